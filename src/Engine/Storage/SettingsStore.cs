@@ -24,6 +24,9 @@ public sealed class SettingsStore
         set => current = value;
     }
 
+    /// <summary>Saves the process's store if it was ever opened (at quit and pause).</summary>
+    public static void SaveIfOpen() => current?.Save();
+
     public string? FilePath { get; }
     public bool IsDirty { get; private set; }
 

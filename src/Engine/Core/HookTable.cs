@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>Which per-frame hooks a component type overrides, so the frame only calls those that do work.</summary>
+internal static class HookTable
+{
+    [Flags]
+    public enum Hooks { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
+
+    static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
+
+    public static Hooks For(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var hooks = Hooks.None;
+        if (Overrides(t, nameof(Component.Update))) hooks |= Hooks.Update;
+        if (Overrides(t, nameof(Component.LateUpdate))) hooks |= Hooks.LateUpdate;
+        if (Overrides(t, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        return hooks;
+    });
+
+    static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return method != null && method.DeclaringType != typeof(Component);
+    }
+}

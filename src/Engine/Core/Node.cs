@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// A scene node: a name, an active flag, a place in the tree, a local transform, a layer and components.
+/// A node is "live" once it sits under a scene; until then (a prefab template, a tree being built)
+/// its components are not woken.
+/// </summary>
+public sealed partial class Node
+{
+    readonly List<Node> children = new();
+    internal readonly List<Component> components = new();
+    Node? parent;
+    Vector3 localPosition;
+    float localRotation;
+    Vector2 localScale = Vector2.One;
+    int layer;
+    bool activeSelf = true;
+
+    public Node(string name = "Node") => Name = name;
+
+    /// <summary>Creates a node under a parent (or as a root of the current scene when parent is null).</summary>
+    public static Node Create(string name, Node? parent = null)
+    {
+        var node = new Node(name);
+        if (parent != null) node.SetParent(parent, false);
+        else Runtime.Current?.Scene.Add(node);
+        return node;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The scene the node lives in, or null for a detached tree.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public Runtime? Runtime => Scene?.Runtime;
+
+    public bool IsLive => Scene != null;
+
+    /// <summary>True once the node was destroyed; a destroyed node is never live again.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set when the node is queued for destruction at the end of this frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public Node? Parent => parent;
+
+    public IReadOnlyList<Node> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Node GetChild(int index) => children[index];
+
+    public IReadOnlyList<Component> Components => components;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+            layer = value;
+        }
+    }
+
+    // ---- activity -------------------------------------------------------------------------
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.parent)
+                if (!n.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (IsLive && wasActive != isActive)
+        {
+            if (isActive) Lifecycle.Activate(this);
+            else Lifecycle.Deactivate(this);
+        }
+    }
+
+    // ---- hierarchy ------------------------------------------------------------------------
+
+    public int SiblingIndex
+    {
+        get => parent != null ? parent.children.IndexOf(this) : Scene?.IndexOfRoot(this) ?? 0;
+        set
+        {
+            var list = parent != null ? parent.children : Scene?.RootList;
+            if (list == null) return;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>True when this node is the given node or sits beneath it.</summary>
+    public bool IsChildOf(Node other)
+    {
+        for (var n = this; n != null; n = n.parent)
+            if (n == other) return true;
+        return false;
+    }
+
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.parent != null) n = n.parent;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Moves the node under a new parent (null: a root of the parent's scene, or of the current one).
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale are preserved.
+    /// </summary>
+    public void SetParent(Node? newParent, bool keepWorld = true)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"node {Name} was destroyed");
+        if (newParent == parent && (newParent != null || Scene != null)) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"node {Name} cannot be parented under its own descendant");
+
+        Vector3 worldPos = Position;
+        float worldRot = Rotation;
+        Vector2 worldScale = LossyScale;
+        bool wasActive = IsLive && ActiveInHierarchy;
+        Scene? oldScene = Scene;
+
+        if (parent != null) parent.children.Remove(this);
+        else oldScene?.RootList.Remove(this);
+
+        parent = newParent;
+        Scene? newScene;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            newScene = newParent.Scene;
+        }
+        else
+        {
+            newScene = oldScene ?? Runtime.Current?.Scene;
+            newScene?.RootList.Add(this);
+        }
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = newParent?.LossyScale ?? Vector2.One;
+            localScale = new Vector2(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y);
+        }
+
+        if (oldScene != newScene)
+        {
+            if (oldScene != null && wasActive) Lifecycle.Deactivate(this);
+            SetSceneRecursive(this, newScene);
+            if (newScene != null && ActiveInHierarchy) Lifecycle.Activate(this);
+        }
+        else if (newScene != null)
+        {
+            bool isActive = ActiveInHierarchy;
+            if (wasActive && !isActive) Lifecycle.Deactivate(this);
+            else if (!wasActive && isActive) Lifecycle.Activate(this);
+        }
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent != null) parent.children.Remove(this);
+        else Scene?.RootList.Remove(this);
+        parent = null;
+    }
+
+    static void SetSceneRecursive(Node node, Scene? scene)
+    {
+        node.Scene = scene;
+        foreach (var child in node.children) SetSceneRecursive(child, scene);
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
+    public Node? Find(string path)
+    {
+        Node? current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current.children.FirstOrDefault(c => c.Name == part);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>Depth-first, pre-order walk over this node and its descendants.</summary>
+    public IEnumerable<Node> SelfAndDescendants(bool includeInactive = true)
+    {
+        if (!includeInactive && !activeSelf) yield break;
+        var stack = new Stack<Node>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            for (int i = n.children.Count - 1; i >= 0; i--)
+            {
+                var c = n.children[i];
+                if (includeInactive || c.activeSelf) stack.Push(c);
+            }
+        }
+    }
+
+    // ---- transform ------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>The local-to-world matrix in the xy plane.</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(localScale)
+                        * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            return parent == null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position; z adds up along the parents.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (parent == null) return localPosition;
+            var p = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), parent.LocalToWorld);
+            return new Vector3(p, localPosition.Z + parent.Position.Z);
+        }
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix3x2.Invert(parent.LocalToWorld, out var inv);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            localPosition = new Vector3(p, value.Z - parent.Position.Z);
+        }
+    }
+
+    public Vector2 Position2D
+    {
+        get { var p = Position; return new Vector2(p.X, p.Y); }
+        set => Position = new Vector3(value, Position.Z);
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => parent == null ? localRotation : localRotation + parent.Rotation;
+        set => localRotation = parent == null ? value : value - parent.Rotation;
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated parents.</summary>
+    public Vector2 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(LocalToWorld, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    public override string ToString() => $"Node({Name})";
+}

@@ -1,0 +1,207 @@
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Routines;
+using Engine.Storage;
+using Engine.Timing;
+
+namespace Engine.Core;
+
+/// <summary>
+/// One running game: the scene, the clock, input, physics and routines, advanced by <see cref="Step"/>.
+/// A frame runs: input → fixed physics steps (FixedUpdate, then the world) → Start of newly enabled components →
+/// Update → routines → LateUpdate → end-of-frame routines → deferred destruction → drawing.
+/// The runtime that last stepped (or was made current) on a thread is <see cref="Current"/> there,
+/// so tests can run several side by side on different threads.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] static Runtime? current;
+
+    const int MaxFixedStepsPerFrame = 20;
+
+    readonly List<Component> pendingStarts = new();
+    readonly List<Component> frameComponents = new();
+    readonly List<PendingDestroy> destroyQueue = new();
+    double fixedAccumulator;
+
+    public Runtime()
+    {
+        Clock = new Clock();
+        Input = new InputState();
+        Scene = new Scene(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this thread, or null when none was made.</summary>
+    public static Runtime? Current => current;
+
+    public Scene Scene { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Draws the frame; the desktop backend sets it, headless runs leave it empty.</summary>
+    public Action<Runtime>? Render { get; set; }
+
+    /// <summary>Raised once after every component's quit hook; the host saves and closes here.</summary>
+    public event Action? Quitting;
+
+    public bool IsPaused { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>True while end-of-frame routines run.</summary>
+    public bool InEndOfFrame { get; private set; }
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        MakeCurrent();
+        Clock.Advance(realDelta);
+        Input.Sample();
+        RunFixedSteps();
+        RunStarts();
+        CollectFrameComponents();
+        foreach (var c in frameComponents)
+            if (Runs(c, HookTable.Hooks.Update)) Guard(c, static c => c.Update());
+        Routines.RunPhase(endOfFrame: false);
+        foreach (var c in frameComponents)
+            if (Runs(c, HookTable.Hooks.LateUpdate)) Guard(c, static c => c.LateUpdate());
+        InEndOfFrame = true;
+        Routines.RunPhase(endOfFrame: true);
+        InEndOfFrame = false;
+        RunDestruction();
+        Render?.Invoke(this);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void Run(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxFrames"/> passed; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(delta);
+        }
+        return condition();
+    }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        MakeCurrent();
+        foreach (var c in LiveComponents()) Guard(c, c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Runs every quit hook once, saves the settings store and raises <see cref="Quitting"/>.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        MakeCurrent();
+        foreach (var c in LiveComponents()) Guard(c, static c => c.OnApplicationQuit());
+        SettingsStore.SaveIfOpen();
+        Quitting?.Invoke();
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+
+    internal void QueueDestroy(PendingDestroy item) => destroyQueue.Add(item);
+
+    void RunFixedSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            CollectFrameComponents();
+            foreach (var c in frameComponents)
+                if (Runs(c, HookTable.Hooks.FixedUpdate)) Guard(c, static c => c.FixedUpdate());
+            Physics.Step(step);
+        }
+        // Drop what a long hitch left over rather than paying it back in later frames.
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step) fixedAccumulator = 0;
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+    }
+
+    void RunStarts()
+    {
+        // Starts may enable more components; those start in this same pass.
+        while (pendingStarts.Count > 0)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
+                c.started = true;
+                Guard(c, static c => c.Start());
+            }
+        }
+    }
+
+    void CollectFrameComponents()
+    {
+        frameComponents.Clear();
+        foreach (var root in Scene.RootList)
+            Collect(root);
+    }
+
+    void Collect(Node node)
+    {
+        if (!node.ActiveSelf) return;
+        foreach (var c in node.components)
+            if (c.started) frameComponents.Add(c);
+        foreach (var child in node.Children) Collect(child);
+    }
+
+    static bool Runs(Component c, HookTable.Hooks hook) =>
+        (HookTable.For(c.GetType()) & hook) != 0 && c.IsActiveAndEnabled;
+
+    void RunDestruction()
+    {
+        if (destroyQueue.Count == 0) return;
+        float now = Clock.Time;
+        var due = new List<PendingDestroy>();
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            if (destroyQueue[i].DueTime <= now + 1e-6f)
+            {
+                due.Add(destroyQueue[i]);
+                destroyQueue.RemoveAt(i--);
+            }
+        }
+        foreach (var item in due)
+        {
+            if (item.Node != null) Lifecycle.DestroyNode(item.Node);
+            else if (item.Component != null) Lifecycle.DestroyComponent(item.Component);
+        }
+    }
+
+    IEnumerable<Component> LiveComponents()
+    {
+        foreach (var node in Scene.AllNodes(includeInactive: false).ToList())
+            foreach (var c in node.components.ToArray())
+                if (c.IsActiveAndEnabled) yield return c;
+    }
+
+    static void Guard(Component c, Action<Component> hook) => Lifecycle.Safe(c, hook);
+}
