@@ -50,6 +50,15 @@ public abstract class Component
 
     internal void Attach(Node owner) => node = owner;
 
+    /// <summary>A copy made field by field starts as a fresh, unattached component with the same enabled flag.</summary>
+    internal void ResetForCopy()
+    {
+        node = null;
+        awakened = started = startQueued = enabledCalled = false;
+        routines = null;
+        IsDestroyed = false;
+    }
+
     internal void Detach() => node = null;
 
     // ---- hooks ----------------------------------------------------------------------------

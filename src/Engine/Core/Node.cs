@@ -29,6 +29,14 @@ public sealed partial class Node
         return node;
     }
 
+    /// <summary>Adds a new child node; under a detached parent (a prefab being built) it stays detached.</summary>
+    public Node AddChild(string name)
+    {
+        var child = new Node(name);
+        child.SetParent(this, keepWorld: false);
+        return child;
+    }
+
     public string Name { get; set; }
 
     /// <summary>The scene the node lives in, or null for a detached tree.</summary>
