@@ -3,7 +3,7 @@ namespace Engine.Core;
 public sealed partial class Node
 {
     /// <summary>Adds a component. On a live, active node it is woken and enabled at once.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public Component AddComponent(Type type)
     {
@@ -12,10 +12,11 @@ public sealed partial class Node
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    internal Component AddComponent(Component component)
+    /// <summary>Adds a component made by the caller (with its fields already set).</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"node {Name} was destroyed");
-        if (component.Node != null) throw new InvalidOperationException("component already belongs to a node");
+        if (component.NodeOrNull != null) throw new InvalidOperationException("component already belongs to a node");
         component.Attach(this);
         components.Add(component);
         if (IsLive && ActiveInHierarchy) Lifecycle.Wake(component);

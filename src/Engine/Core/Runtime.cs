@@ -9,7 +9,8 @@ namespace Engine.Core;
 
 /// <summary>
 /// One running game: the scene, the clock, input, physics and routines, advanced by <see cref="Step"/>.
-/// A frame runs: input → fixed physics steps (FixedUpdate, then the world) → Start of newly enabled components →
+/// A frame runs: input → Start of newly enabled components → fixed physics steps (FixedUpdate, then the world) →
+/// Start of components enabled meanwhile →
 /// Update → routines → LateUpdate → end-of-frame routines → deferred destruction → drawing.
 /// The runtime that last stepped (or was made current) on a thread is <see cref="Current"/> there,
 /// so tests can run several side by side on different threads.
@@ -65,6 +66,7 @@ public sealed class Runtime
         MakeCurrent();
         Clock.Advance(realDelta);
         Input.Sample();
+        RunStarts();
         RunFixedSteps();
         RunStarts();
         CollectFrameComponents();
