@@ -18,7 +18,15 @@ public static class PlayerPrefsEx
     public const string ObjectExtension = ".nimbra";
     public const string FolderName = "storage";
 
-    public static string PersistentFolder => Path.Combine(DataFolders.Data, FolderName);
+    public static string PersistentFolder
+    {
+        get
+        {
+            string folder = Path.Combine(DataFolders.Data, FolderName);
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
     public static string CacheFolder => DataFolders.Cache;
 
     static SettingsStore Store => SettingsStore.Current;
