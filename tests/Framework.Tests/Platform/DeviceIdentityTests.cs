@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-namespace Nimbra.Tests.Storage;
+namespace Nimbra.Tests.Platform;
 
 public sealed class DeviceIdentityTests : IDisposable
 {
