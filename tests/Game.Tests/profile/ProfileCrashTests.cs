@@ -26,13 +26,14 @@ public sealed class ProfileCrashTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
-    sealed record Outcome(int Acknowledged, int Stored, int TempFiles);
+    sealed record Outcome(int Acknowledged, int Stored);
 
     [Fact]
     public void Every_kill_leaves_a_whole_saved_profile()
     {
         var failures = new ConcurrentQueue<string>();
         var outcomes = new ConcurrentBag<Outcome>();
+        var tempFilesLeft = new ConcurrentBag<int>();
         var clock = Stopwatch.StartNew();
 
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
@@ -51,16 +52,18 @@ public sealed class ProfileCrashTests(ITestOutputHelper output) : IDisposable
                     failures.Enqueue($"worker {worker}, kill {kill}: {ex.Message}");
                 }
             }
+            // Each temporary file left behind is a kill that landed between starting a write and renaming it.
+            string folder = Path.Combine(dir, PlayerPrefsEx.FolderName);
+            tempFilesLeft.Add(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp").Length : 0);
         });
         clock.Stop();
 
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
         int kills = outcomes.Count;
         int inFlight = outcomes.Count(o => o.Stored == o.Acknowledged + 1);
-        int maxTemp = outcomes.Select(o => o.TempFiles).DefaultIfEmpty().Max();
         output.WriteLine($"kills {kills}, " +
                          $"stored one ahead of the last acknowledgement {inFlight}, largest version {outcomes.Max(o => o.Stored)}, " +
-                         $"left-over temporary files at most {maxTemp}, {clock.Elapsed.TotalSeconds:0.0} s");
+                         $"killed mid-write (temporary file left) {tempFilesLeft.Sum()}, {clock.Elapsed.TotalSeconds:0.0} s");
 
         Assert.Equal(Workers * KillsPerWorker, kills);
     }
@@ -111,7 +114,7 @@ public sealed class ProfileCrashTests(ITestOutputHelper output) : IDisposable
 
         string folder = Path.Combine(dir, PlayerPrefsEx.FolderName);
         if (Directory.GetFiles(folder, "*.corrupt-*").Length > 0) throw new InvalidOperationException("a file was moved aside as unreadable");
-        return new Outcome(acknowledged, version, Directory.GetFiles(folder, "*.tmp").Length);
+        return new Outcome(acknowledged, version);
     }
 
     static Process StartWriter(string dir)
