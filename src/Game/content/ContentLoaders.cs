@@ -1,0 +1,43 @@
+using Engine.Diagnostics;
+using Engine.Resources;
+using Nimbra.Serialization;
+
+namespace Tiko;
+
+/// <summary>Teaches the resource registry to read the game's data assets from the content folder.</summary>
+public static class ContentLoaders
+{
+    static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        Assets.RegisterLoader(LoadPattern);
+        Assets.RegisterLoader(path => LoadJson<ThemeConfig>(path));
+    }
+
+    /// <summary>A pattern file; a malformed one is reported with its reasons and not loaded.</summary>
+    public static PatternConfig? LoadPattern(string path)
+    {
+        string? text = ContentFolder.ReadText(path, PatternText.Extension);
+        if (text == null) return null;
+        var pattern = PatternText.Parse(text, out var errors);
+        if (pattern == null)
+        {
+            Log.Error($"pattern {path} is malformed and is left out: {string.Join("; ", errors)}");
+            return null;
+        }
+        pattern.Name = path;
+        return pattern;
+    }
+
+    static T? LoadJson<T>(string path) where T : class
+    {
+        string? text = ContentFolder.ReadText(path, ".json");
+        if (text == null) return null;
+        if (JsonRecords.TryFromJson<T>(text, out var value)) return value;
+        Log.Error($"{path} is not a valid {typeof(T).Name}");
+        return null;
+    }
+}
