@@ -1,10 +1,99 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Graphics;
+using Engine.Platform;
+using Engine.Raylib;
+using Engine.Storage;
+
 namespace Tiko.Desktop;
 
 static class Program
 {
+    const float HeadlessFrame = 1f / 60f;
+
     static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop window is not built yet.");
+        if (CommandLine.WantsHelp(args))
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            Console.Error.WriteLine("Tiko: " + ex.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        LaunchOptions.Current = options;
+        DataFolders.Override(options.DataDir);
+        Log.OpenFile(Path.Combine(DataFolders.Data, "tiko.log"));
+        Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");
+        GraphicsAssets.RegisterLoaders();
+        Audio.RegisterLoader();
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            Log.Info("Tiko stopped");
+            Log.CloseFile();
+        }
+    }
+
+    static int RunWindow(LaunchOptions options)
+    {
+        using var host = RaylibHost.Open(new WindowSettings
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath,
+            ExitAfter = options.After,
+        });
+        if (host == null)
+        {
+            Console.Error.WriteLine("Tiko: no window could be opened (is there a display? try --headless)");
+            return 1;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        host.Renderer.Overlays.Add(new Splash(host.Renderer));
+        Boot.Start(runtime);
+        return host.Run(runtime);
+    }
+
+    /// <summary>The same frames without a window: fixed 60 fps steps, as fast as they go when a time is given.</summary>
+    static int RunHeadless(LaunchOptions options)
+    {
+        var runtime = new Runtime();
+        var renderer = new SceneRenderer();
+        var graphics = new NullGraphics(options.WindowWidth, options.WindowHeight);
+        Audio.Backend = new NullAudioBackend();
+        Platform.Services = new HeadlessPlatform();
+        runtime.Render = r => renderer.Render(r, graphics);
+        Boot.Start(runtime);
+
+        int frames = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames && !Platform.QuitRequested && !runtime.HasQuit; i++)
+        {
+            runtime.Step(HeadlessFrame);
+            // Without an end time a headless run keeps real time instead of spinning.
+            if (options.After == null)
+            {
+                var due = TimeSpan.FromSeconds((i + 1) * HeadlessFrame) - pace.Elapsed;
+                if (due > TimeSpan.Zero) Thread.Sleep(due);
+            }
+        }
+        runtime.Quit();
         return 0;
     }
 }

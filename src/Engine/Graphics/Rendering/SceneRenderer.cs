@@ -23,6 +23,9 @@ public sealed class SceneRenderer
     /// <summary>How many world renderers the last frame drew.</summary>
     public int LastWorldCount { get; private set; }
 
+    /// <summary>How many screen layers of the scene (overlays not counted) the last frame drew.</summary>
+    public int LastSceneLayerCount { get; private set; }
+
     public void Render(Runtime runtime, IGraphics graphics)
     {
         var camera = Camera.MainOf(runtime);
@@ -41,7 +44,9 @@ public sealed class SceneRenderer
                 if (c is IScreenLayer l) screen.Add((l, index++));
             }
         }
-        foreach (var overlay in Overlays) screen.Add((overlay, int.MaxValue - Overlays.Count + screen.Count));
+        LastSceneLayerCount = screen.Count;
+        LastWorldCount = camera != null ? world.Count : 0;
+        foreach (var overlay in Overlays) screen.Add((overlay, index++));
 
         world.Sort(static (a, b) =>
         {
@@ -55,15 +60,8 @@ public sealed class SceneRenderer
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
 
-        LastWorldCount = 0;
         if (camera != null)
-        {
-            foreach (var (r, _) in world)
-            {
-                Guard(r, () => r.Draw(graphics, camera));
-                LastWorldCount++;
-            }
-        }
+            foreach (var (r, _) in world) Guard(r, () => r.Draw(graphics, camera));
         foreach (var (l, _) in screen) Guard(l, () => l.DrawLayer(graphics));
     }
 

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Engine.Platform;
+
+namespace Tiko.Desktop;
+
+/// <summary>A command line the executable cannot run: the message goes to stderr and the exit code is 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// Parses the executable's options into <see cref="LaunchOptions"/>. Each option is one row of the table below:
+/// a name, whether it takes a value, and how it changes the options. "--name value" and "--name=value" both work.
+/// </summary>
+public static class CommandLine
+{
+    sealed record Option(string Name, string? ValueName, string Help, Func<LaunchOptions, string, LaunchOptions> Apply);
+
+    static readonly Option[] Options =
+    {
+        new("--data-dir", "DIR", "where profile, settings and logs go", (o, v) => o with { DataDir = v }),
+        new("--lang", "fa|en", "interface language", (o, v) => v is "fa" or "en"
+            ? o with { Language = v }
+            : throw new UsageException($"--lang takes fa or en, not '{v}'")),
+        new("--window", "WxH", "window size in pixels, such as 540x960", (o, v) =>
+        {
+            var (w, h) = ParseSize(v);
+            return o with { WindowWidth = w, WindowHeight = h };
+        }),
+        new("--screenshot", "PATH", "save a PNG of the window (after --after seconds) and exit", (o, v) => o with { ScreenshotPath = v }),
+        new("--after", "SECONDS", "seconds of frames before the screenshot, or before a headless run ends", (o, v) =>
+            o with { After = ParseSeconds(v) }),
+        new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
+    };
+
+    public static string Usage
+    {
+        get
+        {
+            var lines = new List<string> { "usage: Tiko.Desktop [options]" };
+            foreach (var o in Options)
+                lines.Add($"  {(o.ValueName == null ? o.Name : o.Name + " " + o.ValueName),-26} {o.Help}");
+            lines.Add($"  {"--help",-26} show this text");
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    /// <summary>True for a request for the usage text.</summary>
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+
+    /// <exception cref="UsageException">for an unknown option, a missing or malformed value, or a contradiction.</exception>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var result = new LaunchOptions();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            var option = Options.FirstOrDefault(o => o.Name == name)
+                         ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(name)) throw new UsageException($"{name} is given twice");
+            if (option.ValueName == null)
+            {
+                if (value != null) throw new UsageException($"{name} takes no value");
+                result = option.Apply(result, "");
+                continue;
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--"))
+                    throw new UsageException($"{name} needs a value ({option.ValueName})");
+                value = args[++i];
+            }
+            if (value.Length == 0) throw new UsageException($"{name} needs a value ({option.ValueName})");
+            result = option.Apply(result, value);
+        }
+
+        if (result.Headless && result.ScreenshotPath != null)
+            throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+        if (result.ScreenshotPath != null && result.After == null)
+            throw new UsageException("--screenshot needs --after SECONDS");
+        return result;
+    }
+
+    static (int W, int H) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (100 to 16384), such as 540x960, not '{v}'");
+    }
+
+    static float ParseSeconds(string v)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s) && s <= 86400)
+            return s;
+        throw new UsageException($"--after takes a number of seconds (0 or more), not '{v}'");
+    }
+}

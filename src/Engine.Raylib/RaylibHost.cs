@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Graphics;
+using Engine.Platform;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int MinWidth { get; init; } = 360;
+    public int MinHeight { get; init; } = 640;
+    public string Title { get; init; } = "Tiko";
+    /// <summary>Saves a PNG of the window after <see cref="ExitAfter"/> seconds, then the loop ends.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Real seconds of frames after which the loop ends; null runs until the window closes.</summary>
+    public float? ExitAfter { get; init; }
+}
+
+/// <summary>
+/// The desktop window: opens it (portrait, resizable, vsync at 60 fps, F11 for full screen), installs the Raylib
+/// drawing, fonts, input, sound and platform into the engine, and drives <see cref="Runtime.Step"/> with real time.
+/// Minimising or leaving the window pauses the application; closing it quits the runtime (which saves).
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly WindowSettings settings;
+    readonly RaylibFonts fonts;
+    readonly RaylibGraphics graphics;
+    readonly RaylibAudio? audio;
+    bool hadFocus;
+    (int W, int H) windowedSize;
+
+    RaylibHost(WindowSettings settings)
+    {
+        this.settings = settings;
+        fonts = new RaylibFonts(() => Fonts.Regular);
+        graphics = new RaylibGraphics(fonts);
+        audio = RaylibAudio.TryOpen();
+    }
+
+    public SceneRenderer Renderer { get; } = new();
+
+    public IGraphics Graphics => graphics;
+
+    /// <summary>True when a sound device is in use (false: the null backend plays on).</summary>
+    public bool HasAudio => audio != null;
+
+    /// <summary>Opens the window; null (with the reason logged) when there is no display.</summary>
+    public static RaylibHost? Open(WindowSettings settings)
+    {
+        RaylibLog.Install();
+        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        R.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!R.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no display?)");
+            return null;
+        }
+        R.SetWindowMinSize(Math.Min(settings.MinWidth, settings.Width), Math.Min(settings.MinHeight, settings.Height));
+        R.SetTargetFPS(60);
+        R.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        SetIcon();
+        return new RaylibHost(settings);
+    }
+
+    static unsafe void SetIcon()
+    {
+        var icon = WindowIcon.Make();
+        fixed (byte* data = icon.Pixels)
+        {
+            R.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+
+    /// <summary>Makes this window the engine's screen, sound, text measurer and platform.</summary>
+    public void Install(Runtime runtime)
+    {
+        runtime.Input.Source = new RaylibInput();
+        TextMeasure.Current = fonts;
+        Engine.Audio.Audio.Backend = audio != null ? audio : new NullAudioBackend();
+        Platform.Platform.Services = new DesktopPlatform(RaylibInput.ReadClipboard, RaylibInput.WriteClipboard);
+    }
+
+    /// <summary>Runs frames until the window closes, a quit is asked for, or the settings' time is up. Returns the exit code.</summary>
+    public int Run(Runtime runtime)
+    {
+        double elapsed = 0;
+        bool capture = false, captured = false, captureFailed = false;
+        runtime.Render = rt =>
+        {
+            R.BeginDrawing();
+            Renderer.Render(rt, graphics);
+            graphics.EndFrame();
+            if (capture)
+            {
+                captured = true;
+                captureFailed = !SaveScreenshot(settings.ScreenshotPath!);
+            }
+            R.EndDrawing();
+        };
+
+        while (!R.WindowShouldClose() && !Platform.Platform.QuitRequested && !runtime.HasQuit)
+        {
+            HandleWindowKeys();
+            UpdatePause(runtime);
+            float dt = R.GetFrameTime();
+            elapsed += dt;
+            capture = settings.ScreenshotPath != null && settings.ExitAfter is { } after && elapsed >= after;
+            Engine.Audio.Audio.Backend.Update();
+            if (R.IsWindowMinimized())
+            {
+                // Nothing to show; keep the events flowing without simulating.
+                R.BeginDrawing();
+                R.EndDrawing();
+                continue;
+            }
+            runtime.Step(dt);
+            if (captured) break;
+            if (settings.ScreenshotPath == null && settings.ExitAfter is { } stop && elapsed >= stop) break;
+        }
+
+        runtime.Quit();
+        return captureFailed ? 1 : 0;
+    }
+
+    void HandleWindowKeys()
+    {
+        if (!R.IsKeyPressed(KeyboardKey.F11)) return;
+        if (!R.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            windowedSize = (R.GetScreenWidth(), R.GetScreenHeight());
+            R.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            R.ToggleBorderlessWindowed();
+            if (windowedSize.W > 0) R.SetWindowSize(windowedSize.W, windowedSize.H);
+        }
+    }
+
+    void UpdatePause(Runtime runtime)
+    {
+        bool focused = R.IsWindowFocused();
+        hadFocus |= focused;
+        // A window that never had focus (a display without a window manager) is not "left".
+        bool paused = R.IsWindowMinimized() || (hadFocus && !focused);
+        runtime.SetPaused(paused);
+    }
+
+    static unsafe bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive(); // drawing is batched until the frame ends; read what was drawn
+        var image = R.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool ok = R.ExportImage(image, full);
+            if (ok) Log.Info($"screenshot saved to {full} ({image.Width}x{image.Height})");
+            else Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        finally
+        {
+            R.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        graphics.Dispose();
+        fonts.Dispose();
+        if (TextMeasure.Current == fonts) TextMeasure.Current = new FixedTextMeasurer();
+        R.CloseWindow();
+    }
+}

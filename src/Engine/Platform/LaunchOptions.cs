@@ -1,0 +1,28 @@
+namespace Engine.Platform;
+
+/// <summary>
+/// What the command line asked for, as the game reads it. The desktop executable fills <see cref="Current"/>
+/// before it starts the game; tests and headless hosts may set their own.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public static LaunchOptions Current { get; set; } = new();
+
+    /// <summary>Folder for profile, settings and logs; null for the platform's own.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>"fa" or "en"; null lets the game choose (its stored setting, else Persian).</summary>
+    public string? Language { get; init; }
+
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Where to save a PNG of the window after <see cref="After"/> seconds.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds of frames to run before the screenshot, or before a headless run ends.</summary>
+    public float? After { get; init; }
+
+    /// <summary>No window: the same frames with the null drawing, sound and platform.</summary>
+    public bool Headless { get; init; }
+}
