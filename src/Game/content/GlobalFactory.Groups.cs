@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Graphics;
@@ -171,10 +172,18 @@ public sealed partial class GlobalFactory
 
         public static ICinematic? Get(int levelIndex, int point) => All.FirstOrDefault(c => c.Check(levelIndex, point));
 
-        /// <summary>Resource paths of the next voice clip of each character; the rotation survives restarts.</summary>
-        public static string soundNanu => Next("Nanu", Instance.nanuSounds);
-        public static string soundTiko => Next("Tiko", Instance.tikoSounds);
-        public static string soundJocker => Next("Joker", Instance.jokerSounds);
+        /// <summary>The next voice clip of each character; the rotation survives restarts.</summary>
+        public static AudioClip? soundNanu => Clip(Next("Nanu", Instance.nanuSounds));
+        public static AudioClip? soundTiko => Clip(Next("Tiko", Instance.tikoSounds));
+        public static AudioClip? soundJocker => Clip(Next("Joker", Instance.jokerSounds));
+
+        static AudioClip? Clip(string path)
+        {
+            if (path.Length == 0) return null;
+            var clip = Assets.Load<AudioClip>(path);
+            if (clip == null) Log.Error($"game could not find the voice clip {path}");
+            return clip;
+        }
 
         public static int NextSoundIndex(string name)
         {
@@ -184,7 +193,8 @@ public sealed partial class GlobalFactory
             return index;
         }
 
-        static string Next(string name, List<string> clips)
+        /// <summary>The path of the clip a character speaks next (and moves the rotation on).</summary>
+        public static string Next(string name, List<string> clips)
         {
             int index = NextSoundIndex(name);
             if (clips.Count == 0) return "";

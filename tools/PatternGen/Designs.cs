@@ -1,0 +1,175 @@
+using Engine.Randomness;
+using Nimbra.Serialization;
+
+namespace Tiko.Tools.PatternGen;
+
+/// <summary>The designs of the pattern library: shapes for the level layouts and rules for endless rows.</summary>
+static class Designs
+{
+    public const int LevelCount = 60;
+    const BlockType E = BlockType.Null, R = BlockType.RandomValue, B = BlockType.Ball,
+        H = BlockType.HorizontalDamage, V = BlockType.VerticalDamage, O = BlockType.Obstacle;
+
+    public enum Pool { Random, Classic, League }
+
+    public static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "content.root"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("run inside the repository, or pass the content folder");
+    }
+
+    // Pictures read top row first, as they appear on the field once every row has entered.
+    static readonly (string Name, Func<int, int, int, bool> Fill)[] Shapes =
+    [
+        ("wide rows", (r, c, h) => r % 2 == 0 || c == 3),
+        ("pyramids", (r, c, h) => Math.Abs(c - 3) <= r % 4),
+        ("columns", (r, c, h) => c % 2 == 0),
+        ("diamonds", (r, c, h) => Math.Abs(c - 3) + Math.Abs(r % 6 - 2.5) <= 3.2),
+        ("checkers", (r, c, h) => (r + c) % 2 == 0),
+        ("crossing lines", (r, c, h) => c == r % 7 || c == 6 - r % 7),
+        ("frames", (r, c, h) => r % 5 == 0 || c == 0 || c == 6),
+        ("waves", (r, c, h) => Math.Abs(c - (3 + (int)Math.Round(2.4 * Math.Sin(r * 0.8)))) <= 1),
+        ("chevrons", (r, c, h) => Math.Abs(c - 3) == r % 4 || Math.Abs(c - 3) == (r + 1) % 4),
+        ("hearts", Bitmap(".XX.XX.", "XXXXXXX", "XXXXXXX", ".XXXXX.", "..XXX..", "...X...", ".......")),
+        ("rings", Bitmap("..XXX..", ".XX.XX.", "XX...XX", ".XX.XX.", "..XXX..", ".......")),
+        ("stairs", (r, c, h) => c <= r % 7 && c >= r % 7 - 2),
+        ("twin towers", (r, c, h) => c is 1 or 2 or 4 or 5 || r % 4 == 3),
+        ("smiles", Bitmap("XX...XX", "XX...XX", ".......", "X.....X", ".X...X.", "..XXX..", ".......")),
+        ("full wall", (r, c, h) => (r * 7 + c) % 9 != 4),
+    ];
+
+    static Func<int, int, int, bool> Bitmap(params string[] rows) => (r, c, h) => rows[r % rows.Length][c] == 'X';
+
+    public static string ShapeName(int n) => Shapes[n % Shapes.Length].Name;
+
+    /// <summary>
+    /// A hand-made level: a taller picture the later it comes, row and column damage from level 4,
+    /// obstacles from level 9, ball blocks throughout so the stream keeps growing.
+    /// </summary>
+    public static PatternConfig Level(int n)
+    {
+        var rng = new Rng(777 + n * 31);
+        int height = 7 + n * 14 / (LevelCount - 1);
+        var p = new PatternConfig
+        {
+            height = height,
+            startLength = n < 3 ? 4 : n < 10 ? 5 : 6,
+            wrapMode = PatternConfig.WrapMode.Clamp,
+        };
+        var fill = Shapes[n % Shapes.Length].Fill;
+        var grid = new BlockType[height, 7];
+        for (int r = 0; r < height; r++)
+        {
+            bool any = false;
+            for (int c = 0; c < 7; c++)
+            {
+                grid[r, c] = fill(r, c, height) ? R : E;
+                any |= grid[r, c] == R;
+            }
+            if (!any) grid[r, 3] = R;
+        }
+
+        // Ball blocks: about one every other row, more in long levels; placed on empty cells when there are any.
+        for (int r = height - 1; r >= 0; r -= rng.Range(1, 3)) Put(grid, r, rng, B, preferEmpty: true);
+        if (n >= 3)
+            for (int r = height - 2 - rng.Range(0, 3); r >= 0; r -= Math.Max(3, 7 - n / 10)) Put(grid, r, rng, H, preferEmpty: false);
+        if (n >= 5)
+            for (int r = height - 4 - rng.Range(0, 3); r >= 0; r -= Math.Max(3, 8 - n / 10)) Put(grid, r, rng, V, preferEmpty: false);
+        if (n >= 8)
+        {
+            // Obstacles come in mirrored pairs so the layout stays fair to both sides.
+            for (int r = height - 3; r >= 0; r -= Math.Max(2, 6 - n / 12))
+            {
+                int c = rng.Range(0, 3);
+                if (grid[r, c] == B || grid[r, 6 - c] == B) continue;
+                grid[r, c] = O;
+                grid[r, 6 - c] = O;
+            }
+        }
+        for (int r = 0; r < height; r++) for (int c = 0; c < 7; c++) p.blocks.Add(grid[r, c]);
+        return p;
+    }
+
+    static void Put(BlockType[,] grid, int r, Rng rng, BlockType kind, bool preferEmpty)
+    {
+        var cells = Enumerable.Range(0, 7).Where(c => preferEmpty ? grid[r, c] == E : grid[r, c] == R).ToList();
+        if (cells.Count == 0) cells = Enumerable.Range(0, 7).Where(c => grid[r, c] is E or R).ToList();
+        if (cells.Count == 0) return;
+        grid[r, cells[rng.Range(0, cells.Count)]] = kind;
+    }
+
+    /// <summary>An endless pattern: short pictures that repeat or mirror, shuffled and re-drawn past their start.</summary>
+    public static PatternConfig Endless(Rng rng, int i, Pool pool)
+    {
+        var p = new PatternConfig
+        {
+            height = rng.Range(4, 9),
+            startLength = pool switch { Pool.Classic => 4, Pool.League => 5, _ => 6 },
+            wrapMode = pool == Pool.Classic ? PatternConfig.WrapMode.Repeat
+                : i % 2 == 0 ? PatternConfig.WrapMode.Repeat : PatternConfig.WrapMode.Mirror,
+        };
+        p.horizontalRandom.activated = true;
+        p.horizontalRandom.startStep = pool == Pool.Classic ? 0 : rng.Range(2, 7);
+        p.verticalRandom.activated = pool != Pool.Random || i % 3 != 1;
+        p.verticalRandom.startStep = rng.Range(p.height, p.height + 6);
+        double density = 0.45 + 0.25 * (i % 5) / 4.0;
+        for (int r = 0; r < p.height; r++) p.blocks.AddRange(EndlessRow(rng, density, r, allowObstacle: pool != Pool.Classic && i % 4 == 3));
+        return p;
+    }
+
+    static List<BlockType> EndlessRow(Rng rng, double density, int r, bool allowObstacle)
+    {
+        var row = Enumerable.Range(0, 7).Select(_ => rng.Value < density ? R : E).ToList();
+        if (!row.Contains(R)) row[rng.Range(0, 7)] = R;
+        if (rng.Value < 0.7) row[rng.Range(0, 7)] = B;
+        if (rng.Value < 0.18) row[rng.Range(0, 7)] = rng.Value < 0.5 ? H : V;
+        if (allowObstacle && r % 3 == 1) row[rng.Range(0, 7)] = O;
+        if (!row.Contains(R)) row[row.IndexOf(E) is var e and >= 0 ? e : 0] = R;
+        return row;
+    }
+
+    /// <summary>The mission ids of the shipped configuration with what each asks for.</summary>
+    public static IEnumerable<(int Id, string Kind)> Missions
+    {
+        get
+        {
+            string text = File.ReadAllText(Path.Combine(FindContent(), "Configs", "GlobalConfig.json"));
+            var config = JsonRecords.FromJson<GlobalConfig>(text)!;
+            foreach (var season in config.data.seasons)
+                foreach (var m in season.missions)
+                {
+                    var kinds = new List<string>();
+                    if (m.balls > 0) kinds.Add($"collect {m.balls} balls");
+                    if (m.blocks > 0) kinds.Add($"break {m.blocks} blocks");
+                    if (m.item0 > 0) kinds.Add($"gather {m.item0} of the first item");
+                    if (m.item1 > 0) kinds.Add($"gather {m.item1} of the second item");
+                    yield return (m.pattern, string.Join(", ", kinds));
+                }
+        }
+    }
+
+    /// <summary>A mission pattern: endless, with rows shaped for its target (ball rows for balls, dense rows otherwise).</summary>
+    public static PatternConfig Mission(int id, string kind)
+    {
+        var rng = new Rng(5000 + id);
+        bool balls = kind.Contains("balls");
+        var p = new PatternConfig
+        {
+            height = 5 + id % 3,
+            startLength = 5,
+            wrapMode = id % 2 == 0 ? PatternConfig.WrapMode.Mirror : PatternConfig.WrapMode.Repeat,
+        };
+        p.horizontalRandom.activated = true;
+        p.horizontalRandom.startStep = 4;
+        p.verticalRandom.activated = id % 3 == 0;
+        p.verticalRandom.startStep = 8;
+        for (int r = 0; r < p.height; r++)
+        {
+            var row = EndlessRow(rng, balls ? 0.45 : 0.7, r, allowObstacle: id > 9 && r % 2 == 0);
+            if (balls) row[rng.Range(0, 7)] = B;
+            p.blocks.AddRange(row);
+        }
+        return p;
+    }
+}
