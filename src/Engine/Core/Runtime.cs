@@ -106,6 +106,8 @@ public sealed class Runtime
         IsPaused = paused;
         MakeCurrent();
         foreach (var c in LiveComponents()) Guard(c, c => c.OnApplicationPause(paused));
+        // A paused desktop game may be closed from outside without a quit: keep what changed.
+        if (paused) SettingsStore.SaveIfOpen();
     }
 
     /// <summary>Runs every quit hook once, saves the settings store and raises <see cref="Quitting"/>.</summary>

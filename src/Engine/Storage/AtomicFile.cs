@@ -22,11 +22,25 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
+            SweepLeftovers(dir, Path.GetFileName(full));
         }
         catch
         {
             try { File.Delete(temp); } catch (IOException) { }
             throw;
+        }
+    }
+
+    // A process killed mid-write leaves its temporary file; a later write of the same file clears it.
+    static void SweepLeftovers(string dir, string name)
+    {
+        string mine = $".{name}.{Environment.ProcessId}.";
+        foreach (var file in Directory.EnumerateFiles(dir, $".{name}.*.tmp"))
+        {
+            if (Path.GetFileName(file).StartsWith(mine, StringComparison.Ordinal)) continue;
+            // Young files may belong to another instance writing right now.
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < TimeSpan.FromSeconds(30)) continue;
+            try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }
