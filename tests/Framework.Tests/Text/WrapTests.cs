@@ -60,3 +60,16 @@ public class WrapTests
         Assert.Equal(expected, TextEx.FitAlignment(current, rtl));
     }
 }
+
+public class AutoSizeTests
+{
+    [Theory]
+    [InlineData(100f, 300f, 260f, 1f, 140f)]  // stretched label keeps its 20 + 20 margins
+    [InlineData(100f, 300f, 120f, 0f, 100f)]  // label anchored at a point: exactly the preferred size
+    [InlineData(100f, 300f, 150f, 0.5f, 175f)]
+    [InlineData(0f, 80f, 60f, 1f, 20f)]       // an empty text leaves only the margins
+    public void Own_size_follows_the_preferred_size(float preferred, float own, float label, float span, float expected)
+    {
+        Assert.Equal(expected, TextEx.AutoSize(preferred, own, label, span), 3);
+    }
+}
