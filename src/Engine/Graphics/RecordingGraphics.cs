@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Graphics;
 
 /// <summary>One drawing call as the recording surface saw it.</summary>
-public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Text = null, Texture? Texture = null, float Rotation = 0)
+public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Text = null, Texture? Texture = null, float Rotation = 0, RectF Source = default)
 {
     public Vector2 Center => Bounds.Center;
 }
@@ -30,16 +30,16 @@ public sealed class RecordingGraphics : IGraphics
 
     public IEnumerable<DrawCall> OfKind(string kind) => Calls.Where(c => c.Kind == kind);
 
-    void Add(string kind, Color color, RectF bounds, string? text = null, Texture? texture = null, float rotation = 0) =>
-        Calls.Add(new DrawCall(kind, color, bounds, text, texture, rotation));
+    void Add(string kind, Color color, RectF bounds, string? text = null, Texture? texture = null, float rotation = 0, RectF source = default) =>
+        Calls.Add(new DrawCall(kind, color, bounds, text, texture, rotation, source));
 
     public void Clear(Color color) => Add(nameof(Clear), color, new RectF(0, 0, ScreenSize.X, ScreenSize.Y));
 
     public void DrawTexture(Texture texture, RectF source, Vector2 center, Vector2 size, float rotation, Color tint) =>
-        Add(nameof(DrawTexture), tint, new RectF(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), texture: texture, rotation: rotation);
+        Add(nameof(DrawTexture), tint, new RectF(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), texture: texture, rotation: rotation, source: source);
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) =>
-        Add(nameof(DrawTexture), tint, destination, texture: texture);
+        Add(nameof(DrawTexture), tint, destination, texture: texture, source: source);
 
     public void FillRect(RectF rect, Color color) => Add(nameof(FillRect), color, rect);
 

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+
+namespace Engine.Tests.Graphics;
+
+public class RenderingTests
+{
+    readonly Runtime runtime = new();
+    readonly RecordingGraphics graphics = new(540, 960);
+    readonly SceneRenderer renderer = new();
+
+    Camera AddCamera()
+    {
+        var camera = Node.Create("Camera").AddComponent<Camera>();
+        camera.Background = Color.FromHex("#123456");
+        return camera;
+    }
+
+    static Color Tag(int i) => new(i / 100f, 0, 0);
+
+    static int TagOf(DrawCall call) => (int)MathF.Round(call.Color.R * 100);
+
+    CircleRenderer Circle(int tag, int layer, int order, Node? parent = null)
+    {
+        var node = parent == null ? Node.Create("c" + tag) : parent.AddChild("c" + tag);
+        var c = node.AddComponent<CircleRenderer>();
+        c.Color = Tag(tag);
+        c.SortingLayer = layer;
+        c.SortingOrder = order;
+        return c;
+    }
+
+    sealed class Layer(int order, int tag, List<int> log) : Component, IScreenLayer
+    {
+        public int SortingOrder => order;
+        public void DrawLayer(IGraphics g)
+        {
+            log.Add(tag);
+            g.FillRect(new RectF(0, 0, 1, 1), Tag(tag));
+        }
+    }
+
+    [Fact]
+    public void World_draws_by_layer_then_order_then_scene_order_and_screen_layers_after_it_ascending()
+    {
+        AddCamera();
+        Circle(1, layer: 1, order: 0);
+        Circle(2, layer: 0, order: 5);
+        Circle(3, layer: 0, order: -2);
+        Circle(4, layer: 0, order: 5); // same as 2: scene order decides
+        var log = new List<int>();
+        Node.Create("ui2").AddComponent(new Layer(10, 20, log));
+        Node.Create("ui1").AddComponent(new Layer(-1, 10, log));
+
+        renderer.Render(runtime, graphics);
+
+        Assert.Equal("Clear", graphics.Calls[0].Kind);
+        Assert.Equal(Color.FromHex("#123456"), graphics.Calls[0].Color);
+        var order = graphics.Calls.Skip(1).Select(TagOf).ToArray();
+        Assert.Equal(new[] { 3, 2, 4, 1, 10, 20 }, order);
+    }
+
+    [Fact]
+    public void Inactive_nodes_and_disabled_renderers_are_not_drawn_and_overlays_come_last()
+    {
+        AddCamera();
+        var parent = Node.Create("p");
+        Circle(1, 0, 0, parent);
+        Circle(2, 0, 1).Enabled = false;
+        Circle(3, 0, 2);
+        parent.SetActive(false);
+        var log = new List<int>();
+        renderer.Overlays.Add(new Layer(0, 30, log));
+        Node.Create("ui").AddComponent(new Layer(0, 40, log));
+
+        renderer.Render(runtime, graphics);
+
+        Assert.Equal(new[] { 3, 40, 30 }, graphics.Calls.Skip(1).Select(TagOf).ToArray());
+        Assert.Equal(1, renderer.LastWorldCount);
+        Assert.Equal(1, renderer.LastSceneLayerCount);
+    }
+
+    [Fact]
+    public void Without_a_camera_only_screen_layers_draw()
+    {
+        Circle(1, 0, 0);
+        var log = new List<int>();
+        Node.Create("ui").AddComponent(new Layer(0, 7, log));
+
+        renderer.Render(runtime, graphics);
+
+        Assert.Equal(renderer.ClearColor, graphics.Calls[0].Color);
+        Assert.Equal(new[] { 7 }, graphics.Calls.Skip(1).Select(TagOf).ToArray());
+    }
+
+    [Fact]
+    public void A_failing_renderer_is_skipped_and_the_rest_of_the_frame_draws()
+    {
+        AddCamera();
+        Node.Create("bad").AddComponent<Throwing>();
+        Circle(5, 0, 1);
+        renderer.Render(runtime, graphics);
+        renderer.Render(runtime, graphics);
+        Assert.Equal(2, graphics.OfKind("FillCircle").Count());
+    }
+
+    sealed class Throwing : Renderer
+    {
+        public override void Draw(IGraphics graphics, Camera camera) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void Sprite_is_placed_by_its_pivot_scaled_rotated_and_flipped()
+    {
+        var camera = AddCamera();
+        camera.ScreenSize = graphics.ScreenSize;
+        var texture = new Texture(100, 50, new byte[100 * 50 * 4]);
+        var node = Node.Create("s");
+        node.LocalPosition = new Vector3(1, 2, 0);
+        node.LocalScale = new Vector2(2, 2);
+        var sprite = node.AddComponent<SpriteRenderer>();
+        // 100 pixels per unit: one unit wide, half a unit tall, pivot at the bottom centre.
+        sprite.Sprite = new Sprite(texture, pivot: new Vector2(0.5f, 0f));
+        sprite.FlipX = true;
+
+        renderer.Render(runtime, graphics);
+        var call = graphics.OfKind("DrawTexture").Single();
+
+        float ppu = camera.PixelsPerUnit;
+        var expectedCenter = camera.WorldToScreen(new Vector2(1, 2 + 0.5f)); // half its scaled height above the pivot
+        Assert.Equal(expectedCenter.X, call.Center.X, 2);
+        Assert.Equal(expectedCenter.Y, call.Center.Y, 2);
+        Assert.Equal(2 * ppu, call.Bounds.Width, 2);
+        Assert.Equal(1 * ppu, call.Bounds.Height, 2);
+        Assert.Equal(-100, call.Source.Width);
+        Assert.Equal(50, call.Source.Height);
+
+        node.LocalRotation = 90; // counter-clockwise in the world is clockwise −90 on screen
+        graphics.Reset();
+        renderer.Render(runtime, graphics);
+        call = graphics.OfKind("DrawTexture").Single();
+        Assert.Equal(-90, call.Rotation, 3);
+        var rotatedCenter = camera.WorldToScreen(new Vector2(1 - 0.5f, 2));
+        Assert.Equal(rotatedCenter.X, call.Center.X, 2);
+        Assert.Equal(rotatedCenter.Y, call.Center.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(2.0f, 0.5f, 0f, 5)]   // dots at 0, .5, 1, 1.5, 2
+    [InlineData(2.0f, 0.5f, 0.25f, 4)] // shifted: .25, .75, 1.25, 1.75
+    [InlineData(1.0f, 0.3f, 0f, 4)]   // 0, .3, .6, .9
+    [InlineData(0.1f, 0.5f, 0.3f, 0)] // shorter than the first dot
+    public void Dotted_line_draws_dots_at_its_spacing_from_the_start(float length, float spacing, float offset, int dots)
+    {
+        var camera = AddCamera();
+        var line = Node.Create("aim").AddComponent<LineRenderer>();
+        line.From = new Vector2(0, -4);
+        line.To = new Vector2(0, -4 + length);
+        line.Style = LineStyle.Dotted;
+        line.DotSpacing = spacing;
+        line.DotOffset = offset;
+        line.Width = 0.1f;
+
+        renderer.Render(runtime, graphics);
+        var circles = graphics.OfKind("FillCircle").ToList();
+
+        Assert.Equal(dots, circles.Count);
+        Assert.Equal(dots, line.DotCount);
+        for (int i = 0; i < dots; i++)
+        {
+            var expected = camera.WorldToScreen(new Vector2(0, -4 + offset + i * spacing));
+            Assert.Equal(expected.Y, circles[i].Center.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void Solid_line_is_one_thick_line_between_its_world_points()
+    {
+        var camera = AddCamera();
+        var node = Node.Create("l");
+        node.LocalPosition = new Vector3(1, 1, 0);
+        var line = node.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.From = Vector2.Zero;
+        line.To = new Vector2(2, 0);
+
+        renderer.Render(runtime, graphics);
+        var call = graphics.OfKind("DrawLine").Single();
+        Assert.Equal(camera.WorldToScreen(new Vector2(1, 1)).X, call.Bounds.X, 2);
+        Assert.Equal(camera.WorldToScreen(new Vector2(3, 1)).X, call.Bounds.XMax, 2);
+    }
+
+    [Fact]
+    public void Trail_keeps_points_for_its_time_and_fades_toward_the_tail()
+    {
+        AddCamera();
+        var node = Node.Create("ball");
+        var trail = node.AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        trail.Color = Color.White;
+        trail.EndColor = Color.White.WithAlpha(0);
+        for (int i = 0; i < 6; i++)
+        {
+            node.LocalPosition = new Vector3(i * 0.2f, 0, 0);
+            runtime.Step(0.05f);
+        }
+        Assert.InRange(trail.PointCount, 3, 5); // only the last 0.2 s are kept
+
+        graphics.Reset();
+        renderer.Render(runtime, graphics);
+        var quads = graphics.OfKind("FillPolygon").ToList();
+        Assert.NotEmpty(quads);
+        for (int i = 1; i < quads.Count; i++) Assert.True(quads[i].Color.A < quads[i - 1].Color.A);
+
+        trail.Emitting = false;
+        runtime.Run(10, 0.05f);
+        Assert.Equal(0, trail.PointCount);
+    }
+
+    [Fact]
+    public void Rotated_rounded_rect_becomes_a_polygon_and_an_upright_one_stays_a_rounded_rect()
+    {
+        var camera = AddCamera();
+        var node = Node.Create("block");
+        var rect = node.AddComponent<RoundedRectRenderer>();
+        rect.Size = new Vector2(0.9f, 0.9f);
+        renderer.Render(runtime, graphics);
+        var upright = graphics.OfKind("FillRoundedRect").Single();
+        Assert.Equal(0.9f * camera.PixelsPerUnit, upright.Bounds.Width, 2);
+
+        node.LocalRotation = 45;
+        graphics.Reset();
+        renderer.Render(runtime, graphics);
+        var turned = graphics.OfKind("FillPolygon").Single();
+        // A square turned 45° is wider than it was, though its corners are rounded.
+        Assert.True(turned.Bounds.Width > upright.Bounds.Width * 1.2f);
+    }
+}
