@@ -1,0 +1,67 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Tiko.Server.Api;
+
+/// <summary>The answer of an endpoint: "ok" or a short error code, and data of the endpoint's type either way.</summary>
+public readonly record struct Reply<T>(string Msg, T Data)
+{
+    public bool IsOk => Msg == Codes.Ok;
+}
+
+public static class Reply
+{
+    public static Reply<T> Ok<T>(T data) => new(Codes.Ok, data);
+    public static Reply<T> Fail<T>(string code, T data) => new(code, data);
+}
+
+/// <summary>The error codes the server answers with; the game shows none of them, it only logs them.</summary>
+public static class Codes
+{
+    public const string Ok = "ok";
+    public const string InvalidToken = "invalid_token";
+    public const string BadRequest = "bad_request";
+    public const string TooLarge = "too_large";
+    public const string TooLong = "too_long";
+    public const string UnknownGame = "unknown_game";
+    public const string BadDevice = "bad_device";
+    public const string BadAvatar = "bad_avatar";
+    public const string UnknownUser = "unknown_user";
+    public const string SelfFriend = "self_friend";
+    public const string AlreadyFriend = "already_friend";
+    public const string FriendsFull = "friends_full";
+    public const string UnknownLeague = "unknown_league";
+    public const string BadHash = "bad_hash";
+    public const string BadValue = "bad_value";
+    public const string StaleScore = "stale_score";
+    public const string ServerError = "server_error";
+}
+
+internal static class Envelope
+{
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Persian text stays readable; the replies are JSON for the game, never HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>{"msg":…,"data":…} with HTTP 200: the game reads a refusal's message only from a 200 reply.</summary>
+    public static async Task WriteAsync<T>(HttpResponse response, string msg, T data, JsonTypeInfo<T> info, int status = StatusCodes.Status200OK)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("msg", msg);
+            writer.WritePropertyName("data");
+            JsonSerializer.Serialize(writer, data, info);
+            writer.WriteEndObject();
+        }
+        response.StatusCode = status;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = buffer.WrittenCount;
+        await response.Body.WriteAsync(buffer.WrittenMemory);
+    }
+}

@@ -1,0 +1,314 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Tiko.Server.Hosting;
+using Tiko.Server.Rules;
+using Tiko.Server.Store;
+
+namespace Tiko.Server.Api;
+
+/// <summary>
+/// The game's endpoints under "/games/api/NAME.php". Every reply is the envelope with HTTP 200, data of the
+/// endpoint's type even when refused; only a fault of the server itself answers 500.
+/// </summary>
+internal sealed class GameApi
+{
+    public const string Prefix = "/games/api/";
+    const int MaxTokenLength = 128;
+
+    readonly ServerSettings settings;
+    readonly IGameStore store;
+    readonly ContentFiles content;
+    readonly TimeProvider time;
+    readonly ILogger log;
+
+    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log)
+    {
+        this.settings = settings;
+        this.store = store;
+        this.content = content;
+        this.time = time;
+        this.log = log;
+    }
+
+    LimitSettings Limits => settings.Limits;
+
+    long Now => time.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>The request record of an endpoint that takes none.</summary>
+    sealed class NoBody;
+
+    static JsonTypeInfo<NoBody>? None => null;
+
+    /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
+    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request);
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        var j = WireJson.Default;
+
+        Open(routes, "login", j.LoginRequest, j.String, () => "", Login);
+        Open(routes, "time", None, j.Int64, () => 0L, _ => Task.FromResult(Reply.Ok(Now)));
+
+        Closed(routes, "profile-get", None, j.ProfileData, () => new ProfileData(), async c =>
+            await store.GetProfileAsync(c.Account.Id) is { } profile ? Reply.Ok(profile) : Reply.Fail(Codes.UnknownUser, new ProfileData()));
+        Closed(routes, "profile-set-nickname", j.NicknameRequest, j.String, () => "",
+            c => SetField(c.Account, ProfileField.Nickname, c.Request.nickname, Limits.MaxNickname));
+        Closed(routes, "profile-set-status", j.StatusRequest, j.String, () => "",
+            c => SetField(c.Account, ProfileField.Status, c.Request.status, Limits.MaxStatus));
+        Closed(routes, "profile-set-avatar", j.AvatarRequest, j.String, () => "", SetAvatar);
+
+        Closed(routes, "data-get", None, j.UserData, () => new UserData(), async c => Reply.Ok(await store.GetUserDataAsync(c.Account.Id)));
+        Closed(routes, "data-get-public", j.UsernameRequest, j.String, () => "", GetPublic);
+        Closed(routes, "data-set", j.UserData, j.String, () => "", SetData);
+        Closed(routes, "stats-set", j.StatsData, j.String, () => "", async c =>
+        {
+            await store.SetStatsAsync(c.Account.Id, c.Request, Now);
+            return Reply.Ok("");
+        });
+
+        Closed(routes, "friends-get", None, j.ListFriendship, () => [], async c => Reply.Ok(await store.GetFriendsAsync(c.Account.Id)));
+        Closed(routes, "friends-add", j.UsernameRequest, j.Friendship, () => new Friendship(), AddFriend);
+
+        Closed(routes, "league-get", j.LeagueId, j.LeagueData, () => new LeagueData(), GetLeague);
+        Closed(routes, "league-get-leaderboard", j.LeaderboardRequest, j.Leaderboard, () => new Leaderboard(), GetLeaderboard);
+        Closed(routes, "league-set-score", j.LeagueScoreRequest, j.Int32, () => 0, SetScore);
+        Closed(routes, "league-set-rewarded", j.LeagueId, j.String, () => "", SetRewarded);
+    }
+
+    // ---- handlers -------------------------------------------------------------------------------
+
+    async Task<Reply<string>> Login(Call<LoginRequest> c)
+    {
+        var request = c.Request;
+        if (!settings.GameIds.Contains(request.game_id)) return Reply.Fail(Codes.UnknownGame, "");
+        if (!Secrets.IsDeviceId(request.device_id)) return Reply.Fail(Codes.BadDevice, "");
+        string token = Secrets.NewToken();
+        long now = Now;
+        await store.LoginAsync(request.game_id, Secrets.DeviceKey(request.game_id, request.device_id), Secrets.Hash(token),
+            now, now + Math.Max(60, settings.TokenLifetimeSeconds), settings.MaxSessionsPerAccount);
+        return Reply.Ok(token);
+    }
+
+    async Task<Reply<string>> SetField(AccountRef account, ProfileField field, string? value, int limit)
+    {
+        value ??= "";
+        if (value.Length > limit) return Reply.Fail(Codes.TooLong, "");
+        await store.SetProfileFieldAsync(account.Id, field, value);
+        return Reply.Ok("");
+    }
+
+    async Task<Reply<string>> SetAvatar(Call<AvatarRequest> c)
+    {
+        string avatar = c.Request.avatar ?? "";
+        if (avatar.Length > Limits.MaxAvatar) return Reply.Fail(Codes.TooLong, "");
+        // Other players' screens parse it: only an empty text or a JSON object is kept.
+        if (avatar.Length > 0 && !IsJsonObject(avatar)) return Reply.Fail(Codes.BadAvatar, "");
+        await store.SetProfileFieldAsync(c.Account.Id, ProfileField.Avatar, avatar);
+        return Reply.Ok("");
+    }
+
+    async Task<Reply<string>> GetPublic(Call<UsernameRequest> c)
+    {
+        string? name = Username(c.Request.username);
+        string? data = name == null ? null : await store.GetPublicDataAsync(c.Account.GameId, name);
+        return data == null ? Reply.Fail(Codes.UnknownUser, "") : Reply.Ok(data);
+    }
+
+    async Task<Reply<string>> SetData(Call<UserData> c)
+    {
+        var data = c.Request;
+        data.hash ??= "";
+        data.private_data ??= "";
+        data.public_data ??= "";
+        if (data.hash.Length > Limits.MaxHash || data.private_data.Length > Limits.MaxPrivateData || data.public_data.Length > Limits.MaxPublicData)
+            return Reply.Fail(Codes.TooLong, "");
+        await store.SetUserDataAsync(c.Account.Id, data, Now);
+        return Reply.Ok("");
+    }
+
+    async Task<Reply<Friendship>> AddFriend(Call<UsernameRequest> c)
+    {
+        string? name = Username(c.Request.username);
+        if (name == null) return Reply.Fail(Codes.UnknownUser, new Friendship());
+        int max = content.MaxFriends(Limits.DefaultMaxFriends);
+        var (outcome, friend) = await store.AddFriendAsync(c.Account.Id, c.Account.GameId, name, max, Now);
+        return outcome switch
+        {
+            AddFriendOutcome.Added when friend != null => Reply.Ok(friend),
+            AddFriendOutcome.Self => Reply.Fail(Codes.SelfFriend, new Friendship()),
+            AddFriendOutcome.Duplicate => Reply.Fail(Codes.AlreadyFriend, new Friendship()),
+            AddFriendOutcome.Full => Reply.Fail(Codes.FriendsFull, new Friendship()),
+            _ => Reply.Fail(Codes.UnknownUser, new Friendship()),
+        };
+    }
+
+    async Task<Reply<LeagueData>> GetLeague(Call<LeagueId> c)
+    {
+        int id = c.Request.id;
+        if (id < 0) return Reply.Fail(Codes.UnknownLeague, new LeagueData());
+        var schedule = LeaguePeriods.For(settings, id);
+        long period = LeaguePeriods.PeriodAt(schedule, time.GetUtcNow());
+        var current = await store.GetStandingAsync(c.Account.GameId, id, period, c.Account.Id);
+        var last = await store.GetStandingAsync(c.Account.GameId, id, period - 1, c.Account.Id);
+        return Reply.Ok(new LeagueData
+        {
+            start_time = LeaguePeriods.ToYearOneSeconds(schedule.Start),
+            duration = Math.Max(1, schedule.DurationSeconds),
+            score = current.Score,
+            rank = current.Rank,
+            // Reported until the reward for it has been taken.
+            end_score = last.Rewarded ? 0 : last.Score,
+            end_rank = last.Rewarded ? 0 : last.Rank,
+        });
+    }
+
+    async Task<Reply<Leaderboard>> GetLeaderboard(Call<LeaderboardRequest> c)
+    {
+        var request = c.Request;
+        if (request.id < 0) return Reply.Fail(Codes.UnknownLeague, new Leaderboard());
+        int from = Math.Max(0, request.from);
+        int count = Math.Clamp(request.count, 0, Limits.MaxLeaderboardCount);
+        long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, request.id), time.GetUtcNow());
+        return Reply.Ok(new Leaderboard
+        {
+            last = await store.GetBoardAsync(c.Account.GameId, request.id, period - 1, from, count),
+            current = await store.GetBoardAsync(c.Account.GameId, request.id, period, from, count),
+        });
+    }
+
+    async Task<Reply<int>> SetScore(Call<LeagueScoreRequest> c)
+    {
+        var r = c.Request;
+        if (!LeagueDigest.Matches(settings.Digest, r.score, r.value, r.id, r.hash)) return Reply.Fail(Codes.BadHash, 0);
+        if (r.id < 0) return Reply.Fail(Codes.UnknownLeague, 0);
+        if (r.score < 0 || r.value <= 0 || r.value > Limits.MaxRunValue) return Reply.Fail(Codes.BadValue, 0);
+        long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
+        var outcome = await store.AddScoreAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value, Now);
+        if (outcome.Accepted) return Reply.Ok(outcome.Stored);
+        // Either the client's view of its score is out of date (a replayed request, another device) or the sum would overflow.
+        return Reply.Fail(outcome.Stored == r.score ? Codes.BadValue : Codes.StaleScore, outcome.Stored);
+    }
+
+    async Task<Reply<string>> SetRewarded(Call<LeagueId> c)
+    {
+        int id = c.Request.id;
+        if (id < 0) return Reply.Fail(Codes.UnknownLeague, "");
+        long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, id), time.GetUtcNow());
+        await store.SetRewardedAsync(c.Account.GameId, id, period - 1, c.Account.Id, Now);
+        return Reply.Ok("");
+    }
+
+    // ---- plumbing -------------------------------------------------------------------------------
+
+    string? Username(string? text)
+    {
+        string name = (text ?? "").Trim().ToLowerInvariant();
+        return name.Length == 0 || name.Length > Limits.MaxUsername ? null : name;
+    }
+
+    static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>An endpoint anyone may call.</summary>
+    void Open<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+        Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
+        Add(routes, name, needsToken: false, request, data, empty, handle);
+
+    /// <summary>An endpoint behind a session token.</summary>
+    void Closed<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+        Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
+        Add(routes, name, needsToken: true, request, data, empty, handle);
+
+    void Add<TRequest, TData>(IEndpointRouteBuilder routes, string name, bool needsToken, JsonTypeInfo<TRequest>? request,
+        JsonTypeInfo<TData> data, Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
+    {
+        routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
+        {
+            Reply<TData> reply;
+            try
+            {
+                reply = await Run(http, needsToken, request, empty, handle);
+            }
+            catch (Exception ex) when (!http.RequestAborted.IsCancellationRequested)
+            {
+                // The message names the failure, never the request's values.
+                log.LogError("{Endpoint} failed: {Error}: {Message}", name, ex.GetType().Name, ex.Message);
+                await Envelope.WriteAsync(http.Response, Codes.ServerError, empty(), data, StatusCodes.Status500InternalServerError);
+                return;
+            }
+            await Envelope.WriteAsync(http.Response, reply.Msg, reply.Data, data);
+        });
+    }
+
+    async Task<Reply<TData>> Run<TRequest, TData>(HttpContext http, bool needsToken, JsonTypeInfo<TRequest>? requestInfo,
+        Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
+    {
+        AccountRef account = default;
+        if (needsToken)
+        {
+            string token = http.Request.Headers["token"].ToString();
+            if (token.Length == 0 || token.Length > MaxTokenLength) return Reply.Fail(Codes.InvalidToken, empty());
+            if (await store.AccountForTokenAsync(Secrets.Hash(token), Now) is not { } found) return Reply.Fail(Codes.InvalidToken, empty());
+            account = found;
+        }
+
+        TRequest parsed = default!;
+        if (requestInfo != null)
+        {
+            var (body, tooLarge) = await ReadBodyAsync(http.Request, Limits.MaxBodyBytes);
+            if (tooLarge) return Reply.Fail(Codes.TooLarge, empty());
+            if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
+        }
+        return await handle(new Call<TRequest>(account, parsed));
+    }
+
+    static bool TryParse<T>(byte[] body, JsonTypeInfo<T> info, out T value)
+    {
+        value = default!;
+        if (body.Length == 0) return false;
+        try
+        {
+            var parsed = JsonSerializer.Deserialize(body, info);
+            if (parsed == null) return false;
+            value = parsed;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    static async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
+    {
+        if (request.ContentLength > limit) return ([], true);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        while (true)
+        {
+            int read;
+            try
+            {
+                read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted);
+            }
+            catch (BadHttpRequestException)
+            {
+                return ([], true);
+            }
+            if (read == 0) break;
+            if (buffer.Length + read > limit) return ([], true);
+            buffer.Write(chunk, 0, read);
+        }
+        return (buffer.ToArray(), false);
+    }
+}

@@ -1,0 +1,136 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Tiko.Server.Api;
+using Tiko.Server.Store;
+
+namespace Tiko.Server.Hosting;
+
+/// <summary>How a server instance is run, apart from its settings.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Addresses to listen on; a port of 0 picks a free one.</summary>
+    public string[] Urls { get; set; } = ["http://127.0.0.1:5080"];
+
+    /// <summary>The server's clock; tests move it.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Where log lines go instead of the console (the embedding game passes its own log).</summary>
+    public Action<LogLevel, string>? LogSink { get; set; }
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+}
+
+/// <summary>A running server: its listening addresses and its store; disposing stops both.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+    int disposed;
+
+    internal RunningServer(WebApplication app, IGameStore store, IReadOnlyList<Uri> addresses)
+    {
+        this.app = app;
+        Store = store;
+        Addresses = addresses;
+    }
+
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    /// <summary>The first address, ending in "/".</summary>
+    public Uri BaseAddress => Addresses[0];
+
+    public IGameStore Store { get; }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+}
+
+public static class ServerHost
+{
+    /// <summary>Opens the store named in the settings (migrating it), then starts listening.</summary>
+    public static async Task<RunningServer> StartAsync(ServerSettings settings, RunOptions? options = null)
+    {
+        var store = await GameStores.OpenAsync(settings.Database);
+        try
+        {
+            return await StartAsync(settings, store, options ?? new RunOptions());
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Starts listening on a store that is already open; the running server owns it from then on.</summary>
+    public static async Task<RunningServer> StartAsync(ServerSettings settings, IGameStore store, RunOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(settings.Limits.MaxBodyBytes, 1024) * 4L;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(options.MinimumLevel);
+        // The framework's own request lines are noise at this rate; its warnings and errors still show.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.LogSink != null) builder.Logging.AddProvider(new SinkLoggerProvider(options.LogSink));
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
+        var content = new ContentFiles(settings.Content);
+        new GameApi(settings, store, content, options.Time, log).Map(app);
+        ContentEndpoints.Map(app, settings.Content.Path, content);
+        app.MapGet("/health", async (HttpContext http) =>
+        {
+            bool ok;
+            try { ok = await store.PingAsync(http.RequestAborted); }
+            catch (Exception ex) when (ex is not OperationCanceledException) { ok = false; }
+            http.Response.StatusCode = ok ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
+            http.Response.ContentType = "application/json";
+            await http.Response.WriteAsync(ok ? $"{{\"status\":\"ok\",\"store\":\"{store.Kind}\"}}" : "{\"status\":\"unavailable\"}");
+        });
+
+        await app.StartAsync();
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
+            .ToList();
+        log.LogInformation("Tiko server on {Addresses}, store {Store}, content from {Content}",
+            string.Join(", ", addresses), store.Kind, content.Source);
+        return new RunningServer(app, store, addresses);
+    }
+
+    sealed class SinkLoggerProvider(Action<LogLevel, string> sink) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new SinkLogger(sink);
+        public void Dispose() { }
+    }
+
+    sealed class SinkLogger(Action<LogLevel, string> sink) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            string text = "server: " + formatter(state, exception);
+            if (exception != null) text += " (" + exception.GetType().Name + ": " + exception.Message + ")";
+            sink(logLevel, text);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Tiko.Server.Api;
+
+namespace Tiko.Server.Store;
+
+public readonly record struct AccountRef(long Id, int GameId);
+
+public enum ProfileField { Nickname, Status, Avatar }
+
+public enum AddFriendOutcome { Added, UnknownUser, Self, Duplicate, Full }
+
+public readonly record struct ScoreOutcome(bool Accepted, int Stored);
+
+public readonly record struct Standing(int Score, int Rank, bool Rewarded);
+
+/// <summary>
+/// What the API keeps. Times are Unix seconds. Every implementation runs the same schema and passes the same tests;
+/// all values reach SQL as parameters.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Kind { get; }
+
+    /// <summary>Creates the schema or brings it to the current version.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    /// <summary>The account of a device, created on its first login, with a new session; returns the account id.</summary>
+    Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions);
+
+    Task<AccountRef?> AccountForTokenAsync(string tokenHash, long now);
+
+    /// <summary>The profile; a pending "shame" flag is reported and from then on cleared by the next upload.</summary>
+    Task<ProfileData?> GetProfileAsync(long accountId);
+
+    Task SetProfileFieldAsync(long accountId, ProfileField field, string value);
+
+    Task<UserData> GetUserDataAsync(long accountId);
+
+    Task SetUserDataAsync(long accountId, UserData data, long now);
+
+    /// <summary>The public data of a player of the same game; null when there is no such player.</summary>
+    Task<string?> GetPublicDataAsync(int gameId, string username);
+
+    Task SetStatsAsync(long accountId, StatsData stats, long now);
+
+    Task<List<Friendship>> GetFriendsAsync(long accountId);
+
+    Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now);
+
+    Task<Standing> GetStandingAsync(int gameId, int leagueId, long period, long accountId);
+
+    /// <summary>A page of a period's ranking, best first; tied scores share a rank.</summary>
+    Task<List<LeagueProfile>> GetBoardAsync(int gameId, int leagueId, long period, int from, int count);
+
+    /// <summary>
+    /// Adds value to the stored score when the client's view of it (expected) is right, atomically.
+    /// A period's first submission may also be made from the last period's final score.
+    /// </summary>
+    Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now);
+
+    Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now);
+
+    /// <summary>Operator: flag (or unflag) an account so that its next profile fetch answers "shame". False for an unknown name.</summary>
+    Task<bool> SetShameAsync(string username, bool on);
+
+    /// <summary>Operator: makes demo players 1..count (idempotent); returns how many were new.</summary>
+    Task<int> CreateDemoPlayersAsync(int gameId, int count, long now);
+
+    /// <summary>Operator: removes every demo player and everything they stored; returns how many.</summary>
+    Task<int> RemoveDemoPlayersAsync();
+}

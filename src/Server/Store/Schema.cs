@@ -1,0 +1,70 @@
+namespace Tiko.Server.Store;
+
+/// <summary>The schema, one migration per version; a started server brings any older database up to the last one.</summary>
+internal static class Schema
+{
+    public static IReadOnlyList<string[]> Migrations(SqlDialect dialect) =>
+    [
+        [
+            $"""
+            CREATE TABLE accounts (
+                id {dialect.IdColumn},
+                game_id INTEGER NOT NULL,
+                device_key TEXT NOT NULL,
+                username TEXT NOT NULL UNIQUE,
+                password TEXT NOT NULL,
+                nickname TEXT NOT NULL DEFAULT '',
+                status TEXT NOT NULL DEFAULT '',
+                avatar TEXT NOT NULL DEFAULT '',
+                datahash TEXT NOT NULL DEFAULT '',
+                shame INTEGER NOT NULL DEFAULT 0,
+                demo INTEGER NOT NULL DEFAULT 0,
+                created_at BIGINT NOT NULL,
+                UNIQUE (game_id, device_key))
+            """,
+            """
+            CREATE TABLE sessions (
+                token_hash TEXT PRIMARY KEY,
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                expires_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX sessions_account ON sessions (account_id, expires_at)",
+            """
+            CREATE TABLE userdata (
+                account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
+                hash TEXT NOT NULL,
+                private_data TEXT NOT NULL,
+                public_data TEXT NOT NULL,
+                updated_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE stats (
+                account_id BIGINT PRIMARY KEY REFERENCES accounts (id),
+                version INTEGER NOT NULL,
+                gems INTEGER NOT NULL,
+                skill INTEGER NOT NULL,
+                level INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE friends (
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                friend_id BIGINT NOT NULL REFERENCES accounts (id),
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (account_id, friend_id))
+            """,
+            """
+            CREATE TABLE league_scores (
+                game_id INTEGER NOT NULL,
+                league_id INTEGER NOT NULL,
+                period BIGINT NOT NULL,
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                score INTEGER NOT NULL,
+                rewarded INTEGER NOT NULL DEFAULT 0,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, league_id, period, account_id))
+            """,
+            "CREATE INDEX league_scores_rank ON league_scores (game_id, league_id, period, score DESC, account_id)",
+        ],
+    ];
+}

@@ -1,0 +1,403 @@
+using System.Data.Common;
+using System.Globalization;
+using Tiko.Server.Api;
+using Tiko.Server.Rules;
+
+namespace Tiko.Server.Store;
+
+/// <summary>
+/// The store on plain SQL that SQLite and PostgreSQL both understand; the dialect supplies the rest.
+/// Every value reaches the database as a parameter.
+/// </summary>
+internal sealed class SqlGameStore : IGameStore
+{
+    readonly SqlDialect dialect;
+
+    public SqlGameStore(SqlDialect dialect) => this.dialect = dialect;
+
+    public string Kind => dialect.Kind;
+
+    // ---- schema ------------------------------------------------------------------------------
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await dialect.PrepareAsync(ct);
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await dialect.LockSchemaAsync(c, tx);
+        await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        long current = await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0;
+        var migrations = Schema.Migrations(dialect);
+        for (int v = (int)current + 1; v <= migrations.Count; v++)
+        {
+            foreach (var statement in migrations[v - 1]) await Exec(c, tx, statement);
+            await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", v));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var c = await dialect.OpenAsync(ct);
+        return await Scalar(c, null, "SELECT COUNT(*) FROM schema_version") is > 0;
+    }
+
+    // ---- accounts and sessions -----------------------------------------------------------------
+
+    public async Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        long? id = await Scalar(c, null, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
+        for (int attempt = 0; id == null; attempt++)
+        {
+            try
+            {
+                id = await Scalar(c, null,
+                    """
+                    INSERT INTO accounts (game_id, device_key, username, password, created_at)
+                    VALUES (@g, @d, @u, @p, @now)
+                    ON CONFLICT (game_id, device_key) DO NOTHING
+                    RETURNING id
+                    """,
+                    ("g", gameId), ("d", deviceKey), ("u", Secrets.NewUsername()), ("p", Secrets.NewPassword()), ("now", now));
+                // Nothing returned: the same device's other first login won the race.
+                id ??= await Scalar(c, null, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
+            }
+            catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 8)
+            {
+                // The drawn username is taken; draw again.
+            }
+        }
+
+        await Exec(c, null, "INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@t, @a, @e)",
+            ("t", tokenHash), ("a", id.Value), ("e", expiresAt));
+        await Exec(c, null,
+            """
+            DELETE FROM sessions WHERE account_id = @a AND (expires_at <= @now OR token_hash NOT IN
+                (SELECT token_hash FROM sessions WHERE account_id = @a ORDER BY expires_at DESC LIMIT @max))
+            """,
+            ("a", id.Value), ("now", now), ("max", Math.Max(1, maxSessions)));
+        return id.Value;
+    }
+
+    public async Task<AccountRef?> AccountForTokenAsync(string tokenHash, long now)
+    {
+        await using var c = await dialect.OpenAsync();
+        var rows = await Read(c, null,
+            "SELECT a.id, a.game_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @t AND s.expires_at > @now",
+            r => new AccountRef(L(r, 0), I(r, 1)), ("t", tokenHash), ("now", now));
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
+    public async Task<ProfileData?> GetProfileAsync(long accountId)
+    {
+        List<(ProfileData Profile, int Shame)> rows;
+        await using (var c = await dialect.OpenAsync())
+        {
+            rows = await Read(c, null, "SELECT username, password, nickname, status, avatar, datahash, shame FROM accounts WHERE id = @a",
+                r => (new ProfileData
+                {
+                    username = S(r, 0), password = S(r, 1), nickname = S(r, 2), status = S(r, 3), avatar = S(r, 4), datahash = S(r, 5),
+                }, I(r, 6)), ("a", accountId));
+        }
+        if (rows.Count == 0) return null;
+        var (profile, shame) = rows[0];
+        if (shame == 0) return profile;
+
+        profile.datahash = "shame";
+        if (shame == 1)
+        {
+            using var gate = await dialect.EnterWriteAsync();
+            await using var c = await dialect.OpenAsync();
+            await Exec(c, null, "UPDATE accounts SET shame = 2 WHERE id = @a AND shame = 1", ("a", accountId));
+        }
+        return profile;
+    }
+
+    public async Task SetProfileFieldAsync(long accountId, ProfileField field, string value)
+    {
+        string column = field switch
+        {
+            ProfileField.Nickname => "nickname",
+            ProfileField.Status => "status",
+            ProfileField.Avatar => "avatar",
+            _ => throw new ArgumentOutOfRangeException(nameof(field)),
+        };
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await Exec(c, null, $"UPDATE accounts SET {column} = @v WHERE id = @a", ("v", value), ("a", accountId));
+    }
+
+    // ---- user data and stats -------------------------------------------------------------------
+
+    public async Task<UserData> GetUserDataAsync(long accountId)
+    {
+        await using var c = await dialect.OpenAsync();
+        var rows = await Read(c, null, "SELECT hash, private_data, public_data FROM userdata WHERE account_id = @a",
+            r => new UserData { hash = S(r, 0), private_data = S(r, 1), public_data = S(r, 2) }, ("a", accountId));
+        return rows.Count > 0 ? rows[0] : new UserData();
+    }
+
+    public async Task SetUserDataAsync(long accountId, UserData data, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        await Exec(c, tx,
+            """
+            INSERT INTO userdata (account_id, hash, private_data, public_data, updated_at) VALUES (@a, @h, @pr, @pu, @now)
+            ON CONFLICT (account_id) DO UPDATE SET hash = excluded.hash, private_data = excluded.private_data,
+                public_data = excluded.public_data, updated_at = excluded.updated_at
+            """,
+            ("a", accountId), ("h", data.hash), ("pr", data.private_data), ("pu", data.public_data), ("now", now));
+        // A "shame" the client has been told about ends with its fresh upload; one not yet told stays.
+        await Exec(c, tx, "UPDATE accounts SET datahash = @h, shame = CASE WHEN shame = 2 THEN 0 ELSE shame END WHERE id = @a",
+            ("h", data.hash), ("a", accountId));
+        await tx.CommitAsync();
+    }
+
+    public async Task<string?> GetPublicDataAsync(int gameId, string username)
+    {
+        await using var c = await dialect.OpenAsync();
+        var rows = await Read(c, null,
+            "SELECT u.public_data FROM accounts a LEFT JOIN userdata u ON u.account_id = a.id WHERE a.game_id = @g AND a.username = @u",
+            r => S(r, 0), ("g", gameId), ("u", username));
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
+    public async Task SetStatsAsync(long accountId, StatsData stats, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await Exec(c, null,
+            """
+            INSERT INTO stats (account_id, version, gems, skill, level, updated_at) VALUES (@a, @v, @g, @s, @l, @now)
+            ON CONFLICT (account_id) DO UPDATE SET version = excluded.version, gems = excluded.gems,
+                skill = excluded.skill, level = excluded.level, updated_at = excluded.updated_at
+            """,
+            ("a", accountId), ("v", stats.version), ("g", stats.gems), ("s", stats.skill), ("l", stats.level), ("now", now));
+    }
+
+    // ---- friends ---------------------------------------------------------------------------------
+
+    const string FriendColumns =
+        "SELECT a.id, a.username, a.nickname, a.status, a.avatar, COALESCE(st.level, 0) FROM accounts a LEFT JOIN stats st ON st.account_id = a.id";
+
+    public async Task<List<Friendship>> GetFriendsAsync(long accountId)
+    {
+        await using var c = await dialect.OpenAsync();
+        return await Read(c, null,
+            FriendColumns + " JOIN friends f ON f.friend_id = a.id WHERE f.account_id = @me ORDER BY f.created_at, f.friend_id",
+            ReadFriend, ("me", accountId));
+    }
+
+    public async Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        long? friendId = await Scalar(c, tx, "SELECT id FROM accounts WHERE game_id = @g AND username = @u", ("g", gameId), ("u", username));
+        if (friendId == null) return (AddFriendOutcome.UnknownUser, null);
+        if (friendId == accountId) return (AddFriendOutcome.Self, null);
+
+        // Holding the player's own row makes the count and the insert one step for concurrent adds.
+        await Scalar(c, tx, "SELECT id FROM accounts WHERE id = @me" + dialect.ForUpdate, ("me", accountId));
+        if (await Scalar(c, tx, "SELECT COUNT(*) FROM friends WHERE account_id = @me AND friend_id = @f", ("me", accountId), ("f", friendId)) > 0)
+            return (AddFriendOutcome.Duplicate, null);
+        if (await Scalar(c, tx, "SELECT COUNT(*) FROM friends WHERE account_id = @me", ("me", accountId)) >= maxFriends)
+            return (AddFriendOutcome.Full, null);
+        await Exec(c, tx, "INSERT INTO friends (account_id, friend_id, created_at) VALUES (@me, @f, @now)",
+            ("me", accountId), ("f", friendId), ("now", now));
+
+        var friend = await Read(c, tx, FriendColumns + " WHERE a.id = @f", ReadFriend, ("f", friendId));
+        await tx.CommitAsync();
+        return (AddFriendOutcome.Added, friend.FirstOrDefault());
+    }
+
+    static Friendship ReadFriend(DbDataReader r) => new()
+    {
+        id = L(r, 0).ToString(CultureInfo.InvariantCulture),
+        username = S(r, 1), nickname = S(r, 2), status = S(r, 3), avatar = S(r, 4),
+        level = L(r, 5).ToString(CultureInfo.InvariantCulture),
+    };
+
+    // ---- leagues ---------------------------------------------------------------------------------
+
+    const string PeriodKey = "game_id = @g AND league_id = @l AND period = @p";
+
+    public async Task<Standing> GetStandingAsync(int gameId, int leagueId, long period, long accountId)
+    {
+        await using var c = await dialect.OpenAsync();
+        var rows = await Read(c, null, $"SELECT score, rewarded FROM league_scores WHERE {PeriodKey} AND account_id = @a",
+            r => (Score: I(r, 0), Rewarded: I(r, 1) != 0), ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId));
+        if (rows.Count == 0) return default;
+        var (score, rewarded) = rows[0];
+        long ahead = await Scalar(c, null, $"SELECT COUNT(*) FROM league_scores WHERE {PeriodKey} AND score > @s",
+            ("g", gameId), ("l", leagueId), ("p", period), ("s", score)) ?? 0;
+        return new Standing(score, (int)ahead + 1, rewarded);
+    }
+
+    public async Task<List<LeagueProfile>> GetBoardAsync(int gameId, int leagueId, long period, int from, int count)
+    {
+        if (count <= 0) return [];
+        await using var c = await dialect.OpenAsync();
+        var rows = await Read(c, null,
+            $"""
+             SELECT a.username, a.nickname, a.status, a.avatar, s.score
+             FROM league_scores s JOIN accounts a ON a.id = s.account_id
+             WHERE s.game_id = @g AND s.league_id = @l AND s.period = @p
+             ORDER BY s.score DESC, s.account_id
+             LIMIT @count OFFSET @from
+             """,
+            r => new LeagueProfile { username = S(r, 0), nickname = S(r, 1), status = S(r, 2), avatar = S(r, 3), score = I(r, 4) },
+            ("g", gameId), ("l", leagueId), ("p", period), ("count", count), ("from", from));
+        if (rows.Count == 0) return rows;
+
+        // Competition ranking: one more than the number of better scores. Only the page's first row needs a count.
+        long ahead = await Scalar(c, null, $"SELECT COUNT(*) FROM league_scores WHERE {PeriodKey} AND score > @s",
+            ("g", gameId), ("l", leagueId), ("p", period), ("s", rows[0].score)) ?? 0;
+        rows[0].rank = (int)ahead + 1;
+        for (int i = 1; i < rows.Count; i++)
+            rows[i].rank = rows[i].score == rows[i - 1].score ? rows[i - 1].rank : from + i + 1;
+        return rows;
+    }
+
+    public async Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        var key = new (string, object)[] { ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId) };
+
+        // One statement: the row is locked, the expected score checked and the value added together.
+        long? stored = await Scalar(c, null,
+            $"""
+             UPDATE league_scores SET score = score + @v, updated_at = @now
+             WHERE {PeriodKey} AND account_id = @a AND score = @old AND score <= @max - @v
+             RETURNING score
+             """,
+            [.. key, ("v", value), ("now", now), ("old", expected), ("max", int.MaxValue)]);
+        if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
+
+        long? current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
+        if (current != null) return new ScoreOutcome(false, (int)current.Value);
+
+        long last = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a",
+            ("g", gameId), ("l", leagueId), ("p", period - 1), ("a", accountId)) ?? 0;
+        if (expected != 0 && expected != last) return new ScoreOutcome(false, 0);
+
+        stored = await Scalar(c, null,
+            $"""
+             INSERT INTO league_scores (game_id, league_id, period, account_id, score, rewarded, updated_at)
+             VALUES (@g, @l, @p, @a, @v, 0, @now)
+             ON CONFLICT (game_id, league_id, period, account_id) DO NOTHING
+             RETURNING score
+             """,
+            [.. key, ("v", value), ("now", now)]);
+        if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
+
+        // Another submission made the row first: this one's view is now stale.
+        current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
+        return new ScoreOutcome(false, (int)(current ?? 0));
+    }
+
+    public async Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await Exec(c, null, $"UPDATE league_scores SET rewarded = 1, updated_at = @now WHERE {PeriodKey} AND account_id = @a",
+            ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId), ("now", now));
+    }
+
+    // ---- operator --------------------------------------------------------------------------------
+
+    public async Task<bool> SetShameAsync(string username, bool on)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        return await Exec(c, null, "UPDATE accounts SET shame = @s WHERE username = @u", ("s", on ? 1 : 0), ("u", username)) > 0;
+    }
+
+    public async Task<int> CreateDemoPlayersAsync(int gameId, int count, long now)
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        int created = 0;
+        for (int n = 1; n <= count; n++)
+        {
+            created += await Exec(c, tx,
+                """
+                INSERT INTO accounts (game_id, device_key, username, password, nickname, demo, created_at)
+                VALUES (@g, @d, @u, @p, @n, 1, @now)
+                ON CONFLICT DO NOTHING
+                """,
+                ("g", gameId), ("d", Secrets.DeviceKey(gameId, DemoPlayers.DeviceId(n))), ("u", DemoPlayers.Username(n)),
+                ("p", Secrets.NewPassword()), ("n", DemoPlayers.Nickname(n)), ("now", now));
+        }
+        await tx.CommitAsync();
+        return created;
+    }
+
+    public async Task<int> RemoveDemoPlayersAsync()
+    {
+        using var gate = await dialect.EnterWriteAsync();
+        await using var c = await dialect.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        const string Demo = "(SELECT id FROM accounts WHERE demo = 1)";
+        await Exec(c, tx, $"DELETE FROM sessions WHERE account_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM userdata WHERE account_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM stats WHERE account_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM friends WHERE account_id IN {Demo} OR friend_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM league_scores WHERE account_id IN {Demo}");
+        int removed = await Exec(c, tx, "DELETE FROM accounts WHERE demo = 1");
+        await tx.CommitAsync();
+        return removed;
+    }
+
+    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+
+    // ---- plumbing --------------------------------------------------------------------------------
+
+    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object Value)[] args)
+    {
+        var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = "@" + name;
+            p.Value = value;
+            command.Parameters.Add(p);
+        }
+        return command;
+    }
+
+    static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+    {
+        await using var command = Command(c, tx, sql, args);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    static async Task<long?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
+    {
+        await using var command = Command(c, tx, sql, args);
+        object? value = await command.ExecuteScalarAsync();
+        return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    }
+
+    static async Task<List<T>> Read<T>(DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> row, params (string, object)[] args)
+    {
+        await using var command = Command(c, tx, sql, args);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync()) rows.Add(row(reader));
+        return rows;
+    }
+
+    static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+    static int I(DbDataReader r, int i) => Convert.ToInt32(r.GetValue(i), CultureInfo.InvariantCulture);
+    static string S(DbDataReader r, int i) => r.IsDBNull(i) ? "" : r.GetString(i);
+}
