@@ -1,0 +1,45 @@
+using Tiko.Desktop;
+
+namespace EndToEnd;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_reaches_the_launch_options()
+    {
+        var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/d", "--lang=en", "--window", "720X1280", "--screenshot", "a.png", "--after", "2.5" });
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("en", o.Language);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal(2.5f, o.After);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void No_options_give_the_defaults()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Language);
+        Assert.Null(o.After);
+    }
+
+    [Theory]
+    [InlineData("--lang", "de")]
+    [InlineData("--lang")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "0x960")]
+    [InlineData("--window", "540x-960")]
+    [InlineData("--after", "-1")]
+    [InlineData("--after", "soon")]
+    [InlineData("--after", "--headless")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--headless", "--screenshot", "a.png", "--after", "1")]
+    [InlineData("--headless=yes")]
+    [InlineData("--lang", "fa", "--lang", "en")]
+    [InlineData("stray")]
+    [InlineData("--data-dir=")]
+    public void Malformed_command_lines_are_refused(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+}
