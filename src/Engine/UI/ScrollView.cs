@@ -181,7 +181,8 @@ public sealed class ScrollView : Engine.Core.Component, IInitializePotentialDrag
     public void OnBeginDrag(PointerEventData e)
     {
         if (!IsActiveAndEnabled || Content == null || View is not { } view) return;
-        if (!view.ScreenToLocal(e.Position, out pointerStart)) return;
+        // From the press, not from where the drag was recognised, so the content stays under the finger.
+        if (!view.ScreenToLocal(e.PressPosition, out pointerStart)) return;
         contentStart = Content.AnchoredPosition;
         dragging = true;
     }
