@@ -79,6 +79,7 @@ static class Program
         Audio.Backend = new NullAudioBackend();
         Platform.Services = new HeadlessPlatform();
         runtime.Render = r => renderer.Render(r, graphics);
+        Engine.UI.Screen.Size = graphics.ScreenSize;
         Boot.Start(runtime);
 
         int frames = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;

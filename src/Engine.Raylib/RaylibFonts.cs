@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Raylib faces for the engine's fonts. A face is rasterised at a few pixel sizes (buckets) on demand and each text
 /// is drawn from the smallest bucket at least as large, so glyphs are only ever shrunk a little and stay crisp.
-/// Sizes are em sizes in pixels: the drawn box from ascender to descender is <see cref="BoxHeight"/> tall.
+/// Sizes are em sizes in pixels, as in CSS: a line measures <c>size</c> tall, lines are the font's own line spacing
+/// apart, and the glyphs' full box (ascender to descender, taller than the em) is centred on the measured line.
 /// Only code points the font maps are rasterised: Latin, Latin-1, Arabic, both Arabic presentation-form blocks,
 /// general punctuation; format characters (ZWNJ, ZWJ, direction marks) are never drawn.
 /// </summary>
@@ -43,9 +44,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <param name="fallback">The face used when a text names none (the regular UI face).</param>
     public RaylibFonts(Func<EFont?> fallback) => this.fallback = fallback;
 
-    /// <summary>Height of the drawn box (ascender to descender) for an em size.</summary>
-    public float BoxHeight(EFont? font, float size) => FaceOf(font) is { } f ? size * f.BoxPerEm : size;
-
     public float LineHeight(EFont? font, float size) => FaceOf(font) is { } f ? size * f.LinePerEm : size * 1.25f;
 
     public Vector2 Measure(EFont? font, string text, float size)
@@ -62,10 +60,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             var glyph = Raylib_cs.Raylib.GetGlyphInfo(rf, scratch[i]);
             width += glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib_cs.Raylib.GetGlyphAtlasRec(rf, scratch[i]).Width + glyph.OffsetX;
         }
-        return new Vector2(width * box / bucket, box);
+        return new Vector2(width * box / bucket, size);
     }
 
-    /// <summary>Draws one line with the top of its box at <paramref name="topLeft"/>.</summary>
+    /// <summary>Draws one line whose measured box (<paramref name="size"/> tall) starts at <paramref name="topLeft"/>.</summary>
     public unsafe void Draw(EFont? font, string text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
@@ -74,8 +72,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         float box = size * face.BoxPerEm;
         var (rf, _) = Sized(face, box);
         int n = ToCodepoints(text);
-        // Whole pixels keep the glyphs sharp.
-        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        // The glyph box is taller than the em: centre it on the measured line. Whole pixels keep the glyphs sharp.
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y - (box - size) / 2));
         fixed (int* cps = scratch) Raylib_cs.Raylib.DrawTextCodepoints(rf, cps, n, at, box, 0, color);
     }
 

@@ -92,6 +92,9 @@ public sealed class RaylibHost : IDisposable
         TextMeasure.Current = fonts;
         Engine.Audio.Audio.Backend = audio != null ? audio : new NullAudioBackend();
         Platform.Platform.Services = new DesktopPlatform(RaylibInput.ReadClipboard, RaylibInput.WriteClipboard);
+        Engine.UI.Clipboard.GetText = RaylibInput.ReadClipboard;
+        Engine.UI.Clipboard.SetText = RaylibInput.WriteClipboard;
+        Engine.UI.Screen.Size = graphics.ScreenSize;
     }
 
     /// <summary>Runs frames until the window closes, a quit is asked for, or the settings' time is up. Returns the exit code.</summary>
@@ -127,6 +130,7 @@ public sealed class RaylibHost : IDisposable
                 R.EndDrawing();
                 continue;
             }
+            Engine.UI.Screen.Size = graphics.ScreenSize; // canvases lay out for the window as it is now
             runtime.Step(dt);
             if (captured) break;
             if (settings.ScreenshotPath == null && settings.ExitAfter is { } stop && elapsed >= stop) break;
