@@ -1,4 +1,10 @@
+using Engine.Audio;
 using Engine.Core;
+using Engine.Graphics;
+using Engine.Platform;
+using Engine.UI;
+using Nimbra.Localization;
+using Tiko.Layouts;
 
 namespace Tiko;
 
@@ -8,5 +14,21 @@ public static class Boot
     public static void Start(Runtime runtime)
     {
         runtime.MakeCurrent();
+        GraphicsAssets.RegisterLoaders();
+        Audio.RegisterLoader();
+        Layouts.Layouts.RegisterAll();
+        if (LaunchOptions.Current.Language is { } language) LocalizationService.SetLanguage(language);
+
+        var camera = Node.Create("Main Camera");
+        camera.KeepAcrossLoads();
+        camera.AddComponent<Camera>();
+
+        var canvas = Node.Create("Canvas");
+        canvas.KeepAcrossLoads();
+        canvas.AddComponent<LayoutRect>();
+        var rootCanvas = canvas.AddComponent<Canvas>();
+
+        EventSystem.Ensure(runtime);
+        Game.Instance.canvas = rootCanvas;
     }
 }

@@ -1,0 +1,43 @@
+using System.Collections;
+using Engine.Diagnostics;
+using Engine.Graphics;
+using Engine.Resources;
+
+namespace Tiko.Layouts;
+
+/// <summary>
+/// Reads the fonts and the interface pictures once, a few a frame, so the first screens open without a stall
+/// and a missing file shows up in the log at start rather than in play.
+/// </summary>
+public static class ContentPreload
+{
+    static readonly string[] PictureFolders = { "Icons" };
+    const int PerFrame = 8;
+
+    public static IEnumerator Run(Action done)
+    {
+        if (Ui.Regular == null || Ui.Bold == null) Log.Error("the interface fonts are missing from content/fonts");
+        yield return null;
+        int loaded = 0;
+        foreach (var path in Pictures())
+        {
+            if (Assets.Load<Texture>(path) == null) Log.Error($"picture {path} could not be read");
+            if (++loaded % PerFrame == 0) yield return null;
+        }
+        done();
+    }
+
+    static IEnumerable<string> Pictures()
+    {
+        foreach (var folder in PictureFolders)
+        {
+            string dir = Path.Combine(ContentFolder.Root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(ContentFolder.Root, file).Replace('\\', '/');
+                yield return relative[..^4];
+            }
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Engine.Core;
+using Engine.Resources;
+
+namespace Tiko.Layouts;
+
+/// <summary>Registers every screen prefab under its resource path.</summary>
+public static class Layouts
+{
+    static readonly (string Path, Func<Node> Build)[] All =
+    {
+        (LoadingLayout.Path, LoadingLayout.Build),
+        (MainLayout.Path, MainLayout.Build),
+    };
+
+    public static void RegisterAll()
+    {
+        foreach (var (path, build) in All) Assets.RegisterPrefab(path, build);
+    }
+}
