@@ -103,8 +103,8 @@ public sealed class EventSystem : Component
         pointer.CurrentRaycast = hit;
         var over = hit?.Node;
 
-        if (input.PointerWentDown) Press(over, hit);
         UpdateHover(over);
+        if (input.PointerWentDown) Press(over, hit);
         if (pointer.IsPressed) Drag();
         if (input.PointerWentUp && pointer.IsPressed) Release(over);
         if (input.WheelDelta != 0 && over != null) ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(pointer));
