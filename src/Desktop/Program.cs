@@ -33,7 +33,13 @@ static class Program
 
         LaunchOptions.Current = options;
         DataFolders.Override(options.DataDir);
-        Log.OpenFile(Path.Combine(DataFolders.Data, "tiko.log"));
+        Log.OpenFile(RotatedLog(Path.Combine(DataFolders.Data, "tiko.log")));
+        // Ctrl+C closes as the window's close button does, so the saves still happen.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Platform.RequestQuit();
+        };
         Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");
         GraphicsAssets.RegisterLoaders();
         Audio.RegisterLoader();
@@ -47,6 +53,21 @@ static class Program
             Log.Info("Tiko stopped");
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Keeps one older log beside the current one so the file never grows without end.</summary>
+    static string RotatedLog(string path)
+    {
+        const long MaxBytes = 2 * 1024 * 1024;
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Another instance holds it; appending is fine.
+        }
+        return path;
     }
 
     static int RunWindow(LaunchOptions options)
