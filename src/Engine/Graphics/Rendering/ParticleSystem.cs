@@ -147,7 +147,7 @@ public sealed class ParticleSystem : Renderer
         {
             ps.emitting = false;
             if (clear) ps.count = 0;
-            if (ps.count == 0) ps.playing = false;
+            if (ps.count == 0 && ps.playing) ps.Finish();
         }
     }
 
