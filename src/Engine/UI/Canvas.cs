@@ -140,9 +140,6 @@ public sealed class Canvas : Component, IScreenLayer
     public void DrawLayer(IGraphics graphics)
     {
         if (!IsActiveAndEnabled || !DrawsItself) return;
-        // The surface being drawn is the truth about the window; hit tests of the next frame follow it.
-        var surface = graphics.ScreenSize;
-        if (surface.X > 0 && surface.Y > 0 && surface != Screen.Size) Screen.Size = surface;
         CanvasTree.Draw(this, graphics);
     }
 

@@ -21,7 +21,7 @@ internal static class CanvasSpace
         if (Canvas.IsRootCanvasNode(node, out var canvas))
         {
             var size = canvas.Size;
-            return node.GetComponent<LayoutRect>() is { } own ? own.ResolveAsCanvas(size) : Centred(size);
+            return node.GetComponent<LayoutRect>() is { } own ? own.ResolveAsCanvas(size) : PlaceRoot(node, size);
         }
         var lr = node.GetComponent<LayoutRect>();
         return lr == null ? default : lr.Resolve(ParentRectOf(node));
@@ -34,8 +34,19 @@ internal static class CanvasSpace
     public static RectF ResolveBelow(Node node, RectF parentRect, bool isRootCanvas, Vector2 canvasSize)
     {
         var lr = node.GetComponent<LayoutRect>();
-        if (isRootCanvas) return lr != null ? lr.ResolveAsCanvas(canvasSize) : Centred(canvasSize);
+        if (isRootCanvas) return lr != null ? lr.ResolveAsCanvas(canvasSize) : PlaceRoot(node, canvasSize);
         return lr == null ? default : lr.Resolve(parentRect);
+    }
+
+    /// <summary>
+    /// A root canvas's node sits at the canvas's centre, so the world positions of the nodes under it are
+    /// canvas-space positions, as they are when the canvas has a rectangle of its own.
+    /// </summary>
+    static RectF PlaceRoot(Node node, Vector2 size)
+    {
+        var p = node.LocalPosition;
+        if (p.X != size.X / 2 || p.Y != size.Y / 2) node.LocalPosition = new Vector3(size / 2, p.Z);
+        return Centred(size);
     }
 
     /// <summary>The node's local transform in the xy plane (scale, then rotation, then translation).</summary>

@@ -204,4 +204,29 @@ public class DrawTests
         bottom.SortingOrder = -10;
         Assert.Equal(new[] { bottom, ui.Canvas, top }, Canvas.Layers(ui.Runtime));
     }
+
+    [Fact]
+    public void A_nested_canvas_with_its_own_order_draws_in_its_own_layer_with_the_opacity_and_clip_from_above()
+    {
+        var holder = ui.Box("holder", 100, 100, 200, 200, Red);
+        holder.Node.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        holder.Node.AddComponent<RectMask>();
+        var nestedNode = holder.Node.AddChild("nested");
+        nestedNode.AddComponent<LayoutRect>().Stretch();
+        var nested = nestedNode.AddComponent<Canvas>();
+        UiFixture.Box(nestedNode, "inner", 0, 0, 50, 50, Green);
+        ui.Box("cover", 0, 0, 720, 1280, Blue);
+
+        Assert.Equal(new[] { Red, Green, Blue }, ui.Draw().Of("rect").Select(c => c.Color.WithAlpha(1)));
+
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 1;
+        var g = ui.Draw();
+        Assert.Equal(new[] { Red, Blue, Green }, g.Of("rect").Select(c => c.Color.WithAlpha(1)));
+        var inner = g.Of("rect").Last();
+        Assert.Equal(0.5f, inner.Color.A, 4);
+        var clip = g.Calls.Last(c => c.Kind == "clip");
+        Assert.Equal(new RectF(100, 980, 200, 200), clip.Rect);
+        Assert.True(g.Calls.IndexOf(clip) < g.Calls.IndexOf(inner));
+    }
 }

@@ -159,4 +159,28 @@ public class ScrollViewTests
         ui.Play();
         Assert.Equal(0f, Y, 3);
     }
+
+    [Fact]
+    public void A_horizontal_list_scrolls_sideways_by_drag_and_wheel()
+    {
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        scroll.Inertia = false;
+        scroll.MovementType = MovementType.Clamped;
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.SizeDelta = new Vector2(1000, 0);
+        content.AnchoredPosition = Vector2.Zero;
+
+        ui.Input.Drag(UiFixture.Px(400, 400), UiFixture.Px(250, 420));
+        ui.Play();
+        Assert.Equal(new Vector2(-150, 0), content.AnchoredPosition);
+        Assert.Equal(0.25f, scroll.HorizontalNormalizedPosition, 3);
+
+        ui.Input.Move(UiFixture.Px(300, 400)).Wheel(-10);
+        ui.Play();
+        Assert.Equal(new Vector2(-600, 0), content.AnchoredPosition);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+    }
 }

@@ -70,4 +70,30 @@ public class ToggleTests
         Assert.False(t.IsOn);
         Assert.Empty(events);
     }
+
+    [Fact]
+    public void Copies_of_a_group_keep_their_own_toggles()
+    {
+        var prefab = new Engine.Core.Node("tabs");
+        prefab.AddComponent<LayoutRect>().Stretch();
+        var group = prefab.AddComponent<ToggleGroup>();
+        foreach (var name in new[] { "x", "y" })
+        {
+            var node = prefab.AddChild(name);
+            node.AddComponent<LayoutRect>();
+            node.AddComponent<Image>();
+            node.AddComponent<Toggle>().Group = group;
+        }
+        prefab.Find("x")!.GetComponent<Toggle>()!.IsOn = true;
+
+        var first = Engine.Core.NodeCloner.Clone(prefab);
+        var second = Engine.Core.NodeCloner.Clone(prefab);
+        first.SetParent(ui.Root, keepWorld: false);
+        second.SetParent(ui.Root, keepWorld: false);
+        first.Find("y")!.GetComponent<Toggle>()!.IsOn = true;
+
+        Assert.False(first.Find("x")!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(second.Find("x")!.GetComponent<Toggle>()!.IsOn);
+        Assert.Equal(2, second.GetComponent<ToggleGroup>()!.Toggles.Count);
+    }
 }

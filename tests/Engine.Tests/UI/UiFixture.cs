@@ -67,18 +67,18 @@ public sealed class UiFixture
         Runtime.Step(1f / 60);
     }
 
-    public RecordingGraphics Draw()
+    public RecordingSurface Draw()
     {
-        var g = new RecordingGraphics(Screen.Size);
+        var g = new RecordingSurface(Screen.Size);
         foreach (var layer in Canvas.Layers(Runtime)) layer.DrawLayer(g);
         return g;
     }
 }
 
 /// <summary>A drawing surface that writes down what it is asked to draw.</summary>
-public sealed class RecordingGraphics : IGraphics
+public sealed class RecordingSurface : IGraphics
 {
-    public RecordingGraphics(Vector2 size) => ScreenSize = size;
+    public RecordingSurface(Vector2 size) => ScreenSize = size;
 
     public record Call(string Kind, RectF Rect, Color Color, string Text = "", float Size = 0, RectF Source = default, Vector2[]? Points = null);
 
