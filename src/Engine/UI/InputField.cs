@@ -99,7 +99,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     public void DeactivateInputField()
     {
         if (EventSystem.Current is { } es && es.Selected == NodeOrNull) es.SetSelected(null);
-        else EndEdit();
+        // Deselecting ends the edit; a field being switched off no longer hears it, so end it here too.
+        EndEdit();
     }
 
     public void SelectAll()

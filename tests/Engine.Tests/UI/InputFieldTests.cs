@@ -232,6 +232,19 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Switching_off_a_focused_field_ends_its_edit_and_its_selection()
+    {
+        Focus();
+        ui.Input.Type("a");
+        ui.Play();
+        field.Node.SetActive(false);
+
+        Assert.False(field.IsFocused);
+        Assert.Equal(new[] { "a" }, endEdits);
+        Assert.Null(ui.Events.Selected);
+    }
+
+    [Fact]
     public void A_field_that_cannot_interact_does_not_take_focus()
     {
         field.Interactable = false;
