@@ -23,7 +23,7 @@ public sealed class LocalizationService
 
     static LocalizationService? instance;
 
-    /// <summary>Raised after the current kit has changed, once the kit is in place.</summary>
+    /// <summary>Raised after the current kit has changed and every <see cref="LocalText"/> has been rebuilt.</summary>
     public static event Action? LanguageChanged;
 
     static LocalizationService() => RegisterLoaders();
@@ -93,6 +93,7 @@ public sealed class LocalizationService
         var kit = FindKit(language);
         if (kit == null) return false;
         currentKit = kit;
+        LocalText.LanguageChanged();
         LanguageChanged?.Invoke();
         return true;
     }

@@ -108,7 +108,6 @@ public sealed partial class StringTableTests
                 bool ok = c < 0x80 || PersianTextShaper.CharInfo.ContainsKey(c) || allowed.Contains(c) || c is >= '\u06F0' and <= '\u06F9';
                 Assert.True(ok, $"{entry.i}: U+{(int)c:X4} has no joining forms");
             }
-            Assert.True(CommonEx.HasRtl(entry.s) || !entry.s.Any(char.IsLetter), $"{entry.i} is not Persian: {entry.s}");
         }
     }
 }

@@ -1,0 +1,43 @@
+using Engine.Graphics;
+using Engine.UI;
+
+namespace Nimbra.Text;
+
+public static partial class TextEx
+{
+    /// <summary>
+    /// The way a text reaches a label: mirrored alignment for its direction (with autoRtl), then, for Persian
+    /// (forced, or any unit of 1000 and above), shaped and broken into lines that fit the label from the right.
+    /// Texts that are never shaped are left to the label's own wrapping.
+    /// </summary>
+    public static Label SetTextAndWrap(this Label label, string? text, bool autoRtl = false, bool forcePersian = false)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            label.Text = text ?? "";
+            return label;
+        }
+        if (autoRtl) FitAlignment(label, text[0] > 1000);
+        if (forcePersian || CommonEx.HasRtl(text))
+        {
+            text = CommonEx.Persian(text, true);
+            float width = label.NodeOrNull?.GetComponent<LayoutRect>() is { } rect ? rect.Width : 0;
+            if (label.HorizontalOverflow == HorizontalWrapMode.Wrap && width > 0)
+                text = TextMeasure.Current.WrapText(text, SettingsOf(label, width));
+        }
+        label.Text = text;
+        return label;
+    }
+
+    /// <summary>What a label draws with, for a rectangle of the given width. Labels measure in canvas units.</summary>
+    public static TextGenerationSettings SettingsOf(Label label, float width) => new(label.Font, label.FontSize, width, 1f);
+
+    /// <summary>Mirrors the label's left or right alignment to the text's direction; the row stays.</summary>
+    public static Label FitAlignment(this Label label, bool rtl)
+    {
+        int row = (int)label.Alignment / 3;
+        var column = (Horizontal)((int)label.Alignment % 3);
+        label.Alignment = (TextAnchor)(row * 3 + (int)FitAlignment(column, rtl));
+        return label;
+    }
+}
