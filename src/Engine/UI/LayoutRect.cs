@@ -180,18 +180,18 @@ public sealed class LayoutRect : Component
         return new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
 
-    /// <summary>The root canvas drives its own rectangle: the whole canvas, centred on its pivot.</summary>
+    /// <summary>
+    /// The root canvas drives its own rectangle: the whole canvas, centred on the node. The authored values
+    /// stay as they were, for when the canvas is nested again.
+    /// </summary>
     internal RectF ResolveAsCanvas(Vector2 canvasSize)
     {
-        anchorMin = anchorMax = Vector2.Zero;
-        pivot = new Vector2(0.5f);
-        sizeDelta = canvasSize;
-        anchoredPosition = canvasSize / 2;
-        writtenLocal = anchoredPosition;
+        var centre = canvasSize / 2;
+        writtenLocal = centre;
         var node = Node;
         var lp = node.LocalPosition;
-        if (lp.X != writtenLocal.X || lp.Y != writtenLocal.Y) node.LocalPosition = new Vector3(writtenLocal, lp.Z);
-        return new RectF(-canvasSize.X / 2, -canvasSize.Y / 2, canvasSize.X, canvasSize.Y);
+        if (lp.X != centre.X || lp.Y != centre.Y) node.LocalPosition = new Vector3(centre, lp.Z);
+        return new RectF(-centre.X, -centre.Y, canvasSize.X, canvasSize.Y);
     }
 
     RectF ParentRect() => CanvasSpace.ParentRectOf(Node);
