@@ -40,7 +40,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
 
     public float CaretWidth { get; set; } = 2f;
 
-    /// <summary>The caret's colour; the text's colour when unset.</summary>
+    /// <summary>The caret's colour; the text's colour, opaque, when unset.</summary>
     public Color? CaretColor { get; set; }
 
     public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
@@ -440,7 +440,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
             float x = CaretX(label, rect, shown, caret);
             x0 = x - CaretWidth / 2;
             x1 = x + CaretWidth / 2;
-            color = CaretColor ?? label.Color;
+            // A field whose own text is hidden behind a shaped copy still shows its caret.
+            color = CaretColor ?? label.Color with { A = 1 };
         }
         // The painter works in this node's space; bring the label-space rectangle over.
         if (!System.Numerics.Matrix3x2.Invert(CanvasSpace.ToCanvas(Node), out var fromCanvas)) return;
