@@ -1,0 +1,27 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+
+namespace Nimbra;
+
+/// <summary>Sharing, the store page and support mail, through the platform (on the desktop: clipboard and toast, browser, mail handler).</summary>
+public static class SocialAndSharing
+{
+    public static void ShareText(string? message, string? title) =>
+        Platform.Services.ShareText(message ?? "", title ?? "");
+
+    /// <summary>Opens this application's page in the store. The desktop cannot pick the store's own application, so the link goes to the browser.</summary>
+    public static void RateUs()
+    {
+        string link = StoreSettings.DetailsLink(Platform.Services.ApplicationId);
+        Log.Info("RateUs: " + StoreSettings.StorePackage + " " + link);
+        if (!Platform.Services.OpenUrl(link)) Log.Warning("RateUs: the store page could not be opened");
+    }
+
+    /// <summary>Opens a mail to <paramref name="address"/>; an address of four units or fewer (an unset one) opens nothing.</summary>
+    public static void SendEmail(string? address, string? subject, string? body)
+    {
+        if (address == null || address.Length <= 4) return;
+        string url = "mailto:" + address + "?subject=" + CommonEx.EscapeURL(subject) + "&body=" + CommonEx.EscapeURL(body);
+        if (!Platform.Services.OpenUrl(url)) Log.Warning("SendEmail: no mail handler took the link");
+    }
+}
