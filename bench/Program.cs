@@ -1,10 +1,191 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Body = Engine.Physics.Body;
+
 namespace Bench;
 
 static class Program
 {
     static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: bench engine");
-        return 2;
+        if (args.Length == 0 || args[0] != "engine")
+        {
+            Console.Error.WriteLine("usage: bench engine [N ...]");
+            return 2;
+        }
+        var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 100, 500, 1000, 2000 };
+        Console.WriteLine($"One frame of {1000 * Field.Step:0.00} ms game time: {Field.Blocks.Length} unit blocks in a walled box {Field.Width} wide, " +
+                          $"balls r={Field.BallRadius} at speed {Field.Speed}, one launched per step, balls not colliding with balls.");
+        Console.WriteLine($"Median and 95th percentile of {Field.MeasuredFrames} frames after every ball is out and {Field.SettleFrames} more.");
+        Console.WriteLine();
+        // A throwaway round first, so the JIT has settled before anything is timed.
+        EngineScene.Run(200);
+        BareScene.Run(200);
+
+        Console.WriteLine($"{"N",6} | {"engine median",13} {"p95",8} {"kept speed",10} {"worst",7} | {"bare Aether median",18} {"p95",8} {"kept speed",10} {"worst",7}");
+        foreach (int n in counts)
+        {
+            var e = EngineScene.Run(n);
+            var b = BareScene.Run(n);
+            Console.WriteLine($"{n,6} | {e.Median,10:0.000} ms {e.P95,5:0.000} ms {e.SpeedReport,10} {e.Worst,6:0.0}% | {b.Median,15:0.000} ms {b.P95,5:0.000} ms {b.SpeedReport,10} {b.Worst,6:0.0}%");
+        }
+        Console.WriteLine();
+        Console.WriteLine("kept speed: balls whose speed is within 1% of the launch speed at the end; worst: the largest deviation.");
+        return 0;
+    }
+}
+
+/// <summary>The scene both runs share: where the walls, blocks and launch point are.</summary>
+static class Field
+{
+    public const float Step = 1f / 60f;
+    public const float Width = 7f;
+    public const float BallRadius = 0.1f;
+    public const float Speed = 17f;
+    public const int SettleFrames = 60;
+    public const int MeasuredFrames = 300;
+    public const int BallLayer = 8;
+    public const int BlockLayer = 11;
+    public static readonly Vector2 Launch = new(0.2f, -5.3f);
+    public static readonly Vector2 Direction = Vector2.Normalize(new Vector2(0.45f, 1f));
+
+    /// <summary>Walls as boxes (centre, size) closing the field on four sides, the floor included so balls keep bouncing.</summary>
+    public static readonly (Vector2 Centre, Vector2 Size)[] Walls =
+    {
+        (new(-4f, 0f), new(1f, 13f)),
+        (new(4f, 0f), new(1f, 13f)),
+        (new(0f, 6f), new(9f, 1f)),
+        (new(0f, -6f), new(9f, 1f)),
+    };
+
+    /// <summary>49 unit cells of the 7 × 9 grid above the launch row, picked by a fixed shuffle.</summary>
+    public static readonly Vector2[] Blocks = PickBlocks();
+
+    static Vector2[] PickBlocks()
+    {
+        var cells = new List<Vector2>();
+        for (int y = 5; y >= -3; y--)
+            for (int x = -3; x <= 3; x++)
+                cells.Add(new Vector2(x, y));
+        var random = new Random(12345);
+        return cells.OrderBy(_ => random.Next()).Take(49).ToArray();
+    }
+}
+
+readonly record struct Result(double Median, double P95, int Kept, int Total, double Worst)
+{
+    public string SpeedReport => Kept == Total ? "all" : $"{Kept}/{Total}";
+
+    public static Result From(List<double> samples, IEnumerable<Vector2> velocities)
+    {
+        samples.Sort();
+        var deviations = velocities.Select(v => Math.Abs(v.Length() - Field.Speed) / Field.Speed).ToList();
+        int kept = deviations.Count(d => d <= 0.01);
+        return new Result(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], kept, deviations.Count, 100 * deviations.Max());
+    }
+}
+
+/// <summary>The real engine: nodes with colliders and bodies, stepped by Runtime.Step.</summary>
+static class EngineScene
+{
+    public static Result Run(int count)
+    {
+        var runtime = new Runtime();
+        runtime.Physics.SetLayerCollision(Field.BallLayer, Field.BallLayer, false);
+        foreach (var (centre, size) in Field.Walls) Solid("Wall", centre, size, 0);
+        foreach (var cell in Field.Blocks) Solid("Block", cell, Vector2.One, Field.BlockLayer);
+
+        var parent = Node.Create("Balls");
+        var balls = new List<Body>(count);
+        var stopwatch = new Stopwatch();
+        var samples = new List<double>();
+        int frames = count + Field.SettleFrames + Field.MeasuredFrames;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame < count) balls.Add(Ball(parent));
+            stopwatch.Restart();
+            runtime.Step(Field.Step);
+            stopwatch.Stop();
+            if (frame >= count + Field.SettleFrames) samples.Add(stopwatch.Elapsed.TotalMilliseconds);
+        }
+        return Result.From(samples, balls.Select(b => b.Velocity));
+    }
+
+    static void Solid(string name, Vector2 centre, Vector2 size, int layer)
+    {
+        var node = Node.Create(name);
+        node.Layer = layer;
+        node.Position2D = centre;
+        node.AddComponent<BoxCollider>().Size = size;
+    }
+
+    static Body Ball(Node parent)
+    {
+        var node = parent.AddChild("Ball");
+        node.Layer = Field.BallLayer;
+        node.Position2D = Field.Launch;
+        var collider = node.AddComponent<CircleCollider>();
+        collider.Radius = Field.BallRadius;
+        collider.Friction = 0;
+        collider.Restitution = 1;
+        var body = node.AddComponent<Body>();
+        body.IsBullet = true;
+        body.FixedRotation = true;
+        body.SleepingAllowed = false;
+        body.Velocity = Field.Direction * Field.Speed;
+        return body;
+    }
+}
+
+/// <summary>The same bodies straight in an Aether world with its default broad phase.</summary>
+static class BareScene
+{
+    public static Result Run(int count)
+    {
+        var world = new World(AVector2.Zero);
+        foreach (var (centre, size) in Field.Walls) Solid(world, centre, size, 0);
+        foreach (var cell in Field.Blocks) Solid(world, cell, Vector2.One, Field.BlockLayer);
+
+        var balls = new List<AetherBody>(count);
+        var stopwatch = new Stopwatch();
+        var samples = new List<double>();
+        int frames = count + Field.SettleFrames + Field.MeasuredFrames;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame < count) balls.Add(Ball(world));
+            stopwatch.Restart();
+            world.Step(Field.Step);
+            stopwatch.Stop();
+            if (frame >= count + Field.SettleFrames) samples.Add(stopwatch.Elapsed.TotalMilliseconds);
+        }
+        return Result.From(samples, balls.Select(b => new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y)));
+    }
+
+    static void Solid(World world, Vector2 centre, Vector2 size, int layer)
+    {
+        var body = world.CreateRectangle(size.X, size.Y, 1f, new AVector2(centre.X, centre.Y), 0f, AetherBodyType.Static);
+        body.FixtureList[0].CollisionCategories = (Category)(1 << layer);
+    }
+
+    static AetherBody Ball(World world)
+    {
+        var body = world.CreateCircle(Field.BallRadius, 1f, new AVector2(Field.Launch.X, Field.Launch.Y), AetherBodyType.Dynamic);
+        var fixture = body.FixtureList[0];
+        fixture.Friction = 0;
+        fixture.Restitution = 1;
+        fixture.CollisionCategories = (Category)(1 << Field.BallLayer);
+        fixture.CollidesWith = (Category)~(1 << Field.BallLayer);
+        body.IsBullet = true;
+        body.FixedRotation = true;
+        body.SleepingAllowed = false;
+        var v = Field.Direction * Field.Speed;
+        body.LinearVelocity = new AVector2(v.X, v.Y);
+        return body;
     }
 }

@@ -1,0 +1,280 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A broad phase with one dynamic tree per layer that pairs by what a proxy actually swept.
+/// A proxy that moved is only paired against the trees of the layers its own layer collides with, so bodies on a
+/// layer that does not collide with itself (a stream of balls) never meet each other here, however tightly they
+/// cluster; with one tree every ball is paired with every ball near it and filtered out only afterwards, which
+/// grows with the square of their number.
+/// Aether hands a moving proxy the box it swept during the step and looks for new pairs right after, before its
+/// continuous collision. The trees fatten boxes (0.1 all round plus the displacement ahead) to spare reinsertions;
+/// pairing by those would give Aether a contact, and a time-of-impact test every step, for every block a ball
+/// passes within half a unit of, which costs most of a step. So pairs are made and kept only where the swept
+/// shapes come within <see cref="Margin"/>: a box for most shapes, the capsule its centre swept for a circle centred
+/// on its body (a ball). Every move is paired again; the trees only find candidates.
+/// </summary>
+internal sealed class LayeredBroadPhase : IBroadPhase
+{
+    struct Slot
+    {
+        public FixtureProxy Proxy;
+        public AABB Box;          // the last box Aether gave, grown by half the margin
+        public bool Round;        // a circle centred on its body: it swept a capsule
+        public float Radius;      // the circle's radius and half the margin
+        public AVector2 From, To; // the centre's path in the last move
+        public int Layer;         // -1 until SetProxy tells which fixture, hence which layer and tree
+        public int TreeId;
+        public bool InUse;
+    }
+
+    readonly CollisionMatrix matrix;
+    readonly Func<Fixture, int> layerOf;
+    readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[32];
+    readonly int[] treeCounts = new int[32];
+    readonly BroadPhaseQueryCallback[] pairCallbacks = new BroadPhaseQueryCallback[32];
+    readonly BroadPhaseQueryCallback[] queryCallbacks = new BroadPhaseQueryCallback[32];
+    readonly BroadPhaseRayCastCallback[] rayCallbacks = new BroadPhaseRayCastCallback[32];
+
+    Slot[] slots = new Slot[64];
+    readonly Stack<int> free = new();
+    int slotCount;
+    int[] moveBuffer = new int[64];
+    int moveCount;
+    long[] pairs = new long[64];
+    int pairCount;
+    int queryId;
+    BroadPhaseQueryCallback? userQuery;
+    BroadPhaseRayCastCallback? userRay;
+    bool queryStopped;
+    float rayMax;
+    bool rayStopped;
+
+    /// <summary>How far apart two swept shapes may be and still pair; a little slack keeps touching contacts from flickering.</summary>
+    public const float Margin = 0.01f;
+
+    // Balls in a tree reinsert whenever they leave their fattened box; stretching it further ahead of the motion
+    // makes that rarer. Only casts and moving blocks look for balls there, and they test the real boxes.
+    const float LookAhead = 4f;
+
+    public LayeredBroadPhase(CollisionMatrix matrix, Func<Fixture, int> layerOf)
+    {
+        this.matrix = matrix;
+        this.layerOf = layerOf;
+        for (int i = 0; i < 32; i++)
+        {
+            int layer = i;
+            pairCallbacks[i] = id => AddPair(layer, id);
+            queryCallbacks[i] = id => ForwardQuery(layer, id);
+            rayCallbacks[i] = (ref RayCastInput input, int id) => ForwardRay(layer, ref input, id);
+        }
+    }
+
+    public int ProxyCount { get; private set; }
+
+    public int AddProxy(ref AABB aabb)
+    {
+        int id;
+        if (free.Count > 0) id = free.Pop();
+        else
+        {
+            if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            id = slotCount++;
+        }
+        slots[id] = new Slot { Box = Grow(aabb, Margin / 2), Layer = -1, InUse = true };
+        ProxyCount++;
+        return id;
+    }
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        ref var slot = ref slots[proxyId];
+        slot.Proxy = proxy;
+        if (proxy.Fixture.Shape is CircleShape circle && circle.Position == AVector2.Zero)
+        {
+            slot.Round = true;
+            slot.Radius = circle.Radius + Margin / 2;
+            slot.From = slot.To = slot.Box.Center;
+        }
+        if (slot.Layer < 0) Insert(proxyId, layerOf(proxy.Fixture));
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => slots[proxyId].Proxy;
+
+    public void RemoveProxy(int proxyId)
+    {
+        ref var slot = ref slots[proxyId];
+        for (int i = 0; i < moveCount; i++)
+            if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
+        if (slot.Layer >= 0)
+        {
+            trees[slot.Layer]!.RemoveProxy(slot.TreeId);
+            treeCounts[slot.Layer]--;
+        }
+        slot = default;
+        free.Push(proxyId);
+        ProxyCount--;
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
+    {
+        ref var slot = ref slots[proxyId];
+        slot.Box = Grow(aabb, Margin / 2);
+        if (slot.Round)
+        {
+            // The box joins the circle's boxes before and after the move, so its centre is halfway along the path.
+            var half = 0.5f * displacement;
+            slot.From = aabb.Center - half;
+            slot.To = aabb.Center + half;
+        }
+        if (slot.Layer < 0) return;
+        trees[slot.Layer]!.MoveProxy(slot.TreeId, ref slot.Box, displacement * LookAhead);
+        BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId) => BufferMove(proxyId);
+
+    /// <summary>The box pairs are looked for in (not the tree's fatter one).</summary>
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = slots[proxyId].Box;
+
+    /// <summary>Aether drops a contact once this turns false.</summary>
+    public bool TestOverlap(int proxyIdA, int proxyIdB) => Near(ref slots[proxyIdA], ref slots[proxyIdB]);
+
+    /// <summary>Moves a proxy to the tree of its fixture's new layer; it is paired anew on the next update.</summary>
+    public void Relayer(int proxyId, int layer)
+    {
+        ref var slot = ref slots[proxyId];
+        if (!slot.InUse || slot.Layer == layer) return;
+        if (slot.Layer >= 0)
+        {
+            trees[slot.Layer]!.RemoveProxy(slot.TreeId);
+            treeCounts[slot.Layer]--;
+        }
+        Insert(proxyId, layer);
+    }
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        pairCount = 0;
+        for (int i = 0; i < moveCount; i++)
+        {
+            queryId = moveBuffer[i];
+            if (queryId < 0) continue;
+            ref var slot = ref slots[queryId];
+            if (slot.Layer < 0) continue;
+            var box = slot.Box;
+            uint mask = matrix.MaskOf(slot.Layer);
+            for (int layer = 0; layer < 32; layer++)
+                if ((mask & (1u << layer)) != 0 && treeCounts[layer] > 0)
+                    trees[layer]!.Query(pairCallbacks[layer], ref box);
+        }
+        moveCount = 0;
+        Array.Sort(pairs, 0, pairCount);
+        long last = -1;
+        for (int i = 0; i < pairCount; i++)
+        {
+            long pair = pairs[i];
+            if (pair == last) continue;
+            last = pair;
+            callback((int)(pair >> 32), (int)(pair & 0xFFFFFFFF));
+        }
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => Query(callback, ref aabb, uint.MaxValue);
+
+    /// <summary>Reports the proxies of the given layers whose fat boxes overlap <paramref name="aabb"/>.</summary>
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb, uint layers)
+    {
+        var (savedQuery, savedStopped) = (userQuery, queryStopped);
+        userQuery = callback;
+        queryStopped = false;
+        for (int layer = 0; layer < 32 && !queryStopped; layer++)
+            if ((layers & (1u << layer)) != 0 && treeCounts[layer] > 0)
+                trees[layer]!.Query(queryCallbacks[layer], ref aabb);
+        (userQuery, queryStopped) = (savedQuery, savedStopped);
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => RayCast(callback, ref input, uint.MaxValue);
+
+    /// <summary>Ray cast over the given layers; a fraction returned by the callback clips the ray in every later tree too.</summary>
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input, uint layers)
+    {
+        var (savedRay, savedMax, savedStopped) = (userRay, rayMax, rayStopped);
+        userRay = callback;
+        rayMax = input.MaxFraction;
+        rayStopped = false;
+        for (int layer = 0; layer < 32 && !rayStopped; layer++)
+        {
+            if ((layers & (1u << layer)) == 0 || treeCounts[layer] == 0) continue;
+            var clipped = input;
+            clipped.MaxFraction = rayMax;
+            trees[layer]!.RayCast(rayCallbacks[layer], ref clipped);
+        }
+        (userRay, rayMax, rayStopped) = (savedRay, savedMax, savedStopped);
+    }
+
+    public void ShiftOrigin(AVector2 newOrigin)
+    {
+        foreach (var tree in trees) tree?.ShiftOrigin(newOrigin);
+    }
+
+    void Insert(int proxyId, int layer)
+    {
+        ref var slot = ref slots[proxyId];
+        var tree = trees[layer] ??= new DynamicTree<int>();
+        slot.TreeId = tree.AddProxy(ref slot.Box);
+        tree.SetUserData(slot.TreeId, proxyId);
+        slot.Layer = layer;
+        treeCounts[layer]++;
+        BufferMove(proxyId);
+    }
+
+    static AABB Grow(AABB box, float by)
+    {
+        var m = new AVector2(by, by);
+        return new AABB(box.LowerBound - m, box.UpperBound + m);
+    }
+
+    /// <summary>Whether two swept shapes come within the margin (each carries half of it).</summary>
+    static bool Near(ref Slot a, ref Slot b)
+    {
+        if (!AABB.TestOverlap(ref a.Box, ref b.Box)) return false;
+        if (a.Round == b.Round) return true;
+        return a.Round ? ShapeCast.MayMeet(a.From, a.To, a.Radius, ref b.Box) : ShapeCast.MayMeet(b.From, b.To, b.Radius, ref a.Box);
+    }
+
+    void BufferMove(int proxyId)
+    {
+        if (moveCount == moveBuffer.Length) Array.Resize(ref moveBuffer, moveBuffer.Length * 2);
+        moveBuffer[moveCount++] = proxyId;
+    }
+
+    bool AddPair(int layer, int treeId)
+    {
+        int other = trees[layer]!.GetUserData(treeId);
+        if (other == queryId || !Near(ref slots[other], ref slots[queryId])) return true;
+        if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+        long a = Math.Min(other, queryId), b = Math.Max(other, queryId);
+        pairs[pairCount++] = (a << 32) | b;
+        return true;
+    }
+
+    bool ForwardQuery(int layer, int treeId)
+    {
+        if (userQuery!(trees[layer]!.GetUserData(treeId))) return true;
+        queryStopped = true;
+        return false;
+    }
+
+    float ForwardRay(int layer, ref RayCastInput input, int treeId)
+    {
+        float value = userRay!(ref input, trees[layer]!.GetUserData(treeId));
+        if (value == 0f) rayStopped = true;
+        else if (value > 0f) rayMax = value;
+        return value;
+    }
+}
