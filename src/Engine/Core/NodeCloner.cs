@@ -10,7 +10,7 @@ namespace Engine.Core;
 /// Deep copies of node trees with their components' field values: the live copy of a resource.
 /// Inside the copy, references to nodes and components of the original tree point to their copies;
 /// arrays, lists and [Serializable] data are copied; shared assets and everything else are shared.
-/// Fields marked [NonSerialized] keep the value a fresh component would have.
+/// Each copied component is constructed afresh, so fields marked [NonSerialized] hold their own initial values.
 /// </summary>
 public static class NodeCloner
 {
@@ -42,8 +42,8 @@ public static class NodeCloner
         foreach (var c in source.components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)ShallowCopy(c);
-            cc.ResetForCopy();
+            var cc = FreshInstance(c.GetType()) ?? CopyWithoutConstructor(c);
+            cc.Enabled = c.Enabled;
             cc.Attach(copy);
             copy.components.Add(cc);
             map[c] = cc;
@@ -57,18 +57,13 @@ public static class NodeCloner
         return copy;
     }
 
+    // The copy was constructed fresh, so [NonSerialized] fields already hold their own initial values.
     static void FixFields(Component source, Component copy, Dictionary<object, object> map)
     {
-        var fresh = FreshInstance(source.GetType());
         foreach (var field in Fields(source.GetType()))
         {
-            if (field.IsNotSerialized)
-            {
-                field.SetValue(copy, fresh == null ? DefaultOf(field.FieldType) : field.GetValue(fresh));
-                continue;
-            }
-            var value = field.GetValue(source);
-            field.SetValue(copy, CopyValue(value, map));
+            if (field.IsNotSerialized) continue;
+            field.SetValue(copy, CopyValue(field.GetValue(source), map));
         }
     }
 
@@ -136,12 +131,22 @@ public static class NodeCloner
         return fields.ToArray();
     });
 
-    static readonly ConcurrentDictionary<Type, Component?> Fresh = new();
+    static readonly ConcurrentDictionary<Type, bool> Constructible = new();
 
-    static Component? FreshInstance(Type type) => Fresh.GetOrAdd(type, static t =>
-        t.GetConstructor(Type.EmptyTypes) != null ? (Component?)Activator.CreateInstance(t) : null);
+    static Component? FreshInstance(Type type) =>
+        Constructible.GetOrAdd(type, static t => t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            ? (Component)Activator.CreateInstance(type, nonPublic: true)!
+            : null;
 
-    static object? DefaultOf(Type t) => t.IsValueType ? RuntimeHelpers.GetUninitializedObject(t) : null;
+    // Without a parameterless constructor the copy starts as a field-by-field image with its [NonSerialized] fields cleared.
+    static Component CopyWithoutConstructor(Component source)
+    {
+        var copy = (Component)ShallowCopy(source);
+        copy.ResetForCopy();
+        foreach (var field in Fields(source.GetType()))
+            if (field.IsNotSerialized) field.SetValue(copy, field.FieldType.IsValueType ? RuntimeHelpers.GetUninitializedObject(field.FieldType) : null);
+        return copy;
+    }
 
     static Func<object, object> CreateShallowCopy()
     {

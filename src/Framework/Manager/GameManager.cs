@@ -167,6 +167,8 @@ public class GameManager : Base
     protected override void LateUpdate()
     {
         if (!Runtime.Input.BackPressed) return;
+        // Escape that ended editing a text field is spent.
+        if (EventSystem.Current?.BackKeyUsed == true) return;
         if (CurrentPopup != null) CurrentPopup.Back();
         else CurrentState?.Back();
     }

@@ -20,6 +20,7 @@ public class Holder : Component
     public Texture? Picture;
     public event Action? Clicked;
     [NonSerialized] public int Scratch = 7;
+    [NonSerialized] public List<int> Cache = new();
     public int Woken;
 
     public void RaiseClicked() => Clicked?.Invoke();
@@ -67,6 +68,9 @@ public class CloneTests
         Assert.NotSame(holder.Data.History, h.Data.History);
         Assert.Equal((4, 9), (h.Data.Hits, h.Data.History[0]));
         Assert.Equal(7, h.Scratch);
+        holder.Cache.Add(1);
+        Assert.Empty(h.Cache);
+        Assert.NotSame(Assets.Instantiate(root).GetComponent<Holder>()!.Cache, h.Cache);
 
         h.RaiseClicked();
         Assert.Equal((3, 4), (holder.Count, h.Count));
