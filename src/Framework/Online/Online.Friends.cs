@@ -1,0 +1,69 @@
+namespace Nimbra;
+
+public static partial class Online
+{
+    /// <summary>The friends list, cached for five minutes; adding a friend goes straight to the server.</summary>
+    public static class Friends
+    {
+        public const int CacheSeconds = 300;
+
+        public sealed class Friendship
+        {
+            /// <summary>The friend's id, a number in text form.</summary>
+            public string id = "";
+            public string username = "";
+            public string nickname = "";
+            public string status = "";
+            /// <summary>The JSON text of the friend's avatar record.</summary>
+            public string avatar = "";
+            /// <summary>The friend's number of passed levels in decimal.</summary>
+            public string level = "";
+            public string data = "";
+        }
+
+        public sealed class AddRequest { public string username = ""; }
+
+        static DateTimeOffset storedAt = DateTimeOffset.MinValue;
+        static List<Friendship> cached = new();
+
+        static bool Fresh => storedAt != DateTimeOffset.MinValue && (Clock.GetUtcNow() - storedAt).TotalSeconds <= CacheSeconds;
+
+        /// <summary>A fresh cached list is handed over before this returns; a failure leaves the cache as it was.</summary>
+        public static void Get(Action<bool, List<Friendship>> callback)
+        {
+            if (Fresh)
+            {
+                callback?.Invoke(true, cached);
+                return;
+            }
+            DownloadData<List<Friendship>>("friends-get.php", null, (success, list) =>
+            {
+                if (!success)
+                {
+                    callback?.Invoke(false, new List<Friendship>());
+                    return;
+                }
+                if (list != null)
+                {
+                    cached = list;
+                    storedAt = Clock.GetUtcNow();
+                }
+                callback?.Invoke(true, list ?? new List<Friendship>());
+            });
+        }
+
+        /// <summary>Sends the request and at once forgets the cached list, so the next read sees the new friend.</summary>
+        public static void Add(string username, Action<bool, Friendship?> callback)
+        {
+            DownloadData<Friendship>("friends-add.php", new AddRequest { username = username ?? "" },
+                (success, friendship) => callback?.Invoke(success, friendship));
+            ClearCache();
+        }
+
+        public static void ClearCache()
+        {
+            storedAt = DateTimeOffset.MinValue;
+            cached = new List<Friendship>();
+        }
+    }
+}

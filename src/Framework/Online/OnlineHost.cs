@@ -1,0 +1,32 @@
+using Engine.Core;
+
+namespace Nimbra;
+
+/// <summary>
+/// The root node that carries the online components (the request runner, the timers) across scene loads,
+/// made on demand in the runtime of the calling thread.
+/// </summary>
+internal static class OnlineHost
+{
+    public const string NodeName = "Nimbra.Online";
+
+    public static T Get<T>() where T : Component, new()
+    {
+        var runtime = Runtime.Current ?? throw new InvalidOperationException("the online services need a running engine runtime");
+        Node? host = null;
+        foreach (var root in runtime.Scene.Roots)
+            if (root.Name == NodeName && !root.IsDestroyed && !root.IsDestroying) { host = root; break; }
+        if (host == null)
+        {
+            host = new Node(NodeName);
+            runtime.Scene.Add(host);
+            host.KeepAcrossLoads();
+        }
+        if (!host.ActiveSelf) host.SetActive(true);
+        return host.GetOrAddComponent<T>();
+    }
+
+    /// <summary>True when the component can run routines in the runtime of this thread.</summary>
+    public static bool IsUsable(Component? component) =>
+        component is { IsDestroyed: false, IsActiveAndEnabled: true } && component.NodeOrNull?.Runtime == Runtime.Current;
+}

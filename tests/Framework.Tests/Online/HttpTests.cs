@@ -1,0 +1,241 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Nimbra.Tests.Online;
+
+public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
+{
+    readonly StubServer stub;
+
+    public HttpTests(StubServer stub)
+    {
+        this.stub = stub;
+        stub.Clear();
+    }
+
+    sealed class Outcome
+    {
+        public int Calls;
+        public Http.Status Status;
+        public string? Text;
+        public double At;
+    }
+
+    Outcome Download(string url, string? post = null, Dictionary<string, string>? header = null, int timeout = 0, int efforts = 1,
+        Action<float>? progress = null)
+    {
+        var outcome = new Outcome();
+        runtime.MakeCurrent();
+        Http.DownloadText(url, post, header, (status, text) =>
+        {
+            outcome.Calls++;
+            outcome.Status = status;
+            outcome.Text = text;
+            outcome.At = runtime.Clock.UnscaledTimeExact;
+        }, progress, timeout, efforts);
+        return outcome;
+    }
+
+    static string ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}/nothing";
+    }
+
+    [Fact]
+    public void Without_a_server_one_attempt_completes_once_with_a_network_error()
+    {
+        var outcome = Download(ClosedPort());
+        var request = Http.requests[^1];
+        Assert.Equal(Http.Status.Downloading, request.status);
+
+        Pump(() => outcome.Calls > 0);
+        Run(2);
+
+        Assert.Equal(1, outcome.Calls);
+        Assert.Equal(Http.Status.NetworkError, outcome.Status);
+        Assert.Null(outcome.Text);
+        Assert.DoesNotContain(request, Http.requests);
+        Assert.Contains(Lines(), l => l.StartsWith("\nDownloaded 0 Bytes from GET http://127.0.0.1") && !l.Contains("No error"));
+    }
+
+    [Fact]
+    public void Two_attempts_against_500_run_one_second_apart_and_complete_once_with_a_server_error()
+    {
+        stub.Status("fail", 500, "broken");
+        var outcome = Download(stub.Url("fail"), efforts: 2);
+        Pump(() => outcome.Calls > 0);
+        Run(2);
+
+        Assert.Equal(1, outcome.Calls);
+        Assert.Equal(Http.Status.ServerError, outcome.Status);
+        Assert.Null(outcome.Text);
+        Assert.Equal(2, stub.HitsOn("fail").Count);
+        // From the end of the first attempt to the start of the second: one second, give or take a frame.
+        var ends = log.Where(l => l.Line.StartsWith("\nDownloaded ") && l.Line.Contains("/fail")).ToList();
+        var starts = Sent("/fail");
+        Assert.Equal(2, starts.Count);
+        Assert.InRange(starts[1].At - ends[0].At, 1.0 - 1e-6, 1.0 + 2.0 / 60);
+    }
+
+    [Theory]
+    [InlineData(200, Http.Status.Done)]
+    [InlineData(204, Http.Status.NetworkError)] // a success other than 200 is no reply the game can use
+    [InlineData(302, Http.Status.NetworkError)]
+    [InlineData(404, Http.Status.ServerError)]
+    [InlineData(503, Http.Status.ServerError)]
+    public void The_reply_status_decides_the_outcome(int code, Http.Status expected)
+    {
+        stub.On("status", async http =>
+        {
+            http.Response.StatusCode = code;
+            if (code == 302) http.Response.Headers.Location = "/status-loop";
+            if (code != 204) await http.Response.WriteAsync("text");
+        });
+        stub.On("status-loop", http => { http.Response.StatusCode = 302; http.Response.Headers.Location = "/status-loop"; return Task.CompletedTask; });
+        var outcome = Download(stub.Url("status"));
+        Pump(() => outcome.Calls > 0);
+
+        Assert.Equal(expected, outcome.Status);
+        Assert.Equal(expected == Http.Status.Done ? "text" : null, outcome.Text);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x7D }, "{}")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, "")]
+    [InlineData(new byte[0], "")]
+    [InlineData(new byte[] { 0xD8, 0xB3, 0xD9, 0x84, 0xD8, 0xA7, 0xD9, 0x85 }, "سلام")]
+    public void The_text_reaches_the_caller_as_utf8_without_a_byte_order_mark(byte[] body, string expected)
+    {
+        stub.Bytes("bom", body);
+        var outcome = Download(stub.Url("bom"));
+        Pump(() => outcome.Calls > 0);
+        Assert.Equal(Http.Status.Done, outcome.Status);
+        Assert.Equal(expected, outcome.Text);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_server_that_never_answers_fails_after_the_timeout_of_each_attempt(int efforts)
+    {
+        stub.Silent("silent");
+        var outcome = Download(stub.Url("silent"), timeout: 10, efforts: efforts);
+        double sent = runtime.Clock.UnscaledTimeExact;
+        Pump(() => outcome.Calls > 0, dt: 0.1f, realSeconds: 30);
+
+        Assert.Equal(Http.Status.NetworkError, outcome.Status);
+        // 10 s per attempt, one second between attempts, and at most a frame late each time.
+        double expected = 10 * efforts + (efforts - 1);
+        Assert.InRange(outcome.At - sent, expected, expected + 0.1 * (efforts + 1) + 1e-6);
+    }
+
+    [Fact]
+    public void Headers_go_out_in_order_a_caller_header_replaces_a_fixed_one_and_the_log_names_only_names()
+    {
+        stub.Status("headers", 200, "ok");
+        var header = new Dictionary<string, string> { ["token"] = "SECRET-TOKEN-VALUE", ["Cache-Control"] = "max-age=5" };
+        var outcome = Download(stub.Url("headers"), post: """{"device_id":"SECRET-DEVICE"}""", header: header);
+        Pump(() => outcome.Calls > 0);
+
+        var hit = Assert.Single(stub.HitsOn("headers"));
+        Assert.Equal("POST", hit.Method);
+        Assert.Equal("*/*", hit.Headers["Accept"]);
+        Assert.Equal("max-age=5", hit.Headers["Cache-Control"]);
+        Assert.Equal("SECRET-TOKEN-VALUE", hit.Headers["token"]);
+        Assert.Equal("application/json", hit.Headers["Content-Type"]);
+        Assert.Equal("""{"device_id":"SECRET-DEVICE"}""", hit.Body);
+
+        var lines = Lines();
+        Assert.Contains(lines, l => l == "\nPOST " + stub.Url("headers") + "\nHeader: token, Cache-Control\n");
+        Assert.Contains(lines, l => l.StartsWith("\nDownloaded 2 Bytes from POST " + stub.Url("headers") + "\nHeader: ") && l.EndsWith("\nError: No error\n"));
+        Assert.DoesNotContain(lines, l => l.Contains("SECRET") || l.Contains("max-age"));
+    }
+
+    [Fact]
+    public void Without_a_body_the_request_is_a_get_with_no_content_and_the_fixed_headers()
+    {
+        stub.Status("plain", 200, "x");
+        var outcome = Download(stub.Url("plain"));
+        Pump(() => outcome.Calls > 0);
+
+        var hit = Assert.Single(stub.HitsOn("plain"));
+        Assert.Equal("GET", hit.Method);
+        Assert.False(hit.Headers.ContainsKey("Content-Type"));
+        Assert.Equal("", hit.Body);
+        Assert.Equal("no-cache, no-store, must-revalidate", hit.Headers["Cache-Control"]);
+        Assert.Contains(Lines(), l => l == "\nGET " + stub.Url("plain") + "\n");
+    }
+
+    [Fact]
+    public void Progress_is_reported_every_frame_while_the_reply_arrives()
+    {
+        var release = new TaskCompletionSource();
+        stub.On("slow", async http =>
+        {
+            http.Response.ContentLength = 200_000;
+            await http.Response.Body.WriteAsync(new byte[100_000]);
+            await http.Response.Body.FlushAsync();
+            await release.Task;
+            await http.Response.Body.WriteAsync(new byte[100_000]);
+        });
+        var fractions = new List<float>();
+        var outcome = Download(stub.Url("slow"), progress: fractions.Add);
+        Pump(() => fractions.Any(f => f >= 0.5f));
+        release.SetResult();
+        Pump(() => outcome.Calls > 0);
+
+        Assert.Equal(Http.Status.Done, outcome.Status);
+        Assert.Equal(200_000, outcome.Text!.Length);
+        Assert.True(fractions.Count >= 2);
+        Assert.Equal(fractions.OrderBy(f => f), fractions);
+        Assert.All(fractions, f => Assert.InRange(f, 0f, 1f));
+    }
+
+    [Fact]
+    public void The_short_forms_hand_over_the_text_or_null()
+    {
+        stub.Status("short-ok", 200, "hello");
+        stub.Status("short-fail", 500);
+        string? ok = "unset", failed = "unset", posted = "unset";
+        runtime.MakeCurrent();
+        Http.DownloadText(stub.Url("short-ok"), t => ok = t);
+        Http.DownloadText(stub.Url("short-fail"), t => failed = t, timeout: 5, efforts: 1);
+        Http.DownloadText(stub.Url("short-ok"), "{}", t => posted = t);
+        Pump(() => ok != "unset" && failed != "unset" && posted != "unset");
+
+        Assert.Equal(("hello", (string?)null, "hello"), (ok, failed, posted));
+        Assert.Contains(stub.HitsOn("short-ok"), h => h.Method == "POST" && h.Body == "{}");
+    }
+
+    [Fact]
+    public void A_request_with_no_attempts_left_still_makes_one_and_completes_once()
+    {
+        stub.Status("zero", 200, "z");
+        var outcome = Download(stub.Url("zero"), efforts: 0);
+        Pump(() => outcome.Calls > 0);
+        Run(1.5);
+        Assert.Equal((1, Http.Status.Done, "z"), (outcome.Calls, outcome.Status, outcome.Text));
+    }
+
+    [Fact]
+    public void Requests_run_side_by_side_and_complete_as_the_network_answers()
+    {
+        var release = new TaskCompletionSource();
+        stub.On("held", async http => { await release.Task; await http.Response.WriteAsync("held"); });
+        stub.Status("quick", 200, "quick");
+        var order = new List<string?>();
+        runtime.MakeCurrent();
+        Http.DownloadText(stub.Url("held"), t => order.Add(t));
+        Http.DownloadText(stub.Url("quick"), t => order.Add(t));
+        Pump(() => order.Count == 1);
+        release.SetResult();
+        Pump(() => order.Count == 2);
+        Assert.Equal(["quick", "held"], order);
+    }
+}

@@ -1,0 +1,91 @@
+using Engine.Core;
+using Engine.Diagnostics;
+
+namespace Nimbra.Tests.Online;
+
+using CoreAsset = Nimbra.Core;
+
+/// <summary>
+/// A fresh engine runtime, data folder and online state for one test, a device clock the test moves,
+/// and the log lines of the exchanges. Frames are stepped with short real pauses so loopback replies arrive.
+/// </summary>
+public abstract class OnlineTestBase : IDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
+
+    readonly TempStorage storage = new();
+    readonly string domain;
+    readonly int gameId;
+    protected readonly Runtime runtime = new();
+    protected readonly ManualClock device = new(Start);
+    protected readonly List<(double At, string Line)> log = new();
+
+    protected OnlineTestBase()
+    {
+        domain = CoreAsset.Instance.onlineOptions.onlineDomain;
+        gameId = CoreAsset.Instance.onlineOptions.gameId;
+        Nimbra.Online.header.Clear();
+        Nimbra.Online.error = null;
+        Nimbra.Online.Clock = device;
+        Nimbra.Online.Friends.ClearCache();
+        Nimbra.Online.League.ClearCache();
+        Nimbra.Online.Timer.Reset();
+        Log.Written += Record;
+    }
+
+    void Record(LogLine line)
+    {
+        lock (log) log.Add((runtime.Clock.UnscaledTimeExact, line.Message));
+    }
+
+    protected static void Domain(string value) => CoreAsset.Instance.onlineOptions.onlineDomain = value;
+
+    protected static void GameId(int value) => CoreAsset.Instance.onlineOptions.gameId = value;
+
+    /// <summary>Steps frames of dt until the condition holds; fails after a few real seconds.</summary>
+    protected void Pump(Func<bool> until, float dt = 1f / 60f, double realSeconds = 15)
+    {
+        runtime.MakeCurrent();
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!until())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "gave up waiting for the exchange");
+            runtime.Step(dt);
+            if (!until()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps frames until the engine clock has moved on by seconds.</summary>
+    protected void Run(double seconds, float dt = 0.25f)
+    {
+        runtime.MakeCurrent();
+        double end = runtime.Clock.UnscaledTimeExact + seconds - 1e-6;
+        while (runtime.Clock.UnscaledTimeExact < end)
+        {
+            runtime.Step(dt);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The request lines the runner logged ("\nMETHOD URL…"), with the engine time they were written at.</summary>
+    protected List<(double At, string Line)> Sent(string endpoint)
+    {
+        lock (log) return log.Where(l => (l.Line.StartsWith("\nGET ") || l.Line.StartsWith("\nPOST ")) && l.Line.Contains(endpoint)).ToList();
+    }
+
+    protected List<string> Lines()
+    {
+        lock (log) return log.Select(l => l.Line).ToList();
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Written -= Record;
+        Domain(domain);
+        GameId(gameId);
+        Nimbra.Online.Clock = TimeProvider.System;
+        Nimbra.Online.header.Clear();
+        Nimbra.Online.Timer.Reset();
+        storage.Dispose();
+    }
+}
