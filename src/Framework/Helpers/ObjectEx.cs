@@ -7,13 +7,12 @@ namespace Nimbra;
 public static class ObjectEx
 {
     /// <summary>
-    /// A live copy with the same name, as a scene root; with <paramref name="copyParent"/> under the source's
+    /// A live copy (same name, components and field values) as a scene root; with <paramref name="copyParent"/> under the source's
     /// parent with the same local values, with <paramref name="copyTransform"/> also with its layout values.
     /// </summary>
     public static Node Clone(this Node source, bool copyParent, bool copyTransform)
     {
         var copy = Assets.Instantiate(source);
-        copy.Name = source.Name;
         if (copyParent && source.Parent != null) copy.SetParent(source.Parent, keepWorld: false);
         if (copyTransform) copy.CopyValuesFrom(source);
         return copy;
@@ -27,7 +26,6 @@ public static class ObjectEx
     {
         var copy = Assets.Instantiate(component);
         var node = copy.Node;
-        node.Name = component.Node.Name;
         if (parent != null) node.SetParent(parent, worldPositionStays);
         if (copyTransform) node.CopyValuesFrom(component.Node);
         return copy;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 
 namespace Nimbra;
@@ -18,7 +19,7 @@ public sealed class PointerData
     public RaycastResult? CurrentRaycast { get; internal set; }
 
     /// <summary>The node of <see cref="CurrentRaycast"/>, or null.</summary>
-    public Engine.Core.Node? Over => CurrentRaycast?.Node;
+    public Node? Over => CurrentRaycast?.Node;
 
     /// <summary>False until the data was read once; the first read has no previous position to measure from.</summary>
     public bool HasPosition { get; internal set; }
