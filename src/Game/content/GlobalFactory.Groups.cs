@@ -38,16 +38,18 @@ public sealed partial class GlobalFactory
         /// A skin's own template, or the skin-0 template dressed in the skin's picture with a trail of its colour.
         /// The dressing changes the shared skin-0 template until the next call.
         /// </summary>
-        public static Node? GetTemplate(int id)
+        public static Node? GetTemplate(int id) => GetTemplate(id, Folder);
+
+        internal static Node? GetTemplate(int id, string folder)
         {
-            if (id > 0 && ResourceEx.Load<Node>(Folder, id) is { } own) return own;
-            var template = ResourceEx.Load<Node>(Folder, 0);
+            if (id > 0 && ResourceEx.Load<Node>(folder, id) is { } own) return own;
+            var template = ResourceEx.Load<Node>(folder, 0);
             if (template == null)
             {
-                Log.Error("game could not find the ball template Balls/0");
+                Log.Error($"game could not find the ball template {folder}0");
                 return null;
             }
-            var sprite = GetSprite(id);
+            var sprite = ResourceEx.Load<Sprite>(folder, id);
             var c = AverageColor(sprite);
             foreach (var node in template.SelfAndDescendants())
             {
@@ -107,7 +109,7 @@ public sealed partial class GlobalFactory
         public static Node? CreateVerticalDamage(Node parent, int x, int y, int health) =>
             Create(VerticalDamage, parent, x, y, b => b.Setup(health));
 
-        static Node? Create(string path, Node parent, int x, int y, Action<IBlockSetup>? setup)
+        internal static Node? Create(string path, Node parent, int x, int y, Action<IBlockSetup>? setup)
         {
             var node = Assets.Spawn(path, parent);
             if (node == null)
@@ -141,6 +143,7 @@ public sealed partial class GlobalFactory
 
         public static ThemeConfig Select(int index)
         {
+            ContentLoaders.Register();
             var list = All;
             ThemeConfig? theme = null;
             if (list.Count == 0) Log.Error($"game could not find any theme in {Folder}");
@@ -384,6 +387,7 @@ public sealed partial class GlobalFactory
             /// <summary>The mission pattern with that id; null (and an error in the log) when there is none.</summary>
             public static PatternConfig? Get(int id)
             {
+                ContentLoaders.Register();
                 var file = ResourceEx.LoadAll(Folder, false).FirstOrDefault(f => f.Id == id);
                 var pattern = file == null ? null : ResourceEx.Load<PatternConfig>(file.path);
                 if (pattern == null) Log.Error($"game could not find the mission pattern {id} in {Folder}");
@@ -416,6 +420,8 @@ public sealed partial class GlobalFactory
         // pattern is played instead.
         static PatternConfig At(List<ResourceEx.File> files, int index, string folder)
         {
+            // A nested group can be reached before the factory's own static constructor has run.
+            ContentLoaders.Register();
             if (files.Count == 0)
             {
                 Log.Error($"game could not find any pattern in {folder}; playing the fallback pattern");

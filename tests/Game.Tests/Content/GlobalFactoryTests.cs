@@ -318,32 +318,62 @@ public sealed class GlobalFactoryTests : IDisposable
     public void Blocks_without_their_templates_are_reported_not_faked()
     {
         var parent = new Engine.Core.Node("field");
-        Assert.Null(GlobalFactory.Blocks.CreateSimple(parent, 0, 5, 3, 10));
-        Assert.Contains(scope.Storage.Errors, e => e.Contains("Blocks/Value"));
+        Assert.Null(GlobalFactory.Blocks.Create("Tests/NoSuchBlock", parent, 0, 5, b => b.Setup(3, 10)));
+        Assert.Contains(scope.Storage.Errors, e => e.Contains("game could not find the block template Tests/NoSuchBlock"));
+        Assert.Empty(parent.Children);
     }
 
     [Fact]
     public void A_registered_block_template_is_copied_under_the_parent_at_its_cell_and_set_up()
     {
-        Assets.RegisterPrefab(GlobalFactory.Blocks.Value, () =>
+        Assets.RegisterPrefab("Tests/ProbeBlock", () =>
         {
             var node = new Engine.Core.Node("Value");
             node.AddComponent<SetupProbe>();
             return node;
         });
+        var parent = new Engine.Core.Node("field");
+        var block = GlobalFactory.Blocks.Create("Tests/ProbeBlock", parent, -3, 5, b => b.Setup(42, 7))!;
+        Assert.Same(parent, block.Parent);
+        Assert.Equal(new System.Numerics.Vector3(-3, 5, 0), block.LocalPosition);
+        var probe = block.GetComponent<SetupProbe>()!;
+        Assert.Equal(("-3,5", 42, 7), (probe.position, probe.item, probe.health));
+    }
+
+    [Fact]
+    public void A_skin_without_its_own_template_dresses_the_skin_zero_template_in_its_picture_and_colour()
+    {
+        Own().With("TestBalls/0.png").With("TestBalls/5.png").With("TestBalls/6.png");
+        Assets.RegisterPrefab("TestBalls/0", () =>
+        {
+            var root = new Engine.Core.Node("Ball");
+            root.AddComponent<TrailRenderer>();
+            root.AddChild("Picture").AddComponent<SpriteRenderer>();
+            return root;
+        });
+        Assets.RegisterPrefab("TestBalls/6", () => new Engine.Core.Node("Own"));
+        // Skin 5: a 2×1 picture, one red pixel and one fully transparent one that must not count.
+        Assets.RegisterLoader<Sprite>(path => new Sprite(new Texture(2, 1, [255, 0, 0, 255, 0, 0, 255, 0])) { Name = path });
         try
         {
-            var parent = new Engine.Core.Node("field");
-            var block = GlobalFactory.Blocks.CreateSimple(parent, -3, 5, 42, 7)!;
-            Assert.Same(parent, block.Parent);
-            Assert.Equal(new System.Numerics.Vector3(-3, 5, 0), block.LocalPosition);
-            var probe = block.GetComponent<SetupProbe>()!;
-            Assert.Equal(("-3,5", 42, 7), (probe.position, probe.item, probe.health));
+            var template = GlobalFactory.Balls.GetTemplate(5, "TestBalls/")!;
+            Assert.Equal("Ball", template.Name);
+            Assert.Equal("TestBalls/5", template.Find("Picture")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal(new Color(1, 0, 0, 0.5f), template.GetComponent<TrailRenderer>()!.Color);
+            Assert.Same(template, Assets.Load<Engine.Core.Node>("TestBalls/0"));
+            Assert.Equal("Own", GlobalFactory.Balls.GetTemplate(6, "TestBalls/")!.Name);
         }
         finally
         {
-            Assets.RegisterPrefab(GlobalFactory.Blocks.Value, () => null!);
+            GraphicsAssets.RegisterLoaders();
         }
+    }
+
+    [Fact]
+    public void Average_colour_is_white_for_a_picture_without_opaque_pixels()
+    {
+        Assert.Equal(Color.White, GlobalFactory.Balls.AverageColor(new Sprite(new Texture(1, 1, [10, 20, 30, 0]))));
+        Assert.Equal(Color.White, GlobalFactory.Balls.AverageColor(null));
     }
 }
 
