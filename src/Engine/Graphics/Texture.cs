@@ -25,6 +25,25 @@ public sealed class Texture : IAsset
 
     public string? SourcePath { get; }
 
+    /// <summary>
+    /// The pixels, reading the file on first request for pictures loaded by path; null when the file is unreadable.
+    /// Drawing never needs this (the backend reads the file itself); colour sampling does.
+    /// </summary>
+    public byte[]? ReadPixels()
+    {
+        if (Pixels != null || SourcePath == null) return Pixels;
+        try
+        {
+            var (w, h, rgba) = PngDecoder.Decode(File.ReadAllBytes(SourcePath));
+            if (w == Width && h == Height) Pixels = rgba;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Diagnostics.Log.Error($"picture {SourcePath} could not be decoded: {ex.Message}");
+        }
+        return Pixels;
+    }
+
     /// <summary>Smooth (bilinear) sampling; off for pixel-exact pictures.</summary>
     public bool Smooth { get; set; } = true;
 
