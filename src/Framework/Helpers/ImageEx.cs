@@ -13,7 +13,7 @@ public static class ImageEx
     /// </summary>
     public static Color GetAverageColor(Sprite? sprite)
     {
-        var pixels = sprite?.Texture.Pixels;
+        var pixels = sprite?.Texture.ReadPixels();
         if (sprite == null || pixels == null) return Color.White;
         var texture = sprite.Texture;
         var region = sprite.Region;
