@@ -91,18 +91,30 @@ internal sealed class ContactQueue
         // Handlers that keep causing exits of exits would loop; what is left waits for the next step.
     }
 
+    void Gather(Node node)
+    {
+        foreach (var c in node.Components)
+            if (IsReceiver(c.GetType())) receivers.Add(c);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ReceiverTypes = new();
+
+    static bool IsReceiver(Type type) => ReceiverTypes.GetOrAdd(type, static t =>
+        typeof(ICollisionEnter).IsAssignableFrom(t) || typeof(ICollisionExit).IsAssignableFrom(t)
+        || typeof(ITriggerEnter).IsAssignableFrom(t) || typeof(ITriggerExit).IsAssignableFrom(t));
+
     void DeliverSide(in Entry e, bool sideA)
     {
         var self = sideA ? e.A : e.B;
         var other = sideA ? e.B : e.A;
-        if (!self.IsActiveAndEnabled || self.NodeOrNull is not { } node) return;
+        if (self.NodeOrNull is not { } node) return;
 
         // A snapshot: handlers may add or remove components while it is walked.
         receivers.Clear();
-        receivers.AddRange(node.Components);
+        Gather(node);
         var bodyNode = self.AttachedBody?.NodeOrNull;
-        if (bodyNode != null && bodyNode != node) receivers.AddRange(bodyNode.Components);
-        if (receivers.Count == 0) return;
+        if (bodyNode != null && bodyNode != node) Gather(bodyNode);
+        if (receivers.Count == 0 || !self.IsActiveAndEnabled) return;
 
         Collision collision = default;
         if (e.Kind is Kind.CollisionEnter or Kind.CollisionExit)

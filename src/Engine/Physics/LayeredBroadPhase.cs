@@ -36,6 +36,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     readonly Func<Fixture, int> layerOf;
     readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[32];
     readonly int[] treeCounts = new int[32];
+    uint filledTrees; // one bit per layer whose tree holds proxies
     readonly BroadPhaseQueryCallback[] pairCallbacks = new BroadPhaseQueryCallback[32];
     readonly BroadPhaseQueryCallback[] queryCallbacks = new BroadPhaseQueryCallback[32];
     readonly BroadPhaseRayCastCallback[] rayCallbacks = new BroadPhaseRayCastCallback[32];
@@ -110,11 +111,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         ref var slot = ref slots[proxyId];
         for (int i = 0; i < moveCount; i++)
             if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
-        if (slot.Layer >= 0)
-        {
-            trees[slot.Layer]!.RemoveProxy(slot.TreeId);
-            treeCounts[slot.Layer]--;
-        }
+        if (slot.Layer >= 0) TakeOut(ref slot);
         slot = default;
         free.Push(proxyId);
         ProxyCount--;
@@ -149,11 +146,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         ref var slot = ref slots[proxyId];
         if (!slot.InUse || slot.Layer == layer) return;
-        if (slot.Layer >= 0)
-        {
-            trees[slot.Layer]!.RemoveProxy(slot.TreeId);
-            treeCounts[slot.Layer]--;
-        }
+        if (slot.Layer >= 0) TakeOut(ref slot);
         Insert(proxyId, layer);
     }
 
@@ -167,10 +160,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             ref var slot = ref slots[queryId];
             if (slot.Layer < 0) continue;
             var box = slot.Box;
-            uint mask = matrix.MaskOf(slot.Layer);
-            for (int layer = 0; layer < 32; layer++)
-                if ((mask & (1u << layer)) != 0 && treeCounts[layer] > 0)
-                    trees[layer]!.Query(pairCallbacks[layer], ref box);
+            for (uint layers = matrix.MaskOf(slot.Layer) & filledTrees; layers != 0; layers &= layers - 1)
+            {
+                int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+                trees[layer]!.Query(pairCallbacks[layer], ref box);
+            }
         }
         moveCount = 0;
         Array.Sort(pairs, 0, pairCount);
@@ -192,9 +186,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var (savedQuery, savedStopped) = (userQuery, queryStopped);
         userQuery = callback;
         queryStopped = false;
-        for (int layer = 0; layer < 32 && !queryStopped; layer++)
-            if ((layers & (1u << layer)) != 0 && treeCounts[layer] > 0)
-                trees[layer]!.Query(queryCallbacks[layer], ref aabb);
+        for (uint left = layers & filledTrees; left != 0 && !queryStopped; left &= left - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
+            trees[layer]!.Query(queryCallbacks[layer], ref aabb);
+        }
         (userQuery, queryStopped) = (savedQuery, savedStopped);
     }
 
@@ -207,9 +203,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         userRay = callback;
         rayMax = input.MaxFraction;
         rayStopped = false;
-        for (int layer = 0; layer < 32 && !rayStopped; layer++)
+        for (uint left = layers & filledTrees; left != 0 && !rayStopped; left &= left - 1)
         {
-            if ((layers & (1u << layer)) == 0 || treeCounts[layer] == 0) continue;
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
             var clipped = input;
             clipped.MaxFraction = rayMax;
             trees[layer]!.RayCast(rayCallbacks[layer], ref clipped);
@@ -230,7 +226,14 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         tree.SetUserData(slot.TreeId, proxyId);
         slot.Layer = layer;
         treeCounts[layer]++;
+        filledTrees |= 1u << layer;
         BufferMove(proxyId);
+    }
+
+    void TakeOut(ref Slot slot)
+    {
+        trees[slot.Layer]!.RemoveProxy(slot.TreeId);
+        if (--treeCounts[slot.Layer] == 0) filledTrees &= ~(1u << slot.Layer);
     }
 
     static AABB Grow(AABB box, float by)
