@@ -10,6 +10,7 @@ public static class Layouts
     {
         (LoadingLayout.Path, LoadingLayout.Build),
         (MainLayout.Path, MainLayout.Build),
+        (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),
     };
 
     public static void RegisterAll()
