@@ -2,8 +2,10 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Platform;
+using Engine.Resources;
 using Engine.UI;
 using Nimbra.Localization;
+using Nimbra.Text;
 using Tiko.Layouts;
 
 namespace Tiko;
@@ -27,6 +29,10 @@ public static class Boot
         canvas.KeepAcrossLoads();
         canvas.AddComponent<LayoutRect>();
         var rootCanvas = canvas.AddComponent<Canvas>();
+
+        var words = Node.Create("BadWords");
+        words.KeepAcrossLoads();
+        words.AddComponent(new BadWordsFinder { badWords = Assets.Load<string>(BadWordsFinder.ResourcePath) });
 
         EventSystem.Ensure(runtime);
         Game.Instance.canvas = rootCanvas;

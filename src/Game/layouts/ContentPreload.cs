@@ -17,6 +17,11 @@ public static class ContentPreload
     public static IEnumerator Run(Action done)
     {
         if (Ui.Regular == null || Ui.Bold == null) Log.Error("the interface fonts are missing from content/fonts");
+        // The story characters are drawn in code, which takes a moment: do it off the main thread while the cover plays.
+        var figures = Task.Run(() =>
+        {
+            foreach (var character in Enum.GetValues<UiCharacterArt.Character>()) UiCharacterArt.Get(character);
+        });
         yield return null;
         int loaded = 0;
         foreach (var path in Pictures())
@@ -24,6 +29,8 @@ public static class ContentPreload
             if (Assets.Load<Texture>(path) == null) Log.Error($"picture {path} could not be read");
             if (++loaded % PerFrame == 0) yield return null;
         }
+        while (!figures.IsCompleted) yield return null;
+        if (figures.Exception is { } failure) Log.Error($"the story characters could not be drawn: {failure.InnerException?.Message}");
         done();
     }
 

@@ -76,7 +76,7 @@ public static class Ui
         bool bold = false, params object[] args)
     {
         var label = Text(node, "", size, color, alignment, bold);
-        node.AddComponent(new UiCaption { textId = textId, args = args });
+        node.AddComponent(new LocalText { target = label, stringId = textId, localargs = args.Length > 0 ? args : null });
         return label;
     }
 

@@ -17,6 +17,19 @@ public class StartUpTests : IDisposable
         Boot.Start(runtime);
     }
 
+    // Start-up draws the story characters on a worker thread, so it takes real time as well as frames.
+    bool ReachMainMenu()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (Game.Instance.CurrentState is State_Main) return true;
+            runtime.Step(1f / 60);
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         GlobalConfig.Update.mode = GlobalConfig.Data.Update.Mode.Null;
@@ -29,7 +42,7 @@ public class StartUpTests : IDisposable
     {
         runtime.Step(1f / 60);
         Assert.NotNull(Popup_Loading.instance);
-        Assert.True(runtime.RunUntil(() => Game.Instance.CurrentState is State_Main, maxFrames: 600));
+        Assert.True(ReachMainMenu());
         Assert.Null(Popup_Loading.instance);
         Assert.Equal(0, Popup_Loading.count);
         runtime.Run(60);
@@ -40,7 +53,7 @@ public class StartUpTests : IDisposable
     [Fact]
     public void Nested_shows_share_one_cover_until_every_show_is_hidden()
     {
-        runtime.RunUntil(() => Game.Instance.CurrentState is State_Main, maxFrames: 600);
+        Assert.True(ReachMainMenu());
         Loading.Show();
         Loading.Show();
         var cover = Popup_Loading.instance;
@@ -55,7 +68,7 @@ public class StartUpTests : IDisposable
     [Fact]
     public void Forced_update_keeps_the_cover_and_its_count_and_shows_the_notice()
     {
-        runtime.RunUntil(() => Game.Instance.CurrentState is State_Main, maxFrames: 600);
+        Assert.True(ReachMainMenu());
         GlobalConfig.Update.mode = GlobalConfig.Data.Update.Mode.Force;
         Loading.Show();
         Loading.Hide();
@@ -70,7 +83,7 @@ public class StartUpTests : IDisposable
     [Fact]
     public void Back_key_is_ignored_while_the_cover_is_up()
     {
-        runtime.RunUntil(() => Game.Instance.CurrentState is State_Main, maxFrames: 600);
+        Assert.True(ReachMainMenu());
         Loading.Show();
         var input = new ScriptedInput().Key(Key.Escape);
         runtime.Input.Source = input;
