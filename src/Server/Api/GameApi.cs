@@ -20,11 +20,13 @@ internal sealed class GameApi
     readonly ContentFiles content;
     readonly TimeProvider time;
     readonly ILogger log;
+    readonly SessionCache sessions;
 
     public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log)
     {
         this.settings = settings;
         this.store = store;
+        sessions = new SessionCache(store, settings.SessionCacheSeconds);
         this.content = content;
         this.time = time;
         this.log = log;
@@ -148,8 +150,7 @@ internal sealed class GameApi
         if (id < 0) return Reply.Fail(Codes.UnknownLeague, new LeagueData());
         var schedule = LeaguePeriods.For(settings, id);
         long period = LeaguePeriods.PeriodAt(schedule, time.GetUtcNow());
-        var current = await store.GetStandingAsync(c.Account.GameId, id, period, c.Account.Id);
-        var last = await store.GetStandingAsync(c.Account.GameId, id, period - 1, c.Account.Id);
+        var (current, last) = await store.GetStandingsAsync(c.Account.GameId, id, period, c.Account.Id);
         return Reply.Ok(new LeagueData
         {
             start_time = LeaguePeriods.ToYearOneSeconds(schedule.Start),
@@ -169,11 +170,8 @@ internal sealed class GameApi
         int from = Math.Max(0, request.from);
         int count = Math.Clamp(request.count, 0, Limits.MaxLeaderboardCount);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, request.id), time.GetUtcNow());
-        return Reply.Ok(new Leaderboard
-        {
-            last = await store.GetBoardAsync(c.Account.GameId, request.id, period - 1, from, count),
-            current = await store.GetBoardAsync(c.Account.GameId, request.id, period, from, count),
-        });
+        var (current, last) = await store.GetBoardsAsync(c.Account.GameId, request.id, period, from, count);
+        return Reply.Ok(new Leaderboard { last = last, current = current });
     }
 
     async Task<Reply<int>> SetScore(Call<LeagueScoreRequest> c)
@@ -258,7 +256,7 @@ internal sealed class GameApi
         {
             string token = http.Request.Headers["token"].ToString();
             if (token.Length == 0 || token.Length > MaxTokenLength) return Reply.Fail(Codes.InvalidToken, empty());
-            if (await store.AccountForTokenAsync(Secrets.Hash(token), Now) is not { } found) return Reply.Fail(Codes.InvalidToken, empty());
+            if (await sessions.FindAsync(token, Now) is not { } found) return Reply.Fail(Codes.InvalidToken, empty());
             account = found;
         }
 

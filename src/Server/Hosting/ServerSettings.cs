@@ -18,6 +18,12 @@ public sealed class ServerSettings
     /// <summary>Sessions kept per account; a device logs in at every start, so older ones are dropped.</summary>
     public int MaxSessionsPerAccount { get; set; } = 10;
 
+    /// <summary>
+    /// How long a server remembers a checked token before asking the store again. A session dropped meanwhile
+    /// (an eleventh login of the account) works on that long; 0 checks every request.
+    /// </summary>
+    public int SessionCacheSeconds { get; set; } = 60;
+
     public DigestSettings Digest { get; set; } = new();
 
     /// <summary>The period cycle of any league id without its own entry in <see cref="Leagues"/>.</summary>

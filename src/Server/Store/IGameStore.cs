@@ -29,7 +29,8 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The account of a device, created on its first login, with a new session; returns the account id.</summary>
     Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions);
 
-    Task<AccountRef?> AccountForTokenAsync(string tokenHash, long now);
+    /// <summary>The account of a live session and when the session ends; null for an unknown or expired token.</summary>
+    Task<(AccountRef Account, long ExpiresAt)?> AccountForTokenAsync(string tokenHash, long now);
 
     /// <summary>The profile; a pending "shame" flag is reported and from then on cleared by the next upload.</summary>
     Task<ProfileData?> GetProfileAsync(long accountId);
@@ -49,10 +50,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now);
 
-    Task<Standing> GetStandingAsync(int gameId, int leagueId, long period, long accountId);
+    /// <summary>The player's score and rank in a period and in the one before it (zero when they have none).</summary>
+    Task<(Standing Current, Standing Last)> GetStandingsAsync(int gameId, int leagueId, long period, long accountId);
 
-    /// <summary>A page of a period's ranking, best first; tied scores share a rank.</summary>
-    Task<List<LeagueProfile>> GetBoardAsync(int gameId, int leagueId, long period, int from, int count);
+    /// <summary>The same page of a period's ranking and of the one before it, best first; tied scores share a rank.</summary>
+    Task<(List<LeagueProfile> Current, List<LeagueProfile> Last)> GetBoardsAsync(int gameId, int leagueId, long period, int from, int count);
 
     /// <summary>
     /// Adds value to the stored score when the client's view of it (expected) is right, atomically.

@@ -15,31 +15,35 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>The column definition of an auto-numbered primary key.</summary>
     public abstract string IdColumn { get; }
 
-    public abstract Task<DbConnection> OpenAsync(CancellationToken ct = default);
+    /// <summary>A connection for reading, returned to its pool when the lease ends.</summary>
+    public abstract ValueTask<Lease> ReadAsync(CancellationToken ct = default);
 
-    /// <summary>Held around every write; SQLite has one writer at a time, PostgreSQL locks rows itself.</summary>
-    public virtual ValueTask<IDisposable> EnterWriteAsync() => ValueTask.FromResult<IDisposable>(NoGate.Instance);
+    /// <summary>A connection for writing. SQLite has one writer at a time, so this waits its turn; PostgreSQL locks rows itself.</summary>
+    public abstract ValueTask<Lease> WriteAsync(CancellationToken ct = default);
 
     /// <summary>Keeps two servers starting at once from migrating the same database together.</summary>
     public virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
-    public virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
-
     public abstract bool IsUniqueViolation(Exception ex);
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
 
-    sealed class NoGate : IDisposable
-    {
-        public static readonly NoGate Instance = new();
-        public void Dispose() { }
-    }
+/// <summary>A connection held for one operation; ending the lease closes it or gives it back.</summary>
+internal sealed class Lease(DbConnection connection, Func<DbConnection, ValueTask> end) : IAsyncDisposable
+{
+    int ended;
+
+    public DbConnection Connection { get; } = connection;
+
+    public ValueTask DisposeAsync() => Interlocked.Exchange(ref ended, 1) == 0 ? end(Connection) : ValueTask.CompletedTask;
 }
 
 internal sealed class SqliteDialect : SqlDialect
 {
     readonly string connectionString;
-    readonly SemaphoreSlim writer = new(1, 1);
+    readonly SemaphoreSlim writeTurn = new(1, 1);
+    SqliteConnection? writer;
 
     public SqliteDialect(string path)
     {
@@ -59,48 +63,52 @@ internal sealed class SqliteDialect : SqlDialect
     public override string ForUpdate => "";
     public override string IdColumn => "INTEGER PRIMARY KEY";
 
-    public override async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    public override async ValueTask<Lease> ReadAsync(CancellationToken ct = default)
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(ct);
-        using var pragma = connection.CreateCommand();
-        // WAL makes NORMAL safe against corruption; a power cut may only lose the last commits.
-        pragma.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-        await pragma.ExecuteNonQueryAsync(ct);
-        return connection;
+        return new Lease(connection, static c => c.DisposeAsync());
     }
 
-    public override async Task PrepareAsync(CancellationToken ct)
+    /// <summary>The one writer connection, kept open: WAL lets readers go on while it writes.</summary>
+    public override async ValueTask<Lease> WriteAsync(CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        using var wal = connection.CreateCommand();
-        wal.CommandText = "PRAGMA journal_mode=WAL;";
-        await wal.ExecuteNonQueryAsync(ct);
-    }
-
-    public override async ValueTask<IDisposable> EnterWriteAsync()
-    {
-        await writer.WaitAsync();
-        return new Release(writer);
+        await writeTurn.WaitAsync(ct);
+        try
+        {
+            if (writer == null)
+            {
+                var connection = new SqliteConnection(connectionString);
+                await connection.OpenAsync(ct);
+                using var pragma = connection.CreateCommand();
+                // WAL makes NORMAL safe against corruption; a power cut may only lose the last commits.
+                pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+                await pragma.ExecuteNonQueryAsync(ct);
+                writer = connection;
+            }
+            return new Lease(writer, _ =>
+            {
+                writeTurn.Release();
+                return ValueTask.CompletedTask;
+            });
+        }
+        catch
+        {
+            writeTurn.Release();
+            throw;
+        }
     }
 
     public override bool IsUniqueViolation(Exception ex) => ex is SqliteException { SqliteErrorCode: 19 };
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await writeTurn.WaitAsync();
+        if (writer != null) await writer.DisposeAsync();
+        writer = null;
         // Closes the pooled handles of this file only, so the file can be moved or deleted once the server stops.
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
-    }
-
-    sealed class Release(SemaphoreSlim gate) : IDisposable
-    {
-        int done;
-        public void Dispose()
-        {
-            if (Interlocked.Exchange(ref done, 1) == 0) gate.Release();
-        }
     }
 }
 
@@ -108,13 +116,22 @@ internal sealed class PostgresDialect : SqlDialect
 {
     readonly NpgsqlDataSource source;
 
-    public PostgresDialect(string connectionString) => source = NpgsqlDataSource.Create(connectionString);
+    public PostgresDialect(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run all day: let each connection keep them prepared, unless the operator chose otherwise.
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
 
     public override string Kind => "postgres";
     public override string ForUpdate => " FOR UPDATE";
     public override string IdColumn => "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY";
 
-    public override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await source.OpenConnectionAsync(ct);
+    public override async ValueTask<Lease> ReadAsync(CancellationToken ct = default) =>
+        new(await source.OpenConnectionAsync(ct), static c => c.DisposeAsync());
+
+    public override ValueTask<Lease> WriteAsync(CancellationToken ct = default) => ReadAsync(ct);
 
     public override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction)
     {

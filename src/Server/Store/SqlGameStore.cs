@@ -21,9 +21,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        await dialect.PrepareAsync(ct);
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync(ct);
+        await using var lease = await dialect.WriteAsync(ct);
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync(ct);
         await dialect.LockSchemaAsync(c, tx);
         await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
@@ -39,16 +38,16 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
-        await using var c = await dialect.OpenAsync(ct);
-        return await Scalar(c, null, "SELECT COUNT(*) FROM schema_version") is > 0;
+        await using var lease = await dialect.ReadAsync(ct);
+        return await Scalar(lease.Connection, null, "SELECT COUNT(*) FROM schema_version") is > 0;
     }
 
     // ---- accounts and sessions -----------------------------------------------------------------
 
     public async Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         long? id = await Scalar(c, null, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
         for (int attempt = 0; id == null; attempt++)
         {
@@ -82,21 +81,21 @@ internal sealed class SqlGameStore : IGameStore
         return id.Value;
     }
 
-    public async Task<AccountRef?> AccountForTokenAsync(string tokenHash, long now)
+    public async Task<(AccountRef Account, long ExpiresAt)?> AccountForTokenAsync(string tokenHash, long now)
     {
-        await using var c = await dialect.OpenAsync();
-        var rows = await Read(c, null,
-            "SELECT a.id, a.game_id FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @t AND s.expires_at > @now",
-            r => new AccountRef(L(r, 0), I(r, 1)), ("t", tokenHash), ("now", now));
+        await using var lease = await dialect.ReadAsync();
+        var rows = await Read(lease.Connection, null,
+            "SELECT a.id, a.game_id, s.expires_at FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @t AND s.expires_at > @now",
+            r => (new AccountRef(L(r, 0), I(r, 1)), L(r, 2)), ("t", tokenHash), ("now", now));
         return rows.Count > 0 ? rows[0] : null;
     }
 
     public async Task<ProfileData?> GetProfileAsync(long accountId)
     {
         List<(ProfileData Profile, int Shame)> rows;
-        await using (var c = await dialect.OpenAsync())
+        await using (var read = await dialect.ReadAsync())
         {
-            rows = await Read(c, null, "SELECT username, password, nickname, status, avatar, datahash, shame FROM accounts WHERE id = @a",
+            rows = await Read(read.Connection, null, "SELECT username, password, nickname, status, avatar, datahash, shame FROM accounts WHERE id = @a",
                 r => (new ProfileData
                 {
                     username = S(r, 0), password = S(r, 1), nickname = S(r, 2), status = S(r, 3), avatar = S(r, 4), datahash = S(r, 5),
@@ -109,8 +108,8 @@ internal sealed class SqlGameStore : IGameStore
         profile.datahash = "shame";
         if (shame == 1)
         {
-            using var gate = await dialect.EnterWriteAsync();
-            await using var c = await dialect.OpenAsync();
+            await using var lease = await dialect.WriteAsync();
+            var c = lease.Connection;
             await Exec(c, null, "UPDATE accounts SET shame = 2 WHERE id = @a AND shame = 1", ("a", accountId));
         }
         return profile;
@@ -125,8 +124,8 @@ internal sealed class SqlGameStore : IGameStore
             ProfileField.Avatar => "avatar",
             _ => throw new ArgumentOutOfRangeException(nameof(field)),
         };
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await Exec(c, null, $"UPDATE accounts SET {column} = @v WHERE id = @a", ("v", value), ("a", accountId));
     }
 
@@ -134,7 +133,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<UserData> GetUserDataAsync(long accountId)
     {
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.ReadAsync();
+        var c = lease.Connection;
         var rows = await Read(c, null, "SELECT hash, private_data, public_data FROM userdata WHERE account_id = @a",
             r => new UserData { hash = S(r, 0), private_data = S(r, 1), public_data = S(r, 2) }, ("a", accountId));
         return rows.Count > 0 ? rows[0] : new UserData();
@@ -142,8 +142,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task SetUserDataAsync(long accountId, UserData data, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         await Exec(c, tx,
             """
@@ -160,7 +160,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<string?> GetPublicDataAsync(int gameId, string username)
     {
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.ReadAsync();
+        var c = lease.Connection;
         var rows = await Read(c, null,
             "SELECT u.public_data FROM accounts a LEFT JOIN userdata u ON u.account_id = a.id WHERE a.game_id = @g AND a.username = @u",
             r => S(r, 0), ("g", gameId), ("u", username));
@@ -169,8 +170,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task SetStatsAsync(long accountId, StatsData stats, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await Exec(c, null,
             """
             INSERT INTO stats (account_id, version, gems, skill, level, updated_at) VALUES (@a, @v, @g, @s, @l, @now)
@@ -187,7 +188,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<List<Friendship>> GetFriendsAsync(long accountId)
     {
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.ReadAsync();
+        var c = lease.Connection;
         return await Read(c, null,
             FriendColumns + " JOIN friends f ON f.friend_id = a.id WHERE f.account_id = @me ORDER BY f.created_at, f.friend_id",
             ReadFriend, ("me", accountId));
@@ -195,8 +197,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         long? friendId = await Scalar(c, tx, "SELECT id FROM accounts WHERE game_id = @g AND username = @u", ("g", gameId), ("u", username));
         if (friendId == null) return (AddFriendOutcome.UnknownUser, null);
@@ -227,22 +229,34 @@ internal sealed class SqlGameStore : IGameStore
 
     const string PeriodKey = "game_id = @g AND league_id = @l AND period = @p";
 
-    public async Task<Standing> GetStandingAsync(int gameId, int leagueId, long period, long accountId)
+    public async Task<(Standing Current, Standing Last)> GetStandingsAsync(int gameId, int leagueId, long period, long accountId)
     {
-        await using var c = await dialect.OpenAsync();
-        var rows = await Read(c, null, $"SELECT score, rewarded FROM league_scores WHERE {PeriodKey} AND account_id = @a",
-            r => (Score: I(r, 0), Rewarded: I(r, 1) != 0), ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId));
-        if (rows.Count == 0) return default;
-        var (score, rewarded) = rows[0];
-        long ahead = await Scalar(c, null, $"SELECT COUNT(*) FROM league_scores WHERE {PeriodKey} AND score > @s",
-            ("g", gameId), ("l", leagueId), ("p", period), ("s", score)) ?? 0;
-        return new Standing(score, (int)ahead + 1, rewarded);
+        await using var lease = await dialect.ReadAsync();
+        var rows = await Read(lease.Connection, null,
+            """
+            SELECT s.period, s.score, s.rewarded,
+                (SELECT COUNT(*) FROM league_scores x
+                 WHERE x.game_id = s.game_id AND x.league_id = s.league_id AND x.period = s.period AND x.score > s.score)
+            FROM league_scores s
+            WHERE s.game_id = @g AND s.league_id = @l AND s.period IN (@p, @q) AND s.account_id = @a
+            """,
+            r => (Period: L(r, 0), Standing: new Standing(I(r, 1), (int)L(r, 3) + 1, I(r, 2) != 0)),
+            ("g", gameId), ("l", leagueId), ("p", period), ("q", period - 1), ("a", accountId));
+        return (rows.FirstOrDefault(r => r.Period == period).Standing, rows.FirstOrDefault(r => r.Period == period - 1).Standing);
     }
 
-    public async Task<List<LeagueProfile>> GetBoardAsync(int gameId, int leagueId, long period, int from, int count)
+    public async Task<(List<LeagueProfile> Current, List<LeagueProfile> Last)> GetBoardsAsync(int gameId, int leagueId, long period, int from, int count)
     {
-        if (count <= 0) return [];
-        await using var c = await dialect.OpenAsync();
+        if (count <= 0) return ([], []);
+        await using var lease = await dialect.ReadAsync();
+        // Plain statements that the index answers in order: SQLite runs them far faster than one query with a sort.
+        var current = await Board(lease.Connection, gameId, leagueId, period, from, count);
+        var last = await Board(lease.Connection, gameId, leagueId, period - 1, from, count);
+        return (current, last);
+    }
+
+    static async Task<List<LeagueProfile>> Board(DbConnection c, int gameId, int leagueId, long period, int from, int count)
+    {
         var rows = await Read(c, null,
             $"""
              SELECT a.username, a.nickname, a.status, a.avatar, s.score
@@ -255,7 +269,7 @@ internal sealed class SqlGameStore : IGameStore
             ("g", gameId), ("l", leagueId), ("p", period), ("count", count), ("from", from));
         if (rows.Count == 0) return rows;
 
-        // Competition ranking: one more than the number of better scores. Only the page's first row needs a count.
+        // Competition ranking: one more than the number of better scores, so ties share a rank. Only the page's first row needs a count.
         long ahead = await Scalar(c, null, $"SELECT COUNT(*) FROM league_scores WHERE {PeriodKey} AND score > @s",
             ("g", gameId), ("l", leagueId), ("p", period), ("s", rows[0].score)) ?? 0;
         rows[0].rank = (int)ahead + 1;
@@ -266,8 +280,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         var key = new (string, object)[] { ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId) };
 
         // One statement: the row is locked, the expected score checked and the value added together.
@@ -280,32 +294,27 @@ internal sealed class SqlGameStore : IGameStore
             [.. key, ("v", value), ("now", now), ("old", expected), ("max", int.MaxValue)]);
         if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
 
-        long? current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
-        if (current != null) return new ScoreOutcome(false, (int)current.Value);
-
-        long last = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a",
-            ("g", gameId), ("l", leagueId), ("p", period - 1), ("a", accountId)) ?? 0;
-        if (expected != 0 && expected != last) return new ScoreOutcome(false, 0);
-
+        // The period's first run: from nothing, or from the score the last period ended with.
+        // An existing row makes the insert do nothing, and another submission that got there first as well.
         stored = await Scalar(c, null,
             $"""
              INSERT INTO league_scores (game_id, league_id, period, account_id, score, rewarded, updated_at)
-             VALUES (@g, @l, @p, @a, @v, 0, @now)
+             SELECT @g, @l, @p, @a, @v, 0, @now
+             WHERE @old = 0 OR @old = COALESCE((SELECT score FROM league_scores WHERE {PeriodKey.Replace("@p", "@q")} AND account_id = @a), -1)
              ON CONFLICT (game_id, league_id, period, account_id) DO NOTHING
              RETURNING score
              """,
-            [.. key, ("v", value), ("now", now)]);
+            [.. key, ("q", period - 1), ("v", value), ("now", now), ("old", expected)]);
         if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
 
-        // Another submission made the row first: this one's view is now stale.
-        current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
+        long? current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
         return new ScoreOutcome(false, (int)(current ?? 0));
     }
 
     public async Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await Exec(c, null, $"UPDATE league_scores SET rewarded = 1, updated_at = @now WHERE {PeriodKey} AND account_id = @a",
             ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId), ("now", now));
     }
@@ -314,15 +323,15 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<bool> SetShameAsync(string username, bool on)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         return await Exec(c, null, "UPDATE accounts SET shame = @s WHERE username = @u", ("s", on ? 1 : 0), ("u", username)) > 0;
     }
 
     public async Task<int> CreateDemoPlayersAsync(int gameId, int count, long now)
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         int created = 0;
         for (int n = 1; n <= count; n++)
@@ -342,8 +351,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task<int> RemoveDemoPlayersAsync()
     {
-        using var gate = await dialect.EnterWriteAsync();
-        await using var c = await dialect.OpenAsync();
+        await using var lease = await dialect.WriteAsync();
+        var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync();
         const string Demo = "(SELECT id FROM accounts WHERE demo = 1)";
         await Exec(c, tx, $"DELETE FROM sessions WHERE account_id IN {Demo}");
