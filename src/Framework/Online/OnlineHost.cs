@@ -3,8 +3,9 @@ using Engine.Core;
 namespace Nimbra;
 
 /// <summary>
-/// The root node that carries the online components (the request runner, the timers) across scene loads,
-/// made on demand in the runtime of the calling thread.
+/// Where the online components (the request runner, the timers) live: on the game's manager object when there is one,
+/// which survives scene loads; otherwise on a root node of their own, kept across loads, made on demand in the
+/// runtime of the calling thread.
 /// </summary>
 internal static class OnlineHost
 {
@@ -13,6 +14,8 @@ internal static class OnlineHost
     public static T Get<T>() where T : Component, new()
     {
         var runtime = Runtime.Current ?? throw new InvalidOperationException("the online services need a running engine runtime");
+        if (GameManager.Existing is { IsDestroyed: false } manager && manager.NodeOrNull is { ActiveInHierarchy: true } managerNode)
+            return managerNode.GetOrAddComponent<T>();
         Node? host = null;
         foreach (var root in runtime.Scene.Roots)
             if (root.Name == NodeName && !root.IsDestroyed && !root.IsDestroying) { host = root; break; }

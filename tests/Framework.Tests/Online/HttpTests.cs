@@ -224,6 +224,16 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     }
 
     [Fact]
+    public void The_runner_lives_on_the_game_manager_when_there_is_one()
+    {
+        runtime.MakeCurrent();
+        var manager = GameManager.Game;
+        Assert.Same(manager.Node, Http.Instance.Node);
+        Nimbra.Online.Timer.Init();
+        Assert.Same(manager.Node, Nimbra.Online.Timer.instance!.Node);
+    }
+
+    [Fact]
     public void Requests_run_side_by_side_and_complete_as_the_network_answers()
     {
         var release = new TaskCompletionSource();
