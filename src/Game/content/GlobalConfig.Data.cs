@@ -88,14 +88,14 @@ public sealed partial class GlobalConfig
             public AdPlace winClaim = new();
         }
 
-        public sealed class AdPlace
+        public sealed class AdPlace : ZestAd.Segment
         {
             public string zoneId = "";
             public int timerId = 50;
             public int interval = 1800;
             public int rewardGems = 100;
 
-            public string ZoneId => zoneId;
+            public override string ZoneId => zoneId;
         }
 
         public sealed class Luckyspin

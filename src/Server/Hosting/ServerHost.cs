@@ -95,6 +95,7 @@ public static class ServerHost
         var content = new ContentFiles(settings.Content);
         new GameApi(settings, store, content, options.Time, log).Map(app);
         ContentEndpoints.Map(app, settings.Content.Path, content);
+        await Analytics.AnalyticsApi.MapAsync(app, settings, options.Time, log);
         app.MapGet("/health", async (HttpContext http) =>
         {
             bool ok;

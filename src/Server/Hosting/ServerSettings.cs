@@ -34,6 +34,8 @@ public sealed class ServerSettings
     public LimitSettings Limits { get; set; } = new();
 
     public ContentSettings Content { get; set; } = new();
+
+    public Analytics.AnalyticsSettings Analytics { get; set; } = new();
 }
 
 /// <summary>The salted score digest shared with the game; the game carries the same defaults.</summary>

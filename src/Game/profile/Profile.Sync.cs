@@ -1,0 +1,241 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Storage;
+using Nimbra;
+using Nimbra.Serialization;
+using Nimbra.Storage;
+using Nimbra.Text;
+
+namespace Tiko;
+
+public sealed partial class Profile
+{
+    /// <summary>The server's verdict that the account is to be wiped, in place of a data hash.</summary>
+    public const string ShameHash = "shame";
+
+    public static readonly TimeSpan ProfileCacheLifetime = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan UploadSpacing = TimeSpan.FromMinutes(3);
+    public const int ConfigTimeoutSeconds = 10;
+
+    /// <summary>When the server profile was last fetched (UTC on the device clock).</summary>
+    public static DateTime lastGetPrfoileTime = DateTime.MinValue;
+
+    /// <summary>When the last upload was started (UTC on the device clock).</summary>
+    public static DateTime lastSetProfileTime = DateTime.MinValue;
+
+    /// <summary>The remote configuration was downloaded and applied in this run.</summary>
+    public static bool IsGlobalConfigUpdated { get; private set; }
+
+    /// <summary>The device logged in to the game server in this run.</summary>
+    public static bool IsLoggedIn { get; private set; }
+
+    // A restore of this device's record from the server is on its way: nothing may upload meanwhile.
+    static bool restoring;
+
+    // UTC: an hour's jump of the local clock at a daylight-saving change must not hold back a fetch for an hour.
+    static DateTime Now => Online.Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>
+    /// Saves, then brings the configuration, the login and the record in step with the server; nextTask gets true
+    /// when every step succeeded. Any failure ends the chain with false and the local record as it was.
+    /// </summary>
+    public static void Sync(bool sendProfile, Action<bool> nextTask)
+    {
+        nextTask ??= _ => { };
+        SaveLocal();
+        if (IsGlobalConfigUpdated)
+        {
+            LoginToServer(sendProfile, nextTask);
+            return;
+        }
+        UseWebRunnerForConfiguration();
+        GlobalConfig.Download(applied =>
+        {
+            IsGlobalConfigUpdated = applied;
+            if (!applied)
+            {
+                nextTask(false);
+                return;
+            }
+            LoginToServer(sendProfile, nextTask);
+        });
+    }
+
+    public static void LoginToServer(bool sendProfile, Action<bool> nextTask)
+    {
+        if (IsLoggedIn)
+        {
+            GetProfile(sendProfile, nextTask);
+            return;
+        }
+        Online.Login(Core.GameId, Core.DeviceId, success =>
+        {
+            IsLoggedIn = success;
+            if (!success)
+            {
+                nextTask(false);
+                return;
+            }
+            GetProfile(sendProfile, nextTask);
+        });
+    }
+
+    public static void GetProfile(bool sendProfile, Action<bool> nextTask)
+    {
+        // Only a device that holds an account has a server profile of its own to reuse.
+        if (!string.IsNullOrEmpty(Username) && Now - lastGetPrfoileTime < ProfileCacheLifetime)
+        {
+            SyncProfile(sendProfile, data.info, nextTask);
+            return;
+        }
+        Online.Profile.Get((success, profile) =>
+        {
+            // A profile without an account name is no profile: taking it would make this device look unsynchronised.
+            if (!success || profile == null || string.IsNullOrEmpty(profile.username))
+            {
+                if (success) Log.Error("the server sent a profile without a username; ignoring it");
+                nextTask(false);
+                return;
+            }
+            lastGetPrfoileTime = Now;
+            SyncProfile(sendProfile, profile, nextTask);
+        });
+    }
+
+    public static void SyncProfile(bool sendProfile, Online.Profile.Data serverProfile, Action<bool> nextTask)
+    {
+        if (string.IsNullOrEmpty(Username))
+        {
+            if (!string.IsNullOrEmpty(serverProfile.datahash))
+            {
+                Restore(serverProfile, nextTask);
+                return;
+            }
+            data.info = serverProfile;
+            RunFirstSission();
+            SendProfileData(sendProfile, nextTask);
+            return;
+        }
+
+        data.info = serverProfile;
+        if (serverProfile.datahash == ShameHash) Wipe();
+        SendProfileData(sendProfile, nextTask);
+    }
+
+    /// <summary>Uploads the record when asked, when it changed since the last upload and no upload started in the last 3 minutes.</summary>
+    public static void SendProfileData(bool sendProfile, Action<bool> nextTask)
+    {
+        if (restoring)
+        {
+            // The record in memory is about to be replaced by the server's; uploading it would overwrite the server's.
+            nextTask(false);
+            return;
+        }
+        string hash = Private.Datahash;
+        if (!sendProfile || LastHashdata == hash || Now - lastSetProfileTime < UploadSpacing)
+        {
+            nextTask(true);
+            return;
+        }
+        lastSetProfileTime = Now;
+        data.publicData.balls = Private.balls.ToList();
+        string? privateText = Utilities.CompressString(JsonRecords.ToJson(Private));
+        string? publicText = Utilities.CompressString(JsonRecords.ToJson(data.publicData));
+        if (privateText == null || publicText == null)
+        {
+            nextTask(false);
+            return;
+        }
+        Online.Userdata.Set(hash, privateText, publicText, success =>
+        {
+            if (success) LastHashdata = hash;
+            nextTask(success);
+        });
+    }
+
+    // A device without an account name whose account has uploaded before: take the server's record.
+    // The account is taken over only together with its data, so a failed download leaves this device
+    // unsynchronised (and it tries again) instead of uploading its blank record over the server's.
+    static void Restore(Online.Profile.Data serverProfile, Action<bool> nextTask)
+    {
+        restoring = true;
+        Online.Userdata.Get((success, privateText, publicText) =>
+        {
+            restoring = false;
+            if (!success)
+            {
+                nextTask(false);
+                return;
+            }
+            // A damaged private part would restore as an empty inventory and be uploaded over the server's copy; refuse it.
+            if (!TryDecode(privateText, out PrivateData? restored))
+            {
+                Log.Error("the server's copy of the profile cannot be read; keeping the local profile and the server's copy as they are");
+                nextTask(false);
+                return;
+            }
+            TryDecode(publicText, out PublicData? restoredPublic);
+            if (!string.IsNullOrEmpty(Username))
+            {
+                // Another chain took over the account while this download was on its way: its record stands.
+                nextTask(true);
+                return;
+            }
+            data.info = serverProfile;
+            data.privateData = restored;
+            data.publicData = restoredPublic ?? new PublicData { balls = restored.balls.ToList() };
+            SaveLocal();
+            Log.Info("profile restored from the server");
+            nextTask(true);
+        });
+    }
+
+    static bool TryDecode<T>(string? compressed, out T? value) where T : class
+    {
+        value = null;
+        string? json = Utilities.DecompressString(compressed, null);
+        return json != null && JsonRecords.TryFromJson(json, out value);
+    }
+
+    // The server's verdict: every setting and stored file goes, and the player starts over with the starting stock.
+    static void Wipe()
+    {
+        Log.Warning("the server asked to wipe this profile");
+        SettingsStore.Current.DeleteAll();
+        PlayerPrefsEx.ClearData();
+        data.privateData = new PrivateData();
+        data.publicData = new PublicData();
+        // The verdict is spent once applied; kept in the cached profile it would wipe again every ten seconds
+        // until the next fetch, taking what the player earned since.
+        data.info.datahash = "";
+        StartSession();
+        SaveLocal();
+    }
+
+    /// <summary>
+    /// Wipes the account: clears the name, status and avatar on the server, then every setting and file, starts over
+    /// with the starting stock and quits.
+    /// </summary>
+    public static void Reset()
+    {
+        Popup_Loading.Show();
+        Online.Profile.SetNickname("", _ =>
+            Online.Profile.SetStatus("", _ =>
+                Online.Profile.SetAvatar("", _ =>
+                {
+                    Platform.Services.Quit();
+                    SettingsStore.Current.DeleteAll();
+                    PlayerPrefsEx.ClearData();
+                    data.privateData = new PrivateData();
+                    data.publicData = new PublicData();
+                    data.avatar = new AvatarData();
+                    data.info.avatar = JsonRecords.ToJson(data.avatar);
+                    StartSession();
+                    SaveLocal();
+                })));
+    }
+
+    // The configuration asset fetches through a hook; the web layer is ours to install.
+    static void UseWebRunnerForConfiguration() =>
+        GlobalConfig.TextDownloader ??= (url, timeout, attempts, done) => Http.DownloadText(url, done, timeout, attempts);
+}
