@@ -47,6 +47,12 @@ public sealed partial class Http : Component
     /// <summary>The requests waiting for their completion.</summary>
     public static IReadOnlyList<Request> requests => pending;
 
+    /// <summary>
+    /// Set when the game runs without a server: every request fails with <see cref="Status.NetworkError"/> on the next frame,
+    /// nothing goes on the wire and nothing is retried.
+    /// </summary>
+    public static bool Offline { get; set; }
+
     /// <summary>The runner, made on demand on the online host node of the current runtime.</summary>
     public static Http Instance => OnlineHost.IsUsable(instance) ? instance! : OnlineHost.Get<Http>();
 
@@ -80,7 +86,7 @@ public sealed partial class Http : Component
             Complete(request, Status.NetworkError, null);
             return request;
         }
-        Instance.StartRoutine(Run(request));
+        Instance.StartRoutine(Offline ? FailOffline(request) : Run(request));
         return request;
     }
 
@@ -148,6 +154,15 @@ public sealed partial class Http : Component
             Complete(request, request.status, null);
             yield break;
         }
+    }
+
+    static IEnumerator FailOffline(Request request)
+    {
+        Log.Info($"\n{Method(request)} {request.url}\nError: offline\n");
+        request.status = Status.Downloading;
+        yield return null;
+        request.efforts = 0;
+        Complete(request, Status.NetworkError, null);
     }
 
     static void Complete(Request request, Status status, string? text)

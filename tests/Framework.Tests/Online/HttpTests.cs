@@ -224,6 +224,27 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     }
 
     [Fact]
+    public void Offline_every_request_fails_on_the_next_frame_without_touching_the_network()
+    {
+        stub.Status("offline", 200, "never");
+        Http.Offline = true;
+        try
+        {
+            var outcome = Download(stub.Url("offline"), timeout: 10, efforts: 3);
+            Assert.Equal(0, outcome.Calls);
+            runtime.Step(1f / 60);
+            Assert.Equal((1, Http.Status.NetworkError, (string?)null), (outcome.Calls, outcome.Status, outcome.Text));
+            Run(5);
+            Assert.Equal(1, outcome.Calls);
+            Assert.Empty(stub.HitsOn("offline"));
+        }
+        finally
+        {
+            Http.Offline = false;
+        }
+    }
+
+    [Fact]
     public void The_runner_lives_on_the_game_manager_when_there_is_one()
     {
         runtime.MakeCurrent();

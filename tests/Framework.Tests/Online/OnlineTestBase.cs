@@ -27,6 +27,7 @@ public abstract class OnlineTestBase : IDisposable
         Nimbra.Online.header.Clear();
         Nimbra.Online.error = null;
         Nimbra.Online.Clock = device;
+        Http.Offline = false;
         Nimbra.Online.Friends.ClearCache();
         Nimbra.Online.League.ClearCache();
         Nimbra.Online.Timer.Reset();
