@@ -150,10 +150,11 @@ public static class CommandLine
             if (eq >= 0) (name, inline) = (name[..eq], name[(eq + 1)..]);
 
             if (FlagOptions.Contains(name)) { flags.Add(name); continue; }
+            bool setting = name.StartsWith("Tiko:", StringComparison.OrdinalIgnoreCase);
+            if (!setting && !ValueOptions.Contains(name)) throw new UsageException($"unknown option --{name}");
             string value = inline ?? (i + 1 < args.Length ? args[++i] : throw new UsageException($"--{name} needs a value"));
-            if (ValueOptions.Contains(name)) options[name] = value;
-            else if (name.StartsWith("Tiko:", StringComparison.OrdinalIgnoreCase)) overrides[name] = value;
-            else throw new UsageException($"unknown option --{name}");
+            if (setting) overrides[name] = value;
+            else options[name] = value;
         }
         if (flags.Contains("help")) command = "help";
         command ??= "serve";
