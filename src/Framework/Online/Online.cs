@@ -49,15 +49,20 @@ public static partial class Online
     }
 
     /// <summary>
-    /// The URL of an endpoint. The domain setting is a host with an optional port ("127.0.0.1:5080"), or a whole
-    /// base with its scheme ("https://play.example") for a server behind TLS.
+    /// The server's scheme, host and port without a trailing "/". The domain setting is a host with an optional port
+    /// ("127.0.0.1:5080"), or a whole base with its scheme ("https://play.example") for a server behind TLS.
     /// </summary>
-    public static string ApiUrl(string uri)
+    public static string ServerRoot
     {
-        string domain = (Core.OnlineDomain ?? "").Trim().TrimEnd('/');
-        string root = domain.Contains("://", StringComparison.Ordinal) ? domain : "http://" + domain;
-        return root + ApiPath + uri;
+        get
+        {
+            string domain = (Core.OnlineDomain ?? "").Trim().TrimEnd('/');
+            return domain.Contains("://", StringComparison.Ordinal) ? domain : "http://" + domain;
+        }
     }
+
+    /// <summary>The URL of an endpoint.</summary>
+    public static string ApiUrl(string uri) => ServerRoot + ApiPath + uri;
 
     public static void DownloadData<T>(string uri, object? post, Action<bool, T?> callback, int timeout = 0, int efforts = 1)
     {
