@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Physics;
 using nkast.Aether.Physics2D.Dynamics;
@@ -28,15 +29,18 @@ static class Program
         EngineScene.Run(200);
         BareScene.Run(200);
 
-        Console.WriteLine($"{"N",6} | {"engine median",13} {"p95",8} {"kept speed",10} {"worst",7} | {"bare Aether median",18} {"p95",8} {"kept speed",10} {"worst",7}");
+        Console.WriteLine($"{"",6} | {"engine (Runtime.Step)",-45} | {"bare Aether World.Step",-45}");
+        Console.WriteLine($"{"N",6} | {"median",9} {"p95",9} {"cpu",9} {"kept",6} {"worst",6} | {"median",9} {"p95",9} {"cpu",9} {"kept",6} {"worst",6}");
         foreach (int n in counts)
         {
             var e = EngineScene.Run(n);
             var b = BareScene.Run(n);
-            Console.WriteLine($"{n,6} | {e.Median,10:0.000} ms {e.P95,5:0.000} ms {e.SpeedReport,10} {e.Worst,6:0.0}% | {b.Median,15:0.000} ms {b.P95,5:0.000} ms {b.SpeedReport,10} {b.Worst,6:0.0}%");
+            Console.WriteLine($"{n,6} | {e.Median,6:0.000} ms {e.P95,6:0.000} ms {e.CpuMedian,6:0.000} ms {e.SpeedReport,6} {e.Worst,5:0.0}% | " +
+                              $"{b.Median,6:0.000} ms {b.P95,6:0.000} ms {b.CpuMedian,6:0.000} ms {b.SpeedReport,6} {b.Worst,5:0.0}%");
         }
         Console.WriteLine();
-        Console.WriteLine("kept speed: balls whose speed is within 1% of the launch speed at the end; worst: the largest deviation.");
+        Console.WriteLine("median, p95: wall time per frame; cpu: median of this thread's CPU time per frame (Linux), steadier on a busy machine.");
+        Console.WriteLine("kept: balls whose speed is within 1% of the launch speed at the end; worst: the largest deviation from it.");
         return 0;
     }
 }
@@ -78,16 +82,62 @@ static class Field
     }
 }
 
-readonly record struct Result(double Median, double P95, int Kept, int Total, double Worst)
+/// <summary>
+/// Times frames by the wall clock and, on Linux, by this thread's own CPU time, which a busy machine
+/// (other builds, other tests) disturbs much less.
+/// </summary>
+sealed class FrameTimer
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuClock = 3;
+    static readonly bool HasThreadClock = OperatingSystem.IsLinux();
+    readonly Stopwatch wall = new();
+    long cpuStart;
+
+    public readonly List<double> Wall = new();
+    public readonly List<double> Cpu = new();
+
+    static long CpuNow()
+    {
+        if (!HasThreadClock) return 0;
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    public void Start()
+    {
+        cpuStart = CpuNow();
+        wall.Restart();
+    }
+
+    public void Stop(bool keep)
+    {
+        wall.Stop();
+        long cpu = CpuNow() - cpuStart;
+        if (!keep) return;
+        Wall.Add(wall.Elapsed.TotalMilliseconds);
+        Cpu.Add(cpu / 1e6);
+    }
+}
+
+readonly record struct Result(double Median, double P95, double CpuMedian, int Kept, int Total, double Worst)
 {
     public string SpeedReport => Kept == Total ? "all" : $"{Kept}/{Total}";
 
-    public static Result From(List<double> samples, IEnumerable<Vector2> velocities)
+    public static Result From(FrameTimer timer, IEnumerable<Vector2> velocities)
     {
+        var samples = timer.Wall;
         samples.Sort();
+        timer.Cpu.Sort();
         var deviations = velocities.Select(v => Math.Abs(v.Length() - Field.Speed) / Field.Speed).ToList();
         int kept = deviations.Count(d => d <= 0.01);
-        return new Result(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], kept, deviations.Count, 100 * deviations.Max());
+        return new Result(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], timer.Cpu[timer.Cpu.Count / 2],
+            kept, deviations.Count, 100 * deviations.Max());
     }
 }
 
@@ -103,18 +153,16 @@ static class EngineScene
 
         var parent = Node.Create("Balls");
         var balls = new List<Body>(count);
-        var stopwatch = new Stopwatch();
-        var samples = new List<double>();
+        var timer = new FrameTimer();
         int frames = count + Field.SettleFrames + Field.MeasuredFrames;
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame < count) balls.Add(Ball(parent));
-            stopwatch.Restart();
+            timer.Start();
             runtime.Step(Field.Step);
-            stopwatch.Stop();
-            if (frame >= count + Field.SettleFrames) samples.Add(stopwatch.Elapsed.TotalMilliseconds);
+            timer.Stop(keep: frame >= count + Field.SettleFrames);
         }
-        return Result.From(samples, balls.Select(b => b.Velocity));
+        return Result.From(timer, balls.Select(b => b.Velocity));
     }
 
     static void Solid(string name, Vector2 centre, Vector2 size, int layer)
@@ -153,18 +201,16 @@ static class BareScene
         foreach (var cell in Field.Blocks) Solid(world, cell, Vector2.One, Field.BlockLayer);
 
         var balls = new List<AetherBody>(count);
-        var stopwatch = new Stopwatch();
-        var samples = new List<double>();
+        var timer = new FrameTimer();
         int frames = count + Field.SettleFrames + Field.MeasuredFrames;
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame < count) balls.Add(Ball(world));
-            stopwatch.Restart();
+            timer.Start();
             world.Step(Field.Step);
-            stopwatch.Stop();
-            if (frame >= count + Field.SettleFrames) samples.Add(stopwatch.Elapsed.TotalMilliseconds);
+            timer.Stop(keep: frame >= count + Field.SettleFrames);
         }
-        return Result.From(samples, balls.Select(b => new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y)));
+        return Result.From(timer, balls.Select(b => new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y)));
     }
 
     static void Solid(World world, Vector2 centre, Vector2 size, int layer)

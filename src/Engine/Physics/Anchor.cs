@@ -20,6 +20,8 @@ internal sealed class Anchor
     public int Index = -1;
     public int ChildColliders;
     public bool WasAwake;
+    public bool HasForce;          // a force waits for the next step: the body will not fly straight
+    public float SweepScale = 1;   // set by ImpactSweep for one step: the velocity Aether sees, over the real one
 
     // Kept by BounceKeeper during a step: whether this body's contacts were all elastic, and its speed before.
     public int KeepStamp;

@@ -165,7 +165,12 @@ public sealed class Body : Component
     }
 
     /// <summary>Pushes during the next physics step only.</summary>
-    public void AddForce(Vector2 force) => Aether?.ApplyForce(force.ToAether());
+    public void AddForce(Vector2 force)
+    {
+        if (Anchor == null) return;
+        Anchor.HasForce = true;
+        Anchor.Aether.ApplyForce(force.ToAether());
+    }
 
     /// <summary>Changes the velocity at once by impulse / mass.</summary>
     public void AddImpulse(Vector2 impulse) => Aether?.ApplyLinearImpulse(impulse.ToAether());

@@ -73,8 +73,12 @@ internal sealed class ContactQueue
         pending.Add(entry);
     }
 
-    static nkast.Aether.Physics2D.Common.Vector2 VelocityAt(AetherBody body, nkast.Aether.Physics2D.Common.Vector2 point) =>
-        body.GetLinearVelocityFromWorldPoint(ref point);
+    // A ball whose impact was brought forward flies at a scaled velocity for one step; report the real one.
+    static nkast.Aether.Physics2D.Common.Vector2 VelocityAt(AetherBody body, nkast.Aether.Physics2D.Common.Vector2 point)
+    {
+        var v = body.GetLinearVelocityFromWorldPoint(ref point);
+        return body.Tag is Anchor { SweepScale: not 1f } a ? v * (1f / a.SweepScale) : v;
+    }
 
     public void Deliver()
     {

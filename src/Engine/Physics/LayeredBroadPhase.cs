@@ -30,6 +30,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public int Layer;         // -1 until SetProxy tells which fixture, hence which layer and tree
         public int TreeId;
         public bool InUse;
+        public bool Clear;        // known to meet nothing in this step: skip its pairing
     }
 
     readonly CollisionMatrix matrix;
@@ -39,11 +40,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     uint filledTrees; // one bit per layer whose tree holds proxies
     readonly BroadPhaseQueryCallback[] pairCallbacks = new BroadPhaseQueryCallback[32];
     readonly BroadPhaseQueryCallback[] queryCallbacks = new BroadPhaseQueryCallback[32];
+    readonly BroadPhaseQueryCallback[] pathCallbacks = new BroadPhaseQueryCallback[32];
     readonly BroadPhaseRayCastCallback[] rayCallbacks = new BroadPhaseRayCastCallback[32];
 
     Slot[] slots = new Slot[64];
     readonly Stack<int> free = new();
     int slotCount;
+    readonly List<int> cleared = new();
     int[] moveBuffer = new int[64];
     int moveCount;
     long[] pairs = new long[64];
@@ -52,6 +55,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     BroadPhaseQueryCallback? userQuery;
     BroadPhaseRayCastCallback? userRay;
     bool queryStopped;
+    (AVector2 From, AVector2 To, float Radius) path;
     float rayMax;
     bool rayStopped;
 
@@ -71,6 +75,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             int layer = i;
             pairCallbacks[i] = id => AddPair(layer, id);
             queryCallbacks[i] = id => ForwardQuery(layer, id);
+            pathCallbacks[i] = id => ForwardPath(layer, id);
             rayCallbacks[i] = (ref RayCastInput input, int id) => ForwardRay(layer, ref input, id);
         }
     }
@@ -113,6 +118,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
         if (slot.Layer >= 0) TakeOut(ref slot);
         slot = default;
+        cleared.Remove(proxyId);
         free.Push(proxyId);
         ProxyCount--;
     }
@@ -150,6 +156,22 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         Insert(proxyId, layer);
     }
 
+    /// <summary>
+    /// Tells that a proxy's move in this step will meet nothing (its path was swept and found clear), so pairing
+    /// it would only confirm that. Holds until <see cref="ForgetClear"/>.
+    /// </summary>
+    public void MarkClear(int proxyId)
+    {
+        slots[proxyId].Clear = true;
+        cleared.Add(proxyId);
+    }
+
+    public void ForgetClear()
+    {
+        foreach (int id in cleared) slots[id].Clear = false;
+        cleared.Clear();
+    }
+
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         pairCount = 0;
@@ -158,7 +180,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             queryId = moveBuffer[i];
             if (queryId < 0) continue;
             ref var slot = ref slots[queryId];
-            if (slot.Layer < 0) continue;
+            if (slot.Layer < 0 || slot.Clear) continue;
             var box = slot.Box;
             for (uint layers = matrix.MaskOf(slot.Layer) & filledTrees; layers != 0; layers &= layers - 1)
             {
@@ -192,6 +214,27 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             trees[layer]!.Query(queryCallbacks[layer], ref aabb);
         }
         (userQuery, queryStopped) = (savedQuery, savedStopped);
+    }
+
+    /// <summary>
+    /// Reports the proxies of the given layers that a circle moving from <paramref name="from"/> to
+    /// <paramref name="to"/> may touch, judged by their own boxes (not the trees' fattened ones).
+    /// </summary>
+    public void QueryPath(BroadPhaseQueryCallback callback, AVector2 from, AVector2 to, float radius, uint layers)
+    {
+        var lower = new AVector2(MathF.Min(from.X, to.X) - radius, MathF.Min(from.Y, to.Y) - radius);
+        var upper = new AVector2(MathF.Max(from.X, to.X) + radius, MathF.Max(from.Y, to.Y) + radius);
+        var box = new AABB(lower, upper);
+        var (savedQuery, savedStopped, savedPath) = (userQuery, queryStopped, path);
+        userQuery = callback;
+        queryStopped = false;
+        path = (from, to, radius);
+        for (uint left = layers & filledTrees; left != 0 && !queryStopped; left &= left - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
+            trees[layer]!.Query(pathCallbacks[layer], ref box);
+        }
+        (userQuery, queryStopped, path) = (savedQuery, savedStopped, savedPath);
     }
 
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => RayCast(callback, ref input, uint.MaxValue);
@@ -269,6 +312,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     bool ForwardQuery(int layer, int treeId)
     {
         if (userQuery!(trees[layer]!.GetUserData(treeId))) return true;
+        queryStopped = true;
+        return false;
+    }
+
+    bool ForwardPath(int layer, int treeId)
+    {
+        int id = trees[layer]!.GetUserData(treeId);
+        if (!ShapeCast.MayMeet(path.From, path.To, path.Radius, ref slots[id].Box)) return true;
+        if (userQuery!(id)) return true;
         queryStopped = true;
         return false;
     }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     readonly CollisionMatrix matrix = new();
     readonly ContactQueue contacts = new();
     readonly BounceKeeper bounces = new();
+    readonly ImpactSweep sweep;
     readonly List<Anchor> anchors = new();
     readonly Dictionary<Node, Anchor> staticAnchors = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Node, ParentPose> poses = new(ReferenceEqualityComparer.Instance);
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.BeginContact = contacts.OnBegin;
         world.ContactManager.EndContact = contacts.OnEnd;
         world.ContactManager.PreSolve = (contact, ref _) => bounces.OnPreSolve(contact);
+        sweep = new ImpactSweep(broadPhase, matrix);
         matrix.Changed += OnMatrixChanged;
     }
 
@@ -94,9 +96,11 @@ public sealed partial class PhysicsWorld
         stepping = true;
         try
         {
-            SyncAnchors(dt);
-            world.Gravity = Gravity.ToAether();
+            var moved = SyncAnchors(dt);
             bounces.HasGravity = Gravity != Vector2.Zero;
+            moved = sweep.Run(anchors, dt, bounces.HasGravity) ?? moved;
+            PairMoved(moved);
+            world.Gravity = Gravity.ToAether();
             bounces.Begin();
             var iterations = new SolverIterations
             {
@@ -108,11 +112,13 @@ public sealed partial class PhysicsWorld
             };
             world.Step(dt, ref iterations);
             bounces.Apply();
+            sweep.Restore();
             WriteBack();
         }
         finally
         {
             bounces.Clear();
+            sweep.Restore();
             stepping = false;
         }
         contacts.Deliver();
@@ -121,10 +127,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Pushes nodes moved by game code into the simulation now, so queries see them before the next step.</summary>
     public void SyncTransforms()
     {
-        if (!stepping) SyncAnchors(0);
+        if (!stepping) PairMoved(SyncAnchors(0));
     }
 
-    void SyncAnchors(float dt)
+    /// <summary>Pushes poses set by game code into Aether; returns an anchor that moved, if any.</summary>
+    Anchor? SyncAnchors(float dt)
     {
         ResetPoses();
         Anchor? moved = null;
@@ -145,12 +152,15 @@ public sealed partial class PhysicsWorld
                 aether.Awake = true;
             }
         }
-        // Teleports skip Aether's pair search; one ordinary move runs it for all of them before the step.
-        if (moved != null)
-        {
-            var p = moved.Aether.Position;
-            moved.Aether.SetTransform(ref p, moved.Aether.Rotation);
-        }
+        return moved;
+    }
+
+    // Teleports skip Aether's pair search; one ordinary move runs it for all of them before the step.
+    static void PairMoved(Anchor? moved)
+    {
+        if (moved == null) return;
+        var p = moved.Aether.Position;
+        moved.Aether.SetTransform(ref p, moved.Aether.Rotation);
     }
 
     void WriteBack()
@@ -160,6 +170,7 @@ public sealed partial class PhysicsWorld
         {
             var anchor = anchors[i];
             if (anchor.Component is not { } body || !anchor.Aether.Enabled) continue;
+            anchor.HasForce = false;
             var aether = anchor.Aether;
             if (body.HasMove)
             {

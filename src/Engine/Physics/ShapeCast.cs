@@ -16,34 +16,41 @@ internal static class ShapeCast
     /// <summary>
     /// Sweeps a circle of <paramref name="radius"/> from <paramref name="start"/> by <paramref name="delta"/>.
     /// On a hit gives the fraction of the sweep, the surface normal and the touching point on the shape.
-    /// A circle that overlaps the shape at the start does not hit it.
+    /// A circle that overlaps the shape at the start does not hit it; <paramref name="overlapping"/> tells that case.
     /// </summary>
     public static bool Sweep(Shape shape, ref ATransform xf, Vector2 start, Vector2 delta, float radius,
-        out float fraction, out Vector2 normal, out Vector2 point)
+        out float fraction, out Vector2 normal, out Vector2 point) =>
+        Sweep(shape, ref xf, start, delta, radius, out fraction, out normal, out point, out _);
+
+    public static bool Sweep(Shape shape, ref ATransform xf, Vector2 start, Vector2 delta, float radius,
+        out float fraction, out Vector2 normal, out Vector2 point, out bool overlapping)
     {
         fraction = 0;
         normal = point = default;
+        overlapping = false;
         switch (shape)
         {
             case CircleShape circle:
             {
                 var centre = ATransform.Multiply(circle.Position, ref xf).ToNumerics();
                 float reach = circle.Radius + radius;
-                if (Vector2.DistanceSquared(start, centre) < reach * reach) return false;
+                overlapping = Vector2.DistanceSquared(start, centre) < reach * reach;
+                if (overlapping) return false;
                 if (!RayCircle(start, delta, centre, reach, out fraction)) return false;
                 normal = Vector2.Normalize(start + delta * fraction - centre);
                 point = centre + normal * circle.Radius;
                 return true;
             }
             case PolygonShape polygon:
-                return SweepPolygon(polygon, ref xf, start, delta, radius, out fraction, out normal, out point);
+                return SweepPolygon(polygon, ref xf, start, delta, radius, out fraction, out normal, out point, out overlapping);
             default:
+                overlapping = true; // a shape we cannot sweep: callers must not assume the way is clear
                 return false;
         }
     }
 
     static bool SweepPolygon(PolygonShape polygon, ref ATransform xf, Vector2 start, Vector2 delta, float radius,
-        out float fraction, out Vector2 normal, out Vector2 point)
+        out float fraction, out Vector2 normal, out Vector2 point, out bool overlapping)
     {
         fraction = float.MaxValue;
         normal = point = default;
@@ -51,7 +58,8 @@ internal static class ShapeCast
         Span<Vector2> v = stackalloc Vector2[n];
         for (int i = 0; i < n; i++) v[i] = ATransform.Multiply(polygon.Vertices[i], ref xf).ToNumerics();
 
-        if (DistanceTo(v, start) < radius) return false;
+        overlapping = DistanceTo(v, start) < radius;
+        if (overlapping) return false;
 
         for (int i = 0; i < n; i++)
         {

@@ -23,7 +23,7 @@ public class BounceTests
         var log = ball.Node.AddComponent<ContactLog>();
 
         float worst = 0;
-        for (int frame = 0; frame < 3600; frame++)
+        for (int frame = 0; frame < 6000; frame++)
         {
             runtime.Step(1f / 60f);
             worst = MathF.Max(worst, MathF.Abs(ball.Velocity.Length() - 17f) / 17f);
