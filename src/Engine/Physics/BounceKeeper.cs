@@ -19,8 +19,8 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class BounceKeeper
 {
-    // Aether's own threshold (Settings.VelocityThreshold, a constant).
-    const float AetherThreshold = 1f;
+    /// <summary>Aether's own threshold (Settings.VelocityThreshold, a constant).</summary>
+    public const float AetherThreshold = 1f;
 
     struct Approach
     {

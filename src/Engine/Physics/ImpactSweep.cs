@@ -23,9 +23,9 @@ internal sealed class ImpactSweep
     const float LatestFraction = 0.9f;
     const float EarliestFraction = 1e-3f;
 
-    // Where the ball is placed: a little inside a polygon's skin (Aether pads polygons by 0.01), so the contact
-    // counts as touching without needing correction; a hair into a circle, which has no skin.
-    const float PolygonStandOff = 0.005f;
+    // Where the ball is placed: just off a polygon's surface, which is inside the skin Aether pads polygons with
+    // (0.01), so the contact counts as touching; a hair into a circle, which has no skin.
+    const float PolygonStandOff = 0.001f;
     const float CircleStandOff = -0.001f;
 
     readonly LayeredBroadPhase broadPhase;
@@ -83,12 +83,15 @@ internal sealed class ImpactSweep
                 continue;
             }
             if (blocked || best < EarliestFraction || best > LatestFraction) continue;
+            // Aether does not bounce approaches under 1 unit/s; scaled down this far, the step would slide instead.
+            if (-Vector2.Dot(velocity, bestNormal) * (1 - best) <= BounceKeeper.AetherThreshold) continue;
 
             var place = start + delta * best + bestNormal * (bestIsCircle ? CircleStandOff : PolygonStandOff);
             var aetherPlace = place.ToAether();
             body.SetTransformIgnoreContacts(ref aetherPlace, body.Rotation);
             anchor.SweepScale = 1 - best;
             body.LinearVelocity = (velocity * anchor.SweepScale).ToAether();
+            body.AngularVelocity *= anchor.SweepScale; // the solver couples the two through friction
             swept.Add(anchor);
         }
         return swept.Count > 0 ? swept[^1] : null;
@@ -132,7 +135,10 @@ internal sealed class ImpactSweep
         {
             var body = anchor.Aether;
             if (body.World != null && body.BodyType == AetherBodyType.Dynamic)
+            {
                 body.LinearVelocity = (body.LinearVelocity.ToNumerics() / anchor.SweepScale).ToAether();
+                body.AngularVelocity /= anchor.SweepScale;
+            }
             anchor.SweepScale = 1;
         }
         swept.Clear();

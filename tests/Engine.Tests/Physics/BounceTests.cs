@@ -59,6 +59,27 @@ public class BounceTests
         }
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    [InlineData(0.85f)]
+    public void A_bounce_inside_a_step_carries_the_ball_back_by_the_rest_of_the_step(float impactAt)
+    {
+        const float speed = 12f, dt = 1f / 60f, radius = 0.1f;
+        Make.Box(new Vector2(3, 0), new Vector2(1, 4), 0, "Wall");
+        float turn = 2.5f - radius;                        // where the centre turns back
+        float start = turn - impactAt * speed * dt;
+        var ball = Make.Ball(new Vector2(start, 0.3f), new Vector2(speed, 0), radius);
+
+        runtime.Step(dt);
+
+        // Within the 0.01 skin Aether keeps around boxes.
+        float expected = turn - (1 - impactAt) * speed * dt;
+        Assert.InRange(ball.Node.Position2D.X, expected - 0.011f, expected + 0.011f);
+        Assert.Equal(-speed, ball.Velocity.X, 3);
+        Assert.Equal(0.3f, ball.Node.Position2D.Y, 4);
+    }
+
     [Fact]
     public void Without_restitution_a_ball_stops_at_the_wall_and_speed_is_not_restored()
     {
