@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// One contact between two colliders, seen from one of them (<see cref="Collider"/>).
 /// <see cref="Normal"/> points from the other collider towards this one, the way this one is pushed;
 /// <see cref="RelativeVelocity"/> is this side's velocity minus the other's at the moment of impact.
-/// An exit carries no points.
+/// An exit carries neither points nor a normal, only the velocities as they were when the contact ended.
 /// </summary>
 public readonly struct Collision
 {

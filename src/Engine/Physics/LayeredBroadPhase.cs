@@ -16,7 +16,8 @@ namespace Engine.Physics;
 /// pairing by those would give Aether a contact, and a time-of-impact test every step, for every block a ball
 /// passes within half a unit of, which costs most of a step. So pairs are made and kept only where the swept
 /// shapes come within <see cref="Margin"/>: a box for most shapes, the capsule its centre swept for a circle centred
-/// on its body (a ball). Every move is paired again; the trees only find candidates.
+/// on its body (a ball). Every move is paired again, unless the step's sweep already found the path clear
+/// (<see cref="MarkClear"/>); the trees only find candidates.
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
