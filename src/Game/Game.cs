@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using Nimbra;
 using Tiko.Layouts;
 
@@ -35,15 +36,59 @@ public class Game : GameManager
 
     protected override void Start()
     {
+        // The developer console's OnDisplayInfo handler is added here once the console exists.
         Popup_Loading.Show();
-        // Behind the cover: the pictures and fonts every screen needs, then the profile synchronisation once it exists.
-        StartRoutine(ContentPreload.Run(() => StartUpFinished(false)));
+        Online.InitializeTimer();
+        Profile.Init();
+        GlobalAnalytics.Init();
+
+        // Behind the cover: the pictures and fonts every screen needs, and the profile synchronisation. The menu opens
+        // when both are done, whether the synchronisation succeeded or not.
+        bool preloaded = false, synced = false;
+        StartRoutine(ContentPreload.Run(() =>
+        {
+            preloaded = true;
+            if (synced) StartUpFinished();
+        }));
+        Profile.Sync(false, _ =>
+        {
+            synced = true;
+            if (preloaded) StartUpFinished();
+        });
+
+        HouseAds.Initialize(AdSettings.Instance.appKey,
+            network => Log.Info(network + " Initialized Successfully."),
+            error => Log.Error("the ad network could not start: " + error));
+        LocalNotification.Initialize(GlobalConfig.Notifications.items);
+        LocalNotification.OnScheduleNotification -= PlanNotifications;
+        LocalNotification.OnScheduleNotification += PlanNotifications;
+        CheckABTest();
+        GlobalAnalytics.ABTest.OnRecieved = CheckABTest;
     }
 
-    void StartUpFinished(bool _)
+    void StartUpFinished()
     {
         Popup_Loading.Hide();
         OpenState<State_Main>(resetStack: false);
+    }
+
+    /// <summary>The game's own notifications while the player is away: hearts refilled, lucky spin free again.</summary>
+    internal static void PlanNotifications()
+    {
+        var preset = GlobalConfig.ProfilePreset;
+        // The time to refill every heart, however many are missing.
+        if (Profile.Hearts < preset.hearts)
+            LocalNotification.SendNotification(preset.hearts * GlobalConfig.Heart.interval, GlobalConfig.Notifications.heartFull, LocalNotification.DefaultIcon);
+        var spin = GlobalConfig.Luckyspin;
+        int untilSpin = Online.Timer.GetRemainSeconds(spin.timerId, spin.interval);
+        if (untilSpin > 10) LocalNotification.SendNotification(untilSpin, GlobalConfig.Notifications.luckySpine, LocalNotification.DefaultIcon);
+    }
+
+    /// <summary>The player's A/B group from the remote configuration (the current one until it arrives), kept.</summary>
+    static void CheckABTest()
+    {
+        GlobalConfig.Group = GlobalAnalytics.ABTest.GetGroup(GlobalConfig.Group);
+        GlobalConfig.Save();
     }
 
     protected override void OnDestroy()

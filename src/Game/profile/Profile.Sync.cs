@@ -49,10 +49,11 @@ public sealed partial class Profile
             return;
         }
         UseWebRunnerForConfiguration();
-        GlobalConfig.Download(applied =>
+        GlobalConfig.TextDownloader!(GlobalConfig.Instance.ConfigUrl(DateTime.Now.Ticks), ConfigTimeoutSeconds, 1, text =>
         {
-            IsGlobalConfigUpdated = applied;
-            if (!applied)
+            // Only a text that arrived is offered to the configuration; no network is not a bad document.
+            IsGlobalConfigUpdated = text != null && GlobalConfig.SetData(text);
+            if (!IsGlobalConfigUpdated)
             {
                 nextTask(false);
                 return;

@@ -95,6 +95,7 @@ public sealed class ProfileScope : IDisposable
     /// <summary>Runs a chain that ends in a callback with a flag, pumping frames until it has.</summary>
     public bool Await(Action<Action<bool>> chain, double realSeconds = 20)
     {
+        Runtime.MakeCurrent();
         bool? result = null;
         chain(ok => result = ok);
         Pump(() => result != null, realSeconds);
