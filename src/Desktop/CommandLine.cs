@@ -29,6 +29,11 @@ public static class CommandLine
         new("--after", "SECONDS", "seconds of frames before the screenshot, or before a headless run ends", (o, v) =>
             o with { After = ParseSeconds(v) }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
+        new("--autoplay", "classic", "a built-in player plays a run (headless: prints its figures as one JSON line)", (o, v) => v == "classic"
+            ? o with { Autoplay = v }
+            : throw new UsageException($"--autoplay takes classic (story and league come later), not '{v}'")),
+        new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
+        new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
     };
 
     public static string Usage
@@ -85,6 +90,8 @@ public static class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         if (result.ScreenshotPath != null && result.After == null)
             throw new UsageException("--screenshot needs --after SECONDS");
+        if (result.Autoplay == null && (result.Turns != null || result.Seed != null))
+            throw new UsageException("--turns and --seed need --autoplay");
         return result;
     }
 
@@ -97,6 +104,12 @@ public static class CommandLine
             && w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
             return (w, h);
         throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (100 to 16384), such as 540x960, not '{v}'");
+    }
+
+    static int ParseCount(string v, string name, int min)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+        throw new UsageException($"{name} takes a whole number from {min} up, not '{v}'");
     }
 
     static float ParseSeconds(string v)

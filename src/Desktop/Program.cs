@@ -108,8 +108,8 @@ static class Program
         for (int i = 0; i < frames && !Platform.QuitRequested && !runtime.HasQuit; i++)
         {
             runtime.Step(HeadlessFrame);
-            // Without an end time a headless run keeps real time instead of spinning.
-            if (options.After == null)
+            // Without an end time a headless run keeps real time instead of spinning; the built-in player runs flat out.
+            if (options.After == null && options.Autoplay == null)
             {
                 var due = TimeSpan.FromSeconds((i + 1) * HeadlessFrame) - pace.Elapsed;
                 if (due > TimeSpan.Zero) Thread.Sleep(due);

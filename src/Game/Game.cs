@@ -9,7 +9,7 @@ namespace Tiko;
 /// The game's own manager, kept across scene loads: starts the application (loading cover, then the main menu)
 /// and carries the screen manager.
 /// </summary>
-public class Game : GameManager
+public partial class Game : GameManager
 {
     static Game? instance;
 

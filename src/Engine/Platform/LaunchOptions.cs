@@ -25,4 +25,13 @@ public sealed record LaunchOptions
 
     /// <summary>No window: the same frames with the null drawing, sound and platform.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The built-in player's mode ("classic"); null plays by hand.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>Turns after which the built-in player stops; null plays until the run ends.</summary>
+    public int? Turns { get; init; }
+
+    /// <summary>Seed of the built-in player's run; null picks 1.</summary>
+    public int? Seed { get; init; }
 }

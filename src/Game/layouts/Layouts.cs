@@ -18,5 +18,6 @@ public static class Layouts
     public static void RegisterAll()
     {
         foreach (var (path, build) in All) Assets.RegisterPrefab(path, build);
+        GameplayLayouts.RegisterAll();
     }
 }

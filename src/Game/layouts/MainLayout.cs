@@ -27,12 +27,13 @@ public static class MainLayout
         Ui.Caption(Ui.Rect(header, "Title", new(0.5f, 1), new(680, 250)), 111243, 170, Palette.TextOnDark, bold: true);
         Ui.Caption(Ui.Rect(header, "Tagline", new(0.5f, 1), new(680, 80), new(0, -250)), 111244, 44, Palette.TextOnDarkSoft);
 
-        var buttons = Ui.Rect(root, "Buttons", new(0.5f, 0), new(560, 420), new(0, 160));
+        var buttons = Ui.Rect(root, "Buttons", new(0.5f, 0), new(560, 580), new(0, 160));
         Ui.ShowHide(buttons, new(0, 0.5f), new(0, -0.5f), showDelay: 0.1f);
-        var language = Ui.Button(buttons, "Language", 111245, new(0.5f, 1), new(480, 120), new(0, -20), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark);
-        var quit = Ui.Button(buttons, "Quit", 111246, new(0.5f, 1), new(480, 120), new(0, -180), Palette.Paper, Palette.PaperShade);
+        var classic = Ui.Button(buttons, "Classic", 111231, new(0.5f, 1), new(480, 130), new(0, -20), Palette.Primary, Palette.PrimaryDeep, textSize: 48);
+        var language = Ui.Button(buttons, "Language", 111245, new(0.5f, 1), new(480, 120), new(0, -190), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark);
+        var quit = Ui.Button(buttons, "Quit", 111246, new(0.5f, 1), new(480, 120), new(0, -350), Palette.Paper, Palette.PaperShade);
 
-        root.AddComponent(new State_Main { languageButton = language, quitButton = quit });
+        root.AddComponent(new State_Main { classicButton = classic, languageButton = language, quitButton = quit });
         return root;
     }
 

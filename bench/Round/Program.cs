@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Benchmarks and measurements of the real round (never run by the tests):
+///   round [N ...]               frame time of a round with N balls in flight among a full field, and of the bare
+///                               physics step with the same bodies (each N in a fresh process)
+///   window [N] [seconds]        the window's frame rate with N balls in flight
+///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
+///                               checked every physics step until that many turns have been played
+/// </summary>
+static class Program
+{
+    static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        string mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Skip(1).ToArray();
+        switch (mode)
+        {
+            case "round": return RoundBench.Run(rest.Length > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000 });
+            case "round-one": return RoundBench.One(int.Parse(rest[0]));
+            case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10);
+            case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);
+            case "invariants-run": return Invariants.One(int.Parse(rest[0]), rest[1], int.Parse(rest[2]));
+            default:
+                Console.Error.WriteLine("usage: RoundBench round [N ...] | window [N] [seconds] | invariants [turns] [workers]");
+                return 2;
+        }
+    }
+
+    /// <summary>Runs this program again with other arguments and returns its standard output lines.</summary>
+    public static List<string> Child(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string self = typeof(Program).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(self);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var lines = new List<string>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null) lines.Add(line);
+        process.WaitForExit();
+        return lines;
+    }
+
+    public static string Json(object value) => JsonSerializer.Serialize(value);
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Raylib;
+using Nimbra;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Frame time of the real playing screen with N balls in flight among a full field: the round's own blocks,
+/// balls, trails, contacts, sounds and drawing (to the null backend). Blocks carry more health than the balls can
+/// take and the floor is a wall, so all N stay in flight. The same bodies in a bare physics world give the ratio.
+/// </summary>
+static class RoundBench
+{
+    const int Measured = 300;
+
+    public static int Run(int[] counts)
+    {
+        Console.WriteLine($"A real round, headless: every ball in flight among {FieldCells} blocks; median and 95th percentile of {Measured} frames of 1/60 s.");
+        Console.WriteLine($"{"N",6} | {"round median",12} {"p95",8} {"fps",6} | {"bare physics",12} {"p95",8} | {"ratio",6}");
+        foreach (int n in counts)
+        {
+            var line = Program.Child("round-one", n.ToString()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+            Console.WriteLine(line == null ? $"{n,6} | failed" : line["result ".Length..]);
+        }
+        return 0;
+    }
+
+    static int FieldCells => Cells().Count();
+
+    /// <summary>49 of the 63 cells of rows 5 … −3, a fixed pick, as the physics benchmark uses.</summary>
+    static IEnumerable<(int X, int Y)> Cells()
+    {
+        var cells = new List<(int, int)>();
+        for (int y = 5; y >= -3; y--)
+            for (int x = -3; x <= 3; x++)
+                cells.Add((x, y));
+        var random = new Random(12345);
+        return cells.OrderBy(_ => random.Next()).Take(49);
+    }
+
+    static PatternConfig FullField()
+    {
+        var pattern = new PatternConfig { height = 9, startLength = 9, wrapMode = PatternConfig.WrapMode.Clamp, Name = "bench" };
+        var set = Cells().ToHashSet();
+        for (int y = 5; y >= -3; y--)
+            for (int x = -3; x <= 3; x++)
+                pattern.blocks.Add(set.Contains((x, y)) ? (BlockType)1_000_000 : BlockType.Null);
+        return pattern;
+    }
+
+    /// <summary>Opens the playing screen with the field and N balls, and launches them all.</summary>
+    static BallManager Launch(Runtime runtime, int n)
+    {
+        if (!Headless.Until(runtime, () => Game.Instance.CurrentState is State_Main)) throw new InvalidOperationException("no main menu");
+        PlayModel.Reset(PlayModel.Type.Classic);
+        PlayModel.level.pattern = FullField();
+        PlayModel.level.startBallCount = n;
+        Game.Instance.OpenState<State_Playing>();
+        Headless.Until(runtime, () => BlockManager.blocks.Count > 0);
+        var screen = State_Playing.Current!;
+        var manager = screen.Node.GetComponentInChildren<BallManager>()!;
+        // The floor becomes a wall: no ball lands, so every ball stays in flight.
+        manager.Node.GetComponent<BoxCollider>()!.Enabled = false;
+        var bottom = screen.Node.AddChild("Bottom");
+        bottom.Layer = PlayLayers.Wall;
+        bottom.LocalPosition = new Vector3(0, -6.0f, 0);
+        var box = bottom.AddComponent<BoxCollider>();
+        box.Size = new Vector2(9, 1);
+        box.Restitution = 1;
+        box.Friction = 0;
+        screen.tutorial?.Hide();
+        Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(0.45f, 1, 0)));
+        Headless.Until(runtime, () => !manager.ballsShooting, 3600);
+        runtime.Run(60, Headless.Frame);
+        return manager;
+    }
+
+    public static int One(int n)
+    {
+        var runtime = Headless.Start();
+        Launch(runtime, n);
+        var round = Time(() => runtime.Step(Headless.Frame));
+        var flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
+
+        // The same bodies, nothing else: walls, blocks, balls with their positions and velocities now.
+        var walls = runtime.Scene.AllNodes().Where(x => x.Layer == PlayLayers.Wall && x.GetComponent<BoxCollider>() != null)
+            .Select(x => (x.Position2D + x.GetComponent<BoxCollider>()!.Offset, x.GetComponent<BoxCollider>()!.Size)).ToList();
+        var blocks = BlockManager.blocks.Select(b => (b.Node.Position2D, b.Node.GetComponent<BoxCollider>()!.Size)).ToList();
+        var balls = BallManager.balls.Select(b => (b.Node.Position2D, b.Velocity, b.Node.LossyScale.Y * 0.5f)).ToList();
+        var bare = new Runtime();
+        PlayLayers.Configure(bare.Physics);
+        foreach (var (at, size) in walls) Solid(bare, at, size, PlayLayers.Wall);
+        foreach (var (at, size) in blocks) Solid(bare, at, size, PlayLayers.Block);
+        foreach (var (at, v, r) in balls)
+        {
+            var node = Node.Create("Ball");
+            node.Layer = PlayLayers.Ball;
+            node.LocalPosition = new Vector3(at, 0);
+            var body = node.AddComponent<Body>();
+            body.UseGravity = false;
+            body.IsBullet = true;
+            body.FixedRotation = true;
+            var c = node.AddComponent<CircleCollider>();
+            c.Radius = r;
+            c.Restitution = 1;
+            c.Friction = 0;
+            body.Velocity = v;
+        }
+        bare.Step(Headless.Frame);
+        var physics = Time(() => bare.Step(Headless.Frame));
+        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight)");
+        return 0;
+    }
+
+    static void Solid(Runtime runtime, Vector2 at, Vector2 size, int layer)
+    {
+        var node = Node.Create("Solid");
+        node.Layer = layer;
+        node.LocalPosition = new Vector3(at, 0);
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Restitution = 1;
+        box.Friction = 0;
+    }
+
+    readonly record struct Timing(double Median, double P95);
+
+    static Timing Time(Action step)
+    {
+        var samples = new List<double>(Measured);
+        var watch = new Stopwatch();
+        for (int i = 0; i < Measured; i++)
+        {
+            watch.Restart();
+            step();
+            samples.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        samples.Sort();
+        return new Timing(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)]);
+    }
+
+    /// <summary>The same round in the window: frames per second over some seconds once every ball is out.</summary>
+    public static int Window(int n, float seconds)
+    {
+        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 });
+        if (host == null)
+        {
+            Console.Error.WriteLine("no window could be opened");
+            return 1;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        Boot.Start(runtime);
+        var meter = new Node("Meter");
+        runtime.Scene.Add(meter);
+        meter.KeepAcrossLoads();
+        var fps = meter.AddComponent(new FrameMeter { count = n, seconds = seconds });
+        host.Run(runtime);
+        Console.WriteLine(fps.Result ?? "the window closed before the measurement ended");
+        return 0;
+    }
+
+    /// <summary>Sets the round up from inside the window's own loop, then counts real frame times.</summary>
+    sealed class FrameMeter : Base
+    {
+        public int count;
+        public float seconds;
+        public string? Result;
+        int stage;
+        BallManager? manager;
+        readonly List<double> frames = new();
+        double elapsed;
+
+        protected override void Update()
+        {
+            switch (stage)
+            {
+                case 0 when Game.Instance.CurrentState is State_Main:
+                    PlayModel.Reset(PlayModel.Type.Classic);
+                    PlayModel.level.pattern = FullField();
+                    PlayModel.level.startBallCount = count;
+                    Game.Instance.OpenState<State_Playing>();
+                    stage = 1;
+                    break;
+                case 1 when BlockManager.blocks.Count > 0 && State_Playing.Current is { } screen:
+                    manager = screen.Node.GetComponentInChildren<BallManager>()!;
+                    manager.Node.GetComponent<BoxCollider>()!.Enabled = false;
+                    var bottom = screen.Node.AddChild("Bottom");
+                    bottom.Layer = PlayLayers.Wall;
+                    bottom.LocalPosition = new Vector3(0, -6.0f, 0);
+                    var box = bottom.AddComponent<BoxCollider>();
+                    box.Size = new Vector2(9, 1);
+                    box.Restitution = 1;
+                    screen.tutorial?.Hide();
+                    Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(0.45f, 1, 0)));
+                    stage = 2;
+                    break;
+                case 2 when manager is { ballsShooting: false }:
+                    stage = 3;
+                    break;
+                case 3:
+                    float dt = Runtime.Clock.UnscaledDeltaTime;
+                    frames.Add(dt);
+                    elapsed += dt;
+                    if (elapsed < seconds) break;
+                    frames.Sort();
+                    double mean = frames.Count / frames.Sum();
+                    Result = $"window 540x960, {count} balls in flight: {mean:0.0} frames a second on average, median frame {1000 * frames[frames.Count / 2]:0.0} ms, " +
+                             $"slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
+                    Engine.Platform.Platform.RequestQuit();
+                    stage = 4;
+                    break;
+            }
+        }
+    }
+}

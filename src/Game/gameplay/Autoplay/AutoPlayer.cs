@@ -1,0 +1,303 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Graphics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Randomness;
+using Engine.UI;
+using Nimbra;
+
+namespace Tiko;
+
+/// <summary>
+/// The built-in player: it starts a classic run from the main menu, aims and shoots through the real pointer,
+/// ends a turn that drags on, uses a booster or gives up on the pre-lose popup, and after a loss replays (in the
+/// window) or reports the run as one JSON line and quits (headless). Deterministic for a seed.
+/// </summary>
+public sealed class AutoPlayer : Base, IInputSource
+{
+    public const float TurnLimitSeconds = 15f;
+    /// <summary>Frames a popup is left to slide in before the player presses anything on it.</summary>
+    const int PopupSettleFrames = 40;
+
+    public string mode = "classic";
+    public int? turnLimit;
+    public int seed;
+    public bool headless;
+    /// <summary>Frames held between the press and the release of a shot (the window shows the aim meanwhile).</summary>
+    public int holdFrames = 3;
+    /// <summary>Watch every round with a <see cref="PlayProbe"/> (the invariants measurement).</summary>
+    public bool probe;
+    /// <summary>Changes a round's level right after the rules prepared it (the measurement plays league patterns too).</summary>
+    [NonSerialized] public Action<LevelModel>? prepare;
+
+    [NonSerialized] IInputSource? inner;
+    [NonSerialized] readonly Queue<Action<InputFrame>> script = new();
+    [NonSerialized] Vector2 pointer;
+    [NonSerialized] bool held;
+    [NonSerialized] AimPlanner? planner;
+    [NonSerialized] int runStartFrame = -1;
+    [NonSerialized] readonly Stopwatch watch = new();
+    [NonSerialized] float turnTime;
+    [NonSerialized] bool endTurnPressed;
+    [NonSerialized] GameState? lastPopup;
+    [NonSerialized] int popupFrames;
+    [NonSerialized] bool playing;
+    [NonSerialized] bool finished;
+    [NonSerialized] int runs;
+    [NonSerialized] State_Playing? lastScreen;
+
+    /// <summary>The last report line (also printed when headless).</summary>
+    public static string? LastReport { get; private set; }
+
+    /// <summary>What the probe saw in the last round, when probing.</summary>
+    public static PlayProbe.Figures? LastFigures { get; private set; }
+
+    /// <summary>Raised with every finished run's figures.</summary>
+    public static event Action<RunReport>? RunFinished;
+
+    public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms)
+    {
+        public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+            $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}}}");
+    }
+
+    public static AutoPlayer Install(Runtime runtime, string mode, int? turns, int? seed, bool headless)
+    {
+        var node = new Node("AutoPlayer");
+        runtime.Scene.Add(node);
+        node.KeepAcrossLoads();
+        // In the window the aim is held for a moment, so the preview can be seen.
+        var player = node.AddComponent(new AutoPlayer { mode = mode, turnLimit = turns, seed = seed ?? 1, headless = headless, holdFrames = headless ? 3 : 28 });
+        player.inner = runtime.Input.Source;
+        runtime.Input.Source = player;
+        return player;
+    }
+
+    public void Sample(InputFrame frame)
+    {
+        inner?.Sample(frame);
+        if (script.Count > 0) script.Dequeue()(frame);
+        if (script.Count > 0 || held || frame.PointerWentUp)
+        {
+            frame.PointerPosition = pointer;
+            frame.PointerHeld = held;
+        }
+    }
+
+    void Press(Vector2 at) => script.Enqueue(f => { pointer = at; held = true; f.PointerWentDown = true; f.PointerWentUp = false; });
+    void Move(Vector2 to) => script.Enqueue(f => { pointer = to; f.PointerWentDown = false; });
+    void Release() => script.Enqueue(f => { held = false; f.PointerWentUp = true; f.PointerWentDown = false; });
+
+    void Click(Vector2 at)
+    {
+        Press(at);
+        Release();
+    }
+
+    void ClickButton(Component? button)
+    {
+        if (button?.NodeOrNull?.GetComponent<LayoutRect>() is { } rect) Click(rect.ScreenRect.Center);
+    }
+
+    protected override void Update()
+    {
+        if (finished || script.Count > 0 || held) return;
+        var game = Game.Instance;
+        var popup = game.CurrentPopup;
+        if (popup != lastPopup)
+        {
+            lastPopup = popup;
+            popupFrames = 0;
+        }
+        else popupFrames++;
+
+        if (popup is Popup_Loading) return;
+        var playingScreen = State_Playing.Current;
+        if (playing && playingScreen == null && game.CurrentState is State_Main && popup == null)
+        {
+            Finish("lost");
+            return;
+        }
+        if (playingScreen == null)
+        {
+            if (game.CurrentState is State_Main && popup == null) StartRun();
+            return;
+        }
+        if (playingScreen != lastScreen)
+        {
+            // A new round: the first one, or a replay the lose popup started.
+            lastScreen = playingScreen;
+            Begin();
+            if (probe) playingScreen.Node.AddChild("Probe").AddComponent<PlayProbe>();
+        }
+        if (popup != null)
+        {
+            if (popupFrames >= PopupSettleFrames) Answer(popup);
+            return;
+        }
+        if (playingScreen.tutorial is { Visible: true } tutorial)
+        {
+            if (popupFrames % 20 == 19) ClickButton(tutorial.backButton);
+            return;
+        }
+        Play(playingScreen);
+    }
+
+    void StartRun()
+    {
+        if (mode != "classic")
+        {
+            Log.Error($"the built-in player cannot play {mode} yet");
+            Finish("unsupported");
+            return;
+        }
+        // The run's draws start from the seed whatever the menus drew before.
+        Rng.Shared.Seed(seed + runs);
+        planner = new AimPlanner(seed + runs);
+        // The profile service starts its session here if start-up has not yet (it is idempotent).
+        Profile.Init();
+        if (!ClassicLogics.SetPlayModel())
+        {
+            Log.Warning("the built-in player has no heart to play with");
+            Finish("no-heart");
+            return;
+        }
+        prepare?.Invoke(PlayModel.level);
+        UIBackground.Hide();
+        Game.Instance.OpenState<State_Playing>(resetStack: false);
+    }
+
+    void Begin()
+    {
+        playing = true;
+        runStartFrame = Runtime.Clock.FrameCount;
+        watch.Restart();
+        turnTime = 0;
+        endTurnPressed = false;
+    }
+
+    void Play(State_Playing screen)
+    {
+        var controller = screen.Node.GetComponentInChildren<PlayerController>();
+        var manager = screen.Node.GetComponentInChildren<BallManager>();
+        if (controller == null || manager == null) return;
+        if (turnLimit is { } limit && PlayModel.result.totalTurn >= limit && !manager.turnStarted)
+        {
+            Finish("turns");
+            return;
+        }
+        if (manager.turnStarted || controller.isShooting)
+        {
+            turnTime += Runtime.Clock.DeltaTime;
+            if (turnTime > TurnLimitSeconds && !endTurnPressed && screen.endTurnButton is { } end && end.Node.ActiveInHierarchy)
+            {
+                endTurnPressed = true;
+                PlayProbe.Current?.NoteEndTurnPress();
+                ClickButton(end);
+            }
+            else if (turnTime > TurnLimitSeconds * 6)
+            {
+                Log.Error("a turn did not end after the end-turn button");
+                Finish("stuck");
+            }
+            return;
+        }
+        turnTime = 0;
+        endTurnPressed = false;
+        if (BlockManager.IsSettling || BallManager.IsGliding || BlockManager.blocks.Count == 0) return;
+        if (Camera.Main is not { } camera || planner == null) return;
+
+        var spawn = new Vector2(BallManager.SpawnPoint.X, BallManager.SpawnPoint.Y);
+        var dir = planner.Choose(Runtime.Physics, spawn, controller.ballRadius);
+        if (dir is not { } d) return;
+        var target = AimPoint(spawn, d);
+        var screenTarget = camera.WorldToScreen(target);
+        Press(screenTarget);
+        for (int i = 0; i < holdFrames; i++) Move(screenTarget);
+        Release();
+    }
+
+    /// <summary>A point along the aim that lies inside the field, at least a couple of units from the launch point.</summary>
+    static Vector2 AimPoint(Vector2 from, Vector2 dir)
+    {
+        float t = 4;
+        if (dir.X > 1e-4f) t = MathF.Min(t, (3.3f - from.X) / dir.X);
+        if (dir.X < -1e-4f) t = MathF.Min(t, (-3.3f - from.X) / dir.X);
+        t = MathF.Max(t, 1.2f);
+        return from + dir * t;
+    }
+
+    void Answer(GameState popup)
+    {
+        switch (popup)
+        {
+            case Popup_PreLose pre:
+                var choice = Profile.Bombs > 0 ? pre.bombButton : Profile.Missiles > 0 ? pre.missleButton : Profile.Hammers > 0 ? pre.hammerButton : null;
+                if (choice != null) ClickButton(choice);
+                else if (pre.homeContent is { ActiveSelf: true }) ClickButton(pre.homeButton);
+                else pre.Back();
+                popupFrames = 0;
+                break;
+            case Popup_Confirm confirm:
+                ClickButton(confirm.okButton);
+                popupFrames = 0;
+                break;
+            case Popup_Lose lose:
+                if (headless)
+                {
+                    Finish("lost");
+                    return;
+                }
+                if (!lose.counted) return;
+                Report("lost");
+                ClickButton(lose.replayButton);
+                popupFrames = 0;
+                break;
+            case Popup_Rewards rewards:
+                if (!rewards.Counted) return;
+                rewards.Back();
+                popupFrames = 0;
+                break;
+            case Popup_Effects:
+                break;
+            default:
+                if (popupFrames > PopupSettleFrames * 3) popup.Back();
+                break;
+        }
+    }
+
+    RunReport Report(string outcome)
+    {
+        var r = PlayModel.result;
+        var report = new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
+            runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds);
+        LastReport = report.ToJson();
+        LastFigures = PlayProbe.Current?.Close();
+        runs++;
+        RunFinished?.Invoke(report);
+        Log.Info("autoplay: " + LastReport);
+        playing = false;
+        return report;
+    }
+
+    void Finish(string outcome)
+    {
+        if (!headless && outcome == "lost")
+        {
+            Report(outcome);
+            return;
+        }
+        finished = true;
+        var report = Report(outcome);
+        if (headless)
+        {
+            Console.Out.WriteLine(report.ToJson());
+            Console.Out.Flush();
+            Platform.Services.Quit();
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Routines;
+using Engine.UI;
+using Nimbra;
+using Tiko.Layouts;
+
+namespace Tiko;
+
+/// <summary>
+/// The screen a round is played on, and the root of its playfield: every playfield component addresses its
+/// messages here. It dresses itself in the round's theme, swaps the end-turn and ability buttons with the turns,
+/// shows the ball count, and after every turn decides whether the round is won, lost or goes on.
+/// </summary>
+public class State_Playing : GameState, IMessageHandler, IMissionCheck
+{
+    public SpriteRenderer? backgroundImage;
+    public TextRenderer? ballsLabel;
+    public Button? abilityButton;
+    public Button? endTurnButton;
+    public Button? pauseButton;
+    public UiTutorial? tutorial;
+    public ThemeSounds? sounds;
+
+    [NonSerialized] Vector3 cameraHome;
+    [NonSerialized] Camera? camera;
+
+    /// <summary>The open playing screen, if any (the built-in player and tests look for it).</summary>
+    public static State_Playing? Current { get; private set; }
+
+    protected override void Awake()
+    {
+        Current = this;
+        PlayLayers.Configure(Runtime.Physics);
+        endTurnButton?.Node.SetActive(false);
+        SetAbilityLook(false);
+    }
+
+    protected override void Start()
+    {
+        camera = Camera.Main;
+        if (camera?.NodeOrNull is { } cameraNode)
+        {
+            cameraHome = cameraNode.LocalPosition;
+            cameraNode.LocalPosition = new Vector3(PlayingLayout.CameraCenter, cameraHome.Z);
+        }
+        StartRoutine(Opening());
+    }
+
+    IEnumerator Opening()
+    {
+        var theme = GlobalFactory.Theme.Select(PlayModel.level.theme);
+        sounds = ThemeSounds.Build(Node, theme.sounds);
+        if (backgroundImage != null && theme.PlayingBackground is { } picture) backgroundImage.Sprite = picture;
+
+        endTurnButton?.Node.SetActive(false);
+        endTurnButton?.OnClick.AddListener(() => Messages.Broadcast(Node, Messages.Type.EndTurn));
+        pauseButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Settings>());
+        SetAbilityLook(false);
+        abilityButton?.OnClick.AddListener(() => AbilityChoice(displayHomeButton: false));
+
+        UIBackground.Hide();
+        UiShowHide.ShowAll(Node);
+        AudioManager.SetMusicVolumFactor(0.1f);
+
+        yield return Wait.While(() => Game.Instance.CurrentPopup != null);
+        yield return Wait.Seconds(0.5f);
+
+        var level = PlayModel.level;
+        if (PlayModel.IsLevels && level.season == 0 && level.index == 0)
+        {
+            ShowHint(0);
+            tutorial?.Display(0, false, 111037);
+        }
+        else if (PlayModel.IsClassic || level.index >= 2)
+        {
+            ShowHint(2);
+            tutorial?.Display(0, true, 111044);
+        }
+    }
+
+    void ShowHint(int index)
+    {
+        if (tutorial == null) return;
+        for (int i = 0; i < 3; i++)
+            if (tutorial.Node.Find("Hint" + i) is { } hint) hint.SetActive(i == index);
+    }
+
+    void SetAbilityLook(bool warn)
+    {
+        if (abilityButton?.NodeOrNull is not { } node) return;
+        for (int i = 0; i < node.ChildCount; i++) node.GetChild(i).SetActive(i == (warn ? 1 : 0));
+    }
+
+    /// <summary>
+    /// The pre-lose popup as the ability chooser: from the ability button (no home button) closing it changes
+    /// nothing; from the reached-bottom check (home button) giving up loses the round.
+    /// </summary>
+    void AbilityChoice(bool displayHomeButton)
+    {
+        var game = Game.Instance;
+        game.ClosePopup(true);
+        game.OpenPopup<Popup_PreLose>()?.Setup(displayHomeButton, ability =>
+        {
+            if (ability == AbilityType.Null)
+            {
+                if (displayHomeButton) PlayerLose();
+                return;
+            }
+            game.OpenPopup<Popup_Effects>()?.Setup((int)ability,
+                () => Messages.Broadcast(Node, Messages.Type.UseAbility, ability), CheckMission);
+        });
+    }
+
+    public void OnMessage(Messages.Param param)
+    {
+        sounds?.OnMessage(param);
+        switch (param.type)
+        {
+            case Messages.Type.TurnStarted:
+                PlaceBallsLabel();
+                endTurnButton?.Node.SetActive(true);
+                abilityButton?.Node.SetActive(false);
+                UpdateBallText(BallManager.balls.Count);
+                if (PlayModel.IsLevels && PlayModel.level.index == 1) DelayCall(0.2f, SecondLevelHint);
+                break;
+            case Messages.Type.TurnEnded:
+                PlaceBallsLabel();
+                endTurnButton?.Node.SetActive(false);
+                abilityButton?.Node.SetActive(true);
+                UpdateBallText(BallManager.balls.Count);
+                break;
+            case Messages.Type.BallCount:
+                UpdateBallText(param.As<int>());
+                break;
+            case Messages.Type.UseAbility:
+                SetAbilityLook(BlockManager.IsBlockReachedWarn);
+                break;
+        }
+    }
+
+    // The hint about the end-turn button almost freezes the balls until it is read.
+    void SecondLevelHint()
+    {
+        if (tutorial == null) return;
+        ShowHint(1);
+        if (tutorial.Display(0, true, 111038, () => Runtime.Clock.TimeScale = 1)) Runtime.Clock.TimeScale = 0.005f;
+    }
+
+    void PlaceBallsLabel()
+    {
+        if (ballsLabel == null) return;
+        var p = BallManager.SpawnPoint;
+        // Beside the ball, on the side with more room.
+        float side = p.X > 2.6f ? -0.42f : 0.42f;
+        ballsLabel.Node.LocalPosition = new Vector3(p.X + side, p.Y + 0.3f, 0);
+    }
+
+    public void UpdateBallText(int count)
+    {
+        if (ballsLabel == null) return;
+        ballsLabel.Text = "×" + Digits.Of(count);
+        ballsLabel.Enabled = count > 0;
+    }
+
+    public void CheckMission()
+    {
+        bool turns = PlayModel.IsTurnsFinished;
+        bool cleared = PlayModel.IsClearBlocks && !BlockManager.blocks.Exists(b => !b.IsDestroyed && b.IsDangerous);
+        bool targets = PlayModel.IsTargetExist && PlayModel.IsTargetsReached;
+        if (turns || cleared || targets)
+        {
+            if (!PlayModel.IsTargetExist || PlayModel.IsTargetsReached)
+            {
+                PlayModel.onWin?.Invoke(Exit);
+                SetAbilityLook(BlockManager.IsBlockReachedWarn);
+                return;
+            }
+            // The turn limit ran out first. A lost round does not also ask about the bottom row.
+            PlayerLose();
+            SetAbilityLook(BlockManager.IsBlockReachedWarn);
+            return;
+        }
+        if (BlockManager.IsBlockReachedDown) AbilityChoice(displayHomeButton: true);
+        SetAbilityLook(BlockManager.IsBlockReachedWarn);
+    }
+
+    public void PlayerLose()
+    {
+        if (PlayModel.onLose == null) Exit(true);
+        else PlayModel.onLose(Exit);
+    }
+
+    void Exit(bool exitplaying)
+    {
+        if (exitplaying && !IsDestroyed) Game.Instance.Back(this);
+    }
+
+    public override void Back()
+    {
+        if (tutorial != null && tutorial.Visible)
+        {
+            tutorial.Hide();
+            return;
+        }
+        var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
+        confirm?.Setup(111005, true, true, ok =>
+        {
+            if (ok) PlayerLose();
+        });
+        confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
+    }
+
+    /// <summary>The playfield leaves at once (a replay opens the next one right away); the interface slides out.</summary>
+    public override float PreClose()
+    {
+        foreach (var part in new[] { "Background", "Field", "Controller", "Combo" })
+            Node.Find(part)?.SetActive(false);
+        return base.PreClose();
+    }
+
+    protected override void OnDestroy()
+    {
+        Online.Stats.Set(GlobalConfig.Instance.version, Profile.Gems, Profile.Skill, Profile.GetLevelsPassed(), _ => { });
+        // A replay's new screen may already own the camera and the clock.
+        if (Current != this) return;
+        Current = null;
+        if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
+        if (camera?.NodeOrNull is { IsDestroyed: false } cameraNode) cameraNode.LocalPosition = cameraHome;
+    }
+}
