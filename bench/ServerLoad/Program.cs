@@ -85,8 +85,13 @@ static class Program
         Console.WriteLine();
         Console.WriteLine($"== {store}: {options.Clients} clients, {options.Requests} requests each per endpoint, {Environment.ProcessorCount} cores, client and server in one process");
 
-        // Warm up the JIT, the pools and the connections.
-        await Phase(http, tokens[..options.Clients], 50, options.MaxSeconds, (c, i, t) => TimeCall(http));
+        // Warm up the JIT, the pools and the connections, so the first store measured is not the cold one.
+        await Phase(http, tokens[..options.Clients], 500, options.MaxSeconds, (c, i, t) => TimeCall(http));
+        await Phase(http, tokens[..options.Clients], 100, options.MaxSeconds, async (c, i, token) =>
+        {
+            var board = await Post(http, "league-get-leaderboard", $$"""{"id":{{League}},"from":0,"count":50}""", token);
+            return (board.Msg == "ok", board.Ms);
+        });
 
         var time = await Phase(http, tokens[..options.Clients], options.Requests, options.MaxSeconds, (c, i, t) => TimeCall(http));
         Report("time.php", time);
