@@ -17,13 +17,23 @@ static class Program
     {
         if (args.Length == 0 || args[0] != "engine")
         {
-            Console.Error.WriteLine("usage: bench engine [N ...]");
+            Console.Error.WriteLine("usage: bench engine [--repeat R] [N ...]");
             return 2;
         }
-        var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 100, 500, 1000, 2000 };
+        // On a shared machine other work slows some runs down; --repeat keeps the quickest of R runs of each scene.
+        int repeat = 1;
+        var rest = args.Skip(1).ToList();
+        int at = rest.IndexOf("--repeat");
+        if (at >= 0)
+        {
+            repeat = Math.Max(1, int.Parse(rest[at + 1]));
+            rest.RemoveRange(at, 2);
+        }
+        var counts = rest.Count > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000, 2000 };
         Console.WriteLine($"One frame of {1000 * Field.Step:0.00} ms game time: {Field.Blocks.Length} unit blocks in a walled box {Field.Width} wide, " +
                           $"balls r={Field.BallRadius} at speed {Field.Speed}, one launched per step, balls not colliding with balls.");
-        Console.WriteLine($"Median and 95th percentile of {Field.MeasuredFrames} frames after every ball is out and {Field.SettleFrames} more.");
+        Console.WriteLine($"Median and 95th percentile of {Field.MeasuredFrames} frames after every ball is out and {Field.SettleFrames} more" +
+                          (repeat > 1 ? $"; the quickest of {repeat} runs." : "."));
         Console.WriteLine();
         // A throwaway round first, so the JIT has settled before anything is timed.
         EngineScene.Run(200);
@@ -33,8 +43,8 @@ static class Program
         Console.WriteLine($"{"N",6} | {"median",9} {"p95",9} {"cpu",9} {"kept",6} {"worst",6} | {"median",9} {"p95",9} {"cpu",9} {"kept",6} {"worst",6}");
         foreach (int n in counts)
         {
-            var e = EngineScene.Run(n);
-            var b = BareScene.Run(n);
+            var e = Quickest(repeat, () => EngineScene.Run(n));
+            var b = Quickest(repeat, () => BareScene.Run(n));
             Console.WriteLine($"{n,6} | {e.Median,6:0.000} ms {e.P95,6:0.000} ms {e.CpuMedian,6:0.000} ms {e.SpeedReport,6} {e.Worst,5:0.0}% | " +
                               $"{b.Median,6:0.000} ms {b.P95,6:0.000} ms {b.CpuMedian,6:0.000} ms {b.SpeedReport,6} {b.Worst,5:0.0}%");
         }
@@ -43,6 +53,9 @@ static class Program
         Console.WriteLine("kept: balls whose speed is within 1% of the launch speed at the end; worst: the largest deviation from it.");
         return 0;
     }
+
+    static Result Quickest(int runs, Func<Result> run) =>
+        Enumerable.Range(0, runs).Select(_ => run()).MinBy(r => r.Median);
 }
 
 /// <summary>The scene both runs share: where the walls, blocks and launch point are.</summary>
