@@ -28,6 +28,10 @@ public static class CommandLine
         new("--screenshot", "PATH", "save a PNG of the window (after --after seconds) and exit", (o, v) => o with { ScreenshotPath = v }),
         new("--after", "SECONDS", "seconds of frames before the screenshot, or before a headless run ends", (o, v) =>
             o with { After = ParseSeconds(v) }),
+        new("--server", "URL", "join a shared game server (default: one inside the game)", (o, v) => Uri.TryCreate(v.Contains("://") ? v : "http://" + v, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"
+            ? o with { ServerUrl = v }
+            : throw new UsageException($"--server takes an http(s) address or host:port, not '{v}'")),
+        new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
         new("--autoplay", "classic", "a built-in player plays a run (headless: prints its figures as one JSON line)", (o, v) => v == "classic"
             ? o with { Autoplay = v }
@@ -86,6 +90,8 @@ public static class CommandLine
             result = option.Apply(result, value);
         }
 
+        if (result.Offline && result.ServerUrl != null)
+            throw new UsageException("--offline and --server cannot be combined");
         if (result.Headless && result.ScreenshotPath != null)
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         if (result.ScreenshotPath != null && result.After == null)

@@ -44,12 +44,14 @@ static class Program
         GraphicsAssets.RegisterLoaders();
         Audio.RegisterLoader();
 
+        var server = GameServerLink.Connect(options);
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         finally
         {
+            GameServerLink.Stop(server);
             Log.Info("Tiko stopped");
             Log.CloseFile();
         }

@@ -16,6 +16,17 @@ public class CommandLineTests
         Assert.False(o.Headless);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1:5080")]
+    [InlineData("https://games.example.org")]
+    public void A_shared_server_is_taken_as_given(string url)
+    {
+        var o = CommandLine.Parse(new[] { "--server", url });
+        Assert.Equal(url, o.ServerUrl);
+        Assert.False(o.Offline);
+        Assert.True(CommandLine.Parse(new[] { "--offline" }).Offline);
+    }
+
     [Fact]
     public void No_options_give_the_defaults()
     {
@@ -40,6 +51,9 @@ public class CommandLineTests
     [InlineData("--lang", "fa", "--lang", "en")]
     [InlineData("stray")]
     [InlineData("--data-dir=")]
+    [InlineData("--offline", "--server", "127.0.0.1:5080")]
+    [InlineData("--server", "ftp://example.org")]
+    [InlineData("--offline=1")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 }

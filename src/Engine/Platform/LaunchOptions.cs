@@ -23,6 +23,12 @@ public sealed record LaunchOptions
     /// <summary>Seconds of frames to run before the screenshot, or before a headless run ends.</summary>
     public float? After { get; init; }
 
+    /// <summary>A shared game server to join ("host:port" or a URL); null starts one inside the game.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Play without any game server: every online call fails at once and the game plays on.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>No window: the same frames with the null drawing, sound and platform.</summary>
     public bool Headless { get; init; }
 
