@@ -33,6 +33,9 @@ public readonly struct Collision
     /// <summary>Number of contact points, 0 to 2.</summary>
     public int PointCount { get; }
 
+    /// <summary>The first contact point, or null when there is none (an exit, or a contact seen only as an overlap).</summary>
+    public Vector2? Point => PointCount > 0 ? point0 : null;
+
     public Vector2 GetPoint(int index) => index switch
     {
         0 when PointCount > 0 => point0,

@@ -37,7 +37,10 @@ public class ContactTests
         Near(hit.GetPoint(0), seen.GetPoint(0), 0.0001f);
 
         Assert.Equal(new[] { "enter Ball", "exit Ball" }, floorLog.Events);
-        Assert.Equal(0, Assert.Single(ballLog.Exits).PointCount);
+        var exit = Assert.Single(ballLog.Exits);
+        Assert.Equal(0, exit.PointCount);
+        Assert.Null(exit.Point);
+        Assert.Equal(hit.GetPoint(0), hit.Point);
     }
 
     [Fact]
