@@ -81,7 +81,7 @@ public sealed partial class GlobalConfig : StaticConfig<GlobalConfig>
         return list[((Group % n) + n) % n];
     }
 
-    public string Address => string.IsNullOrEmpty(address) ? "http://" + Core.OnlineDomain + "/games/tiko/" : address;
+    public string Address => string.IsNullOrEmpty(address) ? Online.ServerRoot + "/games/tiko/" : address;
 
     public string ConfigUrl(long ticks) =>
         Address + version.ToString(CultureInfo.InvariantCulture) + "/config.txt?" + ticks.ToString(CultureInfo.InvariantCulture);
