@@ -123,6 +123,8 @@ public sealed partial class GlobalAnalytics : Base
     // ---- the component ------------------------------------------------------------------------------
 
     bool sending;
+    // After a failed send the next waits a while, so a server in trouble is not asked every second.
+    double retryAt;
 
     protected override void Awake() => instance = this;
 
@@ -155,7 +157,7 @@ public sealed partial class GlobalAnalytics : Base
             yield return Wait.RealSeconds(1f);
             waited += 1f;
             Queue.SaveIfChanged();
-            if (sending || Queue.Count == 0 || !HasSession) continue;
+            if (sending || Queue.Count == 0 || !HasSession || Runtime.Clock.UnscaledTimeExact < retryAt) continue;
             if (Queue.Count < BatchSize && waited < SendSeconds) continue;
             waited = 0;
             SendBatch();
@@ -181,7 +183,9 @@ public sealed partial class GlobalAnalytics : Base
             {
                 Log.Error($"the server refused {batch.Count} analytics events ({refusal}); dropping them");
                 Queue.Remove(batch);
+                return;
             }
+            if (!IsDestroyed) retryAt = Runtime.Clock.UnscaledTimeExact + RetrySeconds;
         });
     }
 

@@ -66,6 +66,9 @@ public static class HouseAds
 
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>Requests the network has been asked for in this run.</summary>
+    public static int Requests { get; private set; }
+
     /// <summary>Checks the application key; onSuccess receives the network's name, onError the reason.</summary>
     public static void Initialize(string? appKey, Action<string>? onSuccess, Action<string>? onError)
     {
@@ -85,6 +88,7 @@ public static class HouseAds
     /// <summary>Loads a card for the zone; onLoaded receives the id to show it with.</summary>
     public static void RequestRewarded(string zone, Action<string> onLoaded, Action<string> onError)
     {
+        Requests++;
         if (!IsInitialized)
         {
             RunnerComponent().StartRoutine(After(0, () => onError("the network is not initialised")));
@@ -120,6 +124,7 @@ public static class HouseAds
     internal static void ResetForTests()
     {
         IsInitialized = false;
+        Requests = 0;
         loaded.Clear();
         next = 0;
         LoadSeconds = 0.25f;

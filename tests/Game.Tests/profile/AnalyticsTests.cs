@@ -103,7 +103,9 @@ public sealed class AnalyticsTests : IDisposable
         server.Reply("analytics-send.php", 500, "");
         SomeEvents(GlobalAnalytics.BatchSize);
         scope.Pump(() => server.Count("analytics-send.php") == 2, dt: 0.25f);
-        scope.Runtime.Run(4, 0.25f);
+        // Kept, and not asked for again every second while the server fails.
+        scope.Runtime.Run((int)(GlobalAnalytics.RetrySeconds - 2) * 4, 0.25f);
+        Assert.Equal(2, server.Count("analytics-send.php"));
         Assert.Equal(GlobalAnalytics.BatchSize, GlobalAnalytics.Queue.Count);
 
         server.Honest();

@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     readonly HttpClient forward;
     readonly ConcurrentDictionary<string, Answer> answers = new();
     readonly ConcurrentDictionary<string, Func<string, string>> rewrites = new();
+    readonly CancellationTokenSource stopping = new();
 
     public RunningServer Server { get; }
     public ConcurrentQueue<string> Hits { get; } = new();
@@ -66,6 +67,14 @@ public sealed class GameServer : IAsyncDisposable
     {
         http.Response.StatusCode = status;
         await http.Response.WriteAsync(body);
+    });
+
+    /// <summary>The endpoint never answers (until the server stops).</summary>
+    public void Silent(string endpoint) => On(endpoint, async http =>
+    {
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, http.RequestAborted);
+        try { await Task.Delay(Timeout.Infinite, both.Token); }
+        catch (OperationCanceledException) { }
     });
 
     /// <summary>The server answers, and the reply's text is changed on the way back.</summary>
@@ -149,6 +158,7 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel();
         forward.Dispose();
         await proxy.StopAsync();
         await proxy.DisposeAsync();

@@ -250,7 +250,8 @@ public sealed class ProfileSyncTests : IDisposable
         Init();
         Assert.True(Sync(false));
         Profile.EarnGems(10);
-        scope.Pump(() => server.Count("data-set.php") == 1, dt: 0.25f);
+        scope.Pump(() => Profile.LastHashdata == Profile.data.privateData.Datahash, dt: 0.25f);
+        Assert.Equal(1, server.Count("data-set.php"));
         Assert.Equal(Profile.data.privateData.Datahash, server.Peek().Profile.GetProperty("datahash").GetString());
     }
 
@@ -259,9 +260,8 @@ public sealed class ProfileSyncTests : IDisposable
     {
         Init();
         Assert.True(Sync(false));
-        Online.Profile.SetNickname("Nanu", null);
-        Online.Profile.SetStatus("hello", null);
-        scope.Pump(() => server.Count("profile-set-status.php") == 1);
+        Assert.True(scope.Await(done => Online.Profile.SetNickname("Nanu", done)));
+        Assert.True(scope.Await(done => Online.Profile.SetStatus("hello", done)));
         Profile.EarnGems(700);
         SettingsStore.Current.SetInt("Popup_Win.BaloonIndex", 4);
         var platform = new QuitRecorder();
