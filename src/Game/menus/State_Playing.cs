@@ -27,8 +27,14 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     [NonSerialized] Vector3 cameraHome;
     [NonSerialized] Camera? camera;
 
-    /// <summary>The open playing screen, if any (the built-in player and tests look for it).</summary>
-    public static State_Playing? Current { get; private set; }
+    static State_Playing? current;
+
+    /// <summary>The open playing screen of the running game, if any (the built-in player and tests look for it).</summary>
+    public static State_Playing? Current
+    {
+        get => current is { IsDestroyed: false } c && c.NodeOrNull?.Runtime == Runtime.Current ? c : null;
+        private set => current = value;
+    }
 
     protected override void Awake()
     {
@@ -225,7 +231,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     {
         Online.Stats.Set(GlobalConfig.Instance.version, Profile.Gems, Profile.Skill, Profile.GetLevelsPassed(), _ => { });
         // A replay's new screen may already own the camera and the clock.
-        if (Current != this) return;
+        if (current != this) return;
         Current = null;
         if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
         if (camera?.NodeOrNull is { IsDestroyed: false } cameraNode) cameraNode.LocalPosition = cameraHome;

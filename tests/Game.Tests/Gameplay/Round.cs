@@ -97,6 +97,55 @@ public sealed class Round : IDisposable
         return Playing;
     }
 
+    /// <summary>A classic round on a pattern of our own with a number of balls.</summary>
+    public State_Playing Start(PatternConfig pattern, int balls = 1, int minHealth = 1, int maxHealth = 10) => StartClassic(l =>
+    {
+        l.pattern = pattern;
+        l.startBallCount = balls;
+        l.minBlockHealth = minHealth;
+        l.maxBlockHealth = maxHealth;
+    });
+
+    /// <summary>The live block on a cell, or null.</summary>
+    public static BlockBase? Block(int x, int y) =>
+        BlockManager.blocks.FirstOrDefault(b => !b.IsDestroyed && b.Position.x == x && b.Position.y == y);
+
+    public static T BlockAt<T>(int x, int y) where T : BlockBase => Assert.IsAssignableFrom<T>(Block(x, y));
+
+    /// <summary>Records every message that reaches the playing screen's branch, with the game time it came at.</summary>
+    public Listener Listen()
+    {
+        var listener = Playing.Node.AddChild("Listener").AddComponent<Listener>();
+        return listener;
+    }
+
+    public sealed class Listener : Component, IMessageHandler
+    {
+        public readonly List<(Messages.Type Type, object? Value, float Time)> Seen = new();
+
+        public void OnMessage(Messages.Param param) => Seen.Add((param.type, param.value, Runtime.Clock.Time));
+
+        public IEnumerable<(Messages.Type Type, object? Value, float Time)> Of(Messages.Type type) => Seen.Where(m => m.Type == type);
+    }
+
+    /// <summary>A click in the middle of a control of the interface.</summary>
+    public void Click(Component control) => Click(control.Node);
+
+    public void Click(Node node)
+    {
+        var rect = node.GetComponent<LayoutRect>() ?? throw new InvalidOperationException($"{node.Name} is not on the interface");
+        Input.Click(rect.ScreenRect.Center);
+        Frames(3);
+    }
+
+    /// <summary>Waits for a popup of a type to open and finish sliding in.</summary>
+    public T WaitPopup<T>(float seconds = 10) where T : Nimbra.GameState
+    {
+        Assert.True(Until(() => Game.CurrentPopup is T, seconds), $"{typeof(T).Name} did not open (top: {Game.CurrentPopup?.GetType().Name ?? "none"})");
+        Seconds(0.7f);
+        return (T)Game.CurrentPopup!;
+    }
+
     public Camera Camera => Camera.Main!;
 
     public Vector2 ToScreen(Vector2 world) => Camera.WorldToScreen(world);
