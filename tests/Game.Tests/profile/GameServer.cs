@@ -127,8 +127,12 @@ public sealed class GameServer : IAsyncDisposable
         return doc.RootElement.GetProperty("data").Clone();
     }
 
+    /// <summary>Milliseconds every request waits in the proxy, as over a real network.</summary>
+    public int LatencyMs { get; set; }
+
     async Task Handle(HttpContext http)
     {
+        if (LatencyMs > 0) await Task.Delay(LatencyMs);
         string path = http.Request.Path.Value ?? "";
         string endpoint = path.StartsWith("/games/api/", StringComparison.Ordinal) ? path["/games/api/".Length..]
             : path.StartsWith("/games/tiko/", StringComparison.Ordinal) ? path["/games/tiko/".Length..] : path;
