@@ -198,7 +198,8 @@ public sealed partial class GlobalConfig
 
         public sealed class NotificationItem
         {
-            public int delay;
+            /// <summary>Seconds after the game leaves the foreground.</summary>
+            public int delay = 86400;
             public List<string> texts = [];
         }
     }

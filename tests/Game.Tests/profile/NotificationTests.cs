@@ -1,5 +1,6 @@
 using Engine.Storage;
 using Nimbra;
+using Nimbra.Serialization;
 using Nimbra.Storage;
 using Item = Tiko.GlobalConfig.Data.NotificationItem;
 
@@ -95,6 +96,15 @@ public sealed class NotificationTests : IDisposable
         // The item without texts is skipped and keeps no counter; the one after it is scheduled.
         Assert.False(SettingsStore.Current.HasKey("LocalNotification.Notif.1.Index"));
         Assert.Contains("C|c", Scheduled());
+    }
+
+    [Fact]
+    public void An_item_that_names_no_delay_fires_a_day_later()
+    {
+        var item = JsonRecords.FromJson<Item>("""{"texts":["A|a"]}""")!;
+        Start(item);
+        scope.Runtime.SetPaused(true);
+        Assert.Equal(scope.Clock.GetUtcNow().AddDays(1).ToUnixTimeSeconds(), Assert.Single(Center.Pending).fireAt);
     }
 
     [Fact]
