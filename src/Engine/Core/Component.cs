@@ -19,6 +19,9 @@ public abstract class Component
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal bool enabledCalled;
     [NonSerialized] internal List<Routine>? routines;
+    [NonSerialized] internal readonly HookTable.Hooks hooks;
+
+    protected Component() => hooks = HookTable.For(GetType());
 
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
 

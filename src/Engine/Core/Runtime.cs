@@ -130,11 +130,12 @@ public sealed class Runtime
         float step = Clock.FixedDeltaTime;
         fixedAccumulator += Clock.DeltaTime;
         int steps = 0;
+        // One walk of the tree serves every step of the frame; a component enabled meanwhile joins next frame.
+        if (fixedAccumulator >= step - 1e-7) CollectFrameComponents();
         while (fixedAccumulator >= step - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= step;
             steps++;
-            CollectFrameComponents();
             foreach (var c in frameComponents)
                 if (Runs(c, HookTable.Hooks.FixedUpdate)) Guard(c, static c => c.FixedUpdate());
             Physics.Step(step);
@@ -177,8 +178,7 @@ public sealed class Runtime
         foreach (var child in node.Children) Collect(child);
     }
 
-    static bool Runs(Component c, HookTable.Hooks hook) =>
-        (HookTable.For(c.GetType()) & hook) != 0 && c.IsActiveAndEnabled;
+    static bool Runs(Component c, HookTable.Hooks hook) => (c.hooks & hook) != 0 && c.IsActiveAndEnabled;
 
     void RunDestruction()
     {
