@@ -25,6 +25,7 @@ public sealed class Runtime
     readonly List<Component> frameComponents = new();
     readonly List<PendingDestroy> destroyQueue = new();
     double fixedAccumulator;
+    double lastSettingsSave;
 
     public Runtime()
     {
@@ -79,6 +80,7 @@ public sealed class Runtime
         Routines.RunPhase(endOfFrame: true);
         InEndOfFrame = false;
         RunDestruction();
+        SaveSettingsNowAndThen();
         Render?.Invoke(this);
     }
 
@@ -119,6 +121,16 @@ public sealed class Runtime
         foreach (var c in LiveComponents()) Guard(c, static c => c.OnApplicationQuit());
         SettingsStore.SaveIfOpen();
         Quitting?.Invoke();
+    }
+
+    /// <summary>Real seconds between writes of changed settings, so a crash loses at most that much.</summary>
+    public float SettingsSaveInterval { get; set; } = 5f;
+
+    void SaveSettingsNowAndThen()
+    {
+        if (Clock.UnscaledTimeExact - lastSettingsSave < SettingsSaveInterval) return;
+        lastSettingsSave = Clock.UnscaledTimeExact;
+        SettingsStore.SaveIfOpen();
     }
 
     internal void QueueStart(Component c) => pendingStarts.Add(c);

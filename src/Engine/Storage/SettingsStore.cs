@@ -21,8 +21,11 @@ public sealed class SettingsStore
     public static SettingsStore Current
     {
         get => current ??= Open(Path.Combine(DataFolders.Data, FileName));
-        set => current = value;
+        set => current = value; // null: the next use opens the data folder's file again
     }
+
+    /// <summary>The process's store if it was opened, without opening it.</summary>
+    public static SettingsStore? Opened => current;
 
     /// <summary>Saves the process's store if it was ever opened (at quit and pause).</summary>
     public static void SaveIfOpen() => current?.Save();

@@ -60,6 +60,27 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_running_game_writes_changed_settings_every_few_seconds_without_being_asked()
+    {
+        var store = SettingsStore.Open(FilePath);
+        var previous = SettingsStore.Opened;
+        SettingsStore.Current = store;
+        try
+        {
+            var runtime = new Engine.Core.Runtime { SettingsSaveInterval = 1f };
+            store.SetInt("progress", 3);
+            runtime.Run(30, 1f / 60);
+            Assert.False(File.Exists(FilePath));
+            runtime.Run(40, 1f / 60);
+            Assert.Equal(3, SettingsStore.Open(FilePath).GetInt("progress"));
+        }
+        finally
+        {
+            SettingsStore.Current = previous!;
+        }
+    }
+
+    [Fact]
     public void Save_leaves_no_temporary_files_behind()
     {
         var store = SettingsStore.Open(FilePath);
