@@ -114,6 +114,19 @@ public sealed class GameServer : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>The compressed private data of every account, read from the server's database.</summary>
+    public List<string> PrivateData()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, EmbeddedServer.DatabaseFile) + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT private_data FROM userdata";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read()) rows.Add(r.GetString(0));
+        return rows;
+    }
+
     /// <summary>The operator flags the account so that its next profile fetch answers "shame".</summary>
     public bool Shame(string username) => Task.Run(() => Server.Store.SetShameAsync(username, true)).GetAwaiter().GetResult();
 

@@ -20,6 +20,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
     const int KillsPerWorker = 13;
     const int MinLifeMs = 300;
     const int MaxLifeMs = 2500;
+    const int ReinstallRun = 7;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "tiko-kill-" + Guid.NewGuid().ToString("N"));
     static readonly object StorageGate = new();
@@ -62,6 +63,19 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                 {
                     try
                     {
+                        if (run == ReinstallRun)
+                        {
+                            // The game is installed again: the same device with an empty data folder, which restores
+                            // the server's copy. Until that has arrived its blank record is its last save.
+                            foreach (var entry in Directory.EnumerateFileSystemEntries(dir).ToList())
+                            {
+                                // A machine without an OS machine id keeps its device id in the data folder; a phone keeps its own.
+                                if (Path.GetFileName(entry) == Engine.Platform.DeviceIdentity.FileName) continue;
+                                if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
+                                else File.Delete(entry);
+                            }
+                            lock (history) history.LastAck = -1;
+                        }
                         kills.Add(PlayAndKill(dir, server.Domain, worker * 1000 + run, run, random.Next(MinLifeMs, MaxLifeMs), history));
                     }
                     catch (Exception ex)
@@ -85,6 +99,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                          $"stored state newer than the last acknowledged save {kills.Count(k => k.Stored > k.Acknowledged)}; " +
                          $"restored from the server at start {kills.Count(k => k.Restored)}; killed mid-write (temporary file left) {tempLeft.Sum()}; uploads {uploads.Sum()}");
         Assert.Equal(Workers * KillsPerWorker, kills.Count);
+        Assert.True(kills.Count(k => k.Restored) > 0, "no reinstalled player restored its profile from the server");
     }
 
     Kill PlayAndKill(string dir, string domain, int seed, int run, int lifeMs, History history)
@@ -178,11 +193,14 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
 
     static void CheckServerCopy(GameServer server, ConcurrentQueue<string> failures, int worker)
     {
-        var data = server.Peek().Data;
-        string? text = data.GetProperty("private_data").GetString();
-        string? json = Utilities.DecompressString(text, null);
-        if (json == null || !JsonRecords.TryFromJson<PrivateData>(json, out _))
-            failures.Enqueue($"worker {worker}: the server's copy of the profile does not read");
+        var copies = server.PrivateData();
+        if (copies.Count == 0) failures.Enqueue($"worker {worker}: nothing reached the server");
+        foreach (var text in copies)
+        {
+            string? json = Utilities.DecompressString(text, null);
+            if (json == null || !JsonRecords.TryFromJson<PrivateData>(json, out _))
+                failures.Enqueue($"worker {worker}: the server's copy of the profile does not read");
+        }
     }
 
     static Process Start(string dir, string domain, int seed, int run)

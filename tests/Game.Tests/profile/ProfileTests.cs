@@ -201,6 +201,17 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
+    public void A_configuration_with_a_heart_interval_of_zero_refills_nothing_and_breaks_nothing()
+    {
+        Assert.True(GlobalConfig.SetData("""{"heart":[{"timerId":1,"interval":0}]}"""));
+        Profile.data = new ProfileData();
+        Profile.RefillHearts();
+        scope.Clock.Advance(TimeSpan.FromHours(1));
+        Profile.RefillHearts();
+        Assert.Equal(0, Profile.Hearts);
+    }
+
+    [Fact]
     public void The_component_refills_once_a_second_of_game_time()
     {
         Profile.Init();
