@@ -21,13 +21,13 @@ public static class VideoAdLayout
         Ui.Fill(dim, Palette.Dim);
         Ui.ShowHide(dim, Vector2.Zero, Vector2.Zero, showAlpha: 1);
 
-        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(560, 520));
+        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(560, 600));
         Ui.ShowHide(panel, new(0, -0.3f), new(0, 0.3f), showDelay: 0.05f);
-        var icon = Ui.Rect(panel, "Icon", new(0.5f, 1), new(120, 120), new(0, -110));
+        var icon = Ui.Rect(panel, "Icon", new(0.5f, 1), new(120, 120), new(0, -70));
         icon.AddComponent<Image>().Sprite = Assets.Load<Sprite>("Icons/Video");
         icon.AddComponent(new UiPulse());
 
-        var hopper = Ui.Rect(panel, "Hopper", new(0.5f, 0.5f), new(100, 120), new(0, -20));
+        var hopper = Ui.Rect(panel, "Hopper", new(0.5f, 0.5f), new(100, 120), new(0, 15));
         var shadow = Ui.Rect(hopper, "Shadow", new(0.5f, 0), new(70, 18));
         Ui.Fill(shadow, Palette.PaperShade, 9);
         var ball = Ui.Rect(hopper, "Ball", new(0.5f, 0), new(44, 44));
@@ -35,8 +35,8 @@ public static class VideoAdLayout
         Ui.Fill(ball, Palette.Secondary, 22);
         hopper.AddComponent(new UiBouncingBall { height = 60, ball = ball.GetComponent<LayoutRect>(), shadow = shadow.GetComponent<LayoutRect>() });
 
-        Ui.Caption(Ui.Rect(panel, "Caption", new(0.5f, 0.5f), new(500, 60), new(0, -110)), 111207, 38, Palette.Ink);
-        var cancel = Ui.Button(panel, "Cancel", 111201, new(0.5f, 0), new(300, 100), new(0, 40), Palette.Paper, Palette.PaperShade);
+        Ui.Caption(Ui.Rect(panel, "Caption", new(0.5f, 0.5f), new(500, 60), new(0, -105)), 111207, 38, Palette.Ink);
+        var cancel = Ui.Button(panel, "Cancel", 111201, new(0.5f, 0), new(300, 100), new(0, 45), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark);
 
         root.AddComponent(new Popup_VideoAd { cancelButton = cancel });
         return root;
