@@ -58,7 +58,7 @@ static class Invariants
                           $"ball-steps {SumL("ballSteps")}, contacts {SumL("contacts")}, corrections {SumL("corrections")}, in {watch.Elapsed.TotalMinutes:0.0} min");
         Console.WriteLine($"outside the field {Sum("outside")}, inside a block {Sum("insideBlock")}, through a block {Sum("throughBlock")}, " +
                           $"speed breaks {Sum("speedBreaks")}, worst speed change between contacts {100 * results.Max(r => r.GetProperty("worstSpeedChange").GetDouble()):0.0000}%");
-        Console.WriteLine($"turns ended {Sum("turnsEnded")} of {Sum("turns")} begun; end-turn presses {Sum("endTurnPresses")}; longest turn " +
+        Console.WriteLine($"turns played {Sum("turnsEnded")} (field advances {Sum("turns")}); end-turn presses {Sum("endTurnPresses")}; balls recalled {SumL("recalled")}; longest turn " +
                           $"{results.Max(r => r.GetProperty("longestTurnFrames").GetInt32()) / 60.0:0.0} s; stuck rounds {results.Count(r => r.GetProperty("outcome").GetString() == "stuck")}; " +
                           $"counters matching the field in {results.Count(r => r.GetProperty("countersMatch").GetBoolean())} of {results.Count} rounds");
         foreach (var r in results.Where(r => r.GetProperty("firstFault").GetString() is { Length: > 0 }))
@@ -86,6 +86,13 @@ static class Invariants
         Headless.Until(runtime, () => Platform.QuitRequested, realSeconds: 3600);
         Console.SetOut(savedOut);
         var f = AutoPlayer.LastFigures ?? new PlayProbe.Figures();
+        if (Environment.GetCommandLineArgs().Contains("--explain"))
+        {
+            foreach (var b in BallManager.balls.Where(b => b.Velocity.LengthSquared() > 0.05f))
+                Console.Error.WriteLine($"flying ball at {b.Node.Position2D} velocity {b.Velocity}");
+            foreach (var b in BlockManager.blocks.OrderByDescending(b => b.Position.y).ThenBy(b => b.Position.x))
+                Console.Error.WriteLine($"block {b.Type} at ({b.Position.x}, {b.Position.y}) {(b as BlockValue)?.Health}");
+        }
         var report = AutoPlayer.LastReport ?? "{}";
         var r = JsonDocument.Parse(report).RootElement;
         Console.WriteLine(Program.Json(new
@@ -95,7 +102,7 @@ static class Invariants
             outcome = r.TryGetProperty("outcome", out var o) ? o.GetString() : "none",
             score = r.TryGetProperty("score", out var s) ? s.GetInt32() : 0,
             frames = r.TryGetProperty("frames", out var fr) ? fr.GetInt32() : 0,
-            f.ballSteps, f.contacts, f.corrections, turnsEnded = f.turns, f.endTurnPresses, f.longestTurnFrames,
+            f.ballSteps, f.contacts, f.corrections, turnsEnded = f.turns, f.endTurnPresses, f.recalled, f.longestTurnFrames,
             f.outside, f.insideBlock, f.throughBlock, f.speedBreaks, f.worstSpeedChange, f.countersMatch,
             firstFault = f.firstFault ?? "",
         }));

@@ -24,6 +24,16 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     public bool turnStarted;
     public bool ballsShooting;
     [NonSerialized] Routine? launching;
+    [NonSerialized] float endTurnAt = -1;
+
+    /// <summary>
+    /// Seconds after the end of a turn was asked for after which balls still flying are brought home: a ball sealed
+    /// in a pocket of obstacles would otherwise keep the turn alive for ever.
+    /// </summary>
+    public const float RecallSeconds = 10f;
+
+    /// <summary>Balls brought home that way since the process started (the built-in player's checks report it).</summary>
+    public static long Recalled;
 
     public static Vector3 SpawnPoint;
     public static Ball? mainBall;
@@ -81,7 +91,21 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
         foreach (var b in balls)
             if (!b.IsDestroyed && b.Velocity.LengthSquared() > 0.05f) return;
         turnStarted = false;
+        endTurnAt = -1;
         Messages.Broadcast(Node.Root, Messages.Type.TurnEnded, this);
+    }
+
+    protected override void Update()
+    {
+        if (!turnStarted || endTurnAt < 0 || Runtime.Clock.Time - endTurnAt < RecallSeconds) return;
+        endTurnAt = -1;
+        foreach (var ball in balls)
+            if (!ball.IsDestroyed && ball.Velocity.LengthSquared() > 0.05f)
+            {
+                Recalled++;
+                Land(ball, ball.Node.Position2D.X);
+            }
+        CheckAllBalls();
     }
 
     public IEnumerator DoStartTurn(float vx, float vy)
@@ -119,6 +143,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
             case Messages.Type.EndTurn:
                 StopRoutine(launching);
                 ballsShooting = false;
+                if (turnStarted && endTurnAt < 0) endTurnAt = Runtime.Clock.Time;
                 CheckAllBalls();
                 break;
             case Messages.Type.BlockDead when param.value is BlockBall { IsPregnant: true } block:
@@ -142,11 +167,16 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
         // over after the step has already bounced the ball, so the way it came is the impact's relative velocity.
         if (-collision.RelativeVelocity.Y > 0) return;
         var point = collision.PointCount > 0 ? collision.GetPoint(0) : ball.Node.Position2D;
+        Land(ball, point.X);
+        CheckAllBalls();
+    }
+
+    void Land(Ball ball, float x)
+    {
         ball.Velocity = Vector2.Zero;
-        ball.Node.Position = new Vector3(point.X, SpawnPoint.Y, 0);
+        ball.Node.Position = new Vector3(x, SpawnPoint.Y, 0);
         ball.body?.Sleep();
         ball.SetColliderEnabled(false);
-        if (ball == mainBall) SpawnPoint.X = point.X;
-        CheckAllBalls();
+        if (ball == mainBall) SpawnPoint.X = x;
     }
 }

@@ -35,7 +35,7 @@ public static class BallLayout
         PlayDraw.Sprite(root, PlayArt.Ball, new Vector2(1, 1), PlayDraw.BallOrder);
 
         var trail = root.AddComponent<TrailRenderer>();
-        trail.Time = 0.055f;
+        trail.Time = 0.075f;
         trail.StartWidth = Diameter * 0.75f;
         trail.EndWidth = 0;
         trail.MinVertexDistance = 0.06f;

@@ -21,7 +21,7 @@ public static class MissionLayout
         var scoreImage = Ui.Fill(Ui.Rect(scoreRow, "Image", new(0.5f, 0.5f), new(48, 48), new(-62, 0)), Color.White);
         scoreImage.PreserveAspect = true;
         scoreImage.RaycastTarget = false;
-        var scoreLabel = Ui.Text(Ui.Rect(scoreRow, "Label", new(0.5f, 0.5f), new(150, 80), new(30, 0)), "0", 60, Palette.TextOnDark, TextAnchor.MiddleLeft, bold: true);
+        var scoreLabel = Ui.Text(Ui.Rect(scoreRow, "Label", new(0.5f, 0.5f), new(150, 80), new(52, 0)), "0", 60, Palette.TextOnDark, TextAnchor.MiddleLeft, bold: true);
 
         var targets = Ui.Rect(node, "Targets", new(1, 0), new(330, 70), new(-165, 4));
         var blocks = Target(targets, "Blocks", 0, null, out var blocksLabel, out var blocksTick);
@@ -48,13 +48,13 @@ public static class MissionLayout
     {
         // Side by side from the right: the first target nearest the edge.
         var group = Ui.Rect(parent, name, new(1, 0.5f), new(80, 70), new(-42 - slot * 82, 0));
-        var image = Ui.Fill(Ui.Rect(group, "Image", new(0, 0.5f), new(38, 38), new(19, 0)), Color.White);
+        var image = Ui.Fill(Ui.Rect(group, "Image", new(0, 0.5f), new(38, 38), new(0, 0)), Color.White);
         image.Sprite = sprite;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var labelNode = Ui.Rect(group, "Label", new(1, 0.5f), new(42, 40), new(-21, 0));
+        var labelNode = Ui.Rect(group, "Label", new(1, 0.5f), new(42, 40), new(0, 0));
         label = Ui.Text(labelNode, "", 30, Palette.TextOnDark, bold: true);
-        tick = Ui.Rect(group, "Tick", new(1, 0.5f), new(34, 34), new(-21, 0));
+        tick = Ui.Rect(group, "Tick", new(1, 0.5f), new(34, 34), new(-4, 0));
         var star = tick.AddComponent<Image>();
         star.Sprite = Assets.Load<Sprite>("Icons/Star");
         star.PreserveAspect = true;

@@ -160,8 +160,9 @@ public static class PlayingLayout
         reflect.EndColor = Color.White.WithAlpha(0);
         reflect.SortingOrder = PlayDraw.AimOrder;
         var ghost = PlayDraw.Child(node, "PreviewBall");
-        PlayDraw.Sprite(ghost, PlayArt.GhostBall, new Vector2(BallLayout.Diameter, BallLayout.Diameter) * 1.05f, PlayDraw.AimOrder + 1,
-            Color.White.WithAlpha(0.85f));
+        PlayDraw.Sprite(ghost, PlayArt.Glow, new Vector2(BallLayout.Diameter, BallLayout.Diameter) * 2.6f, PlayDraw.AimOrder, Color.White.WithAlpha(0.35f));
+        PlayDraw.Sprite(PlayDraw.Child(ghost, "Ring"), PlayArt.GhostBall, new Vector2(BallLayout.Diameter, BallLayout.Diameter) * 1.1f, PlayDraw.AimOrder + 1,
+            Color.White);
         node.AddComponent(new PlayerController { previewArrow = arrow, previewLine = line, previewReflect = reflect, previewBall = ghost });
     }
 

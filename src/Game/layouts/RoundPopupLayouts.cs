@@ -83,8 +83,8 @@ public static class RoundPopupLayouts
         var node = Ui.Rect(panel, name, new(0.5f, 0.5f), new(176, 230), new(x, -20));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -8, 0, 0), Palette.PaperShade, 30).RaycastTarget = false;
         var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 30);
-        Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(120, 120), new(0, -70)), icon);
-        Ui.Caption(Ui.Rect(node, "Name", new(0.5f, 0), new(170, 50), new(0, 40)), captionId, 30, Palette.Ink, bold: true);
+        Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(124, 124), new(0, -24)), icon);
+        Ui.Caption(Ui.Rect(node, "Name", new(0.5f, 0), new(170, 50), new(0, 18)), captionId, 30, Palette.Ink, bold: true);
         var badge = Ui.Rect(node, "Count", new(1, 1), new(64, 64), new(-4, -4));
         Ui.Fill(badge, Palette.Primary, 32).RaycastTarget = false;
         count = Local(badge, 32, Palette.Ink, bold: true);
@@ -100,7 +100,7 @@ public static class RoundPopupLayouts
     {
         var root = Ui.Screen(nameof(Popup_Lose));
         Dim(root, 0.7f);
-        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, 760), new(0, -20));
+        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, 820), new(0, -20));
         Ui.ShowHide(panel, new(0, -0.4f), new(0, -0.4f), showDelay: 0.05f);
         Ui.Caption(Ui.Rect(panel, "Title", new(0.5f, 1), new(560, 80), new(0, -40)), 111274, 52, Palette.Ink, bold: true);
         Ui.Caption(Ui.Rect(panel, "ScoreCaption", new(0.5f, 1), new(560, 50), new(0, -125)), 111271, 32, Palette.InkSoft);
@@ -113,7 +113,7 @@ public static class RoundPopupLayouts
         Ui.Fill(bubble, Color.FromHex("#efeaff"), 28).RaycastTarget = false;
         var baloon = Local(Ui.Stretch(bubble, "Text", 24, 10, 24, 10), 30, Palette.Ink);
 
-        var replay = Ui.Button(panel, "Replay", 111213, new(0.5f, 0), new(420, 110), new(0, 165), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
+        var replay = Ui.Button(panel, "Replay", 111213, new(0.5f, 0), new(420, 110), new(0, 158), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
         var invite = Ui.Button(panel, "Invite", 111214, new(0.5f, 0), new(250, 90), new(-140, 45), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark, 34);
         var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 90), new(140, 45), Palette.Paper, Palette.PaperShade, textSize: 34);
 
@@ -128,11 +128,11 @@ public static class RoundPopupLayouts
     {
         var root = Ui.Screen(nameof(Popup_Rewards));
         Dim(root, 0.72f);
-        var window = Ui.Rect(root, "Window", new(0.5f, 0.5f), new(640, 820), new(0, -160));
+        var window = Ui.Rect(root, "Window", new(0.5f, 0.5f), new(640, 900), new(0, -160));
         Ui.ShowHide(window, new(0, -0.3f), new(0, -0.3f));
-        Ui.Caption(Ui.Rect(window, "Title", new(0.5f, 1), new(600, 90), new(0, -10)), 111384, 56, Palette.TextOnDark, bold: true);
+        Ui.Caption(Ui.Rect(window, "Title", new(0.5f, 1), new(600, 90), new(0, -20)), 111384, 56, Palette.TextOnDark, bold: true);
 
-        var chestNode = Ui.Rect(window, "Chest", new(0.5f, 1), new(330, 330), new(0, -130));
+        var chestNode = Ui.Rect(window, "Chest", new(0.5f, 1), new(330, 330), new(0, -120));
         var rays = Ui.Rect(chestNode, "Rays", new(0.5f, 0.5f), new(560, 560), new(0, 0));
         var raysImage = rays.AddComponent<Image>();
         raysImage.Sprite = PlayArt.Glow;
@@ -150,9 +150,9 @@ public static class RoundPopupLayouts
         hit.Color = Color.Clear;
         var chest = chestNode.AddComponent(new UiChest { button = chestButton, buttonText = tap, closed = closed, opened = opened, rays = rays });
 
-        var amounts = Ui.Rect(window, "Amounts", new(0.5f, 0), new(600, 250), new(0, 170));
-        var gems = Amount(amounts, "Gems", "Icons/Gem", new(0, 60), 88);
-        var boosters = Ui.Rect(amounts, "Boosters", new(0.5f, 0.5f), new(600, 100), new(0, -60));
+        var amounts = Ui.Rect(window, "Amounts", new(0.5f, 1), new(600, 220), new(0, -480));
+        var gems = Amount(amounts, "Gems", "Icons/Gem", new(0, 50), 80);
+        var boosters = Ui.Rect(amounts, "Boosters", new(0.5f, 0.5f), new(600, 90), new(0, -60));
         var bombs = Amount(boosters, "Bombs", "Icons/Bomb", new(-200, 0), 48);
         var hammers = Amount(boosters, "Hammers", "Icons/Hammer", new(0, 0), 48);
         var missiles = Amount(boosters, "Missiles", "Icons/Scissors", new(200, 0), 48);
@@ -172,9 +172,9 @@ public static class RoundPopupLayouts
 
     static LocalText Amount(Node parent, string name, string icon, Vector2 position, float size)
     {
-        var node = Ui.Rect(parent, name, new(0.5f, 0.5f), new(size * 3.2f, size * 1.4f), position);
-        Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.25f, size * 1.25f), new(size * 0.6f, 0)), icon);
-        return Local(Ui.Stretch(node, "Label", size * 1.3f, 0, 0, 0), size, Palette.TextOnDark, bold: true, align: TextAnchor.MiddleLeft);
+        var node = Ui.Rect(parent, name, new(0.5f, 0.5f), new(size * 3.4f, size * 1.4f), position);
+        Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.2f, size * 1.2f), new(0, 0)), icon);
+        return Local(Ui.Stretch(node, "Label", size * 1.35f, 0, 0, 0), size, Palette.TextOnDark, bold: true, align: TextAnchor.MiddleLeft);
     }
 
     // ---- booster effect -------------------------------------------------------------------------

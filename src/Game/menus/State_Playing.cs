@@ -139,6 +139,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
                 UpdateBallText(BallManager.balls.Count);
                 break;
             case Messages.Type.BallCount:
+                if (!BallManager.balls.Exists(b => b.Velocity.LengthSquared() > 0.05f)) PlaceBallsLabel();
                 UpdateBallText(param.As<int>());
                 break;
             case Messages.Type.UseAbility:
@@ -160,8 +161,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         if (ballsLabel == null) return;
         var p = BallManager.SpawnPoint;
         // Beside the ball, on the side with more room.
-        float side = p.X > 2.6f ? -0.42f : 0.42f;
-        ballsLabel.Node.LocalPosition = new Vector3(p.X + side, p.Y + 0.3f, 0);
+        float side = p.X > 2.6f ? -0.5f : 0.5f;
+        ballsLabel.Node.LocalPosition = new Vector3(p.X + side, p.Y + 0.02f, 0);
     }
 
     public void UpdateBallText(int count)

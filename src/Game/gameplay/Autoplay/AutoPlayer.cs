@@ -42,7 +42,7 @@ public sealed class AutoPlayer : Base, IInputSource
     [NonSerialized] int runStartFrame = -1;
     [NonSerialized] readonly Stopwatch watch = new();
     [NonSerialized] float turnTime;
-    [NonSerialized] bool endTurnPressed;
+    [NonSerialized] float nextPress = TurnLimitSeconds;
     [NonSerialized] GameState? lastPopup;
     [NonSerialized] int popupFrames;
     [NonSerialized] bool playing;
@@ -173,11 +173,12 @@ public sealed class AutoPlayer : Base, IInputSource
 
     void Begin()
     {
+        // A round opened by someone else (a replay, a test) is played with the seed as well.
+        planner ??= new AimPlanner(seed + runs);
         playing = true;
         runStartFrame = Runtime.Clock.FrameCount;
         watch.Restart();
         turnTime = 0;
-        endTurnPressed = false;
     }
 
     void Play(State_Playing screen)
@@ -193,13 +194,15 @@ public sealed class AutoPlayer : Base, IInputSource
         if (manager.turnStarted || controller.isShooting)
         {
             turnTime += Runtime.Clock.DeltaTime;
-            if (turnTime > TurnLimitSeconds && !endTurnPressed && screen.endTurnButton is { } end && end.Node.ActiveInHierarchy)
+            // Once past the limit the button is pressed, and again every few seconds: each press sends the balls
+            // down on a new slant, which frees one that bounces straight up and down.
+            if (turnTime > nextPress && screen.endTurnButton is { } end && end.Node.ActiveInHierarchy)
             {
-                endTurnPressed = true;
+                nextPress = turnTime + 3;
                 PlayProbe.Current?.NoteEndTurnPress();
                 ClickButton(end);
             }
-            else if (turnTime > TurnLimitSeconds * 6)
+            else if (turnTime > TurnLimitSeconds * 8)
             {
                 Log.Error("a turn did not end after the end-turn button");
                 Finish("stuck");
@@ -207,7 +210,7 @@ public sealed class AutoPlayer : Base, IInputSource
             return;
         }
         turnTime = 0;
-        endTurnPressed = false;
+        nextPress = TurnLimitSeconds;
         if (BlockManager.IsSettling || BallManager.IsGliding || BlockManager.blocks.Count == 0) return;
         if (Camera.Main is not { } camera || planner == null) return;
 

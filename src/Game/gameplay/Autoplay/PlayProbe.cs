@@ -23,6 +23,7 @@ public sealed class PlayProbe : Base, IMessageHandler
         public long corrections;
         public int turns;
         public int endTurnPresses;
+        public long recalled;
         public int longestTurnFrames;
         public int outside;
         public int insideBlock;
@@ -47,9 +48,12 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     public static PlayProbe? Current { get; private set; }
 
+    [NonSerialized] long recalledAtStart;
+
     protected override void Awake()
     {
         Current = this;
+        recalledAtStart = BallManager.Recalled;
         BlockManager.Advanced += OnAdvanced;
         Ball.ContactSeen += OnContact;
     }
@@ -160,6 +164,7 @@ public sealed class PlayProbe : Base, IMessageHandler
     /// <summary>Compares the round's counters with what the field reported; call when the round ends.</summary>
     public Figures Close()
     {
+        figures.recalled = BallManager.Recalled - recalledAtStart;
         var r = PlayModel.result;
         figures.countersMatch = r.totalBlocks == figures.seenBlocks && r.totalBalls == figures.seenBalls && r.totalTurn == figures.seenTurns;
         if (!figures.countersMatch)
