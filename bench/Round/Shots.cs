@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Raylib;
+using Nimbra;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
+/// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
+/// "prelose", "lose" (counting), "rewards" (the chest open).
+/// </summary>
+static class Shots
+{
+    public static int Run(string scene, string path, int width, int height, float seconds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Engine.Storage.DataFolders.Override(data);
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
+        if (host == null)
+        {
+            Console.Error.WriteLine("no window could be opened");
+            return 1;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        Boot.Start(runtime);
+        var node = new Node("Director");
+        runtime.Scene.Add(node);
+        node.KeepAcrossLoads();
+        node.AddComponent(new Director { scene = scene });
+        return host.Run(runtime);
+    }
+
+    const int E = -1;
+
+    static PatternConfig Field()
+    {
+        var rows = new[]
+        {
+            new[] { 12, 7, E, 25, 9, 31, E },
+            new[] { E, 18, 4, (int)BlockType.Ball, 16, E, 8 },
+            new[] { 6, E, 22, 13, E, (int)BlockType.HorizontalDamage, 11 },
+            new[] { 3, 14, E, 5, (int)BlockType.Obstacle, 9, E },
+            new[] { E, 8, 19, E, 2, 15, 6 },
+            new[] { 10, E, (int)BlockType.VerticalDamage, 7, E, 4, 21 },
+        };
+        var p = new PatternConfig { height = rows.Length, startLength = rows.Length, wrapMode = PatternConfig.WrapMode.Clamp, Name = "shots" };
+        foreach (var row in rows) p.blocks.AddRange(row.Select(c => (BlockType)c));
+        return p;
+    }
+
+    sealed class Director : Base
+    {
+        public string scene = "";
+        int stage;
+        float wait;
+
+        protected override void Update()
+        {
+            var game = Game.Instance;
+            wait -= Runtime.Clock.UnscaledDeltaTime;
+            if (wait > 0) return;
+            switch (stage)
+            {
+                case 0 when game.CurrentState is State_Main && game.CurrentPopup == null:
+                    Profile.Init();
+                    ClassicLogics.SetPlayModel();
+                    PlayModel.level.pattern = Field();
+                    PlayModel.level.startBallCount = scene == "flight" ? 60 : 23;
+                    PlayModel.level.theme = 0;
+                    PlayModel.result.totalBalls = 17;
+                    game.OpenState<State_Playing>();
+                    stage = 1;
+                    wait = 1.4f;
+                    break;
+                case 1 when State_Playing.Current is { } screen:
+                    screen.tutorial?.Hide();
+                    Act(screen);
+                    stage = 2;
+                    break;
+            }
+        }
+
+        void Act(State_Playing screen)
+        {
+            var game = Game.Instance;
+            switch (scene)
+            {
+                case "flight":
+                    Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(-0.35f, 1, 0)));
+                    break;
+                case "aim":
+                    var player = AutoPlayer.Install(Runtime, "classic", null, 3, headless: false);
+                    player.holdFrames = 100000;
+                    break;
+                case "bottom":
+                    foreach (var b in BlockManager.blocks.ToArray())
+                        if (b.Position.y >= 3) b.GoDown(7);
+                    break;
+                case "prelose":
+                    foreach (var b in BlockManager.blocks.ToArray()) b.GoDown(5);
+                    game.OpenPopup<Popup_PreLose>()?.Setup(true, _ => { });
+                    break;
+                case "lose":
+                    PlayModel.result.totalTurn = 48;
+                    PlayModel.result.totalBlocks = 236;
+                    PlayModel.result.totalBalls = 42;
+                    game.OpenPopup<Popup_Lose>()?.Setup(_ => { }, () => { });
+                    break;
+                case "rewards":
+                    game.OpenPopup<Popup_Rewards>()?.Setup(0, 43, 0, 0, 0, openChest: true, winClaim: true);
+                    break;
+            }
+        }
+    }
+}
