@@ -12,6 +12,13 @@ public sealed class ThemeSounds : Component, IMessageHandler
     public AudioSource[] releaseBallSounds = Array.Empty<AudioSource>();
     public AudioSource[] damageSounds = Array.Empty<AudioSource>();
 
+    /// <summary>
+    /// Real seconds a set waits before it sounds again: a stream of balls breaks and hits many blocks in one frame,
+    /// and a pile of identical voices starting together is noise, not feedback.
+    /// </summary>
+    public float minimumGap = 0.03f;
+    [NonSerialized] readonly double[] lastPlayed = { double.MinValue, double.MinValue, double.MinValue, double.MinValue };
+
     public void OnMessage(Messages.Param param)
     {
         if (param.value is not BlockBase block) return;
@@ -41,14 +48,17 @@ public sealed class ThemeSounds : Component, IMessageHandler
         }
     }
 
-    public void PlayHit() => Play(hitSounds, 0.75f);
-    public void PlayBreak() => Play(breakSounds, 1);
-    public void PlayReleaseBall() => Play(releaseBallSounds, 1);
-    public void PlayDamage() => Play(damageSounds, 1);
+    public void PlayHit() => Play(0, hitSounds, 0.75f);
+    public void PlayBreak() => Play(1, breakSounds, 1);
+    public void PlayReleaseBall() => Play(2, releaseBallSounds, 1);
+    public void PlayDamage() => Play(3, damageSounds, 1);
 
-    static void Play(AudioSource[] sources, float volume)
+    void Play(int set, AudioSource[] sources, float volume)
     {
         if (sources.Length == 0) return;
+        double now = NodeOrNull?.Runtime?.Clock.UnscaledTimeExact ?? 0;
+        if (now - lastPlayed[set] < minimumGap) return;
+        lastPlayed[set] = now;
         var source = sources[Rng.Shared.Range(0, 1000) % sources.Length];
         source.PlayOneShot(source.Clip, volume);
     }

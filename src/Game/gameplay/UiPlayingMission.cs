@@ -81,7 +81,10 @@ public sealed class UiPlayingMission : Base, IMessageHandler
         Remaining(item0Label, item0Checked, level.targetItem0, r.totalItem0);
         Remaining(item1Label, item1Checked, level.targetItem1, r.totalItem1);
         if (scoreLabel != null && (PlayModel.IsLeague || PlayModel.IsClassic))
-            scoreLabel.Text = Ui.Shape(PlayModel.GetScore().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        {
+            string score = Digits.Of(PlayModel.GetScore());
+            if (scoreLabel.Text != score) scoreLabel.Text = score;
+        }
     }
 
     static void Remaining(Label? label, Node? tick, int target, int counter)
@@ -90,7 +93,7 @@ public sealed class UiPlayingMission : Base, IMessageHandler
         int left = target - counter;
         label.Node.SetActive(left > 0);
         tick?.SetActive(left <= 0);
-        if (left > 0) label.Text = Ui.Shape(left.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (left > 0) label.Text = Digits.Of(left);
     }
 
     public void OnMessage(Messages.Param param)
