@@ -102,7 +102,7 @@ public static class BlockLayouts
     {
         var root = new Node("Ball") { Layer = PlayLayers.Block };
         var trigger = root.AddComponent<BoxCollider>();
-        trigger.Size = new Vector2(0.7f, 0.7f);
+        trigger.Size = new Vector2(0.8f, 0.8f);
         trigger.IsTrigger = true;
         var ring = PlayDraw.Sprite(PlayDraw.Child(root, "Block"), PlayArt.BallRing, new Vector2(0.78f, 0.78f), PlayDraw.BlockOrder);
         var glow = PlayDraw.Sprite(PlayDraw.Child(root, "Glow"), PlayArt.Glow, new Vector2(0.9f, 0.9f), PlayDraw.BlockOrder - 1,

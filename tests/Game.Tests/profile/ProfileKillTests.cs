@@ -125,7 +125,13 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                 {
                     case "state":
                         int counter = int.Parse(parts[1]);
-                        if (started.IsSet && counter / 1_000_000 != run) restored = true;
+                        if (started.IsSet && counter / 1_000_000 != run)
+                        {
+                            // The server's copy replaced what this fresh install had done before it arrived (the real
+                            // game keeps its cover up until then); from here the restored state is the last save.
+                            restored = true;
+                            history.LastAck = counter;
+                        }
                         history.States[counter] = parts[2];
                         started.Set();
                         break;
