@@ -141,7 +141,7 @@ public static class RoundPopupLayouts
         var closed = Ui.Rect(chestNode, "Closed", new(0.5f, 0.5f), new(300, 300), new(0, 0));
         Icon(closed, "Icons/Chest");
         var opened = Ui.Rect(chestNode, "Opened", new(0.5f, 0.5f), new(300, 300), new(0, 0));
-        Icon(opened, "Icons/Chest");
+        Icon(opened, "Icons/ChestOpen");
         Icon(Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40)), "Icons/Gem");
         var tap = Ui.Rect(chestNode, "Tap", new(0.5f, 0), new(400, 60), new(0, -40));
         Ui.Caption(tap, 111383, 32, Palette.TextOnDarkSoft);

@@ -8,7 +8,7 @@ static class Icons
     public const int Size = 128;
 
     public static readonly string[] Names =
-        ["Gem", "Heart", "Bomb", "Missile", "Hammer", "Scissors", "Star", "Chest", "Cup", "Medal", "Settings", "Back", "Play", "Lock", "Close", "Video", "Spin", "Friends"];
+        ["Gem", "Heart", "Bomb", "Missile", "Hammer", "Scissors", "Star", "Chest", "ChestOpen", "Cup", "Medal", "Settings", "Back", "Play", "Lock", "Close", "Video", "Spin", "Friends"];
 
     static Vector2 V(float x, float y) => new(x, y);
 
@@ -101,6 +101,27 @@ static class Icons
                 c.Fill(S.RoundRect(16, 52, 112, 60, 2), Col.Hex("fbbf24"));
                 c.Fill(S.RoundRect(52, 50, 76, 78, 6), P.Vertical(50, 78, Col.Hex("fef3c7"), Col.Hex("f59e0b")));
                 c.Fill(S.Circle(64, 62, 4), Col.Hex("78350f"));
+                break;
+            }
+            case "ChestOpen":
+            {
+                // The lid swung back, seen from below in perspective; the treasure glows out of the rim.
+                var box = S.RoundRect(16, 62, 112, 112, 10);
+                var lid = S.Grow(S.Polygon(V(30, 12), V(98, 12), V(108, 44), V(20, 44)), 4);
+                Shadowed(c, S.Union(box, lid));
+                c.Fill(lid, P.Vertical(8, 48, Col.Hex("d97706"), Col.Hex("92400e")));
+                c.Fill(S.Grow(S.Polygon(V(36, 18), V(92, 18), V(100, 40), V(28, 40)), 2), P.Vertical(16, 42, Col.Hex("451a03"), Col.Hex("7c2d12")));
+                c.Fill(S.Polygon(V(30, 8), V(40, 8), V(36, 48), V(22, 48)), P.Vertical(8, 48, Col.Hex("fde68a"), Col.Hex("d97706")));
+                c.Fill(S.Polygon(V(88, 8), V(98, 8), V(106, 48), V(92, 48)), P.Vertical(8, 48, Col.Hex("fde68a"), Col.Hex("d97706")));
+                c.Fill(S.Ellipse(64, 58, 46, 12), P.Radial(64, 58, 46, (0, Col.Hex("fffbeb")), (0.6f, Col.Hex("fde047")), (1, Col.Hex("f59e0b"))));
+                c.Fill(box, P.Vertical(62, 112, Col.Hex("b45309"), Col.Hex("78350f")));
+                foreach (var x in new[] { 30f, 98f })
+                    c.Fill(S.RoundRect(x - 7, 62, x + 7, 112, 3), P.Vertical(62, 112, Col.Hex("fde68a"), Col.Hex("d97706")));
+                c.Fill(S.RoundRect(16, 62, 112, 69, 2), Col.Hex("fbbf24"));
+                c.Fill(S.RoundRect(54, 66, 74, 88, 6), P.Vertical(66, 88, Col.Hex("fef3c7"), Col.Hex("f59e0b")));
+                c.Fill(S.Circle(64, 76, 3.5f), Col.Hex("78350f"));
+                Motifs.Draw(c, "sparkle", 42, 50, 9, Col.White);
+                Motifs.Draw(c, "sparkle", 88, 46, 7, Col.White);
                 break;
             }
             case "Cup": Cup(c, Col.Hex("fbbf24"), Col.Hex("b45309"), "star"); break;
