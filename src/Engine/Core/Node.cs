@@ -58,6 +58,9 @@ public sealed partial class Node
 
     public IReadOnlyList<Node> Children => children;
 
+    /// <summary>The children as a list, for engine walks that run every frame (no enumerator to allocate).</summary>
+    internal List<Node> ChildList => children;
+
     public int ChildCount => children.Count;
 
     public Node GetChild(int index) => children[index];

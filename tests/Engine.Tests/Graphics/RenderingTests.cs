@@ -82,6 +82,35 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Sorting_changed_between_frames_is_drawn_in_the_new_order()
+    {
+        AddCamera();
+        var a = Circle(1, 0, 0);
+        var b = Circle(2, 0, 1);
+        var c = Circle(3, 0, 2);
+        int[] Frame()
+        {
+            graphics.Reset();
+            renderer.Render(runtime, graphics);
+            return graphics.Calls.Skip(1).Select(TagOf).ToArray();
+        }
+
+        Assert.Equal(new[] { 1, 2, 3 }, Frame());
+        a.SortingOrder = 5;
+        Assert.Equal(new[] { 2, 3, 1 }, Frame());
+        b.SortingOrder = 2;
+        c.SortingLayer = -1;
+        Assert.Equal(new[] { 3, 2, 1 }, Frame());
+        // Order 0 was left empty a frame ago; coming back it still ties by scene order.
+        a.SortingOrder = 0;
+        b.SortingOrder = 0;
+        Assert.Equal(new[] { 3, 1, 2 }, Frame());
+        b.Node.SetActive(false);
+        Assert.Equal(new[] { 3, 1 }, Frame());
+        Assert.Equal(2, renderer.LastWorldCount);
+    }
+
+    [Fact]
     public void Without_a_camera_only_screen_layers_draw()
     {
         Circle(1, 0, 0);

@@ -10,9 +10,13 @@ namespace Engine.Graphics;
 /// </summary>
 public sealed class SceneRenderer
 {
-    readonly List<(Renderer Renderer, int Index)> world = new();
+    // World renderers by (sorting layer, sorting order), each bucket in scene order: walking the buckets in key
+    // order gives the draw order without sorting every renderer every frame.
+    readonly Dictionary<(int Layer, int Order), List<Renderer>> buckets = new();
+    readonly List<(int Layer, int Order)> keys = new();
     readonly List<(IScreenLayer Layer, int Index)> screen = new();
     readonly HashSet<Type> failed = new();
+    int index;
 
     /// <summary>Cleared to when the scene has no camera.</summary>
     public Color ClearColor { get; set; } = Color.FromHex("#101326");
@@ -32,28 +36,15 @@ public sealed class SceneRenderer
         if (camera != null) camera.ScreenSize = graphics.ScreenSize;
         graphics.Clear(camera?.Background ?? ClearColor);
 
-        world.Clear();
+        foreach (var key in keys) buckets[key].Clear();
         screen.Clear();
-        int index = 0;
-        foreach (var node in runtime.Scene.AllNodes(includeInactive: false))
-        {
-            foreach (var c in node.Components)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c is Renderer r) world.Add((r, index++));
-                if (c is IScreenLayer l) screen.Add((l, index++));
-            }
-        }
+        index = 0;
+        int worldCount = 0;
+        var roots = runtime.Scene.RootList;
+        for (int i = 0; i < roots.Count; i++) worldCount += Gather(roots[i]);
         LastSceneLayerCount = screen.Count;
-        LastWorldCount = camera != null ? world.Count : 0;
+        LastWorldCount = camera != null ? worldCount : 0;
         foreach (var overlay in Overlays) screen.Add((overlay, index++));
-
-        world.Sort(static (a, b) =>
-        {
-            int c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
-            if (c == 0) c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
         screen.Sort(static (a, b) =>
         {
             int c = a.Layer.SortingOrder.CompareTo(b.Layer.SortingOrder);
@@ -61,20 +52,78 @@ public sealed class SceneRenderer
         });
 
         if (camera != null)
-            foreach (var (r, _) in world) Guard(r, () => r.Draw(graphics, camera));
-        foreach (var (l, _) in screen) Guard(l, () => l.DrawLayer(graphics));
+            foreach (var key in keys)
+                foreach (var r in buckets[key])
+                {
+                    try
+                    {
+                        r.Draw(graphics, camera);
+                    }
+                    catch (Exception ex)
+                    {
+                        Failed(r, ex);
+                    }
+                }
+        foreach (var (l, _) in screen)
+        {
+            try
+            {
+                l.DrawLayer(graphics);
+            }
+            catch (Exception ex)
+            {
+                Failed(l, ex);
+            }
+        }
+        DropEmptyBuckets();
+    }
+
+    // Pre-order over active nodes, as the scene lists them; returns how many world renderers it found.
+    int Gather(Node node)
+    {
+        if (!node.ActiveSelf) return 0;
+        int found = 0;
+        var components = node.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Renderer r)
+            {
+                BucketOf(r.SortingLayer, r.SortingOrder).Add(r);
+                found++;
+            }
+            if (c is IScreenLayer l) screen.Add((l, index++));
+        }
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) found += Gather(children[i]);
+        return found;
+    }
+
+    List<Renderer> BucketOf(int layer, int order)
+    {
+        if (buckets.TryGetValue((layer, order), out var bucket)) return bucket;
+        bucket = new List<Renderer>();
+        buckets.Add((layer, order), bucket);
+        int at = keys.BinarySearch((layer, order));
+        keys.Insert(~at, (layer, order));
+        return bucket;
+    }
+
+    // A sorting order nobody uses any more stops costing a look each frame.
+    void DropEmptyBuckets()
+    {
+        for (int i = keys.Count - 1; i >= 0; i--)
+        {
+            if (buckets[keys[i]].Count > 0) continue;
+            buckets.Remove(keys[i]);
+            keys.RemoveAt(i);
+        }
     }
 
     // A drawing fault is logged once per type, and the frame goes on.
-    void Guard(object owner, Action draw)
+    void Failed(object owner, Exception ex)
     {
-        try
-        {
-            draw();
-        }
-        catch (Exception ex)
-        {
-            if (failed.Add(owner.GetType())) Log.Error($"drawing {owner.GetType().Name} failed: {ex}");
-        }
+        if (failed.Add(owner.GetType())) Log.Error($"drawing {owner.GetType().Name} failed: {ex}");
     }
 }

@@ -35,7 +35,9 @@ public sealed class TrailRenderer : Renderer
     protected internal override void LateUpdate()
     {
         float now = Runtime.Clock.Time;
-        while (points.Count > 0 && now - points[0].Born >= Time) points.RemoveAt(0);
+        int expired = 0;
+        while (expired < points.Count && now - points[expired].Born >= Time) expired++;
+        if (expired > 0) points.RemoveRange(0, expired);
         if (!Emitting) return;
         var here = Node.Position2D;
         if (points.Count == 0 || Vector2.Distance(points[^1].Position, here) >= MinVertexDistance)
@@ -50,10 +52,13 @@ public sealed class TrailRenderer : Renderer
 
         // Newest first: the head is the node itself while emitting.
         Vector2 prev = Emitting ? Node.Position2D : points[^1].Position;
+        Vector2 prevOnScreen = camera.WorldToScreen(prev);
         float prevAge = Emitting ? 0 : Math.Clamp((now - points[^1].Born) / Time, 0, 1);
+        Span<Vector2> quad = stackalloc Vector2[4];
         for (int i = points.Count - 1; i >= 0; i--)
         {
             var (pos, born) = points[i];
+            var onScreen = camera.WorldToScreen(pos);
             float age = Math.Clamp((now - born) / Time, 0, 1);
             if (Vector2.DistanceSquared(pos, prev) > 1e-8f)
             {
@@ -61,18 +66,25 @@ public sealed class TrailRenderer : Renderer
                 float w1 = Lerp(StartWidth, EndWidth, age) * ppu / 2;
                 var color = Color.Lerp(Color, EndColor, (prevAge + age) / 2);
                 if (color.A > 0 && (w0 > 0 || w1 > 0))
-                    graphics.FillPolygon(Quad(camera.WorldToScreen(prev), camera.WorldToScreen(pos), w0, w1), color);
+                {
+                    Quad(quad, prevOnScreen, onScreen, w0, w1);
+                    graphics.FillPolygon(quad, color);
+                }
             }
             prev = pos;
+            prevOnScreen = onScreen;
             prevAge = age;
         }
     }
 
-    static Vector2[] Quad(Vector2 a, Vector2 b, float halfA, float halfB)
+    static void Quad(Span<Vector2> quad, Vector2 a, Vector2 b, float halfA, float halfB)
     {
         var d = Vector2.Normalize(b - a);
         var n = new Vector2(-d.Y, d.X);
-        return new[] { a + n * halfA, b + n * halfB, b - n * halfB, a - n * halfA };
+        quad[0] = a + n * halfA;
+        quad[1] = b + n * halfB;
+        quad[2] = b - n * halfB;
+        quad[3] = a - n * halfA;
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
