@@ -212,13 +212,26 @@ public sealed partial class Node
     /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
     public Node? Find(string path)
     {
+        // Animations look their tracks up every frame: walk the path without splitting it.
         Node? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            current = current.children.FirstOrDefault(c => c.Name == part);
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
+            current = current.ChildNamed(part);
             if (current == null) return null;
         }
         return current;
+    }
+
+    Node? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in children)
+            if (name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>Depth-first, pre-order walk over this node and its descendants.</summary>
@@ -279,20 +292,24 @@ public sealed partial class Node
         {
             if (parent == null) return localPosition;
             var p = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), parent.LocalToWorld);
-            return new Vector3(p, localPosition.Z + parent.Position.Z);
+            return new Vector3(p, localPosition.Z + parent.WorldZ);
         }
         set
         {
             if (parent == null) { localPosition = value; return; }
             Matrix3x2.Invert(parent.LocalToWorld, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            localPosition = new Vector3(p, value.Z - parent.Position.Z);
+            localPosition = new Vector3(p, value.Z - parent.WorldZ);
         }
     }
 
+    // Only z, so reading a world position walks the parents once rather than once per level.
+    float WorldZ => parent == null ? localPosition.Z : localPosition.Z + parent.WorldZ;
+
     public Vector2 Position2D
     {
-        get { var p = Position; return new Vector2(p.X, p.Y); }
+        get => parent == null ? new Vector2(localPosition.X, localPosition.Y)
+            : Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), parent.LocalToWorld);
         set => Position = new Vector3(value, Position.Z);
     }
 

@@ -185,9 +185,12 @@ public sealed class Runtime
     void Collect(Node node)
     {
         if (!node.ActiveSelf) return;
-        foreach (var c in node.components)
-            if (c.started) frameComponents.Add(c);
-        foreach (var child in node.Children) Collect(child);
+        var components = node.components;
+        // Components without a per-frame hook would only be skipped later.
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is { started: true, hooks: not HookTable.Hooks.None } c) frameComponents.Add(c);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     static bool Runs(Component c, HookTable.Hooks hook) => (c.hooks & hook) != 0 && c.IsActiveAndEnabled;

@@ -40,7 +40,7 @@ public static class Delivery
 
     static void Gather<THandler>(Node node, List<(Component, THandler)> into) where THandler : class
     {
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
             if (c is THandler h && !c.IsDestroyed) into.Add((c, h));
     }
 

@@ -97,7 +97,7 @@ internal sealed class ContactQueue
 
     void Gather(Node node)
     {
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
             if (IsReceiver(c.GetType())) receivers.Add(c);
     }
 

@@ -88,6 +88,45 @@ public class FrameTests
         Assert.Same(t.Node, root.Find("hidden/deep"));
     }
 
+    [Theory]
+    [InlineData("a/b", "b")]
+    [InlineData("/a//b/", "b")]
+    [InlineData("ab", "ab")]
+    [InlineData("a", "a")]
+    [InlineData("", "root")]
+    [InlineData("a/x", null)]
+    [InlineData("b", null)]
+    [InlineData("a/b/c", null)]
+    public void Find_follows_child_names_and_skips_empty_parts(string path, string? expected)
+    {
+        var root = Node.Create("root");
+        var a = root.AddChild("a");
+        a.AddChild("b");
+        root.AddChild("ab");
+        Assert.Equal(expected, root.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void Depth_adds_up_along_every_ancestor_and_a_deep_world_position_round_trips()
+    {
+        var top = Node.Create("top");
+        top.LocalPosition = new Vector3(1, 0, 1);
+        top.LocalRotation = 90;
+        var middle = top.AddChild("middle");
+        middle.LocalPosition = new Vector3(0, 2, 2);
+        var leaf = middle.AddChild("leaf");
+        leaf.LocalPosition = new Vector3(1, 0, 4);
+
+        Assert.Equal(7f, leaf.Position.Z);
+        AssertNear(new Vector2(-1, 1), leaf.Position2D);
+
+        leaf.Position = new Vector3(5, 5, 10);
+        AssertNear(new Vector2(5, 5), leaf.Position2D);
+        Assert.Equal(7f, leaf.LocalPosition.Z);
+        leaf.Position2D = new Vector2(2, 3);
+        Assert.Equal(10f, leaf.Position.Z);
+    }
+
     static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -47,7 +47,15 @@ public sealed class Animation : Component
     public IReadOnlyList<AnimationState> States => states;
 
     /// <summary>True while any clip plays.</summary>
-    public bool IsPlaying => states.Any(s => s.IsPlaying);
+    public bool IsPlaying
+    {
+        get
+        {
+            foreach (var s in states)
+                if (s.IsPlaying) return true;
+            return false;
+        }
+    }
 
     public bool IsPlayingClip(string name) => this[name]?.IsPlaying == true;
 
@@ -118,6 +126,7 @@ public sealed class Animation : Component
 
     protected internal override void Update()
     {
+        if (!IsPlaying) return;
         float dt = UseUnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime;
         foreach (var s in states.ToArray())
         {
