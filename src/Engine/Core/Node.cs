@@ -15,6 +15,9 @@ public sealed partial class Node
     Vector3 localPosition;
     float localRotation;
     Vector2 localScale = Vector2.One;
+    // The world matrix of a live node, kept until its own or an ancestor's transform changes.
+    Matrix3x2 worldMatrix;
+    bool worldMatrixValid;
     int layer;
     bool activeSelf = true;
 
@@ -162,6 +165,7 @@ public sealed partial class Node
         else oldScene?.RootList.Remove(this);
 
         parent = newParent;
+        Moved();
         Scene? newScene;
         if (newParent != null)
         {
@@ -179,7 +183,7 @@ public sealed partial class Node
             Position = worldPos;
             Rotation = worldRot;
             var ps = newParent?.LossyScale ?? Vector2.One;
-            localScale = new Vector2(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y);
+            LocalScale = new Vector2(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y);
         }
 
         if (oldScene != newScene)
@@ -201,6 +205,7 @@ public sealed partial class Node
         if (parent != null) parent.children.Remove(this);
         else Scene?.RootList.Remove(this);
         parent = null;
+        Moved();
     }
 
     static void SetSceneRecursive(Node node, Scene? scene)
@@ -257,20 +262,40 @@ public sealed partial class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     /// <summary>Rotation about the z axis in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            Moved();
+        }
     }
 
     public Vector2 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
+    }
+
+    // A valid matrix only ever sits under valid ones, so the walk stops at the first node already invalid.
+    void Moved()
+    {
+        if (!worldMatrixValid) return;
+        worldMatrixValid = false;
+        foreach (var child in children) child.Moved();
     }
 
     /// <summary>The local-to-world matrix in the xy plane.</summary>
@@ -278,10 +303,18 @@ public sealed partial class Node
     {
         get
         {
+            if (worldMatrixValid) return worldMatrix;
             var local = Matrix3x2.CreateScale(localScale)
                         * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
                         * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-            return parent == null ? local : local * parent.LocalToWorld;
+            var world = parent == null ? local : local * parent.LocalToWorld;
+            // Prefab templates are not live and may be read from several threads: only live nodes keep theirs.
+            if (IsLive)
+            {
+                worldMatrix = world;
+                worldMatrixValid = true;
+            }
+            return world;
         }
     }
 
@@ -296,10 +329,10 @@ public sealed partial class Node
         }
         set
         {
-            if (parent == null) { localPosition = value; return; }
+            if (parent == null) { LocalPosition = value; return; }
             Matrix3x2.Invert(parent.LocalToWorld, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            localPosition = new Vector3(p, value.Z - parent.WorldZ);
+            LocalPosition = new Vector3(p, value.Z - parent.WorldZ);
         }
     }
 
@@ -317,7 +350,7 @@ public sealed partial class Node
     public float Rotation
     {
         get => parent == null ? localRotation : localRotation + parent.Rotation;
-        set => localRotation = parent == null ? value : value - parent.Rotation;
+        set => LocalRotation = parent == null ? value : value - parent.Rotation;
     }
 
     /// <summary>World scale, ignoring any skew from rotated parents.</summary>

@@ -127,6 +127,47 @@ public class FrameTests
         Assert.Equal(10f, leaf.Position.Z);
     }
 
+    [Fact]
+    public void World_positions_follow_every_change_above_them_between_reads()
+    {
+        var top = Node.Create("top");
+        top.LocalPosition = new Vector3(1, 0, 0);
+        var middle = top.AddChild("middle");
+        middle.LocalPosition = new Vector3(0, 2, 0);
+        var leaf = middle.AddChild("leaf");
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        var other = Node.Create("other");
+        other.LocalPosition = new Vector3(-1, -1, 0);
+
+        // Each step is read before the next, so a world pose kept from an earlier read would show.
+        AssertAt(new Vector2(2, 2), leaf);
+        top.LocalPosition = new Vector3(5, 0, 0);
+        AssertAt(new Vector2(6, 2), leaf);
+        middle.LocalRotation = 90;
+        AssertAt(new Vector2(5, 3), leaf);
+        top.LocalScale = new Vector2(2, 2);
+        AssertAt(new Vector2(5, 6), leaf);
+        AssertAt(new Vector2(5, 4), middle);
+        leaf.SetParent(other, keepWorld: false);
+        AssertAt(new Vector2(0, -1), leaf);
+        other.Position = Vector3.Zero;
+        AssertAt(new Vector2(1, 0), leaf);
+        middle.SetParent(other, keepWorld: true);
+        AssertAt(new Vector2(5, 4), middle);
+        other.Rotation = 90;
+        AssertAt(new Vector2(-4, 5), middle);
+        AssertAt(new Vector2(0, 1), leaf);
+        middle.Position2D = new Vector2(3, 3);
+        AssertAt(new Vector2(3, 3), middle);
+    }
+
+    // Both ways to a world position: through the parent's matrix and through the node's own.
+    static void AssertAt(Vector2 expected, Node node)
+    {
+        AssertNear(expected, node.Position2D);
+        AssertNear(expected, node.TransformPoint(Vector2.Zero));
+    }
+
     static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
