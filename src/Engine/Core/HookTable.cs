@@ -3,11 +3,19 @@ using System.Reflection;
 
 namespace Engine.Core;
 
-/// <summary>Which per-frame hooks a component type overrides, so the frame only calls those that do work.</summary>
+/// <summary>
+/// Which per-frame hooks a component type overrides, so the frame only calls those that do work, and whether it
+/// draws (a world renderer or a screen layer), so the scene renderer's walk needs no type tests.
+/// </summary>
 internal static class HookTable
 {
     [Flags]
-    public enum Hooks { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
+    public enum Hooks
+    {
+        None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, WorldDraw = 8, ScreenDraw = 16,
+        PerFrame = Update | LateUpdate | FixedUpdate,
+        Draws = WorldDraw | ScreenDraw,
+    }
 
     static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
 
@@ -17,6 +25,8 @@ internal static class HookTable
         if (Overrides(t, nameof(Component.Update))) hooks |= Hooks.Update;
         if (Overrides(t, nameof(Component.LateUpdate))) hooks |= Hooks.LateUpdate;
         if (Overrides(t, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
+        if (typeof(Graphics.Renderer).IsAssignableFrom(t)) hooks |= Hooks.WorldDraw;
+        if (typeof(Graphics.IScreenLayer).IsAssignableFrom(t)) hooks |= Hooks.ScreenDraw;
         return hooks;
     });
 

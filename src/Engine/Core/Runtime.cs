@@ -188,7 +188,7 @@ public sealed class Runtime
         var components = node.components;
         // Components without a per-frame hook would only be skipped later.
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is { started: true, hooks: not HookTable.Hooks.None } c) frameComponents.Add(c);
+            if (components[i] is { started: true } c && (c.hooks & HookTable.Hooks.PerFrame) != 0) frameComponents.Add(c);
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }

@@ -12,8 +12,8 @@ public sealed class SceneRenderer
 {
     // World renderers by (sorting layer, sorting order), each bucket in scene order: walking the buckets in key
     // order gives the draw order without sorting every renderer every frame.
-    readonly Dictionary<(int Layer, int Order), List<Renderer>> buckets = new();
-    readonly List<(int Layer, int Order)> keys = new();
+    readonly Dictionary<long, List<Renderer>> buckets = new();
+    readonly List<long> keys = new();
     readonly List<(IScreenLayer Layer, int Index)> screen = new();
     readonly HashSet<Type> failed = new();
     int index;
@@ -87,13 +87,14 @@ public sealed class SceneRenderer
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is Renderer r)
+            if ((c.hooks & HookTable.Hooks.Draws) == 0 || !c.IsActiveAndEnabled) continue;
+            if ((c.hooks & HookTable.Hooks.WorldDraw) != 0)
             {
+                var r = (Renderer)c;
                 BucketOf(r.SortingLayer, r.SortingOrder).Add(r);
                 found++;
             }
-            if (c is IScreenLayer l) screen.Add((l, index++));
+            if ((c.hooks & HookTable.Hooks.ScreenDraw) != 0) screen.Add(((IScreenLayer)c, index++));
         }
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++) found += Gather(children[i]);
@@ -102,13 +103,16 @@ public sealed class SceneRenderer
 
     List<Renderer> BucketOf(int layer, int order)
     {
-        if (buckets.TryGetValue((layer, order), out var bucket)) return bucket;
+        long key = KeyOf(layer, order);
+        if (buckets.TryGetValue(key, out var bucket)) return bucket;
         bucket = new List<Renderer>();
-        buckets.Add((layer, order), bucket);
-        int at = keys.BinarySearch((layer, order));
-        keys.Insert(~at, (layer, order));
+        buckets.Add(key, bucket);
+        keys.Insert(~keys.BinarySearch(key), key);
         return bucket;
     }
+
+    // Layer in the high half, order (shifted to unsigned) in the low half: the keys sort as (layer, order) do.
+    static long KeyOf(int layer, int order) => ((long)layer << 32) | (uint)(order ^ int.MinValue);
 
     // A sorting order nobody uses any more stops costing a look each frame.
     void DropEmptyBuckets()
