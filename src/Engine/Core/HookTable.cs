@@ -5,14 +5,14 @@ namespace Engine.Core;
 
 /// <summary>
 /// Which per-frame hooks a component type overrides, so the frame only calls those that do work, and whether it
-/// draws (a world renderer or a screen layer), so the scene renderer's walk needs no type tests.
+/// draws (a world renderer or a screen layer) or hears contacts, so the walks that look for those need no type tests.
 /// </summary>
 internal static class HookTable
 {
     [Flags]
     public enum Hooks
     {
-        None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, WorldDraw = 8, ScreenDraw = 16,
+        None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4, WorldDraw = 8, ScreenDraw = 16, Contacts = 32,
         PerFrame = Update | LateUpdate | FixedUpdate,
         Draws = WorldDraw | ScreenDraw,
     }
@@ -27,6 +27,9 @@ internal static class HookTable
         if (Overrides(t, nameof(Component.FixedUpdate))) hooks |= Hooks.FixedUpdate;
         if (typeof(Graphics.Renderer).IsAssignableFrom(t)) hooks |= Hooks.WorldDraw;
         if (typeof(Graphics.IScreenLayer).IsAssignableFrom(t)) hooks |= Hooks.ScreenDraw;
+        if (typeof(Physics.ICollisionEnter).IsAssignableFrom(t) || typeof(Physics.ICollisionExit).IsAssignableFrom(t)
+            || typeof(Physics.ITriggerEnter).IsAssignableFrom(t) || typeof(Physics.ITriggerExit).IsAssignableFrom(t))
+            hooks |= Hooks.Contacts;
         return hooks;
     });
 

@@ -98,14 +98,8 @@ internal sealed class ContactQueue
     void Gather(Node node)
     {
         foreach (var c in node.components)
-            if (IsReceiver(c.GetType())) receivers.Add(c);
+            if ((c.hooks & HookTable.Hooks.Contacts) != 0) receivers.Add(c);
     }
-
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ReceiverTypes = new();
-
-    static bool IsReceiver(Type type) => ReceiverTypes.GetOrAdd(type, static t =>
-        typeof(ICollisionEnter).IsAssignableFrom(t) || typeof(ICollisionExit).IsAssignableFrom(t)
-        || typeof(ITriggerEnter).IsAssignableFrom(t) || typeof(ITriggerExit).IsAssignableFrom(t));
 
     void DeliverSide(in Entry e, bool sideA)
     {
