@@ -83,12 +83,10 @@ public sealed class Camera : Component
         }
     }
 
-    public Vector2 WorldToScreen(Vector2 world)
-    {
-        float ppu = PixelsPerUnit;
-        var c = Center;
-        return new Vector2(ScreenSize.X / 2 + (world.X - c.X) * ppu, ScreenSize.Y / 2 - (world.Y - c.Y) * ppu);
-    }
+    public Vector2 WorldToScreen(Vector2 world) => Mapping.WorldToScreen(world);
+
+    /// <summary>The world-to-screen conversion as the camera stands now, for a renderer converting many points.</summary>
+    public ScreenMapping Mapping => new(ScreenSize, Center, PixelsPerUnit);
 
     public Vector2 ScreenToWorld(Vector2 screen)
     {
@@ -136,4 +134,13 @@ public sealed class Camera : Component
             ? new Vector2(shakeRandom.Range(-1f, 1f), shakeRandom.Range(-1f, 1f)) * strength
             : Vector2.Zero;
     }
+}
+
+/// <summary>The camera's world-to-screen conversion, taken once.</summary>
+public readonly struct ScreenMapping(Vector2 screenSize, Vector2 center, float pixelsPerUnit)
+{
+    public float PixelsPerUnit => pixelsPerUnit;
+
+    public Vector2 WorldToScreen(Vector2 world) =>
+        new(screenSize.X / 2 + (world.X - center.X) * pixelsPerUnit, screenSize.Y / 2 - (world.Y - center.Y) * pixelsPerUnit);
 }

@@ -327,7 +327,8 @@ public sealed class ParticleSystem : Renderer
 
     public override void Draw(IGraphics graphics, Camera camera)
     {
-        float ppu = camera.PixelsPerUnit;
+        var map = camera.Mapping;
+        float ppu = map.PixelsPerUnit;
         var origin = WorldSpace ? Vector2.Zero : Node.Position2D;
         Span<Vector2> quad = stackalloc Vector2[4];
         for (int i = 0; i < count; i++)
@@ -335,7 +336,7 @@ public sealed class ParticleSystem : Renderer
             ref var p = ref particles[i];
             var color = p.Color * Color;
             if (color.A <= 0 || p.Size <= 0) continue;
-            var at = camera.WorldToScreen(origin + p.Position);
+            var at = map.WorldToScreen(origin + p.Position);
             float px = p.Size * ppu;
             switch (Look)
             {

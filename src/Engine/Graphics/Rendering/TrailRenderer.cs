@@ -48,17 +48,18 @@ public sealed class TrailRenderer : Renderer
     {
         if (points.Count == 0 || Time <= 0) return;
         float now = Runtime.Clock.Time;
-        float ppu = camera.PixelsPerUnit;
+        var map = camera.Mapping;
+        float ppu = map.PixelsPerUnit;
 
         // Newest first: the head is the node itself while emitting.
         Vector2 prev = Emitting ? Node.Position2D : points[^1].Position;
-        Vector2 prevOnScreen = camera.WorldToScreen(prev);
+        Vector2 prevOnScreen = map.WorldToScreen(prev);
         float prevAge = Emitting ? 0 : Math.Clamp((now - points[^1].Born) / Time, 0, 1);
         Span<Vector2> quad = stackalloc Vector2[4];
         for (int i = points.Count - 1; i >= 0; i--)
         {
             var (pos, born) = points[i];
-            var onScreen = camera.WorldToScreen(pos);
+            var onScreen = map.WorldToScreen(pos);
             float age = Math.Clamp((now - born) / Time, 0, 1);
             if (Vector2.DistanceSquared(pos, prev) > 1e-8f)
             {
