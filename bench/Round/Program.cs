@@ -6,7 +6,7 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Benchmarks and measurements of the real round (never run by the tests):
-///   round [N ...]               frame time of a round with N balls in flight among a full field, and of the bare
+///   round [--repeat R] [N ...]  frame time of a round with N balls in flight among a full field, and of the bare
 ///                               physics step with the same bodies (each N in a fresh process)
 ///   window [N] [seconds]        the window's frame rate with N balls in flight
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
@@ -23,7 +23,15 @@ static class Program
         var rest = args.Skip(1).ToArray();
         switch (mode)
         {
-            case "round": return RoundBench.Run(rest.Length > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000 });
+            case "round":
+                // On a shared machine other work slows some runs down; --repeat keeps the quickest of R runs of each N.
+                int repeat = 1, at = Array.IndexOf(rest, "--repeat");
+                if (at >= 0)
+                {
+                    repeat = Math.Max(1, int.Parse(rest[at + 1]));
+                    rest = rest.Where((_, i) => i != at && i != at + 1).ToArray();
+                }
+                return RoundBench.Run(rest.Length > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000 }, repeat);
             case "round-one": return RoundBench.One(int.Parse(rest[0]));
             case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);
@@ -32,7 +40,7 @@ static class Program
                 var size = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return Shots.Run(rest[0], rest[1], size[0], size[1], rest.Length > 3 ? float.Parse(rest[3]) : 3);
             default:
-                Console.Error.WriteLine("usage: RoundBench round [N ...] | window [N] [seconds] | invariants [turns] [workers]");
+                Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -16,17 +17,29 @@ static class RoundBench
 {
     const int Measured = 300;
 
-    public static int Run(int[] counts)
+    // Real seconds of frames before measuring: the runtime keeps optimising hot code for a while after start-up,
+    // and a small round reaches the measurement before that is done.
+    const double WarmUpSeconds = 2;
+
+    /// <summary>Each N in fresh processes; with <paramref name="repeat"/> above 1 the run with the quickest round is kept.</summary>
+    public static int Run(int[] counts, int repeat = 1)
     {
-        Console.WriteLine($"A real round, headless: every ball in flight among {FieldCells} blocks; median and 95th percentile of {Measured} frames of 1/60 s.");
+        Console.WriteLine($"A real round, headless: every ball in flight among {FieldCells} blocks; median and 95th percentile of {Measured} frames of 1/60 s" +
+                          $" after {WarmUpSeconds} s of frames" + (repeat > 1 ? $"; the quickest of {repeat} runs." : "."));
         Console.WriteLine($"{"N",6} | {"round median",12} {"p95",8} {"fps",6} | {"bare physics",12} {"p95",8} | {"ratio",6}");
         foreach (int n in counts)
         {
-            var line = Program.Child("round-one", n.ToString()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+            var line = Enumerable.Range(0, repeat)
+                .Select(_ => Program.Child("round-one", n.ToString()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)))
+                .OfType<string>()
+                .MinBy(RoundMedian);
             Console.WriteLine(line == null ? $"{n,6} | failed" : line["result ".Length..]);
         }
         return 0;
     }
+
+    // "result      N |     1.234 ms ...": the round's median is the first figure after the bar.
+    static double RoundMedian(string line) => double.Parse(line.Split('|')[1].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 
     static int FieldCells => Cells().Count();
 
@@ -82,6 +95,7 @@ static class RoundBench
     {
         var runtime = Headless.Start();
         Launch(runtime, n);
+        WarmUp(() => runtime.Step(Headless.Frame));
         var round = Time(() => runtime.Step(Headless.Frame));
         var flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
 
@@ -109,7 +123,7 @@ static class RoundBench
             c.Friction = 0;
             body.Velocity = v;
         }
-        bare.Step(Headless.Frame);
+        WarmUp(() => bare.Step(Headless.Frame));
         var physics = Time(() => bare.Step(Headless.Frame));
         Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight)");
         return 0;
@@ -124,6 +138,13 @@ static class RoundBench
         box.Size = size;
         box.Restitution = 1;
         box.Friction = 0;
+    }
+
+    static void WarmUp(Action step)
+    {
+        var watch = Stopwatch.StartNew();
+        do step();
+        while (watch.Elapsed.TotalSeconds < WarmUpSeconds);
     }
 
     readonly record struct Timing(double Median, double P95);
