@@ -7,6 +7,8 @@ public sealed record AudioCall(string Kind, string? Clip, int Voice, float Volum
 /// The backend of tests, <c>--headless</c> runs and machines without a sound device: it plays nothing and records
 /// every call. A voice counts as playing for the clip's length over its pitch, on the clock it is given
 /// (by default the current runtime's unscaled time), or until stopped; looping voices play until stopped.
+/// A long run without a sound device must not grow without end: the record keeps the latest calls only, and
+/// finished voices are swept when many have gathered.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -26,6 +28,12 @@ public sealed class NullAudioBackend : IAudioBackend
     public NullAudioBackend(Func<double>? clock = null) =>
         now = clock ?? (() => Core.Runtime.Current?.Clock.UnscaledTimeExact ?? 0);
 
+    /// <summary>How many of the latest calls <see cref="Calls"/> keeps.</summary>
+    public const int RecordLimit = 10_000;
+
+    /// <summary>Voices gathered before the finished ones are swept.</summary>
+    const int SweepAt = 256;
+
     public List<AudioCall> Calls { get; } = new();
 
     public IEnumerable<AudioCall> Plays => Calls.Where(c => c.Kind == "Play");
@@ -38,7 +46,7 @@ public sealed class NullAudioBackend : IAudioBackend
             lock (gate)
             {
                 listenerVolume = Math.Clamp(value, 0, 1);
-                Calls.Add(new AudioCall("ListenerVolume", null, 0, listenerVolume));
+                Record(new AudioCall("ListenerVolume", null, 0, listenerVolume));
             }
         }
     }
@@ -47,9 +55,10 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         lock (gate)
         {
+            if (voices.Count >= SweepAt) Update();
             int id = nextVoice++;
             voices[id] = new Voice { Clip = clip, Options = options, Started = now() };
-            Calls.Add(new AudioCall("Play", clip.Name, id, Effective(options), options.Pitch, options.Loop));
+            Record(new AudioCall("Play", clip.Name, id, Effective(options), options.Pitch, options.Loop));
             return id;
         }
     }
@@ -58,7 +67,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         lock (gate)
         {
-            if (voices.Remove(voice)) Calls.Add(new AudioCall("Stop", null, voice));
+            if (voices.Remove(voice)) Record(new AudioCall("Stop", null, voice));
         }
     }
 
@@ -81,7 +90,7 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             if (!voices.TryGetValue(voice, out var v)) return;
             v.Options = v.Options with { Volume = volume };
-            Calls.Add(new AudioCall("SetVolume", v.Clip.Name, voice, Effective(v.Options)));
+            Record(new AudioCall("SetVolume", v.Clip.Name, voice, Effective(v.Options)));
         }
     }
 
@@ -91,7 +100,7 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             if (!voices.TryGetValue(voice, out var v)) return;
             v.Options = v.Options with { Pitch = pitch };
-            Calls.Add(new AudioCall("SetPitch", v.Clip.Name, voice, Effective(v.Options), pitch));
+            Record(new AudioCall("SetPitch", v.Clip.Name, voice, Effective(v.Options), pitch));
         }
     }
 
@@ -116,6 +125,22 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             lock (gate) return voices.Keys.ToArray().Count(IsPlaying);
         }
+    }
+
+    /// <summary>The voices held, finished or not, until something asks or sweeps.</summary>
+    public int HeldVoices
+    {
+        get
+        {
+            lock (gate) return voices.Count;
+        }
+    }
+
+    void Record(AudioCall call)
+    {
+        // Dropping the older half at once keeps the trimming cheap.
+        if (Calls.Count >= RecordLimit) Calls.RemoveRange(0, RecordLimit / 2);
+        Calls.Add(call);
     }
 
     float Effective(PlayOptions o) => o.IgnoreListenerVolume ? o.Volume : o.Volume * listenerVolume;

@@ -106,4 +106,22 @@ public class AudioTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Wav.Decode("RIFF....WAVX"u8));
         Assert.Throws<InvalidDataException>(() => Wav.Decode(new byte[3]));
     }
+
+    [Fact]
+    public void A_long_silent_run_keeps_the_latest_calls_and_sweeps_finished_voices()
+    {
+        var clock = 0.0;
+        var silent = new NullAudioBackend(() => clock);
+        int looping = silent.Play(Hit, new PlayOptions(Loop: true));
+        for (int i = 0; i < NullAudioBackend.RecordLimit * 3; i++)
+        {
+            silent.Play(Hit, new PlayOptions());
+            clock += 0.01; // a hit every hundredth of a second, each half a second long
+        }
+
+        Assert.InRange(silent.Calls.Count, NullAudioBackend.RecordLimit / 2, NullAudioBackend.RecordLimit);
+        Assert.Equal(NullAudioBackend.RecordLimit * 3 + 1, silent.Calls[^1].Voice);
+        Assert.InRange(silent.HeldVoices, 1, 300);
+        Assert.True(silent.IsPlaying(looping));
+    }
 }

@@ -2,6 +2,11 @@ using Engine.Storage;
 
 namespace Engine.Tests.Storage;
 
+// Any runtime stepping in a test beside these saves the process-wide store, so they run alone.
+[CollectionDefinition(nameof(SettingsStoreTests), DisableParallelization = true)]
+public sealed class SettingsStoreCollection;
+
+[Collection(nameof(SettingsStoreTests))]
 public class SettingsStoreTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("tiko-settings-").FullName;
