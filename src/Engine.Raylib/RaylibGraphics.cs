@@ -100,6 +100,37 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         fixed (Vector2* p = polygon) R.DrawTriangleFan(p, n, ToRaylib(color));
     }
 
+    public void FillQuadGradient(ReadOnlySpan<Vector2> corners, EColor from, EColor to)
+    {
+        if (corners.Length != 4) return;
+        // The same winding rule as the polygons: counter-clockwise as seen on screen.
+        float area = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        var head = ToRaylib(from);
+        var tail = ToRaylib(to);
+        var shapes = R.GetShapesTexture();
+        var texel = R.GetShapesTextureRectangle();
+        float u = (texel.X + texel.Width / 2) / shapes.Width, v = (texel.Y + texel.Height / 2) / shapes.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int k = 0; k < 4; k++)
+        {
+            int i = area > 0 ? 3 - k : k;
+            var c = i is 0 or 3 ? head : tail;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void FillVerticalGradient(RectF rect, EColor top, EColor bottom)
     {
         var t = ToRaylib(top);

@@ -32,6 +32,12 @@ public interface IGraphics
     /// <summary>A convex polygon, or a fan from its first point.</summary>
     void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
 
+    /// <summary>
+    /// A convex quad whose colour runs from <paramref name="from"/> along its first edge (corners 0 and 3)
+    /// to <paramref name="to"/> along the opposite one (corners 1 and 2).
+    /// </summary>
+    void FillQuadGradient(ReadOnlySpan<Vector2> corners, Color from, Color to);
+
     /// <summary>A colour gradient from top to bottom over a rectangle.</summary>
     void FillVerticalGradient(RectF rect, Color top, Color bottom);
 

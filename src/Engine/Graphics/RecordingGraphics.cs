@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Engine.Graphics;
 
-/// <summary>One drawing call as the recording surface saw it.</summary>
-public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Text = null, Texture? Texture = null, float Rotation = 0, RectF Source = default)
+/// <summary>One drawing call as the recording surface saw it; <see cref="EndColor"/> is a gradient's far colour.</summary>
+public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Text = null, Texture? Texture = null, float Rotation = 0, RectF Source = default,
+    Color? EndColor = null)
 {
     public Vector2 Center => Bounds.Center;
 }
@@ -30,8 +31,9 @@ public sealed class RecordingGraphics : IGraphics
 
     public IEnumerable<DrawCall> OfKind(string kind) => Calls.Where(c => c.Kind == kind);
 
-    void Add(string kind, Color color, RectF bounds, string? text = null, Texture? texture = null, float rotation = 0, RectF source = default) =>
-        Calls.Add(new DrawCall(kind, color, bounds, text, texture, rotation, source));
+    void Add(string kind, Color color, RectF bounds, string? text = null, Texture? texture = null, float rotation = 0, RectF source = default,
+        Color? endColor = null) =>
+        Calls.Add(new DrawCall(kind, color, bounds, text, texture, rotation, source, endColor));
 
     public void Clear(Color color) => Add(nameof(Clear), color, new RectF(0, 0, ScreenSize.X, ScreenSize.Y));
 
@@ -59,6 +61,14 @@ public sealed class RecordingGraphics : IGraphics
         Vector2 min = points[0], max = points[0];
         foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         Add(nameof(FillPolygon), color, RectF.FromMinMax(min, max));
+    }
+
+    public void FillQuadGradient(ReadOnlySpan<Vector2> corners, Color from, Color to)
+    {
+        if (corners.Length == 0) return;
+        Vector2 min = corners[0], max = corners[0];
+        foreach (var p in corners) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        Add(nameof(FillQuadGradient), from, RectF.FromMinMax(min, max), endColor: to);
     }
 
     public void FillVerticalGradient(RectF rect, Color top, Color bottom) => Add(nameof(FillVerticalGradient), top, rect);
@@ -99,6 +109,7 @@ public sealed class NullGraphics : IGraphics
     public void FillCircle(Vector2 center, float radius, Color color) { }
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
+    public void FillQuadGradient(ReadOnlySpan<Vector2> corners, Color from, Color to) { }
     public void FillVerticalGradient(RectF rect, Color top, Color bottom) { }
     public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) { }
     public void PushClip(RectF rect) { }

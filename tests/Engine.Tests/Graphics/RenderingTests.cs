@@ -221,7 +221,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void Trail_keeps_points_for_its_time_and_fades_toward_the_tail()
+    public void Trail_keeps_its_corners_for_its_time_fades_toward_the_tail_and_is_cut_at_its_age()
     {
         AddCamera();
         var node = Node.Create("ball");
@@ -229,22 +229,56 @@ public class RenderingTests
         trail.Time = 0.2f;
         trail.Color = Color.White;
         trail.EndColor = Color.White.WithAlpha(0);
-        for (int i = 0; i < 6; i++)
+        // A zigzag: every point is a corner, so none is merged away.
+        for (int i = 0; i < 8; i++)
         {
-            node.LocalPosition = new Vector3(i * 0.2f, 0, 0);
+            node.LocalPosition = new Vector3(i * 0.2f, i % 2 * 0.2f, 0);
             runtime.Step(0.05f);
         }
-        Assert.InRange(trail.PointCount, 3, 5); // only the last 0.2 s are kept
+        Assert.InRange(trail.PointCount, 4, 6); // the last 0.2 s, and the older point the tail is cut from
 
         graphics.Reset();
         renderer.Render(runtime, graphics);
-        var quads = graphics.OfKind("FillPolygon").ToList();
-        Assert.NotEmpty(quads);
-        for (int i = 1; i < quads.Count; i++) Assert.True(quads[i].Color.A < quads[i - 1].Color.A);
+        var quads = graphics.OfKind("FillQuadGradient").ToList();
+        Assert.InRange(quads.Count, 3, 5);
+        foreach (var q in quads) Assert.True(q.EndColor!.Value.A < q.Color.A, "each segment fades toward the tail");
+        for (int i = 1; i < quads.Count; i++) Assert.Equal(quads[i - 1].EndColor!.Value.A, quads[i].Color.A, 3);
+        Assert.Equal(0, quads[^1].EndColor!.Value.A, 3); // the tail ends exactly at the trail's age
 
         trail.Emitting = false;
         runtime.Run(10, 0.05f);
         Assert.Equal(0, trail.PointCount);
+    }
+
+    [Fact]
+    public void A_straight_even_flight_is_one_segment_and_a_turn_or_a_new_speed_starts_another()
+    {
+        AddCamera();
+        var node = Node.Create("ball");
+        var trail = node.AddComponent<TrailRenderer>();
+        trail.Time = 5f;
+        trail.MinVertexDistance = 0.01f;
+        var at = Vector2.Zero;
+        void Fly(Vector2 step, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                at += step;
+                node.LocalPosition = new Vector3(at, 0);
+                runtime.Step(0.05f);
+            }
+        }
+
+        Fly(new Vector2(0.1f, 0), 12);
+        Assert.Equal(2, trail.PointCount);
+        Fly(new Vector2(0, 0.1f), 12); // a bounce
+        Assert.Equal(3, trail.PointCount);
+        Fly(new Vector2(0, 0.2f), 12); // the same way, faster
+        Assert.Equal(4, trail.PointCount);
+
+        graphics.Reset();
+        renderer.Render(runtime, graphics);
+        Assert.Equal(3, graphics.OfKind("FillQuadGradient").Count());
     }
 
     [Fact]

@@ -110,6 +110,8 @@ public sealed class RecordingSurface : IGraphics
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => Calls.Add(new Call("polygon", default, color, Points: points.ToArray()));
 
+    public void FillQuadGradient(ReadOnlySpan<Vector2> corners, Color from, Color to) => Calls.Add(new Call("quad", default, from, Points: corners.ToArray()));
+
     public void FillVerticalGradient(RectF rect, Color top, Color bottom) => Calls.Add(new Call("gradient", rect, top));
 
     public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) =>

@@ -4,7 +4,8 @@ namespace Engine.Graphics;
 
 /// <summary>
 /// A fading ribbon behind a moving node: it remembers where the node was for <see cref="Time"/> game seconds
-/// and narrows and fades toward the oldest point.
+/// and narrows and fades toward the oldest point. A stretch flown straight at an even speed is kept as one
+/// segment, since its width and colour run linearly along it anyway; the tail is cut exactly at the trail's age.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -35,13 +36,34 @@ public sealed class TrailRenderer : Renderer
     protected internal override void LateUpdate()
     {
         float now = Runtime.Clock.Time;
+        // The newest point past its age stays as the anchor that the tail is cut from.
         int expired = 0;
-        while (expired < points.Count && now - points[expired].Born >= Time) expired++;
+        while (expired + 1 < points.Count && now - points[expired + 1].Born >= Time) expired++;
         if (expired > 0) points.RemoveRange(0, expired);
-        if (!Emitting) return;
+        if (!Emitting)
+        {
+            if (points.Count > 0 && now - points[^1].Born >= Time) points.Clear();
+            return;
+        }
         var here = Node.Position2D;
-        if (points.Count == 0 || Vector2.Distance(points[^1].Position, here) >= MinVertexDistance)
-            points.Add((here, now));
+        if (points.Count > 0 && Vector2.Distance(points[^1].Position, here) < MinVertexDistance) return;
+        if (points.Count >= 2 && Continues(points[^2], points[^1], here, now)) points[^1] = (here, now);
+        else points.Add((here, now));
+    }
+
+    /// <summary>Whether the move from b to here goes on from a to b in the same direction at the same speed.</summary>
+    static bool Continues((Vector2 Position, float Born) a, (Vector2 Position, float Born) b, Vector2 here, float now)
+    {
+        float t1 = b.Born - a.Born, t2 = now - b.Born;
+        if (t1 <= 0 || t2 <= 0) return false;
+        var d1 = b.Position - a.Position;
+        var d2 = here - b.Position;
+        float l1 = d1.Length(), l2 = d2.Length();
+        if (l1 < 1e-6f || l2 < 1e-6f) return false;
+        float cross = (d1.X * d2.Y - d1.Y * d2.X) / (l1 * l2);
+        if (MathF.Abs(cross) > 1e-3f || Vector2.Dot(d1, d2) <= 0) return false;
+        float v1 = l1 / t1, v2 = l2 / t2;
+        return MathF.Abs(v1 - v2) <= 0.02f * MathF.Max(v1, v2);
     }
 
     public override void Draw(IGraphics graphics, Camera camera)
@@ -53,23 +75,31 @@ public sealed class TrailRenderer : Renderer
 
         // Newest first: the head is the node itself while emitting.
         Vector2 prev = Emitting ? Node.Position2D : points[^1].Position;
+        float prevAge = Emitting ? 0 : (now - points[^1].Born) / Time;
         Vector2 prevOnScreen = map.WorldToScreen(prev);
-        float prevAge = Emitting ? 0 : Math.Clamp((now - points[^1].Born) / Time, 0, 1);
         Span<Vector2> quad = stackalloc Vector2[4];
-        for (int i = points.Count - 1; i >= 0; i--)
+        for (int i = points.Count - 1; i >= 0 && prevAge < 1; i--)
         {
             var (pos, born) = points[i];
+            float age = (now - born) / Time;
+            if (age > 1)
+            {
+                // Cut the oldest segment where it reaches the trail's age.
+                float t = (1 - prevAge) / (age - prevAge);
+                pos = prev + (pos - prev) * t;
+                age = 1;
+            }
             var onScreen = map.WorldToScreen(pos);
-            float age = Math.Clamp((now - born) / Time, 0, 1);
             if (Vector2.DistanceSquared(pos, prev) > 1e-8f)
             {
                 float w0 = Lerp(StartWidth, EndWidth, prevAge) * ppu / 2;
                 float w1 = Lerp(StartWidth, EndWidth, age) * ppu / 2;
-                var color = Color.Lerp(Color, EndColor, (prevAge + age) / 2);
-                if (color.A > 0 && (w0 > 0 || w1 > 0))
+                var head = Color.Lerp(Color, EndColor, prevAge);
+                var tail = Color.Lerp(Color, EndColor, age);
+                if ((head.A > 0 || tail.A > 0) && (w0 > 0 || w1 > 0))
                 {
                     Quad(quad, prevOnScreen, onScreen, w0, w1);
-                    graphics.FillPolygon(quad, color);
+                    graphics.FillQuadGradient(quad, head, tail);
                 }
             }
             prev = pos;
