@@ -62,7 +62,7 @@ public static class AnalyticsApi
         {
             long now = time.GetUtcNow().ToUnixTimeSeconds();
             if (await Caller(http, store, now) is not { } player) return (Codes.InvalidToken, 0);
-            var (body, tooLarge) = await ReadBodyAsync(http.Request, options.MaxBodyBytes);
+            var (body, tooLarge) = await RequestBody.ReadAsync(http.Request, options.MaxBodyBytes);
             if (tooLarge) return (Codes.TooLarge, 0);
             if (!TryParse(body, out var batch)) return (Codes.BadRequest, 0);
             if (batch.events.Count > options.MaxEventsPerBatch) return (Codes.TooLarge, 0);
@@ -151,28 +151,5 @@ public static class AnalyticsApi
         {
             return false;
         }
-    }
-
-    static async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
-    {
-        if (request.ContentLength > limit) return ([], true);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        while (true)
-        {
-            int read;
-            try
-            {
-                read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted);
-            }
-            catch (BadHttpRequestException)
-            {
-                return ([], true);
-            }
-            if (read == 0) break;
-            if (buffer.Length + read > limit) return ([], true);
-            buffer.Write(chunk, 0, read);
-        }
-        return (buffer.ToArray(), false);
     }
 }

@@ -263,7 +263,7 @@ internal sealed class GameApi
         TRequest parsed = default!;
         if (requestInfo != null)
         {
-            var (body, tooLarge) = await ReadBodyAsync(http.Request, Limits.MaxBodyBytes);
+            var (body, tooLarge) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
             if (tooLarge) return Reply.Fail(Codes.TooLarge, empty());
             if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
         }
@@ -285,28 +285,5 @@ internal sealed class GameApi
         {
             return false;
         }
-    }
-
-    static async Task<(byte[] Body, bool TooLarge)> ReadBodyAsync(HttpRequest request, int limit)
-    {
-        if (request.ContentLength > limit) return ([], true);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        while (true)
-        {
-            int read;
-            try
-            {
-                read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted);
-            }
-            catch (BadHttpRequestException)
-            {
-                return ([], true);
-            }
-            if (read == 0) break;
-            if (buffer.Length + read > limit) return ([], true);
-            buffer.Write(chunk, 0, read);
-        }
-        return (buffer.ToArray(), false);
     }
 }
