@@ -67,7 +67,7 @@ public static class PlayingLayout
         foreach (var (name, icon) in new[] { ("Hint0", "Icons/Play"), ("Hint1", "Icons/Back"), ("Hint2", "Icons/Star") })
         {
             var hint = Ui.Rect(tutorial.Node, name, new(0.5f, 0.5f), new(180, 180), new(0, 150));
-            Icon(hint, icon);
+            Ui.Icon(hint, icon);
             hint.SetActive(false);
         }
 
@@ -229,21 +229,11 @@ public static class PlayingLayout
         return hud;
     }
 
-    static Image Icon(Node node, string path)
-    {
-        var image = node.AddComponent<Image>();
-        image.Sprite = Assets.Load<Sprite>(path);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        if (image.Sprite == null) image.Color = Color.Clear;
-        return image;
-    }
-
     static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position)
     {
         var node = Ui.Rect(parent, name, anchor, new(92, 92), position);
         var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.White.WithAlpha(0.14f), 46);
-        Icon(Ui.Stretch(node, "Icon", 18, 18, 18, 18), icon);
+        Ui.Icon(Ui.Stretch(node, "Icon", 18, 18, 18, 18), icon);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
         return button;
@@ -255,7 +245,7 @@ public static class PlayingLayout
         Ui.Fill(Ui.Stretch(look, "Lip", 0, -7, 0, 0), lip, 40).RaycastTarget = false;
         var image = Ui.Fill(Ui.Stretch(look, "Face"), face, 40);
         Ui.Fill(Ui.Stretch(look, "Shine", 16, 44, 16, 5), Color.White.WithAlpha(0.16f), 18).RaycastTarget = false;
-        Icon(Ui.Rect(look, "Icon", new(0, 0.5f), new(54, 54), new(40, 2)), icon);
+        Ui.Icon(Ui.Rect(look, "Icon", new(0, 0.5f), new(54, 54), new(40, 2)), icon);
         Ui.Caption(Ui.Stretch(look, "Caption", 70, 4, 12, 0), captionId, 30, text, TextAnchor.MiddleCenter, bold: true);
         return image;
     }

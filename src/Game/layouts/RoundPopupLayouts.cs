@@ -23,16 +23,6 @@ public static class RoundPopupLayouts
         return dim;
     }
 
-    static Image Icon(Node node, string path)
-    {
-        var image = node.AddComponent<Image>();
-        image.Sprite = Assets.Load<Sprite>(path);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        if (image.Sprite == null) image.Color = Color.Clear;
-        return image;
-    }
-
     static LocalText Local(Node node, float size, Color color, bool bold = false, int stringId = 0, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var label = Ui.Text(node, "", size, color, align, bold);
@@ -65,7 +55,7 @@ public static class RoundPopupLayouts
         var back = Ui.Rect(panel, "Back", new(1, 1), new(84, 84), new(-20, -22));
         back.GetComponent<LayoutRect>()!.Pivot = new(1, 1);
         Ui.Fill(Ui.Stretch(back, "Face"), Color.White.WithAlpha(0.22f), 42);
-        Icon(Ui.Stretch(back, "Icon", 20, 20, 20, 20), "Icons/Close");
+        Ui.Icon(Ui.Stretch(back, "Icon", 20, 20, 20, 20), "Icons/Close");
         back.AddComponent<Button>();
 
         root.AddComponent(new Popup_PreLose
@@ -83,7 +73,7 @@ public static class RoundPopupLayouts
         var node = Ui.Rect(panel, name, new(0.5f, 0.5f), new(176, 230), new(x, -20));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -8, 0, 0), Palette.PaperShade, 30).RaycastTarget = false;
         var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 30);
-        Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(124, 124), new(0, -24)), icon);
+        Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(124, 124), new(0, -24)), icon);
         Ui.Caption(Ui.Rect(node, "Name", new(0.5f, 0), new(170, 50), new(0, 18)), captionId, 30, Palette.Ink, bold: true);
         var badge = Ui.Rect(node, "Count", new(1, 1), new(64, 64), new(-4, -4));
         Ui.Fill(badge, Palette.Primary, 32).RaycastTarget = false;
@@ -139,10 +129,10 @@ public static class RoundPopupLayouts
         raysImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.8f);
         raysImage.RaycastTarget = false;
         var closed = Ui.Rect(chestNode, "Closed", new(0.5f, 0.5f), new(300, 300), new(0, 0));
-        Icon(closed, "Icons/Chest");
+        Ui.Icon(closed, "Icons/Chest");
         var opened = Ui.Rect(chestNode, "Opened", new(0.5f, 0.5f), new(300, 300), new(0, 0));
-        Icon(opened, "Icons/ChestOpen");
-        Icon(Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40)), "Icons/Gem");
+        Ui.Icon(opened, "Icons/ChestOpen");
+        Ui.Icon(Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40)), "Icons/Gem");
         var tap = Ui.Rect(chestNode, "Tap", new(0.5f, 0), new(400, 60), new(0, -40));
         Ui.Caption(tap, 111383, 32, Palette.TextOnDarkSoft);
         var chestButton = chestNode.AddComponent<Button>();
@@ -158,7 +148,7 @@ public static class RoundPopupLayouts
         var missiles = Amount(boosters, "Missiles", "Icons/Scissors", new(200, 0), 48);
 
         var claim = Ui.Button(window, "WinClaim", 111220, new(0.5f, 0), new(420, 100), new(0, 40), Palette.Positive, Palette.PositiveDeep, Palette.TextOnDark, 38);
-        Icon(Ui.Rect(claim.Node.Find("Face")!, "Video", new(0, 0.5f), new(60, 60), new(50, 0)), "Icons/Video");
+        Ui.Icon(Ui.Rect(claim.Node.Find("Face")!, "Video", new(0, 0.5f), new(60, 60), new(50, 0)), "Icons/Video");
         var close = Ui.Button(root, "Close", 111209, new(0.5f, 0), new(360, 104), new(0, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 42);
 
         var popup = root.AddComponent(new Popup_Rewards
@@ -173,7 +163,7 @@ public static class RoundPopupLayouts
     static LocalText Amount(Node parent, string name, string icon, Vector2 position, float size)
     {
         var node = Ui.Rect(parent, name, new(0.5f, 0.5f), new(size * 3.4f, size * 1.4f), position);
-        Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.2f, size * 1.2f), new(0, 0)), icon);
+        Ui.Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.2f, size * 1.2f), new(0, 0)), icon);
         return Local(Ui.Stretch(node, "Label", size * 1.35f, 0, 0, 0), size, Palette.TextOnDark, bold: true, align: TextAnchor.MiddleLeft);
     }
 
@@ -185,13 +175,13 @@ public static class RoundPopupLayouts
         var dim = Ui.Stretch(root, "Dim");
         Ui.Fill(dim, Palette.Dim.WithAlpha(0.35f));
         var bomb = Ui.Rect(root, "Bomb", new(0.5f, 0.5f), new(360, 360), new(0, 60));
-        Icon(bomb, "Icons/Bomb");
+        Ui.Icon(bomb, "Icons/Bomb");
         bomb.AddComponent<Pulse>().amount = 0.12f;
         var hammer = Ui.Rect(root, "Hammer", new(0.5f, 0.5f), new(360, 360), new(0, 60));
-        Icon(hammer, "Icons/Hammer");
+        Ui.Icon(hammer, "Icons/Hammer");
         hammer.AddComponent<Swing>();
         var scissor = Ui.Rect(root, "Scissor", new(0.5f, 0.5f), new(300, 300), new(900, -250));
-        Icon(scissor, "Icons/Scissors");
+        Ui.Icon(scissor, "Icons/Scissors");
         root.AddComponent(new Popup_Effects { bomb = bomb, hammer = hammer, scissor = scissor });
         return root;
     }

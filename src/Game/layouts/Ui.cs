@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Resources;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
@@ -48,6 +49,17 @@ public static class Ui
         var image = node.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A picture from the content that keeps its shape and lets the pointer through; clear when it is missing.</summary>
+    public static Image Icon(Node node, string path)
+    {
+        var image = node.AddComponent<Image>();
+        image.Sprite = Assets.Load<Sprite>(path);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        if (image.Sprite == null) image.Color = Color.Clear;
         return image;
     }
 
