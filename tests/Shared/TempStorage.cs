@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Storage;
 
-namespace Nimbra.Tests;
+namespace Tiko.TestSupport;
 
 /// <summary>A fresh data folder and in-memory settings store for one test; errors logged meanwhile are collected.</summary>
 public sealed class TempStorage : IDisposable
