@@ -46,26 +46,7 @@ static class Program
     }
 
     /// <summary>Runs this program again with other arguments and returns its standard output lines.</summary>
-    public static List<string> Child(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string self = typeof(Program).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(self);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        var lines = new List<string>();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) != null) lines.Add(line);
-        process.WaitForExit();
-        return lines;
-    }
+    public static List<string> Child(params string[] args) => Headless.RunChild(args);
 
     public static string Json(object value) => JsonSerializer.Serialize(value);
 }

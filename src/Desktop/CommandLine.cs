@@ -33,9 +33,10 @@ public static class CommandLine
             : throw new UsageException($"--server takes an http(s) address or host:port, not '{v}'")),
         new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
-        new("--autoplay", "classic", "a built-in player plays a run (headless: prints its figures as one JSON line)", (o, v) => v == "classic"
-            ? o with { Autoplay = v }
-            : throw new UsageException($"--autoplay takes classic (story and league come later), not '{v}'")),
+        new("--autoplay", "classic|story", "a built-in player plays a run, or the story level after level (headless: prints its figures as one JSON line)",
+            (o, v) => v is "classic" or "story"
+                ? o with { Autoplay = v }
+                : throw new UsageException($"--autoplay takes classic or story (league comes later), not '{v}'")),
         new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
         new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
     };

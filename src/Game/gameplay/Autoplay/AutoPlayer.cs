@@ -13,11 +13,12 @@ using Nimbra;
 namespace Tiko;
 
 /// <summary>
-/// The built-in player: it starts a classic run from the main menu, aims and shoots through the real pointer,
-/// ends a turn that drags on, uses a booster or gives up on the pre-lose popup, and after a loss replays (in the
-/// window) or reports the run as one JSON line and quits (headless). Deterministic for a seed.
+/// The built-in player: it starts a classic run from the main menu (or walks the story, level after level),
+/// aims and shoots through the real pointer, ends a turn that drags on, uses a booster or gives up on the
+/// pre-lose popup, and after a loss replays (in the window) or reports the run as one JSON line and quits
+/// (headless). Deterministic for a seed.
 /// </summary>
-public sealed class AutoPlayer : Base, IInputSource
+public sealed partial class AutoPlayer : Base, IInputSource
 {
     public const float TurnLimitSeconds = 15f;
     /// <summary>Frames a popup is left to slide in before the player presses anything on it.</summary>
@@ -59,11 +60,19 @@ public sealed class AutoPlayer : Base, IInputSource
     /// <summary>Raised with every finished run's figures.</summary>
     public static event Action<RunReport>? RunFinished;
 
-    public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms)
+    public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
+        StoryFigures? Story = null)
     {
-        public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}}}");
+        public string ToJson()
+        {
+            string story = Story is { } s ? string.Create(CultureInfo.InvariantCulture, $",\"levels\":{s.Levels},\"won\":{s.Won},\"stars\":{s.Stars}") : "";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}{story}}}");
+        }
     }
+
+    /// <summary>A story run's figures: story levels played (each attempt counts), won, and the stars of the wins.</summary>
+    public readonly record struct StoryFigures(int Levels, int Won, int Stars);
 
     public static AutoPlayer Install(Runtime runtime, string mode, int? turns, int? seed, bool headless)
     {
@@ -117,6 +126,12 @@ public sealed class AutoPlayer : Base, IInputSource
 
         if (popup is Popup_Loading) return;
         var playingScreen = State_Playing.Current;
+        WatchStoryRound(playingScreen);
+        if (IsStory && playingScreen == null)
+        {
+            NavigateStory(game, popup);
+            return;
+        }
         if (playing && playingScreen == null && game.CurrentState is State_Main && popup == null)
         {
             Finish("lost");
@@ -147,10 +162,13 @@ public sealed class AutoPlayer : Base, IInputSource
         Play(playingScreen);
     }
 
+    int TurnsSoFar => PlayModel.result.totalTurn + (IsStory ? storyTurns : 0);
+
     void StartRun()
     {
         if (mode != "classic")
         {
+            // The story is walked from the menus, never started here.
             Log.Error($"the built-in player cannot play {mode} yet");
             Finish("unsupported");
             return;
@@ -186,7 +204,7 @@ public sealed class AutoPlayer : Base, IInputSource
         var controller = screen.Node.GetComponentInChildren<PlayerController>();
         var manager = screen.Node.GetComponentInChildren<BallManager>();
         if (controller == null || manager == null) return;
-        if (turnLimit is { } limit && PlayModel.result.totalTurn >= limit && !manager.turnStarted)
+        if (turnLimit is { } limit && TurnsSoFar >= limit && !manager.turnStarted)
         {
             Finish("turns");
             return;
@@ -267,6 +285,9 @@ public sealed class AutoPlayer : Base, IInputSource
                 break;
             case Popup_Effects:
                 break;
+            case Popup_LevelInfo or Popup_Cinematic or Popup_Win:
+                AnswerStory(popup);
+                break;
             default:
                 if (popupFrames > PopupSettleFrames * 3) popup.Back();
                 break;
@@ -276,8 +297,10 @@ public sealed class AutoPlayer : Base, IInputSource
     RunReport Report(string outcome)
     {
         var r = PlayModel.result;
-        var report = new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
-            runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds);
+        var report = IsStory
+            ? StoryReport(outcome)
+            : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
+                runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds);
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();
         runs++;

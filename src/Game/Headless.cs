@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Graphics;
@@ -5,16 +7,19 @@ using Engine.Platform;
 using Engine.Storage;
 using Engine.UI;
 
-namespace Tiko.Bench;
+namespace Tiko;
 
-/// <summary>The game as the desktop's headless mode runs it: null drawing, sound and platform, a fresh data folder.</summary>
-static class Headless
+/// <summary>
+/// The game as the desktop's headless mode runs it, for benchmarks and tools: null drawing, sound and platform,
+/// a fresh data folder under the temporary folder.
+/// </summary>
+public static class Headless
 {
     public const float Frame = 1f / 60f;
 
     public static Runtime Start(Action<Runtime>? beforeBoot = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "tiko-bench-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "tiko-headless-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         DataFolders.Override(data);
         Engine.Diagnostics.Log.EchoToConsole = false;
@@ -42,5 +47,27 @@ static class Headless
             if (runtime.Clock.FrameCount % 30 == 0) Thread.Sleep(1);
         }
         return true;
+    }
+
+    /// <summary>Runs the entry program again with other arguments (one process per round keeps rounds apart) and returns its standard output lines.</summary>
+    public static List<string> RunChild(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string self = Assembly.GetEntryAssembly()!.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(self);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var lines = new List<string>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null) lines.Add(line);
+        process.WaitForExit();
+        return lines;
     }
 }
