@@ -25,6 +25,7 @@ public class GameManager : Base
 
     public event Action<GameState?> OnBackButton = _ => { };
     public event Action<GameState> OnOpenState = _ => { };
+    public event Action<GameState> OnClosePopup = _ => { };
 
     static GameManager? game;
 
@@ -135,6 +136,7 @@ public class GameManager : Base
     {
         if (popup == null || !stateStack.Remove(popup)) return false;
         Close(popup);
+        OnClosePopup(popup);
         return true;
     }
 

@@ -45,13 +45,6 @@ public static class UIBackground
     public static void Hide() => Missing.Once("UIBackground");
 }
 
-/// <summary>Stand-in until the audio manager lands.</summary>
-public static class AudioManager
-{
-    public static void SetMusicVolumFactor(float value) => Missing.Once("AudioManager");
-    public static void PlaySound(Engine.Audio.AudioClip? soundClip, float pitch = 1) => Missing.Once("AudioManager");
-}
-
 static class Missing
 {
     static readonly HashSet<string> Told = new();

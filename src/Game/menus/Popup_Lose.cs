@@ -45,6 +45,7 @@ public class Popup_Lose : GameState
 
     IEnumerator Run()
     {
+        InterfaceSounds.Play(UiSound.Lose);
         scoreLabel?.SetText("0");
         var r = PlayModel.result;
         descLabel?.SetFormatedText(r.totalTurn.ToString(), r.totalBlocks.ToString(), PlayModel.level.startBallCount + r.totalBalls);
