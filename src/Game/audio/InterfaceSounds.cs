@@ -14,9 +14,9 @@ public enum UiSound { Click, Close, Open, ChestOpen, Reward, Lose }
 
 /// <summary>
 /// Plays the interface's sounds through the audio manager: a click for every button and toggle, a sound when a
-/// popup opens or closes, and the outcome sounds screens ask for. What is asked for in one frame sounds once (a
-/// click that opens a popup is heard as the popup), and a sound no more telling than the last one stays quiet for
-/// a moment after it, so a burst of clicks is one click.
+/// popup opens or closes, and the outcome sounds screens ask for. What is asked for within a frame and the next
+/// sounds once (a click that opens a popup is heard as the popup), and a sound no more telling than the last one
+/// stays quiet for a moment after it, so a burst of clicks is one click.
 /// </summary>
 public sealed class InterfaceSounds : Component
 {
@@ -25,7 +25,7 @@ public sealed class InterfaceSounds : Component
 
     /// <summary>Popups that open and close without the interface's sound: covers, effects, and those that bring their own.</summary>
     public static readonly HashSet<Type> Quiet =
-        [typeof(Popup_Loading), typeof(Popup_Effects), typeof(Popup_VideoAd), typeof(HouseAdCard), typeof(Popup_Lose), typeof(Popup_Win), typeof(Popup_Cinematic)];
+        [typeof(Popup_Loading), typeof(Popup_Effects), typeof(Popup_VideoAd), typeof(HouseAdCard), typeof(Popup_Win), typeof(Popup_Cinematic)];
 
     [NonSerialized] AudioClip?[] clips = [];
     [NonSerialized] int pending = -1;
@@ -93,6 +93,8 @@ public sealed class InterfaceSounds : Component
 
     IEnumerator AtEndOfFrame()
     {
+        // Until the end of the next frame: a popup opened by a click asks for its own sound when it starts, a frame later.
+        yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         int sound = pending;
         pending = -1;
