@@ -9,7 +9,8 @@ namespace Tiko.Bench;
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
 /// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
 /// "prelose", "lose" (counting), "rewards" (the chest open); story levels: "mission" (a mission's targets, one
-/// reached) and "win" (three stars).
+/// reached) "win" (three stars) and "winagain" (a level passed before:
+/// no reward, straight to the next level or home).
 /// </summary>
 static class Shots
 {
@@ -65,8 +66,11 @@ static class Shots
             if (wait > 0) return;
             switch (stage)
             {
-                case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win":
+                case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win" or "winagain":
                     Profile.Init();
+                    if (scene == "winagain")
+                        for (int i = 0; i <= 3; i++)
+                            if (Profile.CanOpenLevel(0, i)) Profile.SetLevelStars(0, i, 1);
                     // The first season's last mission: blocks to break and items of the second kind to gather.
                     StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, scene == "mission" ? 23 : 3);
                     StoryLogic.StartPlaying(null);
@@ -123,6 +127,7 @@ static class Shots
                     PlayModel.result.totalItem1 = 3;
                     break;
                 case "win":
+                case "winagain":
                     PlayModel.result.totalTurn = 6;
                     PlayModel.result.totalBlocks = 40;
                     PlayModel.result.totalBalls = 12;

@@ -25,14 +25,15 @@ public static class Popup_WinLayout
         Ui.Fill(dim, Palette.Dim.WithAlpha(0.7f));
         Ui.ShowHide(dim, Vector2.Zero, Vector2.Zero);
 
-        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, 800), new(0, -70));
+        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, 700), new(0, -40));
         Ui.ShowHide(panel, new(0, -0.4f), new(0, -0.4f), showDelay: 0.05f);
 
         // A glow behind the crown of stars, so they sit on light rather than on the dim.
-        var glow = Ui.Rect(panel, "Glow", new(0.5f, 1), new(760, 520), new(0, 40));
+        var glow = Ui.Rect(panel, "Glow", new(0.5f, 1), new(820, 560), new(0, 150));
+        glow.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.55f);
+        glowImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.8f);
         glowImage.RaycastTarget = false;
         glow.SiblingIndex = 0;
 
@@ -69,7 +70,7 @@ public static class Popup_WinLayout
 
         var cont = Ui.Button(panel, "Continue", 111209, new(0.5f, 0), new(420, 110), new(0, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
         var next = Ui.Button(panel, "NextLevel", 111212, new(0.5f, 0), new(300, 104), new(150, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
-        var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 104), new(-185, 90), Palette.Paper, Palette.PaperShade, textSize: 38);
+        var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 104), new(-185, 90), Palette.PaperShade, Color.FromHex("#cbc5ec"), textSize: 38);
 
         root.AddComponent(new Popup_Win
         {
