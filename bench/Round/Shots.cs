@@ -8,7 +8,9 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
 /// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
-/// "prelose", "lose" (counting), "rewards" (the chest open).
+/// "prelose", "lose" (counting), "rewards" (the chest open); story levels: "mission" (a mission's targets, one
+/// reached) "win" (three stars) and "winagain" (a level passed before:
+/// no reward, straight to the next level or home).
 /// </summary>
 static class Shots
 {
@@ -64,6 +66,17 @@ static class Shots
             if (wait > 0) return;
             switch (stage)
             {
+                case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win" or "winagain":
+                    Profile.Init();
+                    if (scene == "winagain")
+                        for (int i = 0; i <= 3; i++)
+                            if (Profile.CanOpenLevel(0, i)) Profile.SetLevelStars(0, i, 1);
+                    // The first season's last mission: blocks to break and items of the second kind to gather.
+                    StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, scene == "mission" ? 23 : 3);
+                    StoryLogic.StartPlaying(null);
+                    stage = 1;
+                    wait = 1.4f;
+                    break;
                 case 0 when game.CurrentState is State_Main && game.CurrentPopup == null:
                     Profile.Init();
                     ClassicLogics.SetPlayModel();
@@ -108,6 +121,17 @@ static class Shots
                     PlayModel.result.totalBlocks = 236;
                     PlayModel.result.totalBalls = 42;
                     game.OpenPopup<Popup_Lose>()?.Setup(_ => { }, () => { });
+                    break;
+                case "mission":
+                    PlayModel.result.totalBlocks = PlayModel.level.targetBlocks;
+                    PlayModel.result.totalItem1 = 3;
+                    break;
+                case "win":
+                case "winagain":
+                    PlayModel.result.totalTurn = 6;
+                    PlayModel.result.totalBlocks = 40;
+                    PlayModel.result.totalBalls = 12;
+                    PlayModel.onWin?.Invoke(_ => { });
                     break;
                 case "rewards":
                     game.OpenPopup<Popup_Rewards>()?.Setup(0, 43, 0, 0, 0, openChest: true, winClaim: true);

@@ -60,25 +60,6 @@ static class Missing
 // Interfaces of the story issue's pieces, declared here so each can be built on its own; each goes when its
 // real file lands.
 
-/// <summary>Stand-in until the story rules land.</summary>
-public static class StoryLogic
-{
-    public static SeasonModel? season;
-    public static int index;
-
-    public static bool SetPlayModel(SeasonModel seasonModel, int levelIndex) { Missing.Once("StoryLogic"); return false; }
-    public static bool Reset() { Missing.Once("StoryLogic"); return false; }
-    public static bool NextLevel() => false;
-    public static void StartPlaying(Action? nextTask) => Missing.Once("StoryLogic");
-    public static void CheckCinematics(CinematicConfig.Point point, Action? nextTask) => nextTask?.Invoke();
-}
-
-public sealed partial class SeasonModel
-{
-    /// <summary>Stand-in until the level model lands.</summary>
-    public LevelModel GetLevelModel(int index, int skillFactor) => new() { season = id, index = index };
-}
-
 /// <summary>Stand-in until the cinematic asset lands.</summary>
 public class CinematicConfig : ICinematic
 {
@@ -90,12 +71,6 @@ public class CinematicConfig : ICinematic
 public class Popup_Cinematic : GameState
 {
     public Popup_Cinematic Setup(CinematicConfig cinematic, Action? onClose) => this;
-}
-
-/// <summary>Stand-in until the win popup lands.</summary>
-public class Popup_Win : GameState
-{
-    public Popup_Win SetNextTask(Action<bool>? nextTask) => this;
 }
 
 /// <summary>Stand-in until the levels map lands.</summary>
