@@ -13,6 +13,8 @@ public static class Layouts
         (VideoAdLayout.PopupPath, VideoAdLayout.BuildPopup),
         (VideoAdLayout.CardPath, VideoAdLayout.BuildCard),
         (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),
+        (LevelsLayout.Path, LevelsLayout.Build),
+        (LevelInfoLayout.Path, LevelInfoLayout.Build),
     };
 
     public static void RegisterAll()

@@ -72,15 +72,3 @@ public class Popup_Cinematic : GameState
 {
     public Popup_Cinematic Setup(CinematicConfig cinematic, Action? onClose) => this;
 }
-
-/// <summary>Stand-in until the levels map lands.</summary>
-public class State_Levels : GameState
-{
-    public static int CurrentSeason { get; set; }
-}
-
-/// <summary>Stand-in until the level info popup lands.</summary>
-public class Popup_LevelInfo : GameState
-{
-    public Popup_LevelInfo Setup(SeasonModel season, int index, bool startLevelButton) => this;
-}

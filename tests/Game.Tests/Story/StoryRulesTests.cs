@@ -133,8 +133,8 @@ public class StoryRulesTests
         Assert.Equal(mission.index, PlayModel.level.index);
         Assert.Equal(mission.targetBalls, PlayModel.level.targetBalls);
         Assert.NotNull(State_Playing.Current);
-        // The level info popup is another piece's; until it lands the manager reports it missing.
-        Assert.Contains(round.Storage.Errors, e => e.Contains("could not find Popup_LevelInfo"));
+        var info = round.WaitPopup<Popup_LevelInfo>();
+        Assert.True(info.targetItemsDesc!.ActiveSelf);
     }
 
     [Fact]
