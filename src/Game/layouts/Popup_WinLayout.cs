@@ -66,7 +66,9 @@ public static class Popup_WinLayout
         tail.LocalRotation = 45;
         Ui.Fill(tail, Color.FromHex("#efeaff"), 6).RaycastTarget = false;
         Ui.Fill(Ui.Stretch(bubble, "Face"), Color.FromHex("#efeaff"), 30).RaycastTarget = false;
-        var baloon = Local(Ui.Stretch(bubble, "Text", 22, 12, 22, 12), 30, Palette.Ink);
+        // The text sits on the bubble itself, so hiding the balloon hides its face and tail too.
+        var baloonLabel = Ui.Text(Ui.Stretch(bubble, "Text", 22, 12, 22, 12), "", 30, Palette.Ink);
+        var baloon = bubble.AddComponent(new LocalText { target = baloonLabel, autoRtl = false });
 
         var cont = Ui.Button(panel, "Continue", 111209, new(0.5f, 0), new(420, 110), new(0, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
         var next = Ui.Button(panel, "NextLevel", 111212, new(0.5f, 0), new(300, 104), new(150, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
