@@ -13,6 +13,7 @@ public static class Layouts
         (VideoAdLayout.PopupPath, VideoAdLayout.BuildPopup),
         (VideoAdLayout.CardPath, VideoAdLayout.BuildCard),
         (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),
+        (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
     };
 
     public static void RegisterAll()

@@ -86,19 +86,6 @@ public sealed partial class SeasonModel
     public LevelModel GetLevelModel(int index, int skillFactor) => new() { season = id, index = index };
 }
 
-/// <summary>Stand-in until the cinematic asset lands.</summary>
-public class CinematicConfig : ICinematic
-{
-    public enum Point { Start = 0, End = 1 }
-    public bool Check(int levelIndex, int point) => false;
-}
-
-/// <summary>Stand-in until the cinematic popup lands.</summary>
-public class Popup_Cinematic : GameState
-{
-    public Popup_Cinematic Setup(CinematicConfig cinematic, Action? onClose) => this;
-}
-
 /// <summary>Stand-in until the win popup lands.</summary>
 public class Popup_Win : GameState
 {
