@@ -7,9 +7,9 @@ using Character = Tiko.CinematicConfig.Character;
 namespace Tiko;
 
 /// <summary>
-/// A story scene over its background, one line per tap (or back key). Speakers take turns on the two sides:
-/// a new speaker moves to the side opposite the last one and says a voice clip; one speaker's lines in a row
-/// stay on one side.
+/// A story scene over its background, one line per tap (or back key). One speaker stands at a time; a new
+/// speaker appears on the side opposite the last one and says a voice clip, while one speaker's lines in a
+/// row stay on one side.
 /// </summary>
 public class Popup_Cinematic : GameState
 {
@@ -103,8 +103,6 @@ public class Popup_Cinematic : GameState
         if (Figure(FiguresOf(who), side) is { } speaker)
         {
             speaker.Node.SetActive(true);
-            // The speaker stands in front of the one listening.
-            speaker.Node.SiblingIndex = speaker.Node.Parent!.ChildCount - 1;
             speaker.SetBody((int)sequence.body).SetFace((int)sequence.face);
             if (who == Character.Joker) speaker.SetItem((int)sequence.item);
         }
