@@ -58,10 +58,10 @@ public static class Popup_CinematicLayout
         var nameText = Ui.Text(nameNode, "", 34, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
         var name = nameNode.AddComponent(new LocalText { target = nameText });
 
+        // Placed for the reading direction when the scene starts.
         var cue = Ui.Rect(panel, "TapCue", new(0, 0), new(300, 44), new(34, 18));
-        var cueText = Ui.Rect(cue, "Text", new(0.5f, 0.5f), new(240, 44), new(0, 0));
-        Ui.Caption(cueText, 111513, 26, Palette.InkSoft);
-        var arrow = Ui.Rect(cue, "Arrow", new(1, 0.5f), new(30, 30), new(-12, 0));
+        Ui.Caption(Ui.Stretch(cue, "Text"), 111513, 26, Palette.InkSoft);
+        var arrow = Ui.Rect(cue, "Arrow", new(0, 0.5f), new(30, 30));
         Ui.Icon(arrow, "Icons/Play").Color = Palette.Secondary;
         cue.AddComponent<Pulse>().amount = 0.05f;
 

@@ -161,8 +161,19 @@ public class Popup_Cinematic : GameState
         tapCue.AnchorMin = new(x, 0);
         tapCue.AnchorMax = new(x, 0);
         tapCue.Pivot = new(x, 0);
-        tapCue.AnchoredPosition = new(rtl ? 34 : -34, 18);
-        if (tapCue.Node.Find("Arrow") is { } arrow) arrow.LocalRotation = rtl ? 180 : 0;
+        tapCue.AnchoredPosition = new(rtl ? 48 : -48, 20);
+        // The arrow stands after the words in reading order and points on.
+        if (tapCue.Node.Find("Arrow") is { } arrow && arrow.GetComponent<LayoutRect>() is { } a)
+        {
+            arrow.LocalRotation = rtl ? 180 : 0;
+            a.AnchorMin = a.AnchorMax = a.Pivot = new(x, 0.5f);
+            a.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+        if (tapCue.Node.Find("Text") is { } text && text.GetComponent<LayoutRect>() is { } t)
+        {
+            t.Stretch(rtl ? 42 : 0, 0, rtl ? 0 : 42, 0);
+            if (text.GetComponent<Label>() is { } label) label.Alignment = rtl ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+        }
     }
 
     /// <summary>A developer aid: plays scene number index of the shipped ones, shown before or not, then the next.</summary>

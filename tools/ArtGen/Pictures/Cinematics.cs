@@ -187,7 +187,7 @@ static class Cinematics
         for (int layer = 0; layer < 2; layer++)
             for (float x = -30 + layer * 40; x < W + 60; x += 80)
                 Pine(c, x + rng.Range(-10, 10), H * (0.58f + layer * 0.05f), rng.Range(200, 280), Col.Lerp(Col.Hex("26404a"), Col.Hex("12222a"), layer));
-        Field(c, H * 0.67f, Col.Hex("2c4a44"), Col.Hex("10201e"));
+        Field(c, H * 0.62f, Col.Hex("2c4a44"), Col.Hex("10201e"));
         // The giant mushroom they shelter under.
         float mx = W * 0.68f, my = H * 0.5f;
         c.Fill(S.RoundRect(mx - 40, my, mx + 40, H * 0.74f, 26), P.Vertical(my, H * 0.74f, Col.Hex("f3e8da"), Col.Hex("bfae9a")));
