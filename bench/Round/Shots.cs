@@ -8,9 +8,9 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
 /// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
-/// "prelose", "lose" (counting), "rewards" (the chest open); story levels: "mission" (a mission's targets, one
-/// reached) "win" (three stars) and "winagain" (a level passed before:
-/// no reward, straight to the next level or home).
+/// "prelose", "lose" (counting), "rewards" (the chest open), "cinematic:SCENE:LINE[:en]" (a story scene's line);
+/// story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level passed
+/// before: no reward, straight to the next level or home).
 /// </summary>
 static class Shots
 {
@@ -66,6 +66,10 @@ static class Shots
             if (wait > 0) return;
             switch (stage)
             {
+                case 0 when scene.StartsWith("cinematic") && game.CurrentState is State_Main && game.CurrentPopup == null:
+                    Cinematic(scene.Split(':'));
+                    stage = 2;
+                    break;
                 case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win" or "winagain":
                     Profile.Init();
                     if (scene == "winagain")
@@ -94,6 +98,16 @@ static class Shots
                     stage = 2;
                     break;
             }
+        }
+
+        /// <summary>"cinematic:SCENE:LINE[:en]": shipped scene number SCENE (from 0) at line LINE (from 0).</summary>
+        static void Cinematic(string[] parts)
+        {
+            int index = parts.Length > 1 ? int.Parse(parts[1]) : 0, line = parts.Length > 2 ? int.Parse(parts[2]) : 0;
+            if (parts.Length > 3) Nimbra.Localization.LocalizationService.SetLanguage(parts[3]);
+            Popup_Cinematic.TestCinema(index);
+            var popup = Game.Instance.CurrentPopup as Popup_Cinematic;
+            for (int i = 0; i < line; i++) popup?.Next();
         }
 
         void Act(State_Playing screen)

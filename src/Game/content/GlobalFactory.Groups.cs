@@ -168,7 +168,9 @@ public sealed partial class GlobalFactory
         {
             get
             {
-                if (all.Count == 0) all = ResourceEx.LoadAll<ICinematic>(Folder, false);
+                if (all.Count > 0) return all;
+                ContentLoaders.Register();
+                all = ResourceEx.LoadAll<ICinematic>(Folder, false);
                 return all;
             }
         }

@@ -42,7 +42,9 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     protected override void Start()
     {
         var level = PlayModel.level;
-        if (levelNameLabel != null) levelNameLabel.Text = Ui.Shape(level.name);
+        // A story level's name is its number; the panel says what the number is.
+        if (levelNameLabel != null)
+            levelNameLabel.Text = Ui.Shape(PlayModel.IsLevels ? Nimbra.Localization.LocalizationService.Format(111257, level.name) : level.name);
         bool score = PlayModel.IsLeague || PlayModel.IsClassic;
         if (scoreImage != null)
         {

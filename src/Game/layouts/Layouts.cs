@@ -15,6 +15,7 @@ public static class Layouts
         (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),
         (LevelsLayout.Path, LevelsLayout.Build),
         (LevelInfoLayout.Path, LevelInfoLayout.Build),
+        (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
     };
 
     public static void RegisterAll()

@@ -56,19 +56,3 @@ static class Missing
         Log.Warning("game could not find " + what);
     }
 }
-
-// Interfaces of the story issue's pieces, declared here so each can be built on its own; each goes when its
-// real file lands.
-
-/// <summary>Stand-in until the cinematic asset lands.</summary>
-public class CinematicConfig : ICinematic
-{
-    public enum Point { Start = 0, End = 1 }
-    public bool Check(int levelIndex, int point) => false;
-}
-
-/// <summary>Stand-in until the cinematic popup lands.</summary>
-public class Popup_Cinematic : GameState
-{
-    public Popup_Cinematic Setup(CinematicConfig cinematic, Action? onClose) => this;
-}

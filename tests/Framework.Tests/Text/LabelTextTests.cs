@@ -106,6 +106,15 @@ public sealed class LabelTextTests : IDisposable
     }
 
     [Fact]
+    public void Left_to_right_text_can_grow_from_the_start_of_each_line()
+    {
+        var label = f.Live(LabelFixture.NewLabel("l", 300));
+        var typer = label.Node.AddComponent(new TextTyper { delayTime = 0.02f, fromStart = true });
+        var seen = TypeAndRecord(label, typer, "ab\ncd", 40);
+        Assert.Equal(new[] { "a", "ab", "ab\nc", "ab\ncd" }, seen);
+    }
+
+    [Fact]
     public void Shaped_persian_appears_from_the_right()
     {
         var label = f.Live(LabelFixture.NewLabel("l", 300));

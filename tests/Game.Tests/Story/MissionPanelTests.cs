@@ -31,7 +31,9 @@ public class MissionPanelTests
         Assert.False(panel.scoreImage!.Node.ActiveSelf || panel.scoreLabel!.Node.ActiveSelf);
         var theme = GlobalFactory.Theme.Selected!;
         Assert.Same(theme.GetItemSprite(0), panel.item0Image!.Sprite);
-        Assert.Equal(Digits.Of(4), panel.levelNameLabel!.Text);      // level 4, in Persian digits
+        // "Level 4", with the number in Persian digits
+        Assert.Equal(Tiko.Layouts.Ui.Shape(Nimbra.Localization.LocalizationService.Format(111257, "4")), panel.levelNameLabel!.Text);
+        Assert.Contains(Digits.Of(4), panel.levelNameLabel.Text);
 
         PlayModel.result.totalBlocks = 9;
         round.Seconds(0.2f);

@@ -112,6 +112,13 @@ public class StoryRulesTests
         int hearts = Profile.Hearts;
         var exits = new List<bool>();
         PlayModel.onWin!(Exit(exits));
+        // The season's last level ends the chapter with its scene before the stars are counted.
+        var scene = round.WaitPopup<Popup_Cinematic>();
+        while (round.Game.CurrentPopup == scene)
+        {
+            round.Click(scene.nextButton!);
+            round.Frames(2);
+        }
         var win = round.WaitPopup<Popup_Win>();
         win.nextTaskFunc!(true);
         Assert.Equal([true], exits);
