@@ -5,6 +5,8 @@ using Engine.Graphics;
 using Engine.Routines;
 using Engine.UI;
 using Nimbra;
+using Nimbra.Localization;
+using Nimbra.Text;
 using Tiko.Layouts;
 
 namespace Tiko;
@@ -40,7 +42,7 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     protected override void Start()
     {
         var level = PlayModel.level;
-        if (levelNameLabel != null) levelNameLabel.Text = Ui.Shape(level.name);
+        levelNameLabel?.SetTextAndWrap(level.name, false, LocalizationService.IsPersian);
         bool score = PlayModel.IsLeague || PlayModel.IsClassic;
         if (scoreImage != null)
         {
