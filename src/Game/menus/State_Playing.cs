@@ -24,6 +24,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public UiTutorial? tutorial;
     public ThemeSounds? sounds;
 
+    [NonSerialized] bool over;
     [NonSerialized] Vector3 cameraHome;
     [NonSerialized] Camera? camera;
 
@@ -106,6 +107,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     /// </summary>
     void AbilityChoice(bool displayHomeButton)
     {
+        if (over) return;
         var game = Game.Instance;
         game.ClosePopup(true);
         game.OpenPopup<Popup_PreLose>()?.Setup(displayHomeButton, ability =>
@@ -123,6 +125,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public void OnMessage(Messages.Param param)
     {
         sounds?.OnMessage(param);
+        if (over) return;
         switch (param.type)
         {
             case Messages.Type.TurnStarted:
@@ -151,7 +154,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     // The hint about the end-turn button almost freezes the balls until it is read.
     void SecondLevelHint()
     {
-        if (tutorial == null) return;
+        if (tutorial == null || over) return;
         ShowHint(1);
         if (tutorial.Display(0, true, 111038, () => Runtime.Clock.TimeScale = 1)) Runtime.Clock.TimeScale = 0.005f;
     }
@@ -174,6 +177,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     public void CheckMission()
     {
+        if (over) return;
         bool turns = PlayModel.IsTurnsFinished;
         bool cleared = PlayModel.IsClearBlocks && !BlockManager.blocks.Exists(b => !b.IsDestroyed && b.IsDangerous);
         bool targets = PlayModel.IsTargetExist && PlayModel.IsTargetsReached;
@@ -194,10 +198,32 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         SetAbilityLook(BlockManager.IsBlockReachedWarn);
     }
 
+    /// <summary>True once the round has been lost: its field stands still and nothing of it asks anything more.</summary>
+    public bool IsOver => over;
+
+    /// <summary>
+    /// Runs the mode's lose rules, once. The field is stopped first: a turn still running behind the lose popup
+    /// would end with its own evaluation and could offer a booster for a run already lost and recorded.
+    /// </summary>
     public void PlayerLose()
     {
+        if (over) return;
+        StopField();
         if (PlayModel.onLose == null) Exit(true);
         else PlayModel.onLose(Exit);
+    }
+
+    /// <summary>Freezes the balls where they are and stops the blocks, the aim and the turn cycle for good.</summary>
+    void StopField()
+    {
+        over = true;
+        Node.Find("Controller")?.SetActive(false);
+        endTurnButton?.Node.SetActive(false);
+        abilityButton?.Node.SetActive(false);
+        Node.GetComponentInChildren<BallManager>()?.Stop();
+        Node.GetComponentInChildren<BlockManager>()?.Stop();
+        tutorial?.Hide();
+        if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
     }
 
     void Exit(bool exitplaying)
@@ -207,6 +233,12 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     public override void Back()
     {
+        // A lost round waiting behind its rules' popups only leaves.
+        if (over)
+        {
+            Exit(true);
+            return;
+        }
         if (tutorial != null && tutorial.Visible)
         {
             tutorial.Hide();
