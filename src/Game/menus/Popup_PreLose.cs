@@ -21,6 +21,10 @@ public class Popup_PreLose : GameState
     public Node? backButton;
     public Node? homeContent;
     public Button? homeButton;
+    public LayoutRect? panel;
+    /// <summary>The heading after a block reached the bottom, and the calmer one of the ability chooser.</summary>
+    public Node? dangerContent;
+    public Node? chooserContent;
     [NonSerialized] public Action<AbilityType>? callbackFunc;
     [NonSerialized] bool closed;
     [NonSerialized] bool homeShown;
@@ -37,6 +41,9 @@ public class Popup_PreLose : GameState
         backButton?.GetComponent<Button>()?.OnClick.AddListener(Close);
         backButton?.SetActive(!displayHomeButton);
         homeContent?.SetActive(displayHomeButton);
+        dangerContent?.SetActive(displayHomeButton);
+        chooserContent?.SetActive(!displayHomeButton);
+        panel?.SetHeight(displayHomeButton ? Layouts.RoundPopupLayouts.PreLoseHeight : Layouts.RoundPopupLayouts.ChooserHeight);
         UiShowHide.ShowAll(Node);
         return this;
     }
