@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Routines;
+using Engine.Storage;
 using Engine.UI;
 using Nimbra;
 using Tiko.Layouts;
@@ -23,8 +24,11 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public Button? pauseButton;
     public UiTutorial? tutorial;
     public ThemeSounds? sounds;
+    /// <summary>The first round's aiming lesson, which never catches the pointer.</summary>
+    public AimHint? aimHint;
 
     [NonSerialized] bool over;
+    [NonSerialized] int turnsStarted;
     [NonSerialized] Vector3 cameraHome;
     [NonSerialized] Camera? camera;
 
@@ -76,7 +80,15 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         yield return Wait.Seconds(0.5f);
 
         var level = PlayModel.level;
-        if (PlayModel.IsLevels && level.season == 0 && level.index == 0)
+        bool firstLevel = PlayModel.IsLevels && level.season == 0 && level.index == 0;
+        // A balloon would take the player's first drag for a tap that closes it: the aiming lesson leaves the
+        // pointer alone, on the first round of any mode and on every play of the first level.
+        if (aimHint != null && turnsStarted == 0 && !over && (firstLevel || AimHint.IsFirstRound))
+        {
+            aimHint.Show(111037);
+            yield break;
+        }
+        if (firstLevel)
         {
             ShowHint(0);
             tutorial?.Display(0, false, 111037);
@@ -86,6 +98,15 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
             ShowHint(2);
             tutorial?.Display(0, true, 111044);
         }
+    }
+
+    /// <summary>The first shot ends the lesson; the general hint then shows in its line, once, instead of a balloon later.</summary>
+    void FirstShot()
+    {
+        if (aimHint is not { Teaching: true }) return;
+        bool general = !PlayModel.IsLeague && tutorial != null && SettingsStore.Current.GetInt(tutorial.OnceKey(111044)) == 0;
+        if (general) SettingsStore.Current.SetInt(tutorial!.OnceKey(111044), 1);
+        aimHint.Shot(general ? 111044 : 0);
     }
 
     void ShowHint(int index)
@@ -129,6 +150,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         switch (param.type)
         {
             case Messages.Type.TurnStarted:
+                turnsStarted++;
+                FirstShot();
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(true);
                 abilityButton?.Node.SetActive(false);
