@@ -8,13 +8,14 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
 /// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
-/// "prelose", "lose" (counting), "rewards" (the chest open), "cinematic:SCENE:LINE[:en]" (a story scene's line);
-/// story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level passed
-/// before: no reward, straight to the next level or home).
+/// "prelose", "chooser" (the boosters between turns), "lose" (counting), "rewards" (the chest open), "first" (the
+/// opening of a first round on a fresh device, aiming hint included), "cinematic:SCENE:LINE[:en]" (a story scene's
+/// line); story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level
+/// passed before: no reward, straight to the next level or home).
 /// </summary>
 static class Shots
 {
-    public static int Run(string scene, string path, int width, int height, float seconds)
+    public static int Run(string scene, string path, int width, int height, float seconds, string? language = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -31,7 +32,7 @@ static class Shots
         var node = new Node("Director");
         runtime.Scene.Add(node);
         node.KeepAcrossLoads();
-        node.AddComponent(new Director { scene = scene });
+        node.AddComponent(new Director { scene = scene, language = language });
         return host.Run(runtime);
     }
 
@@ -56,6 +57,7 @@ static class Shots
     sealed class Director : Base
     {
         public string scene = "";
+        public string? language;
         int stage;
         float wait;
 
@@ -83,7 +85,14 @@ static class Shots
                     break;
                 case 0 when game.CurrentState is State_Main && game.CurrentPopup == null:
                     Profile.Init();
+                    if (language != null) Nimbra.Localization.LocalizationService.SetLanguage(language);
                     ClassicLogics.SetPlayModel();
+                    if (scene == "first")
+                    {
+                        game.OpenState<State_Playing>();
+                        stage = 2;
+                        break;
+                    }
                     PlayModel.level.pattern = Field();
                     PlayModel.level.startBallCount = scene == "flight" ? 60 : 23;
                     PlayModel.level.theme = 0;
@@ -129,6 +138,9 @@ static class Shots
                 case "prelose":
                     foreach (var b in BlockManager.blocks.ToArray()) b.GoDown(5);
                     game.OpenPopup<Popup_PreLose>()?.Setup(true, _ => { });
+                    break;
+                case "chooser":
+                    game.OpenPopup<Popup_PreLose>()?.Setup(false, _ => { });
                     break;
                 case "lose":
                     PlayModel.result.totalTurn = 48;

@@ -5,6 +5,8 @@ using Engine.Graphics;
 using Engine.Routines;
 using Engine.UI;
 using Nimbra;
+using Nimbra.Localization;
+using Nimbra.Text;
 using Tiko.Layouts;
 
 namespace Tiko;
@@ -43,8 +45,7 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     {
         var level = PlayModel.level;
         // A story level's name is its number; the panel says what the number is.
-        if (levelNameLabel != null)
-            levelNameLabel.Text = Ui.Shape(PlayModel.IsLevels ? Nimbra.Localization.LocalizationService.Format(111257, level.name) : level.name);
+        levelNameLabel?.SetTextAndWrap(PlayModel.IsLevels ? LocalizationService.Format(111257, level.name) : level.name, false, LocalizationService.IsPersian);
         bool score = PlayModel.IsLeague || PlayModel.IsClassic;
         if (scoreImage != null)
         {

@@ -38,6 +38,15 @@ public sealed class LabelTextTests : IDisposable
     }
 
     [Fact]
+    public void A_latin_stretch_broken_across_lines_keeps_its_reading_order()
+    {
+        // Wrapped before shaping: the first line ends with the Latin word read first.
+        var label = f.Live(LabelFixture.NewLabel("l", 60));
+        label.SetTextAndWrap("یک aa bb دو");
+        Assert.Equal(P("یک aa") + "\n" + P("bb دو"), label.Text);
+    }
+
+    [Fact]
     public void Forced_persian_turns_digits_into_persian_digits()
     {
         var label = f.Live(LabelFixture.NewLabel("l", 200));
