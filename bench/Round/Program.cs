@@ -12,6 +12,7 @@ namespace Tiko.Bench;
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s]   a screenshot of one of the round's screens in the window
+///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 /// </summary>
 static class Program
 {
@@ -39,6 +40,9 @@ static class Program
             case "shot":
                 var size = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return Shots.Run(rest[0], rest[1], size[0], size[1], rest.Length > 3 ? float.Parse(rest[3]) : 3);
+            case "menu-shot":
+                var menuSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return MenuShots.Run(rest[0], rest[1], menuSize[0], menuSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

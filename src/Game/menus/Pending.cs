@@ -38,13 +38,6 @@ public class Popup_Offer : GameState
 /// <summary>Stand-in until the heart purchase popup lands.</summary>
 public class Popup_BuyHearts : GameState { }
 
-/// <summary>Stand-in until the menus' shared background lands.</summary>
-public static class UIBackground
-{
-    public static void Show() => Missing.Once("UIBackground");
-    public static void Hide() => Missing.Once("UIBackground");
-}
-
 /// <summary>Stand-in until the audio manager lands.</summary>
 public static class AudioManager
 {
