@@ -15,7 +15,7 @@ sealed class MenuScope : IDisposable
 {
     public readonly Round Round = new();
     public readonly List<string> Errors = new();
-    public readonly HeadlessPlatform Platform = new();
+    public readonly RecordingPlatform Platform = new();
     readonly IPlatformServices previous = Engine.Platform.Platform.Services;
 
     public MenuScope(bool closeGreeting = true)
@@ -83,6 +83,31 @@ sealed class MenuScope : IDisposable
         GlobalConfig.Update.mode = GlobalConfig.Data.Update.Mode.Null;
         GlobalFactory.Jokes.current = null;
         GlobalFactory.Jokes.lastTime = DateTime.MinValue;
+        // The string tables are one loaded asset for the whole process: hand it back in the game's own language.
+        LocalizationService.SetLanguage("fa");
         Round.Dispose();
     }
+}
+
+/// <summary>
+/// The headless platform, except that quitting is only written down: the host's quit request is process-wide
+/// and would end every later test's game.
+/// </summary>
+sealed class RecordingPlatform : IPlatformServices
+{
+    readonly HeadlessPlatform inner = new();
+
+    public List<string> Calls => inner.Calls;
+    public string ApplicationId => inner.ApplicationId;
+    public string Version => inner.Version;
+    public string ProductName => inner.ProductName;
+    public string OperatingSystem => inner.OperatingSystem;
+    public string DeviceModel => inner.DeviceModel;
+    public bool OpenUrl(string url) => inner.OpenUrl(url);
+    public void ShareText(string text, string title = "") => inner.ShareText(text, title);
+    public void SendMail(string address, string subject, string body) => inner.SendMail(address, subject, body);
+    public void Vibrate(int milliseconds, int amplitude = 0) => inner.Vibrate(milliseconds, amplitude);
+    public string? GetClipboard() => inner.GetClipboard();
+    public void SetClipboard(string text) => inner.SetClipboard(text);
+    public void Quit() => Calls.Add("Quit");
 }
