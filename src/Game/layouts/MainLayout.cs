@@ -22,7 +22,7 @@ public static class MainLayout
         Ui.ShowHide(logo, new(0, -0.4f), new(0, 0.4f));
         var hopper = Ui.Rect(logo, "Hopper", new(0.5f, 1), new(120, 130), new(0, -10));
         var shadow = Ui.Rect(hopper, "Shadow", new(0.5f, 0), new(70, 16));
-        Ui.Fill(shadow, Palette.Shadow, 8).RaycastTarget = false;
+        Ui.Fill(shadow, Palette.Shadow.WithAlpha(0.18f), 8).RaycastTarget = false;
         var ball = Ui.Rect(hopper, "Ball", new(0.5f, 0), new(54, 54));
         ball.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
         Ui.Icon(ball, "Balls/0");

@@ -53,13 +53,13 @@ public static class UIBackgroundLayout
         var nickText = nick.AddComponent(new LocalText { target = nickLabel, autoRtl = true });
         var profileButton = Press(profile);
 
-        var gems = Pill(bar, "Gems", "Icons/Gem", new(238, 0), 190, out var gemsButton);
-        var gemsText = Local(gems, 30);
+        var gems = Pill(bar, "Gems", "Icons/Gem", new(236, 0), 198, out var gemsButton);
+        var gemsText = Local(gems, 28);
 
-        var hearts = Pill(bar, "Hearts", "Icons/Heart", new(440, 0), 166, out var heartsButton);
+        var hearts = Pill(bar, "Hearts", "Icons/Heart", new(444, 0), 162, out var heartsButton);
         var count = Ui.Rect(hearts.Parent!.Find("Icon")!, "Count", new(0.5f, 0.5f), new(60, 50), new(0, 2));
         var countText = Local(count, 28);
-        var heartsTime = Ui.Text(Ui.Stretch(hearts, "Time"), "", 28, Palette.TextOnDark, bold: true);
+        var heartsTime = Ui.Text(Ui.Stretch(hearts, "Time"), "", 26, Palette.TextOnDark, bold: true);
         heartsTime.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var full = Ui.Stretch(hearts, "Full");
         Ui.Caption(full, 111240, 28, Palette.Positive, bold: true);
@@ -95,7 +95,7 @@ public static class UIBackgroundLayout
         Ui.Fill(Ui.Rect(plus, "Across", new(0.5f, 0.5f), new(22, 6)), Palette.TextOnDark, 3).RaycastTarget = false;
         Ui.Fill(Ui.Rect(plus, "Down", new(0.5f, 0.5f), new(6, 22)), Palette.TextOnDark, 3).RaycastTarget = false;
         button = Press(node);
-        return Ui.Stretch(node, "Value", 52, 0, 46, 0);
+        return Ui.Stretch(node, "Value", 50, 0, 40, 0);
     }
 
     static LocalText Local(Node node, float size)
