@@ -13,6 +13,7 @@ namespace Tiko.Bench;
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
 ///   levels SCENE PATH [WxH] [s] a screenshot of the levels map or its level card, the profile set up for it
+///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 /// </summary>
 static class Program
 {
@@ -43,6 +44,9 @@ static class Program
             case "levels":
                 var mapSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return LevelShots.Run(rest[0], rest[1], mapSize[0], mapSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 3);
+            case "menu-shot":
+                var menuSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return MenuShots.Run(rest[0], rest[1], menuSize[0], menuSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

@@ -10,6 +10,7 @@ public static class Layouts
     {
         (LoadingLayout.Path, LoadingLayout.Build),
         (MainLayout.Path, MainLayout.Build),
+        (UIBackgroundLayout.Path, UIBackgroundLayout.Build),
         (VideoAdLayout.PopupPath, VideoAdLayout.BuildPopup),
         (VideoAdLayout.CardPath, VideoAdLayout.BuildCard),
         (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),

@@ -5,8 +5,7 @@ namespace Tiko;
 
 // Stand-ins for pieces that later issues build, so the round's calls can stay in their final shape.
 // Each declaration goes when the real one lands (the compiler reports the duplicate); none of them pretends
-// to succeed: the screens have no prefab, so the manager logs "game could not find …" when one is opened,
-// and the services log the same once and do nothing.
+// to succeed: the screens have no prefab, so the manager logs "game could not find …" when one is opened.
 
 /// <summary>Stand-in until the settings popup lands.</summary>
 public class Popup_Settings : GameState { }
@@ -37,22 +36,3 @@ public class Popup_Offer : GameState
 
 /// <summary>Stand-in until the heart purchase popup lands.</summary>
 public class Popup_BuyHearts : GameState { }
-
-/// <summary>Stand-in until the menus' shared background lands.</summary>
-public static class UIBackground
-{
-    public static void Show() => Missing.Once("UIBackground");
-    public static void Hide() => Missing.Once("UIBackground");
-}
-
-static class Missing
-{
-    static readonly HashSet<string> Told = new();
-
-    public static void Once(string what)
-    {
-        lock (Told)
-            if (!Told.Add(what)) return;
-        Log.Warning("game could not find " + what);
-    }
-}

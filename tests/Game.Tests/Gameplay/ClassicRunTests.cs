@@ -30,6 +30,8 @@ public class ClassicRunTests
         int bombs = Profile.Bombs;
         var menu = Assert.IsType<State_Main>(round.Game.CurrentState);
         round.Seconds(1);   // the menu's buttons slide in
+        // The greeting and its follow-up cover the menu until tapped away.
+        while (menu.tutorial!.Visible) menu.tutorial.Hide();
         round.Click(menu.classicButton!);
         Assert.IsType<State_Playing>(round.Game.CurrentState);
         Assert.Equal(hearts - 1, Profile.Hearts);

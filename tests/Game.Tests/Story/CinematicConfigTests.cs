@@ -93,6 +93,8 @@ public sealed class CinematicConfigTests
     public void Every_shipped_scene_loads_with_its_own_picture_and_four_to_ten_lines_in_both_languages()
     {
         using var scope = new ContentScope();
+        // Pictures load through the drawing's loaders, which a booted game would have registered.
+        Engine.Graphics.GraphicsAssets.RegisterLoaders();
         var all = GlobalFactory.Cinematics.All.Cast<CinematicConfig>().ToList();
         Assert.True(all.Count >= 12, $"only {all.Count} scenes");
         Assert.Equal(all.Count, all.Select(c => c.background).Distinct().Count());
@@ -119,6 +121,8 @@ public sealed class CinematicConfigTests
     public void The_story_opens_before_the_first_level_and_closes_each_of_the_first_three_seasons()
     {
         using var scope = new ContentScope();
+        // Pictures load through the drawing's loaders, which a booted game would have registered.
+        Engine.Graphics.GraphicsAssets.RegisterLoaders();
         var all = GlobalFactory.Cinematics.All.Cast<CinematicConfig>().ToList();
         bool Has(int level, Point point) => all.Any(c => c.levelIndex == level && c.storyPoint == (int)point);
 
