@@ -11,7 +11,9 @@ namespace Tiko.Bench;
 ///   window [N] [seconds]        the window's frame rate with N balls in flight
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
-///   shot SCENE PATH [WxH] [s]   a screenshot of one of the round's screens in the window
+///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
+///   levels SCENE PATH [WxH] [s] a screenshot of the levels map or its level card, the profile set up for it
+///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 /// </summary>
 static class Program
 {
@@ -38,7 +40,13 @@ static class Program
             case "invariants-run": return Invariants.One(int.Parse(rest[0]), rest[1], int.Parse(rest[2]));
             case "shot":
                 var size = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
-                return Shots.Run(rest[0], rest[1], size[0], size[1], rest.Length > 3 ? float.Parse(rest[3]) : 3);
+                return Shots.Run(rest[0], rest[1], size[0], size[1], rest.Length > 3 ? float.Parse(rest[3]) : 3, rest.Length > 4 ? rest[4] : null);
+            case "levels":
+                var mapSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return LevelShots.Run(rest[0], rest[1], mapSize[0], mapSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 3);
+            case "menu-shot":
+                var menuSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return MenuShots.Run(rest[0], rest[1], menuSize[0], menuSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

@@ -8,11 +8,14 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
 /// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
-/// "prelose", "lose" (counting), "rewards" (the chest open).
+/// "prelose", "chooser" (the boosters between turns), "lose" (counting), "rewards" (the chest open), "first" (the
+/// opening of a first round on a fresh device, aiming hint included), "cinematic:SCENE:LINE[:en]" (a story scene's
+/// line); story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level
+/// passed before: no reward, straight to the next level or home).
 /// </summary>
 static class Shots
 {
-    public static int Run(string scene, string path, int width, int height, float seconds)
+    public static int Run(string scene, string path, int width, int height, float seconds, string? language = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -29,7 +32,7 @@ static class Shots
         var node = new Node("Director");
         runtime.Scene.Add(node);
         node.KeepAcrossLoads();
-        node.AddComponent(new Director { scene = scene });
+        node.AddComponent(new Director { scene = scene, language = language });
         return host.Run(runtime);
     }
 
@@ -54,6 +57,7 @@ static class Shots
     sealed class Director : Base
     {
         public string scene = "";
+        public string? language;
         int stage;
         float wait;
 
@@ -64,9 +68,31 @@ static class Shots
             if (wait > 0) return;
             switch (stage)
             {
+                case 0 when scene.StartsWith("cinematic") && game.CurrentState is State_Main && game.CurrentPopup == null:
+                    Cinematic(scene.Split(':'));
+                    stage = 2;
+                    break;
+                case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win" or "winagain":
+                    Profile.Init();
+                    if (scene == "winagain")
+                        for (int i = 0; i <= 3; i++)
+                            if (Profile.CanOpenLevel(0, i)) Profile.SetLevelStars(0, i, 1);
+                    // The first season's last mission: blocks to break and items of the second kind to gather.
+                    StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, scene == "mission" ? 23 : 3);
+                    StoryLogic.StartPlaying(null);
+                    stage = 1;
+                    wait = 1.4f;
+                    break;
                 case 0 when game.CurrentState is State_Main && game.CurrentPopup == null:
                     Profile.Init();
+                    if (language != null) Nimbra.Localization.LocalizationService.SetLanguage(language);
                     ClassicLogics.SetPlayModel();
+                    if (scene == "first")
+                    {
+                        game.OpenState<State_Playing>();
+                        stage = 2;
+                        break;
+                    }
                     PlayModel.level.pattern = Field();
                     PlayModel.level.startBallCount = scene == "flight" ? 60 : 23;
                     PlayModel.level.theme = 0;
@@ -81,6 +107,16 @@ static class Shots
                     stage = 2;
                     break;
             }
+        }
+
+        /// <summary>"cinematic:SCENE:LINE[:en]": shipped scene number SCENE (from 0) at line LINE (from 0).</summary>
+        static void Cinematic(string[] parts)
+        {
+            int index = parts.Length > 1 ? int.Parse(parts[1]) : 0, line = parts.Length > 2 ? int.Parse(parts[2]) : 0;
+            if (parts.Length > 3) Nimbra.Localization.LocalizationService.SetLanguage(parts[3]);
+            Popup_Cinematic.TestCinema(index);
+            var popup = Game.Instance.CurrentPopup as Popup_Cinematic;
+            for (int i = 0; i < line; i++) popup?.Next();
         }
 
         void Act(State_Playing screen)
@@ -103,11 +139,25 @@ static class Shots
                     foreach (var b in BlockManager.blocks.ToArray()) b.GoDown(5);
                     game.OpenPopup<Popup_PreLose>()?.Setup(true, _ => { });
                     break;
+                case "chooser":
+                    game.OpenPopup<Popup_PreLose>()?.Setup(false, _ => { });
+                    break;
                 case "lose":
                     PlayModel.result.totalTurn = 48;
                     PlayModel.result.totalBlocks = 236;
                     PlayModel.result.totalBalls = 42;
                     game.OpenPopup<Popup_Lose>()?.Setup(_ => { }, () => { });
+                    break;
+                case "mission":
+                    PlayModel.result.totalBlocks = PlayModel.level.targetBlocks;
+                    PlayModel.result.totalItem1 = 3;
+                    break;
+                case "win":
+                case "winagain":
+                    PlayModel.result.totalTurn = 6;
+                    PlayModel.result.totalBlocks = 40;
+                    PlayModel.result.totalBalls = 12;
+                    PlayModel.onWin?.Invoke(_ => { });
                     break;
                 case "rewards":
                     game.OpenPopup<Popup_Rewards>()?.Setup(0, 43, 0, 0, 0, openChest: true, winClaim: true);

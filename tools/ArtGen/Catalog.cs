@@ -24,6 +24,7 @@ static class Catalog
         for (int i = 0; i < Awards.LeagueMedalCount; i++) { int m = i; yield return Pic($"Leagues/Medal_{m}", () => Awards.LeagueMedal(m)); }
         for (int i = 0; i < 3; i++) { int k = i; yield return Pic($"Leagues/Cup_{k}", () => Awards.Cup(k)); }
         for (int i = 0; i < Awards.FriendsMedalCount; i++) { int m = i; yield return Pic($"Friends/Medal_{m}", () => Awards.FriendsMedal(m)); }
+        foreach (var (name, draw) in Cinematics.All) yield return Pic(Cinematics.Folder + name, draw);
     }
 
     public static IEnumerable<Output> Sounds() => SoundBank.All().Select(s => new Output(s.Path + ".wav", () => Wav.Encode(s.Make())));

@@ -13,6 +13,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks from code, as the pointer would (nothing happens when not interactable).</summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        EventSystem.NotifyClicked(this);
+        OnClick.Invoke();
     }
 }

@@ -42,6 +42,19 @@ public sealed class EventSystem : Component
 
     public PointerEventData Pointer => pointer;
 
+    /// <summary>
+    /// A button or toggle took a click (before its own listeners run). Feedback every control shares, such as
+    /// a click sound, hangs here once instead of on each control.
+    /// </summary>
+    public event Action<Selectable>? Clicked;
+
+    /// <summary>Tells the listeners of the control's runtime that it was clicked.</summary>
+    internal static void NotifyClicked(Selectable control)
+    {
+        if (control.NodeOrNull?.Runtime is { } runtime && UiRegistry.Of(runtime).EventSystem is { IsDestroyed: false } es)
+            es.Clicked?.Invoke(control);
+    }
+
     /// <summary>The selected node (a focused text field), or null.</summary>
     public Node? Selected => selected is { IsDestroyed: false } ? selected : null;
 

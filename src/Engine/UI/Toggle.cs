@@ -37,6 +37,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        EventSystem.NotifyClicked(this);
         IsOn = !isOn;
     }
 

@@ -25,6 +25,7 @@ public class GameManager : Base
 
     public event Action<GameState?> OnBackButton = _ => { };
     public event Action<GameState> OnOpenState = _ => { };
+    public event Action<GameState> OnClosePopup = _ => { };
 
     static GameManager? game;
 
@@ -91,6 +92,13 @@ public class GameManager : Base
         return state;
     }
 
+    /// <summary>
+    /// Opens a state by its class name, for screens this build may not have yet: without a resource the manager
+    /// logs "game could not find" and nothing changes.
+    /// </summary>
+    public GameState? OpenState(string className, bool resetStack = false) =>
+        LoadScreen(className) is { } resource ? OpenState(resource.GetType(), resetStack) : null;
+
     /// <summary>Returns to the previous state class of the history, rebuilt from its resource.</summary>
     public GameState? CloseCurrentState()
     {
@@ -119,6 +127,9 @@ public class GameManager : Base
         return resource == null ? null : OpenPopup((T)resource);
     }
 
+    /// <summary>Opens a popup by its class name; without a resource the manager logs "game could not find".</summary>
+    public GameState? OpenPopup(string className) => OpenPopup(LoadScreen(className));
+
     /// <summary>Opens a popup from a resource already in hand (a template or any screen to copy).</summary>
     public T? OpenPopup<T>(T? resource) where T : GameState
     {
@@ -135,6 +146,7 @@ public class GameManager : Base
     {
         if (popup == null || !stateStack.Remove(popup)) return false;
         Close(popup);
+        OnClosePopup(popup);
         return true;
     }
 
@@ -175,11 +187,12 @@ public class GameManager : Base
 
     // ---- helpers ----------------------------------------------------------------------------
 
-    GameState? LoadScreen(Type type)
+    GameState? LoadScreen(Type type) => LoadScreen(type.Name, type);
+
+    GameState? LoadScreen(string className, Type? type = null)
     {
-        var path = resourceFolder + type.Name;
-        if (Assets.Load(path, type) is GameState screen) return screen;
-        Log.Error("game could not find " + type.Name);
+        if (Assets.Load(resourceFolder + className, type ?? typeof(GameState)) is GameState screen) return screen;
+        Log.Error("game could not find " + className);
         return null;
     }
 

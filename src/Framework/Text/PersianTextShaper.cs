@@ -52,14 +52,14 @@ public static class PersianTextShaper
         ' ', '.', ':', ';', '\'', '"', '+', '-', '*', '/', '\\', '\n',
     };
 
-    // "»" has no entry on purpose: only "«" is mirrored.
+    // Both guillemets mirror, so a quoted word keeps one mark opening and one closing once reversed.
     public static readonly IReadOnlyDictionary<char, char> RTLSwappedCharacters = new Dictionary<char, char>
     {
         ['('] = ')', [')'] = '(',
         ['['] = ']', [']'] = '[',
         ['{'] = '}', ['}'] = '{',
         ['<'] = '>', ['>'] = '<',
-        ['\u00AB'] = '\u00BB',
+        ['\u00AB'] = '\u00BB', ['\u00BB'] = '\u00AB',
     };
 
     static Dictionary<char, CharacterInfo> BuildCharInfo()

@@ -7,7 +7,8 @@ public static partial class TextEx
 {
     /// <summary>
     /// The way a text reaches a label: mirrored alignment for its direction (with autoRtl), then, for Persian
-    /// (forced, or any unit of 1000 and above), shaped and broken into lines that fit the label from the right.
+    /// (forced, or any unit of 1000 and above), broken into lines that fit the label while still in reading order,
+    /// then each line shaped into display order.
     /// Texts that are never shaped are left to the label's own wrapping.
     /// </summary>
     public static Label SetTextAndWrap(this Label label, string? text, bool autoRtl = false, bool forcePersian = false)
@@ -20,14 +21,16 @@ public static partial class TextEx
         if (autoRtl) FitAlignment(label, text[0] > 1000);
         if (forcePersian || CommonEx.HasRtl(text))
         {
-            text = CommonEx.Persian(text, true);
             float width = label.NodeOrNull?.GetComponent<LayoutRect>() is { } rect ? rect.Width : 0;
             if (label.HorizontalOverflow == HorizontalWrapMode.Wrap && width > 0)
-                text = TextMeasure.Current.WrapText(text, SettingsOf(label, width));
+                text = TextMeasure.Current.WrapLogicalText(text, SettingsOf(label, width), ShapeWord);
+            text = CommonEx.Persian(text, true);
         }
         label.Text = text;
         return label;
     }
+
+    static string ShapeWord(string word) => CommonEx.Persian(word, true);
 
     /// <summary>What a label draws with, for a rectangle of the given width. Labels measure in canvas units.</summary>
     public static TextGenerationSettings SettingsOf(Label label, float width) => new(label.Font, label.FontSize, width, 1f);

@@ -43,6 +43,46 @@ public static partial class TextEx
         return string.Join('\n', lines);
     }
 
+    /// <summary>
+    /// Greedy wrap of a logical (unshaped) line from its first word, each word costing its shaped width plus a space,
+    /// as <see cref="WrapLine"/> counts. Wrapping before shaping keeps a Latin stretch that breaks across lines in
+    /// reading order; shaping each output line afterwards puts it into display order.
+    /// </summary>
+    public static string WrapLogicalLine(this ITextMeasurer self, string line, TextGenerationSettings settings, Func<string, string> shape)
+    {
+        float spaceWidth = settings.PreferredWidth(self, " ");
+        float maxWidth = settings.GenerationWidth > 20 ? settings.GenerationWidth : 99999f;
+        float limit = maxWidth * settings.ScaleFactor;
+
+        string[] words = line.Split(' ');
+        var lines = new List<string>();
+        float width = 0;
+        string current = "";
+        for (int i = 0; i < words.Length;)
+        {
+            width += spaceWidth + settings.PreferredWidth(self, shape(words[i]));
+            if (width > limit && current.Length > 0)
+            {
+                lines.Add(current);
+                width = 0;
+                current = "";
+                continue; // the same word starts the next line
+            }
+            current = current.Length == 0 ? words[i] : current + " " + words[i];
+            i++;
+        }
+        if (current.Length > 0) lines.Add(current);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>Wraps every line of a logical text on its own, before it is shaped.</summary>
+    public static string WrapLogicalText(this ITextMeasurer self, string text, TextGenerationSettings settings, Func<string, string> shape)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = self.WrapLogicalLine(lines[i], settings, shape);
+        return string.Join('\n', lines);
+    }
+
     /// <summary>Wraps every line of a text on its own.</summary>
     public static string WrapText(this ITextMeasurer self, string text, TextGenerationSettings settings)
     {

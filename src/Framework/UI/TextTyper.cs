@@ -15,6 +15,8 @@ public sealed class TextTyper : Base
     public string[]? lines;
     public string text = "";
     public string? targetText;
+    /// <summary>Reveals each line from its start: for left-to-right text, which would otherwise grow from its end.</summary>
+    public bool fromStart;
     [NonSerialized] Wait? typeDelay;
     [NonSerialized] Engine.Routines.Routine? typing;
     public Action? onFinish;
@@ -60,11 +62,11 @@ public sealed class TextTyper : Base
         for (int l = 0; l < all.Length; l++)
         {
             string line = all[l];
-            for (int i = line.Length - 1; i >= 0; i--)
+            for (int k = 0; k < line.Length; k++)
             {
                 // Someone else has put a text on the label: this typing has lost.
                 if (target == null || target.Text != text) break;
-                text = text.Insert(rindex, line[i].ToString());
+                text = fromStart ? text + line[k] : text.Insert(rindex, line[line.Length - 1 - k].ToString());
                 target.Text = text;
                 yield return typeDelay;
             }

@@ -15,6 +15,21 @@ public static class ContentLoaders
         registered = true;
         Assets.RegisterLoader(LoadPattern);
         Assets.RegisterLoader(path => LoadJson<ThemeConfig>(path));
+        Assets.RegisterLoader(LoadCinematic);
+    }
+
+    /// <summary>
+    /// A story scene, "Game/Cinematics/levelNumber_point.json": the name gives the level and the point
+    /// (0 before the level, 1 after it is won). The file holds "background" (a picture path) and "sequences",
+    /// each with "character" (Empty, Nanu, Tiko, Joker), "face" (Happy, Normal, Sad), "item" (Hide, One … Four),
+    /// "body" (Normal, Handup) and "text". A text "#111600" is a reference to the string tables, so every line
+    /// reads in the player's language from fa.txt and en.txt; a text without "#" shows as it is.
+    /// </summary>
+    public static CinematicConfig? LoadCinematic(string path)
+    {
+        var cinematic = LoadJson<CinematicConfig>(path);
+        cinematic?.ApplyName(path[(path.LastIndexOf('/') + 1)..]);
+        return cinematic;
     }
 
     /// <summary>A pattern file; a malformed one is reported with its reasons and not loaded.</summary>

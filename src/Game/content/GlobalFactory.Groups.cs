@@ -62,28 +62,11 @@ public sealed partial class GlobalFactory
             return template;
         }
 
-        /// <summary>Mean of the pixels whose alpha exceeds 0.1 (alpha included); white without pixels.</summary>
-        public static Color AverageColor(Sprite? sprite)
-        {
-            if (sprite?.Texture.Pixels is not { } pixels) return Color.White;
-            var tex = sprite.Texture;
-            int x0 = Math.Clamp((int)MathF.Round(sprite.Region.X), 0, tex.Width), y0 = Math.Clamp((int)MathF.Round(sprite.Region.Y), 0, tex.Height);
-            int x1 = Math.Clamp((int)MathF.Round(sprite.Region.X + sprite.Region.Width), 0, tex.Width);
-            int y1 = Math.Clamp((int)MathF.Round(sprite.Region.Y + sprite.Region.Height), 0, tex.Height);
-            double r = 0, g = 0, b = 0, a = 0;
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    int i = (y * tex.Width + x) * 4;
-                    if (pixels[i + 3] <= 25) continue;
-                    r += pixels[i]; g += pixels[i + 1]; b += pixels[i + 2]; a += pixels[i + 3];
-                    n++;
-                }
-            // A fully transparent picture has no colour to average; white keeps the trail visible.
-            if (n == 0) return Color.White;
-            return new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255), (float)(a / n / 255));
-        }
+        /// <summary>
+        /// Mean of the pixels whose alpha exceeds 0.1 (alpha included); white without pixels. Skins are file pictures
+        /// that keep no pixels in memory, so the file is read once and its colour kept.
+        /// </summary>
+        public static Color AverageColor(Sprite? sprite) => PictureColors.Average(sprite);
     }
 
     public static class Blocks
@@ -168,7 +151,9 @@ public sealed partial class GlobalFactory
         {
             get
             {
-                if (all.Count == 0) all = ResourceEx.LoadAll<ICinematic>(Folder, false);
+                if (all.Count > 0) return all;
+                ContentLoaders.Register();
+                all = ResourceEx.LoadAll<ICinematic>(Folder, false);
                 return all;
             }
         }

@@ -122,6 +122,15 @@ public sealed class Ball : Component, IMessageHandler, ICollisionEnter
         if (body != null) body.Type = BodyType.Dynamic;
     }
 
+    /// <summary>Stops the ball where it is, for good: the round is over and nothing may touch anything any more.</summary>
+    public void Freeze()
+    {
+        StopAllRoutines();
+        glide = null;
+        if (body != null) body.Enabled = false;
+        SetColliderEnabled(false);
+    }
+
     /// <summary>A block this ball's contact killed: the kill effect bursts at the contact point.</summary>
     public void OnBlockDeath(BlockBase block, Collision contact)
     {

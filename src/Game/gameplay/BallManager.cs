@@ -25,6 +25,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     public bool ballsShooting;
     [NonSerialized] Routine? launching;
     [NonSerialized] float endTurnAt = -1;
+    [NonSerialized] bool stopped;
 
     /// <summary>
     /// Seconds after the end of a turn was asked for after which balls still flying are brought home: a ball sealed
@@ -126,8 +127,22 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
         ballsShooting = false;
     }
 
+    /// <summary>Ends the round's play: no ball leaves, flies or lands any more, so no turn ends.</summary>
+    public void Stop()
+    {
+        stopped = true;
+        StopAllRoutines();
+        launching = null;
+        turnStarted = ballsShooting = false;
+        endTurnAt = -1;
+        foreach (var ball in balls)
+            if (!ball.IsDestroyed) ball.Freeze();
+        Enabled = false;
+    }
+
     public void OnMessage(Messages.Param param)
     {
+        if (stopped) return;
         switch (param.type)
         {
             case Messages.Type.StartTurn:
@@ -162,6 +177,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     /// <summary>A ball touched the floor: it lies still where it landed, and the first ball of the round sets the next launch point.</summary>
     public void OnCollisionEnter(Collision collision)
     {
+        if (stopped) return;
         if (collision.OtherBody?.NodeOrNull?.GetComponent<Ball>() is not { } ball) return;
         // Only a ball coming down lands: one just launched from the line is on its way up. The contact is handed
         // over after the step has already bounced the ball, so the way it came is the impact's relative velocity.

@@ -20,6 +20,7 @@ public sealed class BlockManager : Base, IMessageHandler
     /// <summary>Weighted count of the abilities used this round (hammer 3, missile 7, bomb 15); it lightens new rows.</summary>
     public int usedAbilityCount;
     [NonSerialized] public List<BlockBase> tmpList = new(64);
+    [NonSerialized] bool stopped;
 
     public static readonly List<BlockBase> blocks = new(64);
     public static bool IsBlockReachedDown;
@@ -136,8 +137,16 @@ public sealed class BlockManager : Base, IMessageHandler
         IsBlockReachedDown = CheckBlocksReached(1);
     }
 
+    /// <summary>Ends the round's play: no row enters and no turn is evaluated any more.</summary>
+    public void Stop()
+    {
+        stopped = true;
+        StopAllRoutines();
+    }
+
     public void OnMessage(Messages.Param param)
     {
+        if (stopped) return;
         blocks.RemoveAll(b => b.IsDestroyed);
         switch (param.type)
         {

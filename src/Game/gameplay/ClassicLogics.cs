@@ -53,23 +53,28 @@ public static class ClassicLogics
             replay => OnReward(() =>
             {
                 if (SetPlayModel()) replay();
+                // The lose card is gone: without a heart for a new run the player goes home, where hearts are bought.
+                else Game.Instance.OpenState<State_Main>(resetStack: true);
             }),
             () => OnReward(() => Game.Instance.OpenState<State_Main>(resetStack: true)));
     }
 
     /// <summary>
     /// Shows the run's reward (the balls collected plus one, in gems) with its chest, then <paramref name="onClose"/>.
-    /// A player shown "+N gems" gets them: they are credited here, once, before the window opens.
+    /// A player shown "+N gems" gets them: they are credited here before the window opens. Both happen once a run;
+    /// asked again, it goes straight on.
     /// </summary>
     public static void OnReward(Action onClose)
     {
-        var reward = PlayModel.GetReward();
-        if (!rewarded)
+        if (rewarded)
         {
-            rewarded = true;
-            Profile.EarnGems(reward.gems);
-            GlobalAnalytics.SourceGem(reward.gems, "classic");
+            onClose();
+            return;
         }
+        rewarded = true;
+        var reward = PlayModel.GetReward();
+        Profile.EarnGems(reward.gems);
+        GlobalAnalytics.SourceGem(reward.gems, "classic");
         var popup = Game.Instance.OpenPopup<Popup_Rewards>();
         if (popup == null)
         {
@@ -79,7 +84,7 @@ public static class ClassicLogics
         popup.Setup(0, reward.gems, 0, 0, 0, openChest: true, winClaim: true, onClose);
     }
 
-    // One credit per run, however often the reward is asked for.
+    // One reward per run, however often it is asked for.
     static bool rewarded;
 }
 

@@ -5,6 +5,8 @@ using Engine.Graphics;
 using Engine.Routines;
 using Engine.UI;
 using Nimbra;
+using Nimbra.Localization;
+using Nimbra.Text;
 using Tiko.Layouts;
 
 namespace Tiko;
@@ -29,6 +31,8 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     public Node? item1Checked;
     public Image? scoreImage;
     public Label? scoreLabel;
+    /// <summary>When above 0, the shown target groups are set side by side this far apart, centred, the first on the right.</summary>
+    public float targetSpacing;
     public AnimationCurve itemMoveCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public AnimationCurve itemScaleCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
 
@@ -40,7 +44,8 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     protected override void Start()
     {
         var level = PlayModel.level;
-        if (levelNameLabel != null) levelNameLabel.Text = Ui.Shape(level.name);
+        // A story level's name is its number; the panel says what the number is.
+        levelNameLabel?.SetTextAndWrap(PlayModel.IsLevels ? LocalizationService.Format(111257, level.name) : level.name, false, LocalizationService.IsPersian);
         bool score = PlayModel.IsLeague || PlayModel.IsClassic;
         if (scoreImage != null)
         {
@@ -52,6 +57,7 @@ public sealed class UiPlayingMission : Base, IMessageHandler
         Group(ballsLabel, level.targetBalls);
         Group(item0Label, level.targetItem0);
         Group(item1Label, level.targetItem1);
+        Arrange();
         if (ballsImage != null) ballsImage.Sprite = GlobalFactory.Balls.GetSprite(PlayModel.ballId);
         var theme = GlobalFactory.Theme.Selected;
         if (item0Image != null) item0Image.Sprite = theme?.GetItemSprite(0) ?? PlayArt.Item(0);
@@ -61,6 +67,18 @@ public sealed class UiPlayingMission : Base, IMessageHandler
     }
 
     static void Group(Label? label, int target) => label?.Node.Parent?.SetActive(target > 0);
+
+    // Right to left, as the targets are read.
+    void Arrange()
+    {
+        if (targetSpacing <= 0) return;
+        var shown = new[] { blocksLabel, ballsLabel, item0Label, item1Label }
+            .Select(l => l?.Node.Parent?.GetComponent<LayoutRect>())
+            .Where(r => r != null && r.Node.ActiveSelf)
+            .ToList();
+        for (int i = 0; i < shown.Count; i++)
+            shown[i]!.AnchoredPosition = new Vector2(((shown.Count - 1) / 2f - i) * targetSpacing, 0);
+    }
 
     IEnumerator Every()
     {

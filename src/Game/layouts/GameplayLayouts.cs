@@ -21,6 +21,7 @@ public static class GameplayLayouts
         (RoundPopupLayouts.LosePath, RoundPopupLayouts.Lose),
         (RoundPopupLayouts.RewardsPath, RoundPopupLayouts.Rewards),
         (RoundPopupLayouts.EffectsPath, RoundPopupLayouts.Effects),
+        (Popup_WinLayout.Path, Popup_WinLayout.Build),
     };
 
     public static void RegisterAll()

@@ -10,9 +10,13 @@ public static class Layouts
     {
         (LoadingLayout.Path, LoadingLayout.Build),
         (MainLayout.Path, MainLayout.Build),
+        (UIBackgroundLayout.Path, UIBackgroundLayout.Build),
         (VideoAdLayout.PopupPath, VideoAdLayout.BuildPopup),
         (VideoAdLayout.CardPath, VideoAdLayout.BuildCard),
         (Popup_ConfirmLayout.Path, Popup_ConfirmLayout.Build),
+        (LevelsLayout.Path, LevelsLayout.Build),
+        (LevelInfoLayout.Path, LevelInfoLayout.Build),
+        (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
     };
 
     public static void RegisterAll()

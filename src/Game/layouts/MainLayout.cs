@@ -1,59 +1,113 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
-using Engine.Randomness;
+using Engine.UI;
+using Nimbra.Localization;
 
 namespace Tiko.Layouts;
 
-/// <summary>The main menu: a sky of resting blocks and balls, the game's name and its buttons.</summary>
+/// <summary>
+/// The main menu over the shared background: the game's name as a logo with a hopping ball, the big story
+/// button, and a row of round buttons for classic, leagues and the lucky spin.
+/// </summary>
 public static class MainLayout
 {
     public const string Path = "Menus/State_Main";
 
-    static readonly Color[] BlockColors =
-    {
-        Color.FromHex("#ff5d73"), Color.FromHex("#ffb627"), Color.FromHex("#34d399"),
-        Color.FromHex("#38bdf8"), Color.FromHex("#a78bfa"),
-    };
-
     public static Node Build()
     {
         var root = Ui.Screen(nameof(State_Main));
-        Ui.Gradient(Ui.Stretch(root, "Background"), Palette.SkyTop, Palette.SkyBottom);
-        Decorate(Ui.Stretch(root, "Decor"));
 
-        var header = Ui.Rect(root, "Header", new(0.5f, 1), new(680, 420), new(0, -120));
-        Ui.ShowHide(header, new(0, -0.4f), new(0, 0.4f), showAlpha: 0);
-        Ui.Caption(Ui.Rect(header, "Title", new(0.5f, 1), new(680, 250)), 111243, 170, Palette.TextOnDark, bold: true);
-        Ui.Caption(Ui.Rect(header, "Tagline", new(0.5f, 1), new(680, 80), new(0, -250)), 111244, 44, Palette.TextOnDarkSoft);
+        var logo = Ui.Rect(root, "Logo", new(0.5f, 1), new(680, 420), new(0, -150));
+        Ui.ShowHide(logo, new(0, -0.4f), new(0, 0.4f));
+        var hopper = Ui.Rect(logo, "Hopper", new(0.5f, 1), new(120, 130), new(0, -10));
+        var shadow = Ui.Rect(hopper, "Shadow", new(0.5f, 0), new(70, 16));
+        Ui.Fill(shadow, Palette.Shadow.WithAlpha(0.18f), 8).RaycastTarget = false;
+        var ball = Ui.Rect(hopper, "Ball", new(0.5f, 0), new(54, 54));
+        ball.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
+        Ui.Icon(ball, "Balls/0");
+        hopper.AddComponent(new UiBouncingBall { height = 60, period = 0.9f, ball = ball.GetComponent<LayoutRect>(), shadow = shadow.GetComponent<LayoutRect>() });
+        var title = Ui.Rect(logo, "Title", new(0.5f, 1), new(680, 230), new(0, -120));
+        Ui.Caption(Ui.Stretch(title, "Depth", 0, -12, -8, 12), 111243, 190, Palette.SecondaryDeep, bold: true);
+        Ui.Caption(Ui.Stretch(title, "Face"), 111243, 190, Palette.TextOnDark, bold: true);
+        Ui.Caption(Ui.Rect(logo, "Tagline", new(0.5f, 1), new(680, 70), new(0, -350)), 111244, 42, Palette.TextOnDarkSoft);
 
-        var buttons = Ui.Rect(root, "Buttons", new(0.5f, 0), new(560, 580), new(0, 160));
-        Ui.ShowHide(buttons, new(0, 0.5f), new(0, -0.5f), showDelay: 0.1f);
-        var classic = Ui.Button(buttons, "Classic", 111231, new(0.5f, 1), new(480, 130), new(0, -20), Palette.Primary, Palette.PrimaryDeep, textSize: 48);
-        var language = Ui.Button(buttons, "Language", 111245, new(0.5f, 1), new(480, 120), new(0, -190), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark);
-        var quit = Ui.Button(buttons, "Quit", 111246, new(0.5f, 1), new(480, 120), new(0, -350), Palette.Paper, Palette.PaperShade);
+        var play = Ui.Rect(root, "Play", new(0.5f, 0), new(560, 180), new(0, 470));
+        Ui.ShowHide(play, new(0, -0.3f), new(0, -0.3f), showDelay: 0.1f);
+        var levels = Ui.Button(play, "Levels", 111230, new(0.5f, 0.5f), new(500, 150), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 60);
+        var caption = levels.Node.Find("Face/Caption")!.GetComponent<LayoutRect>()!;
+        caption.OffsetMin += new Vector2(90, 0);
+        var icon = Ui.Rect(levels.Node.Find("Face")!, "Icon", new(0, 0.5f), new(96, 96), new(34, 0));
+        Ui.Icon(icon, "Icons/Play");
+        levels.Node.AddComponent<Animation>().AddClip(Attention());
 
-        root.AddComponent(new State_Main { classicButton = classic, languageButton = language, quitButton = quit });
+        var row = Ui.Rect(root, "Modes", new(0.5f, 0), new(680, 300), new(0, 110));
+        Ui.ShowHide(row, new(0, -0.4f), new(0, -0.4f), showDelay: 0.18f);
+        var classic = Round(row, "Classic", "Balls/0", 111231, -220, Color.FromHex("#38bdf8"), Color.FromHex("#0b84c4"));
+        var online = Round(row, "Online", "Icons/Cup", 111232, 0, Color.FromHex("#ff5d73"), Palette.DangerDeep);
+        var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Color.FromHex("#a78bfa"), Color.FromHex("#6d4fd8"));
+        var luckyTime = LuckyBadge(row, 220);
+
+        var chip = Ui.Rect(root, "Language", new(0, 0), new(84, 84), new(28, 28));
+        Ui.ShowHide(chip, new(-0.3f, 0), new(-0.3f, 0), showDelay: 0.25f);
+        Ui.Fill(Ui.Stretch(chip, "Lip", 0, -6, 0, 0), Palette.SecondaryDeep, 42);
+        var chipFace = Ui.Fill(Ui.Stretch(chip, "Face"), Palette.Secondary, 42);
+        Ui.Caption(Ui.Stretch(chip, "Caption", 0, 4, 0, 0), 111570, 30, Palette.TextOnDark, bold: true);
+        var language = chip.AddComponent<Button>();
+        language.TargetGraphic = chipFace;
+
+        var tutorial = UiTutorialLayout.Build(root, "MainTutorial");
+
+        root.AddComponent(new State_Main
+        {
+            onlineButton = online, classicButton = classic, levelsButton = levels, luckyButton = lucky,
+            luckyTimeLabel = luckyTime, tutorial = tutorial, languageButton = language,
+        });
         return root;
     }
 
-    // A few faded blocks and balls drifting in the sky: the game's own pieces as a backdrop.
-    static void Decorate(Node decor)
+    // Two quick swells and a rest: the button asks for a tap without shaking the whole menu.
+    static AnimationClip Attention() => new AnimationClip("Attention", 1.6f, AnimationWrap.Loop)
+        .Scale(AnimationCurve.Smooth((0, 1), (0.18f, 1.08f), (0.36f, 1), (0.54f, 1.06f), (0.72f, 1), (1.6f, 1)));
+
+    /// <summary>A round icon button with its caption beneath.</summary>
+    static Button Round(Node row, string name, string icon, int captionId, float x, Color face, Color lip)
     {
-        var rng = new Rng(7);
-        for (int i = 0; i < 14; i++)
-        {
-            float size = rng.Range(70f, 130f);
-            var pos = new Vector2(rng.Range(-320f, 320f), rng.Range(-560f, 600f));
-            var block = Ui.Rect(decor, $"Block{i}", new(0.5f, 0.5f), new(size, size), pos);
-            Ui.Fill(block, BlockColors[i % BlockColors.Length].WithAlpha(0.16f), size * 0.22f).RaycastTarget = false;
-            block.LocalRotation = rng.Range(-18f, 18f);
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            float size = rng.Range(16f, 30f);
-            var pos = new Vector2(rng.Range(-330f, 330f), rng.Range(-600f, 620f));
-            Ui.Fill(Ui.Rect(decor, $"Ball{i}", new(0.5f, 0.5f), new(size, size), pos), Color.White.WithAlpha(0.22f), size / 2).RaycastTarget = false;
-        }
+        const float size = 156;
+        var node = Ui.Rect(row, name, new(0.5f, 1), new(size, size), new(x, -10));
+        Ui.Fill(Ui.Stretch(node, "Shadow", -4, -16, -4, 0), Palette.Shadow, size / 2 + 4).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(node, "Lip", 0, -9, 0, 0), lip, size / 2);
+        var faceImage = Ui.Fill(Ui.Stretch(node, "Face"), face, size / 2);
+        Ui.Fill(Ui.Stretch(node, "Shine", 18, size * 0.55f, 18, 8), Color.White.WithAlpha(0.2f), size / 4).RaycastTarget = false;
+        Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 0.5f), new(size * 0.62f, size * 0.62f)), icon);
+        Ui.Caption(Ui.Rect(node, "Caption", new(0.5f, 0), new(220, 50), new(0, -66)), captionId, 32, Palette.TextOnDark, bold: true);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        return button;
+    }
+
+    /// <summary>
+    /// The spin's time under its button: the label counts down beside a little clock, or gives way to "ready"
+    /// (its first child) when a spin is free.
+    /// </summary>
+    static LocalText LuckyBadge(Node row, float x)
+    {
+        var badge = Ui.Rect(row, "LuckyBadge", new(0.5f, 0), new(200, 48), new(x, 18));
+        Ui.Fill(badge, new Color(0.03f, 0.02f, 0.14f, 0.45f), 24).RaycastTarget = false;
+        var labelNode = Ui.Stretch(badge, "LuckyTime", 34, 0, 8, 0);
+        var label = Ui.Text(labelNode, "", 28, Palette.TextOnDark, bold: true);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var text = labelNode.AddComponent(new LocalText { target = label, stringId = 111235, localargs = new object[] { 0, 0, 0 } });
+
+        var ready = Ui.Rect(labelNode, "Ready", new(0.5f, 0.5f), new(200, 48), new(-13, 0));
+        Ui.Caption(ready, 111234, 26, Palette.Positive, bold: true);
+        var clock = Ui.Rect(labelNode, "Waiting", new(0, 0.5f), new(26, 26), new(-26, 0));
+        Ui.Fill(clock, Palette.TextOnDark, 13).RaycastTarget = false;
+        var hand = Ui.Rect(clock, "Hour", new(0.5f, 0.5f), new(4, 9), new(0, 4));
+        Ui.Fill(hand, Palette.Ink, 2).RaycastTarget = false;
+        var minute = Ui.Rect(clock, "Minute", new(0.5f, 0.5f), new(8, 4), new(3, 0));
+        Ui.Fill(minute, Palette.Ink, 2).RaycastTarget = false;
+        return text;
     }
 }

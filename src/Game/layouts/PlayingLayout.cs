@@ -4,6 +4,7 @@ using Engine.Graphics;
 using Engine.Physics;
 using Engine.Resources;
 using Engine.UI;
+using Nimbra.Localization;
 
 namespace Tiko.Layouts;
 
@@ -59,17 +60,25 @@ public static class PlayingLayout
         ballsLabel.Color = Color.White.WithAlpha(0.92f);
         ballsLabel.SortingOrder = PlayDraw.BallOrder + 2;
 
-        Controller(root);
+        var controller = Controller(root);
         Combo(root);
 
         var hud = Hud(root, out var ability, out var endTurn, out var pause);
+        var aimHint = AimHint(root, hud, controller);
         var tutorial = UiTutorialLayout.Build(hud, "PlayingTutorial");
-        foreach (var (name, icon) in new[] { ("Hint0", "Icons/Play"), ("Hint1", "Icons/Back"), ("Hint2", "Icons/Star") })
+        // Each hint's picture stands like a sticker on the balloon's corner and shows what its text is about.
+        foreach (var (name, icon) in new[] { ("Hint0", "Icons/Play"), ("Hint1", "Icons/Play") })
         {
-            var hint = Ui.Rect(tutorial.Node, name, new(0.5f, 0.5f), new(180, 180), new(0, 150));
+            var hint = HintPicture(tutorial.Node, name);
             Ui.Icon(hint, icon);
-            hint.SetActive(false);
         }
+        var ballHint = HintPicture(tutorial.Node, "Hint2");
+        var ring = Ui.Stretch(ballHint, "Ring").AddComponent<Image>();
+        ring.Sprite = PlayArt.BallRing;
+        ring.RaycastTarget = false;
+        var ball = Ui.Rect(ballHint, "Ball", new(0.5f, 0.5f), new(44, 44)).AddComponent<Image>();
+        ball.Sprite = PlayArt.Ball;
+        ball.RaycastTarget = false;
 
         root.AddComponent(new State_Playing
         {
@@ -79,8 +88,50 @@ public static class PlayingLayout
             endTurnButton = endTurn,
             pauseButton = pause,
             tutorial = tutorial,
+            aimHint = aimHint,
         });
         return root;
+    }
+
+    static Node HintPicture(Node tutorial, string name)
+    {
+        var hint = Ui.Rect(tutorial, name, new(0.5f, 0), new(120, 120), new(280, 500));
+        hint.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
+        hint.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>
+    /// The first round's lesson: a touch with the dotted aim line in the field, and a line of text over the empty
+    /// lower field. Nothing here catches the pointer.
+    /// </summary>
+    static AimHint AimHint(Node root, Node hud, PlayerController controller)
+    {
+        var node = PlayDraw.Child(root, "AimHint");
+        var line = PlayDraw.Child(node, "Line").AddComponent<LineRenderer>();
+        line.Style = LineStyle.Dotted;
+        line.Width = 0.085f;
+        line.DotSpacing = 0.26f;
+        line.Color = Color.White;
+        line.EndColor = Color.White;
+        line.SortingOrder = PlayDraw.AimOrder;
+        node.AddComponent<DotMarch>().line = line;
+        var touch = PlayDraw.Child(node, "Touch");
+        PlayDraw.Sprite(touch, PlayArt.Glow, new Vector2(1.1f, 1.1f), PlayDraw.PraiseOrder, Color.FromHex("#fff3b0"));
+        PlayDraw.Sprite(PlayDraw.Child(touch, "Finger"), PlayArt.Disc, new Vector2(0.34f, 0.34f), PlayDraw.PraiseOrder + 1, Color.White);
+        PlayDraw.Sprite(PlayDraw.Child(touch, "Ring"), PlayArt.HitRing, new Vector2(0.6f, 0.6f), PlayDraw.PraiseOrder + 1, Color.White);
+
+        var pill = Ui.Rect(hud, "AimHintCaption", new(0.5f, 0.5f), new(620, 110), new(0, CanvasY(-2.6f)));
+        pill.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
+        var group = pill.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        group.Alpha = 0;
+        Ui.Fill(pill, new Color(0.03f, 0.02f, 0.12f, 0.55f), 40).RaycastTarget = false;
+        var textNode = Ui.Stretch(pill, "Text", 28, 8, 28, 8);
+        var label = Ui.Text(textNode, "", 32, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
+        var caption = textNode.AddComponent(new LocalText { target = label });
+        return node.AddComponent(new AimHint { touch = touch, line = line, captionGroup = group, caption = caption, controller = controller });
     }
 
     static SpriteRenderer Background(Node root)
@@ -138,7 +189,7 @@ public static class PlayingLayout
         look.SortingOrder = PlayDraw.FrameOrder + 2;
     }
 
-    static void Controller(Node root)
+    static PlayerController Controller(Node root)
     {
         var node = PlayDraw.Child(root, "Controller");
         var arrow = PlayDraw.Child(node, "Arrow");
@@ -163,7 +214,7 @@ public static class PlayingLayout
         PlayDraw.Sprite(ghost, PlayArt.Glow, new Vector2(BallLayout.Diameter, BallLayout.Diameter) * 2.6f, PlayDraw.AimOrder, Color.White.WithAlpha(0.35f));
         PlayDraw.Sprite(PlayDraw.Child(ghost, "Ring"), PlayArt.GhostBall, new Vector2(BallLayout.Diameter, BallLayout.Diameter) * 1.1f, PlayDraw.AimOrder + 1,
             Color.White);
-        node.AddComponent(new PlayerController { previewArrow = arrow, previewLine = line, previewReflect = reflect, previewBall = ghost });
+        return node.AddComponent(new PlayerController { previewArrow = arrow, previewLine = line, previewReflect = reflect, previewBall = ghost });
     }
 
     static readonly int[] PraiseIds = { 111272, 111282, 111283, 111284, 111285, 111286, 111287, 111288, 111289 };

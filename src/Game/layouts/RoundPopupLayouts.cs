@@ -31,18 +31,19 @@ public static class RoundPopupLayouts
 
     // ---- pre-lose -------------------------------------------------------------------------------
 
+    /// <summary>The panel's height with the give-up button, and as the ability chooser, which has none.</summary>
+    public const float PreLoseHeight = 640, ChooserHeight = 510;
+
     public static Node PreLose()
     {
         var root = Ui.Screen(nameof(Popup_PreLose));
         Dim(root);
-        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, 640), new(0, 0));
+        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(640, PreLoseHeight), new(0, 0));
         Ui.ShowHide(panel, new(0, -0.4f), new(0, -0.4f), showDelay: 0.05f);
-        var band = Ui.Rect(panel, "Band", new(0.5f, 1), new(640, 130), new(0, 0));
-        band.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
-        Ui.Fill(band, Palette.Danger, 36);
-        Ui.Fill(Ui.Rect(band, "Square", new(0.5f, 0), new(640, 40), new(0, 0)), Palette.Danger).RaycastTarget = false;
-        Ui.Caption(Ui.Stretch(band, "Title", 30, 10, 30, 10), 111275, 44, Palette.TextOnDark, bold: true);
-        Ui.Caption(Ui.Rect(panel, "Ask", new(0.5f, 1), new(560, 60), new(0, -175)), 111281, 34, Palette.InkSoft);
+        // A block at the bottom is bad news in red; choosing a booster between turns is a calm choice. The chooser's
+        // title keeps clear of its close button on both sides, so it stays centred.
+        var danger = Heading(panel, "Danger", Palette.Danger, 111275, 38, 30, 111491);
+        var chooser = Heading(panel, "Chooser", Palette.Secondary, 111490, 44, 110, 111492);
 
         var bomb = Booster(panel, "Bomb", "Icons/Bomb", 111276, -200, out var bombLabel);
         var hammer = Booster(panel, "Hammer", "Icons/Hammer", 111277, 0, out var hammerLabel);
@@ -64,13 +65,27 @@ public static class RoundPopupLayouts
             hammerButton = hammer, hammerLabel = hammerLabel,
             missleButton = missile, missleLabel = missileLabel,
             backButton = back, homeContent = homeContent, homeButton = home,
+            panel = panel.GetComponent<LayoutRect>(), dangerContent = danger, chooserContent = chooser,
         });
         return root;
     }
 
+    /// <summary>The coloured band with its title across the top of the panel, and the line under it.</summary>
+    static Node Heading(Node panel, string name, Color color, int titleId, float titleSize, float titleMargin, int askId)
+    {
+        var group = Ui.Stretch(panel, name);
+        var band = Ui.Rect(group, "Band", new(0.5f, 1), new(640, 130), new(0, 0));
+        band.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
+        Ui.Fill(band, color, 36);
+        Ui.Fill(Ui.Rect(band, "Square", new(0.5f, 0), new(640, 40), new(0, 0)), color).RaycastTarget = false;
+        Ui.Caption(Ui.Stretch(band, "Title", titleMargin, 10, titleMargin, 10), titleId, titleSize, Palette.TextOnDark, bold: true);
+        Ui.Caption(Ui.Rect(group, "Ask", new(0.5f, 1), new(580, 60), new(0, -148)), askId, 32, Palette.InkSoft);
+        return group;
+    }
+
     static Button Booster(Node panel, string name, string icon, int captionId, float x, out LocalText count)
     {
-        var node = Ui.Rect(panel, name, new(0.5f, 0.5f), new(176, 230), new(x, -20));
+        var node = Ui.Rect(panel, name, new(0.5f, 1), new(176, 230), new(x, -225));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -8, 0, 0), Palette.PaperShade, 30).RaycastTarget = false;
         var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 30);
         Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(124, 124), new(0, -24)), icon);

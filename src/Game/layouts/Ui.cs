@@ -5,6 +5,7 @@ using Engine.Resources;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Text;
 
 namespace Tiko.Layouts;
 
@@ -102,7 +103,7 @@ public static class Ui
         label.Alignment = alignment;
         // A caption never hides its last line for want of a few pixels of height.
         label.VerticalOverflow = VerticalWrapMode.Overflow;
-        label.Text = Shape(text);
+        label.SetTextAndWrap(text, false, LocalizationService.IsPersian);
         return label;
     }
 

@@ -45,12 +45,13 @@ public class Popup_Lose : GameState
 
     IEnumerator Run()
     {
+        InterfaceSounds.Play(UiSound.Lose);
         scoreLabel?.SetText("0");
         var r = PlayModel.result;
         descLabel?.SetFormatedText(r.totalTurn.ToString(), r.totalBlocks.ToString(), PlayModel.level.startBallCount + r.totalBalls);
         inviteButton?.OnClick.AddListener(() =>
             SocialAndSharing.ShareText(LocalizationService.FormatText(GlobalConfig.Socials.invitationText, Profile.Username, GlobalConfig.Market.storeUrl), ""));
-        replayButton?.OnClick.AddListener(() => onReplayFunc?.Invoke(Replay));
+        replayButton?.OnClick.AddListener(() => Leave(() => onReplayFunc?.Invoke(Replay)));
         baloon?.Node.SetActive(false);
         UiShowHide.ShowAll(Node);
         yield return Wait.Seconds(0.5f);
@@ -88,11 +89,25 @@ public class Popup_Lose : GameState
         game.OpenState<State_Playing>(false);
     }
 
-    public override void Back()
+    public override void Back() => Leave(() => onCloseFunc?.Invoke());
+
+    /// <summary>
+    /// The card slides away first and the rules' next step (a reward window, a new round, the menu) comes once it is
+    /// gone, so nothing is drawn over a card still on screen. One answer per card.
+    /// </summary>
+    void Leave(Action then)
     {
         if (closed) return;
         closed = true;
-        Game.Instance.Back(this);
-        onCloseFunc?.Invoke();
+        var game = Game.Instance;
+        game.Back(this);
+        // Run by the manager: this card's own routines end with it.
+        game.StartRoutine(WhenGone(then));
+    }
+
+    IEnumerator WhenGone(Action then)
+    {
+        yield return Wait.Until(() => IsDestroyed);
+        then();
     }
 }

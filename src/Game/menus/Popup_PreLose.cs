@@ -21,20 +21,29 @@ public class Popup_PreLose : GameState
     public Node? backButton;
     public Node? homeContent;
     public Button? homeButton;
+    public LayoutRect? panel;
+    /// <summary>The heading after a block reached the bottom, and the calmer one of the ability chooser.</summary>
+    public Node? dangerContent;
+    public Node? chooserContent;
     [NonSerialized] public Action<AbilityType>? callbackFunc;
     [NonSerialized] bool closed;
+    [NonSerialized] bool homeShown;
 
     public Popup_PreLose Setup(bool displayHomeButton, Action<AbilityType>? callback)
     {
         callbackFunc = callback;
+        homeShown = displayHomeButton;
         UpdateTexts();
         bombButton?.OnClick.AddListener(() => Use(AbilityType.Bomb));
         hammerButton?.OnClick.AddListener(() => Use(AbilityType.Hammer));
         missleButton?.OnClick.AddListener(() => Use(AbilityType.Missle));
         homeButton?.OnClick.AddListener(GiveUp);
-        backButton?.GetComponent<Button>()?.OnClick.AddListener(Back);
+        backButton?.GetComponent<Button>()?.OnClick.AddListener(Close);
         backButton?.SetActive(!displayHomeButton);
         homeContent?.SetActive(displayHomeButton);
+        dangerContent?.SetActive(displayHomeButton);
+        chooserContent?.SetActive(!displayHomeButton);
+        panel?.SetHeight(displayHomeButton ? Layouts.RoundPopupLayouts.PreLoseHeight : Layouts.RoundPopupLayouts.ChooserHeight);
         UiShowHide.ShowAll(Node);
         return this;
     }
@@ -112,17 +121,27 @@ public class Popup_PreLose : GameState
         if (closed) return;
         if (PlayModel.onPreLose == null)
         {
-            Back();
+            Close();
             return;
         }
         PlayModel.onPreLose(exit =>
         {
-            if (exit) Back();
+            if (exit) Close();
         });
     }
 
-    /// <summary>Closing reports no ability; the playing screen then treats the round as given up.</summary>
+    /// <summary>
+    /// The back key: with the home button shown it gives up the way that button does (the mode may ask first);
+    /// as the ability chooser it only closes.
+    /// </summary>
     public override void Back()
+    {
+        if (homeShown) GiveUp();
+        else Close();
+    }
+
+    /// <summary>Closing reports no ability; after a block reached the bottom the playing screen then loses the round.</summary>
+    public void Close()
     {
         if (closed) return;
         closed = true;

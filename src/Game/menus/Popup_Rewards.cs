@@ -85,6 +85,7 @@ public class Popup_Rewards : GameState
                 yield return null;
             }
         if (window != null) window.AnchoredPosition = Vector2.Zero;
+        InterfaceSounds.Play(UiSound.Reward);
         while (true)
         {
             if (rtime < 1)

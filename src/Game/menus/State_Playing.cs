@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Routines;
+using Engine.Storage;
 using Engine.UI;
 using Nimbra;
 using Tiko.Layouts;
@@ -23,7 +24,11 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public Button? pauseButton;
     public UiTutorial? tutorial;
     public ThemeSounds? sounds;
+    /// <summary>The first round's aiming lesson, which never catches the pointer.</summary>
+    public AimHint? aimHint;
 
+    [NonSerialized] bool over;
+    [NonSerialized] int turnsStarted;
     [NonSerialized] Vector3 cameraHome;
     [NonSerialized] Camera? camera;
 
@@ -75,7 +80,15 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         yield return Wait.Seconds(0.5f);
 
         var level = PlayModel.level;
-        if (PlayModel.IsLevels && level.season == 0 && level.index == 0)
+        bool firstLevel = PlayModel.IsLevels && level.season == 0 && level.index == 0;
+        // A balloon would take the player's first drag for a tap that closes it: the aiming lesson leaves the
+        // pointer alone, on the first round of any mode and on every play of the first level.
+        if (aimHint != null && turnsStarted == 0 && !over && (firstLevel || AimHint.IsFirstRound))
+        {
+            aimHint.Show(111037);
+            yield break;
+        }
+        if (firstLevel)
         {
             ShowHint(0);
             tutorial?.Display(0, false, 111037);
@@ -85,6 +98,15 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
             ShowHint(2);
             tutorial?.Display(0, true, 111044);
         }
+    }
+
+    /// <summary>The first shot ends the lesson; the general hint then shows in its line, once, instead of a balloon later.</summary>
+    void FirstShot()
+    {
+        if (aimHint is not { Teaching: true }) return;
+        bool general = !PlayModel.IsLeague && tutorial != null && SettingsStore.Current.GetInt(tutorial.OnceKey(111044)) == 0;
+        if (general) SettingsStore.Current.SetInt(tutorial!.OnceKey(111044), 1);
+        aimHint.Shot(general ? 111044 : 0);
     }
 
     void ShowHint(int index)
@@ -106,6 +128,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     /// </summary>
     void AbilityChoice(bool displayHomeButton)
     {
+        if (over) return;
         var game = Game.Instance;
         game.ClosePopup(true);
         game.OpenPopup<Popup_PreLose>()?.Setup(displayHomeButton, ability =>
@@ -123,9 +146,12 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public void OnMessage(Messages.Param param)
     {
         sounds?.OnMessage(param);
+        if (over) return;
         switch (param.type)
         {
             case Messages.Type.TurnStarted:
+                turnsStarted++;
+                FirstShot();
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(true);
                 abilityButton?.Node.SetActive(false);
@@ -151,7 +177,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     // The hint about the end-turn button almost freezes the balls until it is read.
     void SecondLevelHint()
     {
-        if (tutorial == null) return;
+        if (tutorial == null || over) return;
         ShowHint(1);
         if (tutorial.Display(0, true, 111038, () => Runtime.Clock.TimeScale = 1)) Runtime.Clock.TimeScale = 0.005f;
     }
@@ -174,6 +200,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     public void CheckMission()
     {
+        if (over) return;
         bool turns = PlayModel.IsTurnsFinished;
         bool cleared = PlayModel.IsClearBlocks && !BlockManager.blocks.Exists(b => !b.IsDestroyed && b.IsDangerous);
         bool targets = PlayModel.IsTargetExist && PlayModel.IsTargetsReached;
@@ -194,10 +221,32 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         SetAbilityLook(BlockManager.IsBlockReachedWarn);
     }
 
+    /// <summary>True once the round has been lost: its field stands still and nothing of it asks anything more.</summary>
+    public bool IsOver => over;
+
+    /// <summary>
+    /// Runs the mode's lose rules, once. The field is stopped first: a turn still running behind the lose popup
+    /// would end with its own evaluation and could offer a booster for a run already lost and recorded.
+    /// </summary>
     public void PlayerLose()
     {
+        if (over) return;
+        StopField();
         if (PlayModel.onLose == null) Exit(true);
         else PlayModel.onLose(Exit);
+    }
+
+    /// <summary>Freezes the balls where they are and stops the blocks, the aim and the turn cycle for good.</summary>
+    void StopField()
+    {
+        over = true;
+        Node.Find("Controller")?.SetActive(false);
+        endTurnButton?.Node.SetActive(false);
+        abilityButton?.Node.SetActive(false);
+        Node.GetComponentInChildren<BallManager>()?.Stop();
+        Node.GetComponentInChildren<BlockManager>()?.Stop();
+        tutorial?.Hide();
+        if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
     }
 
     void Exit(bool exitplaying)
@@ -207,6 +256,12 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     public override void Back()
     {
+        // A lost round waiting behind its rules' popups only leaves.
+        if (over)
+        {
+            Exit(true);
+            return;
+        }
         if (tutorial != null && tutorial.Visible)
         {
             tutorial.Hide();

@@ -33,6 +33,7 @@ public sealed class UiChest : Base
     {
         if (opening) return;
         opening = true;
+        InterfaceSounds.Play(UiSound.ChestOpen);
         buttonText?.SetActive(false);
         if (button != null) button.Interactable = false;
         animator?.Play("Open");

@@ -8,6 +8,7 @@ using Engine.Timing;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Text;
 using Nimbra.Content;
 using Tiko.Layouts;
 
@@ -183,8 +184,8 @@ public sealed class HouseAdCard : GameState
         listener = reactions;
         info = $"zone={zone} card={creative.TitleId}";
         duration = remaining = Math.Max(0.1f, seconds);
-        if (title != null) title.Text = Ui.Shape(LocalizationService.Get(creative.TitleId));
-        if (body != null) body.Text = Ui.Shape(LocalizationService.Get(creative.BodyId));
+        title?.SetTextAndWrap(LocalizationService.Get(creative.TitleId), false, LocalizationService.IsPersian);
+        body?.SetTextAndWrap(LocalizationService.Get(creative.BodyId), false, LocalizationService.IsPersian);
         if (icon != null) icon.Sprite = Assets.Load<Sprite>(creative.Icon);
         if (background != null)
             background.Sprite = new Sprite(ProceduralTexture.Generate(4, 128, (_, y) => Color.Lerp(creative.Top, creative.Bottom, y / 127f), "advert"));
@@ -216,9 +217,9 @@ public sealed class HouseAdCard : GameState
     {
         if (progress != null) progress.FillAmount = duration <= 0 ? 1 : 1 - remaining / duration;
         if (countdown == null) return;
-        countdown.Text = Ui.Shape(rewarded
+        countdown.SetTextAndWrap(rewarded
             ? LocalizationService.Get(111442)
-            : LocalizationService.Format(111441, (int)MathF.Ceiling(remaining)));
+            : LocalizationService.Format(111441, (int)MathF.Ceiling(remaining)), false, LocalizationService.IsPersian);
     }
 
     /// <summary>The player leaves the advert (close button or back key).</summary>

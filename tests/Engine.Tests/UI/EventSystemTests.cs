@@ -85,3 +85,32 @@ public class EventSystemTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class ClickNoticeTests
+{
+    readonly UiFixture ui = new();
+    readonly List<string> noticed = new();
+
+    public ClickNoticeTests() => ui.Events.Clicked += c => noticed.Add(c.Node.Name);
+
+    [Fact]
+    public void Clicked_buttons_and_toggles_are_noticed_but_refused_presses_and_drags_off_are_not()
+    {
+        var ok = ui.ButtonAt(ui.Root, "ok", 100, 100, 200, 80);
+        var off = ui.ButtonAt(ui.Root, "off", 400, 100, 200, 80);
+        off.Interactable = false;
+        var toggle = ui.Box("sound", 100, 300, 80, 80).Node.AddComponent<Toggle>();
+
+        ui.Input.Click(UiFixture.Px(150, 120));
+        ui.Play();
+        ui.Input.Click(UiFixture.Px(450, 120));
+        ui.Play();
+        ui.Input.Click(UiFixture.Px(140, 340));
+        ui.Play();
+        ui.Input.Press(UiFixture.Px(150, 120)).Move(UiFixture.Px(600, 600)).Release();
+        ui.Play();
+
+        Assert.Equal(new[] { "ok", "sound" }, noticed);
+        Assert.True(toggle.IsOn);
+    }
+}

@@ -96,6 +96,24 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Screens_open_by_class_name_as_by_class_and_a_missing_name_is_logged()
+    {
+        M.OpenState<State_A>();
+        var b = Assert.IsType<State_B>(M.OpenState("State_B"));
+        Assert.Equal(new[] { typeof(State_B), typeof(State_A) }, M.typeStack);
+        var popup = Assert.IsType<Popup_One>(M.OpenPopup("Popup_One"));
+        Assert.Same(popup, M.CurrentPopup);
+
+        Assert.Null(M.OpenState("State_NotBuiltYet"));
+        Assert.Null(M.OpenPopup("Popup_NotBuiltYet"));
+        Assert.Contains("game could not find State_NotBuiltYet", f.Errors);
+        Assert.Contains("game could not find Popup_NotBuiltYet", f.Errors);
+        Assert.Same(b, M.CurrentState);
+        Assert.Same(popup, M.CurrentPopup);
+        Assert.Equal(2, M.typeStack.Count);
+    }
+
+    [Fact]
     public void Screen_with_its_own_canvas_stays_a_root_of_the_scene()
     {
         var own = M.OpenState<State_OwnCanvas>()!;

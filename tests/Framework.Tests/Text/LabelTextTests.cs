@@ -38,6 +38,15 @@ public sealed class LabelTextTests : IDisposable
     }
 
     [Fact]
+    public void A_latin_stretch_broken_across_lines_keeps_its_reading_order()
+    {
+        // Wrapped before shaping: the first line ends with the Latin word read first.
+        var label = f.Live(LabelFixture.NewLabel("l", 60));
+        label.SetTextAndWrap("یک aa bb دو");
+        Assert.Equal(P("یک aa") + "\n" + P("bb دو"), label.Text);
+    }
+
+    [Fact]
     public void Forced_persian_turns_digits_into_persian_digits()
     {
         var label = f.Live(LabelFixture.NewLabel("l", 200));
@@ -103,6 +112,15 @@ public sealed class LabelTextTests : IDisposable
         Assert.Equal(new[] { "b", " b", "a b", "a b\nd", "a b\n d", "a b\nc d" }, seen);
         Assert.Equal(1, finished);
         Assert.Equal("a b\nc d", typer.text);
+    }
+
+    [Fact]
+    public void Left_to_right_text_can_grow_from_the_start_of_each_line()
+    {
+        var label = f.Live(LabelFixture.NewLabel("l", 300));
+        var typer = label.Node.AddComponent(new TextTyper { delayTime = 0.02f, fromStart = true });
+        var seen = TypeAndRecord(label, typer, "ab\ncd", 40);
+        Assert.Equal(new[] { "a", "ab", "ab\nc", "ab\ncd" }, seen);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public class PersianShapingTests
     [InlineData("0028 0633 0029", "0028 FEB1 0029")]                                     // brackets mirrored inside right-to-left text
     [InlineData("0645 06CC 200C 0631 0648 0645", "FEE1 FEED FEAD FBFD FEE3")]           // the non-joiner splits the word and disappears
     [InlineData("0031 0032 0020 0633 002E 0020", "0020 002E FEB1 0020 06F1 06F2")]      // the trailing space is a run of its own
-    [InlineData("00AB 0633 00BB", "00BB FEB1 00BB")]                                     // « is mirrored, » never
+    [InlineData("00AB 0633 00BB", "00AB FEB1 00BB")]                                     // both guillemets mirror: the word stays enclosed
+    [InlineData("0628 0020 00AB 0633 0628 00BB", "00AB FE90 FEB3 00BB 0020 FE8F")]      // a quoted word after another word
     [InlineData("0633 0644 0627 0645 000A 0628 0627 0628 0627", "FEE1 FEFC FEB3 000A FE8E FE91 FE8E FE91")] // lines keep their order
     [InlineData("", "")]
     [InlineData("004C 0065 0076 0065 006C 0020 0031 0032", "004C 0065 0076 0065 006C 0020 06F1 06F2")] // no Persian: still shaped when forced

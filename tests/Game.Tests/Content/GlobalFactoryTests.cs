@@ -369,6 +369,23 @@ public sealed class GlobalFactoryTests : IDisposable
         }
     }
 
+    // Means of the shipped pictures' visible pixels, worked out apart from the game.
+    [Theory]
+    [InlineData(1, 0.86f, 0.31f, 0.31f)]
+    [InlineData(3, 0.90f, 0.75f, 0.16f)]
+    [InlineData(12, 0.15f, 0.52f, 0.29f)]
+    public void A_shipped_skin_has_its_own_colour_for_its_trail(int id, float r, float g, float b)
+    {
+        GraphicsAssets.RegisterLoaders();
+        var sprite = GlobalFactory.Balls.GetSprite(id);
+        Assert.NotNull(sprite!.Texture.SourcePath);
+        var c = GlobalFactory.Balls.AverageColor(sprite);
+        Assert.Equal(r, c.R, 0.02f);
+        Assert.Equal(g, c.G, 0.02f);
+        Assert.Equal(b, c.B, 0.02f);
+        Assert.Equal(0.97f, c.A, 0.02f);
+    }
+
     [Fact]
     public void Average_colour_is_white_for_a_picture_without_opaque_pixels()
     {

@@ -30,6 +30,8 @@ public class ClassicRunTests
         int bombs = Profile.Bombs;
         var menu = Assert.IsType<State_Main>(round.Game.CurrentState);
         round.Seconds(1);   // the menu's buttons slide in
+        // The greeting and its follow-up cover the menu until tapped away.
+        while (menu.tutorial!.Visible) menu.tutorial.Hide();
         round.Click(menu.classicButton!);
         Assert.IsType<State_Playing>(round.Game.CurrentState);
         Assert.Equal(hearts - 1, Profile.Hearts);
@@ -78,6 +80,45 @@ public class ClassicRunTests
         Assert.Equal(hearts - 2, Profile.Hearts);
         Assert.Equal(gems + score + 1, Profile.Gems);         // credited once
         Assert.Equal(0, PlayModel.result.totalTurn);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]      // no heart for a new run: the reward, then home
+    public void Replaying_shows_the_reward_once_after_the_lose_card_is_gone(int heartsLeft, bool replays)
+    {
+        using var round = new Round();
+        round.Start(Round.Pattern(Round.Row(20, E, E, E, E, E, E)));
+        var first = round.Playing;
+        PlayModel.result.totalBalls = 4;
+        Profile.Hearts = heartsLeft;
+        int gems = Profile.Gems;
+        Popup_Lose? lose = null;
+        var rewardsOpened = new List<bool>();     // whether the lose card was still there at each opening
+        round.Game.OnOpenState += s =>
+        {
+            if (s is Popup_Rewards) rewardsOpened.Add(lose is { IsDestroyed: false });
+        };
+
+        first.PlayerLose();
+        lose = round.WaitPopup<Popup_Lose>();
+        round.Click(lose.replayButton!);
+        round.Click(lose.replayButton!);          // a second tap while the card slides away changes nothing
+        var rewards = round.WaitPopup<Popup_Rewards>();
+        Assert.Equal([false], rewardsOpened);
+        Assert.True(round.Until(() => rewards.Counted, 5));
+        rewards.Back();
+        round.Seconds(1);
+
+        Assert.Equal([false], rewardsOpened);
+        Assert.Equal(gems + 5, Profile.Gems);
+        Assert.Null(round.Game.CurrentPopup);
+        if (replays)
+        {
+            Assert.NotSame(first, State_Playing.Current);
+            Assert.Equal(0, PlayModel.result.totalTurn);
+        }
+        else Assert.IsType<State_Main>(round.Game.CurrentState);
     }
 
     [Fact]

@@ -69,6 +69,31 @@ public class PopupTests
     public void Boosters_cost_skill_by_their_share_of_the_lose_factor(AbilityType ability, int cost) =>
         Assert.Equal(cost, Popup_PreLose.SkillCost(ability, 5));
 
+    [Theory]
+    [InlineData("fa", false, 111490)]
+    [InlineData("en", false, 111490)]
+    [InlineData("fa", true, 111275)]
+    [InlineData("en", true, 111275)]
+    public void Each_use_of_the_popup_has_its_own_title_on_one_line_clear_of_the_close_button(string language, bool home, int titleId)
+    {
+        using var round = Ready();
+        Nimbra.Localization.LocalizationService.SetLanguage(language);
+        var pre = round.Game.OpenPopup<Popup_PreLose>()!.Setup(home, _ => { });
+        round.Seconds(0.7f);
+        var titles = pre.Node.GetComponentsInChildren<Nimbra.Localization.LocalText>()
+            .Where(t => t.Node.Name == "Title" && t.Node.ActiveInHierarchy).ToList();
+        var title = Assert.Single(titles);
+        Assert.Equal(titleId, title.stringId);
+        var label = title.target!;
+        Assert.Single(label.Lines);
+        var rect = label.Node.GetComponent<Engine.UI.LayoutRect>()!;
+        float scale = rect.ScreenRect.Width / rect.Width;
+        float textRight = rect.ScreenRect.Center.X + label.PreferredWidth * scale / 2;
+        Assert.True(textRight <= rect.ScreenRect.XMax + 0.5f, "the title is wider than its band");
+        if (pre.backButton!.ActiveInHierarchy)
+            Assert.True(textRight < pre.backButton.GetComponent<Engine.UI.LayoutRect>()!.ScreenRect.X, "the title runs into the close button");
+    }
+
     [Fact]
     public void Closing_the_ability_chooser_changes_nothing()
     {

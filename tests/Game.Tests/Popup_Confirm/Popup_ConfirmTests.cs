@@ -21,7 +21,24 @@ public sealed class Popup_ConfirmTests : IDisposable
     }
 
     /// <summary>Wrapped right-to-left lines put back into one visual line: the first line read is the rightmost part.</summary>
-    static string Unwrapped(Label label) => string.Join(" ", label.Text.Split('\n').Reverse());
+    /// <summary>
+    /// The logical text cut where the label's lines end, each stretch shaped on its own: what the label must show
+    /// when the text was wrapped in reading order before shaping.
+    /// </summary>
+    static string Rewrapped(Label label, string logical)
+    {
+        var words = logical.Split(' ');
+        var lines = new List<string>();
+        int taken = 0;
+        foreach (var line in label.Text.Split('\n'))
+        {
+            int count = line.Split(' ').Length;
+            lines.Add(CommonEx.Persian(string.Join(' ', words.Skip(taken).Take(count))));
+            taken += count;
+        }
+        Assert.Equal(words.Length, taken);
+        return string.Join('\n', lines);
+    }
 
     static float Margins(Popup_Confirm popup)
     {
@@ -113,7 +130,7 @@ public sealed class Popup_ConfirmTests : IDisposable
         var popup = stage.Manager.OpenPopup<Popup_Confirm>()!;
         popup.Setup(true, true, null).SetText(111003, 3, 20);
         string expected = LocalizationService.Format(111003, 3, 20);
-        Assert.Equal(CommonEx.Persian(expected), Unwrapped(popup.descLabel!));
+        Assert.Equal(Rewrapped(popup.descLabel!, expected), popup.descLabel!.Text);
         Assert.Contains("\u06F2\u06F0", popup.descLabel.Text);
         Assert.Equal(TextAnchor.MiddleRight, popup.descLabel.Alignment);
 
@@ -135,7 +152,7 @@ public sealed class Popup_ConfirmTests : IDisposable
         popup.SetText("Raw {0}");
         Assert.Equal("Raw {0}", popup.descLabel.Text);
         popup.SetText(111010, "سارا");
-        Assert.Equal(CommonEx.Persian(LocalizationService.Format(111010, "سارا")), Unwrapped(popup.descLabel));
+        Assert.Equal(Rewrapped(popup.descLabel, LocalizationService.Format(111010, "سارا")), popup.descLabel.Text);
     }
 
     [Fact]

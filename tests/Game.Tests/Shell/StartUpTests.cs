@@ -14,6 +14,8 @@ public class StartUpTests : IDisposable
     {
         Popup_Loading.ResetForTests();
         GlobalConfig.ResetInstance();
+        // A fresh device: no earlier test's profile may hand out an update reward over the cover.
+        Profile.ResetForTests();
         Boot.Start(runtime);
     }
 

@@ -125,6 +125,36 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(["request:shopad", "show:shopad"], AdEvents());
     }
 
+    /// <summary>Each drawn line is the next stretch of the logical text, shaped on its own: the sentence reads from its start.</summary>
+    static void AssertWrappedInReadingOrder(Label label, string logical)
+    {
+        var words = logical.Split(' ');
+        var lines = label.Text.Split('\n');
+        Assert.True(lines.Length > 1, "the text should need more than one line: " + logical);
+        int taken = 0;
+        foreach (var line in lines)
+        {
+            int count = line.Split(' ').Length;
+            Assert.Equal(CommonEx.Persian(string.Join(' ', words.Skip(taken).Take(count))), line);
+            taken += count;
+        }
+        Assert.Equal(words.Length, taken);
+        // Nothing is left for the label's own left-to-right wrapping to break.
+        Assert.Equal(lines, label.Lines);
+    }
+
+    [Fact]
+    public void The_cards_long_persian_texts_wrap_in_reading_order()
+    {
+        var creative = HouseAds.Inventory[3];
+        var card = Game.Instance.OpenPopup<HouseAdCard>()!;
+        card.Play("house_test", creative, 0.1f, new HouseAds.ShowListener());
+        Seconds(0.3f);
+        Assert.True(card.HasRewarded);
+        AssertWrappedInReadingOrder(card.body!, LocalizationService.Get(creative.BodyId));
+        AssertWrappedInReadingOrder(card.countdown!, LocalizationService.Get(111442));
+    }
+
     [Fact]
     public void Closing_the_card_before_the_countdown_ends_reports_no_reward_once()
     {
