@@ -13,6 +13,8 @@ static class LevelTrial
     public static int Run(int number, int attempts, int seed)
     {
         var runtime = Headless.Start();
+        // The game's log on standard error when asked for, to see where a trial goes.
+        if (Environment.GetEnvironmentVariable("TIKO_PLAYTEST_LOG") == "1") Engine.Diagnostics.Log.EchoToConsole = true;
         Headless.Until(runtime, () => Game.Instance.CurrentState is State_Main && Popup_Loading.instance == null);
         var (season, index) = Place(number);
         var model = GlobalFactory.Seasons.Get(season)!;
@@ -62,7 +64,8 @@ static class LevelTrial
         for (int s = 0; s <= season; s++)
         {
             int passed = s < season ? GlobalFactory.Seasons.Get(s)!.levelCount : index;
-            for (int i = 0; i < passed; i++) Profile.SetLevelStars(s, i, 1);
+            for (int i = 0; i < passed; i++)
+                if (Profile.CanOpenLevel(s, i)) Profile.SetLevelStars(s, i, 1);
             if (s < season) Profile.SetSeasonRewarded(s, 1);
         }
         State_Levels.CurrentSeason = season;

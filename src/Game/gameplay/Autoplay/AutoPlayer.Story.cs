@@ -31,7 +31,7 @@ public sealed partial class AutoPlayer
     RunReport StoryReport(string outcome)
     {
         if (roundLevel != null && !roundWon) TakeRoundFigures();
-        EndStoryRound();
+        EndStoryRound(unfinished: !roundWon);
         return new RunReport(mode, storyTurns, storyBalls, storyBlocks, starsWon, outcome,
             Runtime.Clock.FrameCount - storyStartFrame, storyWatch.ElapsedMilliseconds, new StoryFigures(levelsPlayed, levelsWon, starsWon));
     }
@@ -152,7 +152,7 @@ public sealed partial class AutoPlayer
         (roundTurns, roundBalls, roundBlocks) = (r.totalTurn, r.totalBalls, r.totalBlocks);
     }
 
-    void EndStoryRound()
+    void EndStoryRound(bool unfinished = false)
     {
         if (roundLevel is not { } level) return;
         roundLevel = null;
@@ -167,7 +167,7 @@ public sealed partial class AutoPlayer
         }
         var round = new LevelRound(level.season, level.index, GlobalFactory.Seasons.GetLevelNumber(level.season, level.index),
             roundWon, roundTurns, roundStars);
-        Log.Info($"autoplay: level {round.Number + 1} {(round.Won ? "won" : "lost")} in {round.Turns} turns, {round.Stars} stars");
+        Log.Info($"autoplay: level {round.Number + 1} {(round.Won ? "won" : unfinished ? "left unfinished" : "lost")} after {round.Turns} turns, {round.Stars} stars");
         LevelRoundFinished?.Invoke(round);
     }
 }
