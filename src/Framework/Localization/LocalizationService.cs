@@ -33,7 +33,9 @@ public sealed class LocalizationService
         get
         {
             if (instance != null) return instance;
-            var loaded = Assets.Load<LocalizationService>(ResourcePath);
+            // Read afresh rather than from the asset cache: a forgotten instance must not come back with the
+            // language an earlier one had chosen.
+            var loaded = Read(ResourcePath);
             if (loaded == null)
             {
                 Log.Error($"{ResourcePath} could not be loaded; texts show as their ids");
@@ -138,6 +140,18 @@ public sealed class LocalizationService
         return service;
     }
 
+    static LocalizationService? Read(string path)
+    {
+        string? json = ContentFolder.ReadText(path, ".json");
+        if (json == null) return null;
+        if (!JsonRecords.TryFromJson<Asset>(json, out var asset))
+        {
+            Log.Error($"{path} is not a localization asset");
+            return null;
+        }
+        return FromAsset(asset);
+    }
+
     static void RegisterLoaders()
     {
         Assets.RegisterLoader(path =>
@@ -147,15 +161,8 @@ public sealed class LocalizationService
         });
         Assets.RegisterLoader(path =>
         {
-            string? json = ContentFolder.ReadText(path, ".json");
-            if (json == null) return null;
-            if (!JsonRecords.TryFromJson<Asset>(json, out var asset))
-            {
-                Log.Error($"{path} is not a localization asset");
-                return null;
-            }
-            var service = FromAsset(asset);
-            service.MakeInstance();
+            var service = Read(path);
+            service?.MakeInstance();
             return service;
         });
     }

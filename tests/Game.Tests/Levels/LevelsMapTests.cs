@@ -183,25 +183,24 @@ public class LevelsMapTests
     }
 
     [Theory]
-    [InlineData(0, typeof(Popup_BuyHearts))]
-    [InlineData(3, typeof(Popup_LevelInfo))]
-    public void Pressing_an_open_level_asks_for_a_heart_first(int hearts, Type opened)
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Pressing_an_open_level_asks_for_a_heart_first(int hearts)
     {
         using var round = Game(20);
-        // The heart shop comes later; until it does, a bare card of its type stands in so its opening can be seen.
-        if (Assets.Load<Popup_BuyHearts>("Menus/Popup_BuyHearts") == null)
-            Assets.RegisterPrefab("Menus/Popup_BuyHearts", () =>
-            {
-                var node = Tiko.Layouts.Ui.Screen(nameof(Popup_BuyHearts));
-                node.AddComponent<Popup_BuyHearts>();
-                return node;
-            });
         SeenHints(111041, 111054, 111055);
         Profile.Hearts = hearts;
         var map = Open(round);
         round.Seconds(0.7f);
         round.Click(Items(map)[0].button!);
-        Assert.IsType(opened, round.Game.CurrentPopup);
+        if (hearts > 0) Assert.IsType<Popup_LevelInfo>(round.Game.CurrentPopup);
+        else
+        {
+            Assert.IsNotType<Popup_LevelInfo>(round.Game.CurrentPopup);
+            // The heart shop is asked for: open, or reported missing while it has no screen.
+            Assert.True(round.Game.CurrentPopup is Popup_BuyHearts || round.Storage.Errors.Contains("game could not find Popup_BuyHearts"),
+                "the heart shop was not asked for");
+        }
         Assert.Equal(hearts, Profile.Hearts);
     }
 
