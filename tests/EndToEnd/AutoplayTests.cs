@@ -26,10 +26,28 @@ public class AutoplayTests
     public void The_players_options_need_the_player(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
+    [Fact]
+    public void A_headless_story_run_walks_the_map_level_after_level_and_reports_its_levels_and_stars()
+    {
+        var result = Game.Run(new[] { "--data-dir", Game.NewDataDir(), "--offline", "--headless", "--autoplay", "story", "--turns", "30", "--seed", "4" },
+            window: false, TimeSpan.FromSeconds(180));
+        Assert.Equal(0, result.ExitCode);
+        var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var json = JsonDocument.Parse(line).RootElement;
+        Assert.Equal("story", json.GetProperty("mode").GetString());
+        Assert.Equal("turns", json.GetProperty("outcome").GetString());
+        Assert.Equal(30, json.GetProperty("turns").GetInt32());
+        // The first levels teach: thirty turns are enough to pass several, each with at least one star.
+        int won = json.GetProperty("won").GetInt32();
+        Assert.True(won >= 2, "the first levels were not passed: " + line);
+        Assert.InRange(json.GetProperty("levels").GetInt32(), won, won + 5);
+        Assert.InRange(json.GetProperty("stars").GetInt32(), won, 3 * won);
+    }
+
     [Theory]
-    [InlineData("story")]
+    [InlineData("league")]
     [InlineData("classics")]
-    public void Only_classic_can_be_played_by_the_built_in_player_so_far(string mode) =>
+    public void Classic_and_story_are_what_the_built_in_player_can_play_so_far(string mode) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--autoplay", mode }));
 
     [Fact]
