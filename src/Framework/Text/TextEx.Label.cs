@@ -43,4 +43,18 @@ public static partial class TextEx
         label.Alignment = (TextAnchor)(row * 3 + (int)FitAlignment(column, rtl));
         return label;
     }
+
+    /// <summary>
+    /// Lowers a one-line label's font size from <paramref name="size"/> until its text fits the label's width,
+    /// never below <paramref name="minSize"/>: names and counts that players choose must not spill out of their pill.
+    /// </summary>
+    public static Label ShrinkToFit(this Label label, float size, float minSize)
+    {
+        label.FontSize = size;
+        float width = label.NodeOrNull?.GetComponent<LayoutRect>() is { } rect ? rect.Width : 0;
+        if (width <= 0) return label;
+        while (label.FontSize > minSize && label.MeasureWidth(label.Text) > width)
+            label.FontSize = MathF.Max(minSize, label.FontSize - 1);
+        return label;
+    }
 }

@@ -27,6 +27,8 @@ public class UIBackground : Base
 
     public UiAvatar? avatar;
     public LocalText? nickNameLabel;
+    /// <summary>The nickname's size as laid out; long names are drawn smaller, down to about half.</summary>
+    [NonSerialized] float nickNameSize;
     public LocalText? gems;
     public LocalText? heartsCount;
     public Label? heartsTime;
@@ -78,6 +80,7 @@ public class UIBackground : Base
 
     protected override void Start()
     {
+        nickNameSize = nickNameLabel?.target?.FontSize ?? 30;
         AudioManager.SetMusicVolumFactor(MusicFactor);
         instance = this;
         Node.SetAsFirstSibling();
@@ -114,6 +117,7 @@ public class UIBackground : Base
     {
         avatar?.Setup(Profile.Avatar.Current);
         nickNameLabel?.SetText(Profile.Nickname);
+        nickNameLabel?.target?.ShrinkToFit(nickNameSize, nickNameSize * 0.55f);
         gems?.SetText(Profile.Gems.ToString("#,0", CultureInfo.InvariantCulture));
         heartsCount?.SetText(Profile.Hearts.ToString(CultureInfo.InvariantCulture));
         updateButton?.Node.SetActive(GlobalConfig.Update.mode != GlobalConfig.Data.Update.Mode.Null);
