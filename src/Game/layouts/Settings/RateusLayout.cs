@@ -14,7 +14,7 @@ public static class RateusLayout
 {
     public const string Path = "Menus/Popup_Rateus";
 
-    const float Width = 640, Height = 600;
+    const float Width = 640, Height = 620;
     const float StarSize = 104, StarStep = 112;
 
     public static Node Build()
@@ -32,16 +32,16 @@ public static class RateusLayout
         character.Node.GetComponent<LayoutRect>()!.Place(new(0.5f, 1), new(300 * UiCharacterLayout.Aspect, 300), new(0, -150), pivotAt: new(0.5f, 0));
         character.defaultHead = UiCharacter.FaceHappy;
 
-        Ui.Caption(Ui.Rect(panel, "Title", new(0.5f, 1), new(560, 70), new(0, -190)), 111890, 44, Palette.Ink, bold: true);
-        Ui.Caption(Ui.Rect(panel, "Ask", new(0.5f, 1), new(560, 50), new(0, -250)), 111891, 30, Palette.InkSoft);
+        Ui.Caption(Ui.Rect(panel, "Title", new(0.5f, 1), new(560, 70), new(0, -110)), 111890, 44, Palette.Ink, bold: true);
+        Ui.Caption(Ui.Rect(panel, "Ask", new(0.5f, 1), new(560, 50), new(0, -180)), 111891, 30, Palette.InkSoft);
 
         // The first star stands where a reader starts: on the right in Persian.
-        var row = Ui.Rect(panel, "Stars", new(0.5f, 1), new(StarStep * 5, StarSize), new(0, -350));
+        var row = Ui.Rect(panel, "Stars", new(0.5f, 1), new(StarStep * 5, StarSize), new(0, -262));
         var stars = new Node[5];
         for (int i = 0; i < 5; i++) stars[i] = Star(row, i);
         foreach (var star in stars) star.AddComponent<UiLeadingSide>();
 
-        var send = Ui.Button(panel, "Send", 111892, new(0.5f, 0), new(380, 110), new(0, 60), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
+        var send = Ui.Button(panel, "Send", 111892, new(0.5f, 0), new(380, 110), new(0, 56), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
 
         var closeNode = Ui.Rect(panel, "Close", new(1, 1), new(84, 84), new(-20, -22));
         closeNode.GetComponent<LayoutRect>()!.Pivot = new(1, 1);
@@ -57,7 +57,7 @@ public static class RateusLayout
     /// <summary>A star's grey outline, and its lit face ("On") over it.</summary>
     static Node Star(Node row, int index)
     {
-        var node = Ui.Rect(row, "Star" + (index + 1), new(0, 0.5f), new(StarSize, StarSize), new(index * StarStep + StarStep / 2, 0));
+        var node = Ui.Rect(row, "Star" + (index + 1), new(0, 0.5f), new(StarSize, StarSize), new(index * StarStep + (StarStep - StarSize) / 2, 0));
         var back = Ui.Icon(Ui.Stretch(node, "Off"), "Icons/Star");
         back.Color = new Color(0.55f, 0.53f, 0.7f, 0.35f);
         back.RaycastTarget = true;

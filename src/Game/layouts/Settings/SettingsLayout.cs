@@ -15,7 +15,7 @@ public static class SettingsLayout
 {
     public const string Path = "Menus/Popup_Settings";
 
-    const float Width = 620, Height = 960;
+    const float Width = 620, Height = 1010, Lift = 30;
 
     public static Node Build()
     {
@@ -25,7 +25,7 @@ public static class SettingsLayout
         Ui.Fill(dim, Palette.Dim.WithAlpha(0.7f));
         Ui.ShowHide(dim, Vector2.Zero, Vector2.Zero);
 
-        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(Width, Height), new(0, 50));
+        var panel = Ui.Panel(root, "Panel", new(0.5f, 0.5f), new(Width, Height), new(0, Lift));
         Ui.ShowHide(panel, new(0, -0.35f), new(0, -0.35f), showDelay: 0.05f);
 
         var band = Ui.Rect(panel, "Band", new(0.5f, 1), new(Width, 124), new(0, 0));
@@ -38,21 +38,21 @@ public static class SettingsLayout
         var music = Switch(panel, "Music", "Icons/Music", 111881, -140, Color.FromHex("#38bdf8"), Color.FromHex("#0b84c4"), out var musicState);
         var sound = Switch(panel, "Sound", "Icons/Sound", 111882, 140, Color.FromHex("#fb7185"), Palette.DangerDeep, out var soundState);
 
-        Ui.Caption(Ui.Rect(panel, "LanguageCaption", new(0.5f, 1), new(540, 44), new(0, -432)), 111883, 30, Palette.InkSoft, bold: true);
+        Ui.Caption(Ui.Rect(panel, "LanguageCaption", new(0.5f, 1), new(540, 44), new(0, -440)), 111883, 30, Palette.InkSoft, bold: true);
         // Persian stands on the right, where its reader looks first, in either language.
         var persian = Pill(panel, "Persian", 111884, 132);
         var english = Pill(panel, "English", 111885, -132);
 
         var survey = Row(panel, "Survey", "Icons/Survey", 111886, -610, Palette.Secondary, Color.FromHex("#f1efff"));
-        var support = Row(panel, "Support", "Icons/Mail", 111887, -718, Color.FromHex("#22b8cf"), Color.FromHex("#eafaff"));
-        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -826, Palette.Danger, Color.FromHex("#fff0f2"));
+        var support = Row(panel, "Support", "Icons/Mail", 111887, -714, Color.FromHex("#22b8cf"), Color.FromHex("#eafaff"));
+        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -818, Palette.Danger, Color.FromHex("#fff0f2"));
 
-        var versionNode = Ui.Rect(panel, "Version", new(0.5f, 0), new(540, 36), new(0, 22));
+        var versionNode = Ui.Rect(panel, "Version", new(0.5f, 0), new(540, 36), new(0, 26));
         versionNode.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
         var versionLabel = Ui.Text(versionNode, "", 24, Palette.InkSoft);
         var version = versionNode.AddComponent(new LocalText { target = versionLabel, stringId = 111889, localargs = new object[] { "" } });
 
-        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(440, 116), new(0, 50 - Height / 2 - 96));
+        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(440, 116), new(0, Lift - Height / 2 - 78));
         Ui.ShowHide(resumeNode, new(0, -0.4f), new(0, -0.4f), showDelay: 0.12f);
         var resume = Ui.Button(resumeNode, "Button", 111894, new(0.5f, 0.5f), new(440, 116), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 44);
         var play = Ui.Rect(resume.Node.Find("Face")!, "Icon", new(0, 0.5f), new(64, 64), new(30, 0));
@@ -85,14 +85,14 @@ public static class SettingsLayout
     static Toggle Switch(Node panel, string name, string icon, int captionId, float x, Color face, Color lip, out LocalText state)
     {
         const float size = 164;
-        var node = Ui.Rect(panel, name, new(0.5f, 1), new(size, size), new(x, -222));
+        var node = Ui.Rect(panel, name, new(0.5f, 1), new(size, size), new(x, -150));
         Ui.Fill(Ui.Stretch(node, "Shadow", -4, -16, -4, 0), Palette.Shadow, size / 2 + 4).RaycastTarget = false;
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -9, 0, 0), lip, size / 2);
         var faceImage = Ui.Fill(Ui.Stretch(node, "Face"), face, size / 2);
         Ui.Fill(Ui.Stretch(node, "Shine", 20, size * 0.55f, 20, 8), Color.White.WithAlpha(0.22f), size / 4).RaycastTarget = false;
         Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 0.5f), new(size * 0.56f, size * 0.56f)), icon);
         var muted = Ui.Stretch(node, "Muted");
-        Ui.Fill(Ui.Stretch(muted, "Wash"), Color.FromHex("#8e8aa8").WithAlpha(0.82f), size / 2).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(muted, "Wash", 0, -9, 0, 0), Color.FromHex("#8e8aa8").WithAlpha(0.82f), size / 2).RaycastTarget = false;
         Ui.Icon(Ui.Rect(muted, "Icon", new(0.5f, 0.5f), new(size * 0.56f, size * 0.56f)), icon).Color = Color.White.WithAlpha(0.75f);
         Ui.Icon(Ui.Rect(muted, "Stroke", new(0.5f, 0.5f), new(size * 0.7f, size * 0.7f)), "Icons/Muted");
 
@@ -111,7 +111,7 @@ public static class SettingsLayout
     /// <summary>A language pill: plain, with a bright face of its own shown while it is the language in use.</summary>
     static Button Pill(Node panel, string name, int captionId, float x)
     {
-        var node = Ui.Rect(panel, name, new(0.5f, 1), new(240, 86), new(x, -500));
+        var node = Ui.Rect(panel, name, new(0.5f, 1), new(240, 86), new(x, -494));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -7, 0, 0), Palette.PaperShade, 43);
         var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 43);
         Ui.Caption(Ui.Stretch(node, "Caption", 10, 2, 10, 0), captionId, 34, Palette.InkSoft, bold: true);
