@@ -193,20 +193,29 @@ public class LevelsMapTests
     {
         using var round = Game(20);
         // The heart shop comes later; until it does, a bare card of its type stands in so its opening can be seen.
-        if (Assets.Load<Popup_BuyHearts>("Menus/Popup_BuyHearts") == null)
+        bool standIn = Assets.Load<Popup_BuyHearts>("Menus/Popup_BuyHearts") == null;
+        if (standIn)
             Assets.RegisterPrefab("Menus/Popup_BuyHearts", () =>
             {
                 var node = Tiko.Layouts.Ui.Screen(nameof(Popup_BuyHearts));
                 node.AddComponent<Popup_BuyHearts>();
                 return node;
             });
-        SeenHints(111041, 111054, 111055);
-        Profile.Hearts = hearts;
-        var map = Open(round);
-        round.Seconds(0.7f);
-        round.Click(Items(map)[0].button!);
-        Assert.IsType(opened, round.Game.CurrentPopup);
-        Assert.Equal(hearts, Profile.Hearts);
+        try
+        {
+            SeenHints(111041, 111054, 111055);
+            Profile.Hearts = hearts;
+            var map = Open(round);
+            round.Seconds(0.7f);
+            round.Click(Items(map)[0].button!);
+            Assert.IsType(opened, round.Game.CurrentPopup);
+            Assert.Equal(hearts, Profile.Hearts);
+        }
+        finally
+        {
+            // Prefabs are process-wide: later tests must find the card missing again, as the game does.
+            if (standIn) Assets.RegisterPrefab("Menus/Popup_BuyHearts", () => Tiko.Layouts.Ui.Screen(nameof(Popup_BuyHearts)));
+        }
     }
 
     [Fact]
