@@ -52,9 +52,13 @@ public static class SettingsLayout
         var versionLabel = Ui.Text(versionNode, "", 24, Palette.InkSoft);
         var version = versionNode.AddComponent(new LocalText { target = versionLabel, stringId = 111889, localargs = new object[] { "" } });
 
-        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(440, 116), new(0, Lift - Height / 2 - 78));
+        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(500, 116), new(0, Lift - Height / 2 - 78));
         Ui.ShowHide(resumeNode, new(0, -0.4f), new(0, -0.4f), showDelay: 0.12f);
-        var resume = Ui.Button(resumeNode, "Button", 111894, new(0.5f, 0.5f), new(440, 116), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 44);
+        var resume = Ui.Button(resumeNode, "Button", 111894, new(0.5f, 0.5f), new(500, 116), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 42);
+        // Room for the play icon on either side keeps the caption centred in both reading directions.
+        var resumeCaption = resume.Node.Find("Face/Caption")!.GetComponent<LayoutRect>()!;
+        resumeCaption.OffsetMin += new Vector2(76, 0);
+        resumeCaption.OffsetMax -= new Vector2(76, 0);
         var play = Ui.Rect(resume.Node.Find("Face")!, "Icon", new(0, 0.5f), new(64, 64), new(30, 0));
         Ui.Icon(play, "Icons/Play");
         play.AddComponent<UiLeadingSide>();
