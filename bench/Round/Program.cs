@@ -14,6 +14,7 @@ namespace Tiko.Bench;
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
 ///   levels SCENE PATH [WxH] [s] a screenshot of the levels map or its level card, the profile set up for it
 ///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
+///   settings-shot SCENE PATH [WxH] [s] a screenshot of the settings card, the rating request or the pause
 /// </summary>
 static class Program
 {
@@ -47,6 +48,9 @@ static class Program
             case "menu-shot":
                 var menuSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return MenuShots.Run(rest[0], rest[1], menuSize[0], menuSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
+            case "settings-shot":
+                var settingsSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return SettingsShots.Run(rest[0], rest[1], settingsSize[0], settingsSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

@@ -21,6 +21,7 @@ static class Catalog
         foreach (var (name, _) in Blocks.All()) { string n = name; yield return Pic($"Game/Blocks/{n}", () => Blocks.All().First(b => b.Name == n).Picture); }
         foreach (var (name, _) in Blocks.Effects()) { string n = name; yield return Pic($"Game/Effects/{n}", () => Blocks.Effects().First(b => b.Name == n).Picture); }
         foreach (var name in Icons.Names) { string n = name; yield return Pic($"Icons/{n}", () => Icons.Draw(n)); }
+        foreach (var name in SettingsIcons.Names) { string n = name; yield return Pic($"Icons/{n}", () => SettingsIcons.Draw(n)); }
         for (int i = 0; i < Awards.LeagueMedalCount; i++) { int m = i; yield return Pic($"Leagues/Medal_{m}", () => Awards.LeagueMedal(m)); }
         for (int i = 0; i < 3; i++) { int k = i; yield return Pic($"Leagues/Cup_{k}", () => Awards.Cup(k)); }
         for (int i = 0; i < Awards.FriendsMedalCount; i++) { int m = i; yield return Pic($"Friends/Medal_{m}", () => Awards.FriendsMedal(m)); }

@@ -45,6 +45,7 @@ static class ContactSheet
         }
         Strip(Blocks.All().Select(b => $"Game/Blocks/{b.Name}").Concat(Blocks.Effects().Select(b => $"Game/Effects/{b.Name}")), 96, Col.Hex("343a4d"));
         Strip(Icons.Names.Select(n => $"Icons/{n}"), 88, Col.Hex("2a3550"));
+        Strip(SettingsIcons.Names.Select(n => $"Icons/{n}"), 88, Col.Hex("6c5cff"));
         Strip(Enumerable.Range(0, Awards.LeagueMedalCount).Select(i => $"Leagues/Medal_{i}")
             .Concat(Enumerable.Range(0, 3).Select(i => $"Leagues/Cup_{i}"))
             .Concat(Enumerable.Range(0, Awards.FriendsMedalCount).Select(i => $"Friends/Medal_{i}")), 96, Col.Hex("3a2f52"));

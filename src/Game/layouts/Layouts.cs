@@ -17,6 +17,8 @@ public static class Layouts
         (LevelsLayout.Path, LevelsLayout.Build),
         (LevelInfoLayout.Path, LevelInfoLayout.Build),
         (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
+        (SettingsLayout.Path, SettingsLayout.Build),
+        (RateusLayout.Path, RateusLayout.Build),
     };
 
     public static void RegisterAll()

@@ -48,20 +48,12 @@ public static class MainLayout
         var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Color.FromHex("#a78bfa"), Color.FromHex("#6d4fd8"));
         var luckyTime = LuckyBadge(row, 220);
 
-        var chip = Ui.Rect(root, "Language", new(0, 0), new(84, 84), new(28, 28));
-        Ui.ShowHide(chip, new(-0.3f, 0), new(-0.3f, 0), showDelay: 0.25f);
-        Ui.Fill(Ui.Stretch(chip, "Lip", 0, -6, 0, 0), Palette.SecondaryDeep, 42);
-        var chipFace = Ui.Fill(Ui.Stretch(chip, "Face"), Palette.Secondary, 42);
-        Ui.Caption(Ui.Stretch(chip, "Caption", 0, 4, 0, 0), 111570, 30, Palette.TextOnDark, bold: true);
-        var language = chip.AddComponent<Button>();
-        language.TargetGraphic = chipFace;
-
         var tutorial = UiTutorialLayout.Build(root, "MainTutorial");
 
         root.AddComponent(new State_Main
         {
             onlineButton = online, classicButton = classic, levelsButton = levels, luckyButton = lucky,
-            luckyTimeLabel = luckyTime, tutorial = tutorial, languageButton = language,
+            luckyTimeLabel = luckyTime, tutorial = tutorial,
         });
         return root;
     }

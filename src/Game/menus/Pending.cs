@@ -7,9 +7,6 @@ namespace Tiko;
 // Each declaration goes when the real one lands (the compiler reports the duplicate); none of them pretends
 // to succeed: the screens have no prefab, so the manager logs "game could not find …" when one is opened.
 
-/// <summary>Stand-in until the settings popup lands.</summary>
-public class Popup_Settings : GameState { }
-
 /// <summary>Stand-in until the shop lands.</summary>
 public class Popup_Shop : GameState
 {

@@ -27,7 +27,6 @@ public class State_Main : GameState
     public Button? luckyButton;
     public LocalText? luckyTimeLabel;
     public UiTutorial? tutorial;
-    public Button? languageButton;
 
     protected override void Start() => StartRoutine(Run());
 
@@ -40,7 +39,6 @@ public class State_Main : GameState
         classicButton?.OnClick.AddListener(StartClassic);
         levelsButton?.OnClick.AddListener(() => Game.Instance.OpenState<State_Levels>(resetStack: false));
         luckyButton?.OnClick.AddListener(OpenLuckySpin);
-        languageButton?.OnClick.AddListener(() => LocalizationService.SetLanguage(LocalizationService.IsPersian ? "en" : "fa", remember: true));
 
         // The way in for a new player: the levels button asks to be pressed all through the first session.
         if (levelsButton?.Node.GetComponent<Animation>() is { } attention)

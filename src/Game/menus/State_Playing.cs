@@ -68,7 +68,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
         endTurnButton?.Node.SetActive(false);
         endTurnButton?.OnClick.AddListener(() => Messages.Broadcast(Node, Messages.Type.EndTurn));
-        pauseButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Settings>());
+        pauseButton?.OnClick.AddListener(Pause);
         SetAbilityLook(false);
         abilityButton?.OnClick.AddListener(() => AbilityChoice(displayHomeButton: false));
 
@@ -107,6 +107,24 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         bool general = !PlayModel.IsLeague && tutorial != null && SettingsStore.Current.GetInt(tutorial.OnceKey(111044)) == 0;
         if (general) SettingsStore.Current.SetInt(tutorial!.OnceKey(111044), 1);
         aimHint.Shot(general ? 111044 : 0);
+    }
+
+    /// <summary>
+    /// The settings card as the pause: game time stands still behind it (balls in flight, blocks, waits), and the
+    /// time scale the round had, a slowed hint's included, comes back when it closes.
+    /// </summary>
+    void Pause()
+    {
+        var settings = Game.Instance.OpenPopup<Popup_Settings>();
+        if (settings == null) return;
+        var clock = Runtime.Clock;
+        float scale = clock.TimeScale;
+        clock.TimeScale = 0;
+        settings.Pause(() =>
+        {
+            // A round that ended meanwhile has already put the clock back.
+            if (!IsDestroyed && clock.TimeScale == 0) clock.TimeScale = scale;
+        });
     }
 
     void ShowHint(int index)

@@ -104,6 +104,10 @@ public class LevelsMapTests
         rewards.Back();
         Assert.True(round.Until(() => rewards.chest!.IsOpened && rewards.Counted, 8));
         rewards.Back();
+        // A chest is a good moment: the rating request comes first, and the next season follows its closing.
+        var rating = round.WaitPopup<Popup_Rateus>();
+        Assert.Equal(0, State_Levels.CurrentSeason);
+        round.Click(rating.closeButton!);
         round.Frames(3);
         Assert.Equal(1, State_Levels.CurrentSeason);
         Assert.Equal(1, map.season!.id);

@@ -54,7 +54,6 @@ public class UIBackgroundTests
 
     [Theory]
     [InlineData("gemsButton", "Popup_Shop")]
-    [InlineData("settingsButton", "Popup_Settings")]
     [InlineData("profileButton", "Popup_Profile")]
     public void The_top_bar_buttons_open_their_screens(string field, string screen)
     {

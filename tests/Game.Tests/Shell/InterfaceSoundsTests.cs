@@ -28,22 +28,25 @@ public sealed class InterfaceSoundsTests : IDisposable
     List<string> Heard() => backend.Plays.Select(p => p.Clip!).Where(Interface.Contains).ToList();
 
     [Fact]
-    public void The_game_starts_its_playlist_and_a_click_on_a_menu_button_clicks_once_however_fast_the_burst()
+    public void The_game_starts_its_playlist_and_a_click_on_a_switch_clicks_once_however_fast_the_burst()
     {
         Assert.Equal(new[] { "0", "1", "2" }, AudioManager.Instance!.musics.Select(c => c.Name));
         Assert.Equal("0", backend.Plays.First().Clip);
 
-        var menu = Assert.IsType<State_Main>(round.Game.CurrentState);
+        Assert.IsType<State_Main>(round.Game.CurrentState);
         round.Seconds(1);
         Assert.Empty(Heard());
-        round.Click(menu.languageButton!);
-        Assert.Equal(new[] { "Click" }, Heard());
+        var settings = round.Game.OpenPopup<Popup_Settings>()!;
+        round.Seconds(1);
+        Assert.Equal(new[] { "Open" }, Heard());
+        round.Click(settings.musicToggle!);
+        Assert.Equal(new[] { "Open", "Click" }, Heard());
 
-        round.Click(menu.languageButton!);
-        Assert.Equal(new[] { "Click" }, Heard());
+        round.Click(settings.musicToggle!);
+        Assert.Equal(new[] { "Open", "Click" }, Heard());
         round.Seconds(0.5f);
-        round.Click(menu.languageButton!);
-        Assert.Equal(new[] { "Click", "Click" }, Heard());
+        round.Click(settings.musicToggle!);
+        Assert.Equal(new[] { "Open", "Click", "Click" }, Heard());
     }
 
     [Fact]

@@ -184,8 +184,8 @@ public class State_Levels : GameState
         UpdateVisual();
         var popup = Game.Instance.OpenPopup<Popup_Rewards>();
         if (popup == null) NextSeason();
-        // The rating mood (Rateus.AddJoy(4)) goes before the next season once the rating popup exists.
-        else popup.Setup(0, reward.gems, reward.bombs, reward.hammers, reward.missiles, false, false, NextSeason);
+        // A chest just opened is a good moment to ask for a rating; the next season follows either way.
+        else popup.Setup(0, reward.gems, reward.bombs, reward.hammers, reward.missiles, false, false, () => Rateus.AddJoy(4, NextSeason));
     }
 
     public void NextSeason()

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Raylib;
+using Nimbra;
+using Nimbra.Localization;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Screenshots of the settings card and the rating request in the window: "settings" (over the main menu, music
+/// muted), "rateus" (three stars chosen), "pause" (the card over a round with balls in flight); each with
+/// "-en" for English.
+/// </summary>
+static class SettingsShots
+{
+    public static int Run(string scene, string path, int width, int height, float seconds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Engine.Storage.DataFolders.Override(data);
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
+        if (host == null)
+        {
+            Console.Error.WriteLine("no window could be opened");
+            return 1;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        Boot.Start(runtime);
+        var node = new Node("Director");
+        runtime.Scene.Add(node);
+        node.KeepAcrossLoads();
+        node.AddComponent(new Director { scene = scene });
+        return host.Run(runtime);
+    }
+
+    sealed class Director : Base
+    {
+        public string scene = "";
+        int stage;
+        float wait;
+
+        protected override void Update()
+        {
+            var game = Game.Instance;
+            wait -= Runtime.Clock.UnscaledDeltaTime;
+            if (wait > 0) return;
+            string what = scene.Replace("-en", "");
+            switch (stage)
+            {
+                case 0 when game.CurrentState is State_Main menu:
+                    Profile.Init();
+                    if (scene.EndsWith("-en")) LocalizationService.SetLanguage("en");
+                    menu.tutorial?.Hide();
+                    if (what == "settings")
+                    {
+                        AudioManager.MusicVolume = 0;
+                        game.OpenPopup<Popup_Settings>();
+                        stage = 9;
+                    }
+                    else if (what == "rateus")
+                    {
+                        Rateus.AddJoy(4);
+                        stage = 1;
+                        wait = 0.6f;
+                    }
+                    else
+                    {
+                        ClassicLogics.SetPlayModel();
+                        PlayModel.level.startBallCount = 30;
+                        PlayModel.level.theme = 0;
+                        game.OpenState<State_Playing>();
+                        stage = 2;
+                        wait = 1.4f;
+                    }
+                    break;
+                case 1 when game.CurrentPopup is Popup_Rateus rate:
+                    rate.SetRate(3);
+                    stage = 9;
+                    break;
+                case 2 when State_Playing.Current is { } screen:
+                    screen.tutorial?.Hide();
+                    Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(-0.35f, 1, 0)));
+                    stage = 3;
+                    wait = 1.0f;
+                    break;
+                case 3 when State_Playing.Current is { } screen:
+                    // The pause button as the player presses it.
+                    screen.pauseButton?.OnClick.Invoke();
+                    stage = 9;
+                    break;
+            }
+        }
+    }
+}
