@@ -73,7 +73,13 @@ public class LocalText : Base
 
     public void OnLanguageChanged()
     {
-        if (stringId == 0) return;
+        if (stringId == 0)
+        {
+            // A text of its own (a count, a name) is not translated, but its digits and shaping follow the language.
+            DisplayText();
+            CheckSize();
+            return;
+        }
         if (localargs != null)
         {
             SetFormatedText(localargs);

@@ -68,6 +68,19 @@ public sealed class LocalTextTests : IDisposable
     }
 
     [Fact]
+    public void A_number_set_from_code_changes_its_digits_with_the_language()
+    {
+        var count = f.Live(NewText(0));
+        f.Frame();
+        count.SetText("1,250");
+        Assert.Equal(P("1,250"), count.target!.Text);
+        LocalizationService.SetLanguage("en");
+        Assert.Equal("1,250", count.target.Text);
+        LocalizationService.SetLanguage("fa");
+        Assert.Equal(P("1,250"), count.target.Text);
+    }
+
+    [Fact]
     public void Setting_the_shown_pattern_again_drops_the_arguments_without_redrawing()
     {
         var text = f.Live(NewText(Gems));
