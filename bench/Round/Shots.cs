@@ -74,6 +74,7 @@ static class Shots
                     break;
                 case 0 when game.CurrentState is State_Main && game.CurrentPopup == null && scene is "mission" or "win" or "winagain":
                     Profile.Init();
+                    if (language != null) Nimbra.Localization.LocalizationService.SetLanguage(language);
                     if (scene == "winagain")
                         for (int i = 0; i <= 3; i++)
                             if (Profile.CanOpenLevel(0, i)) Profile.SetLevelStars(0, i, 1);

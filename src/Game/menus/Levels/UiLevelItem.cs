@@ -13,7 +13,7 @@ public class UiLevelItem : Base
     /// <summary>Space above the first row of the column (canvas units).</summary>
     public const float Top = 80;
 
-    /// <summary>Column centres from the right, so the path reads the way Persian does; odd rows turn back.</summary>
+    /// <summary>Column centres from the right, so the path reads the way Persian does (mirrored in English); odd rows turn back.</summary>
     static readonly float[] ColumnX = { 228, 76, -76, -228 };
 
     public Button? button;
@@ -38,7 +38,9 @@ public class UiLevelItem : Base
         int row = index / State_Levels.Columns, col = index % State_Levels.Columns;
         if (row % 2 == 1) col = State_Levels.Columns - 1 - col;
         float wave = col % 2 == 0 ? 10 : -10;
-        return new Vector2(ColumnX[col], -(Top + row * State_Levels.RowHeight + State_Levels.RowHeight / 2) + wave);
+        // The path starts on the side a reader starts from.
+        float x = Nimbra.Localization.LocalizationService.IsPersian ? ColumnX[col] : -ColumnX[col];
+        return new Vector2(x, -(Top + row * State_Levels.RowHeight + State_Levels.RowHeight / 2) + wave);
     }
 
     /// <summary>Puts the button in its slot and points its dotted path at the next one.</summary>
