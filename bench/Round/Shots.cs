@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Raylib;
 using Nimbra;
 
 namespace Tiko.Bench;
@@ -17,23 +16,7 @@ static class Shots
 {
     public static int Run(string scene, string path, int width, int height, float seconds, string? language = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        Engine.Storage.DataFolders.Override(data);
-        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
-        if (host == null)
-        {
-            Console.Error.WriteLine("no window could be opened");
-            return 1;
-        }
-        var runtime = new Runtime();
-        host.Install(runtime);
-        Boot.Start(runtime);
-        var node = new Node("Director");
-        runtime.Scene.Add(node);
-        node.KeepAcrossLoads();
-        node.AddComponent(new Director { scene = scene, language = language });
-        return host.Run(runtime);
+        return ShotWindow.Run(new Director { scene = scene, language = language }, path, width, height, seconds);
     }
 
     const int E = -1;
