@@ -17,6 +17,10 @@ public static class Layouts
         (LevelsLayout.Path, LevelsLayout.Build),
         (LevelInfoLayout.Path, LevelInfoLayout.Build),
         (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
+        (ShopLayout.Path, ShopLayout.Build),
+        (OfferLayout.Path, OfferLayout.Build),
+        (BuyHeartsLayout.Path, BuyHeartsLayout.Build),
+        (ToastLayout.Path, ToastLayout.Build),
     };
 
     public static void RegisterAll()

@@ -56,6 +56,7 @@ public static class MainLayout
         var language = chip.AddComponent<Button>();
         language.TargetGraphic = chipFace;
 
+        OfferLayout.Badge(root);
         var tutorial = UiTutorialLayout.Build(root, "MainTutorial");
 
         root.AddComponent(new State_Main

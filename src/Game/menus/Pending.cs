@@ -9,30 +9,3 @@ namespace Tiko;
 
 /// <summary>Stand-in until the settings popup lands.</summary>
 public class Popup_Settings : GameState { }
-
-/// <summary>Stand-in until the shop lands.</summary>
-public class Popup_Shop : GameState
-{
-    public Action? onCloseFunc;
-
-    public Popup_Shop SetOnClose(Action? callback)
-    {
-        onCloseFunc = callback;
-        return this;
-    }
-}
-
-/// <summary>Stand-in until the special offer popup lands.</summary>
-public class Popup_Offer : GameState
-{
-    public Action<bool>? onCloseFunc;
-
-    public Popup_Offer Setup(GlobalConfig.Data.Package? pack, Action<bool>? onClose)
-    {
-        onCloseFunc = onClose;
-        return this;
-    }
-}
-
-/// <summary>Stand-in until the heart purchase popup lands.</summary>
-public class Popup_BuyHearts : GameState { }
