@@ -19,7 +19,7 @@ public static class BuyHeartsLayout
         ShopArt.Band(panel, 600, 130, Palette.Danger, Palette.DangerDeep, 111815, 44);
         var close = ShopArt.Close(panel, new(-22, -22));
 
-        var heart = Ui.Rect(panel, "Heart", new(0.5f, 1), new(230, 230), new(0, -270));
+        var heart = Ui.Rect(panel, "Heart", new(0.5f, 1), new(230, 230), new(0, -150));
         var glow = heart.AddComponent<Image>();
         glow.Sprite = PlayArt.Glow;
         glow.Color = Palette.Danger.WithAlpha(0.35f);
@@ -29,12 +29,12 @@ public static class BuyHeartsLayout
         icon.AddComponent<Pulse>().amount = 0.07f;
         var hearts = ShopArt.Local(Ui.Rect(heart, "Count", new(0.5f, 0.5f), new(160, 100), new(0, 6)), 72, Palette.TextOnDark, bold: true);
 
-        var titleNode = Ui.Rect(panel, "Next", new(0.5f, 1), new(420, 54), new(0, -415));
+        var titleNode = Ui.Rect(panel, "Next", new(0.5f, 1), new(420, 54), new(0, -395));
         Ui.Fill(titleNode, Palette.PaperShade, 27).RaycastTarget = false;
         ShopArt.Clock(titleNode, new(30, 0), 28);
         var title = ShopArt.Local(Ui.Stretch(titleNode, "Text", 50, 0, 16, 0), 28, Palette.Ink, bold: true, stringId: 111814);
 
-        var amount = ShopArt.Local(Ui.Rect(panel, "Amount", new(0.5f, 1), new(500, 60), new(0, -485)), 40, Palette.DangerDeep, bold: true, stringId: 111816);
+        var amount = ShopArt.Local(Ui.Rect(panel, "Amount", new(0.5f, 1), new(500, 60), new(0, -462)), 40, Palette.DangerDeep, bold: true, stringId: 111816);
 
         var buyNode = Ui.Rect(panel, "Buy", new(0.5f, 0), new(380, 110), new(0, 50));
         Ui.Fill(Ui.Stretch(buyNode, "Lip", 0, -10, 0, 0), Palette.PositiveDeep, 55);

@@ -58,12 +58,12 @@ static class ShopArt
     }
 
     /// <summary>The red corner tag with the discount; its node is the label's parent, hidden for a pack without one.</summary>
-    public static LocalText Ribbon(Node parent, Vector2 anchor, Vector2 position, float width = 150)
+    public static LocalText Ribbon(Node parent, Vector2 anchor, Vector2 position, float width = 180)
     {
-        var ribbon = Ui.Rect(parent, "Ribbon", anchor, new(width, 50), position);
+        var ribbon = Ui.Rect(parent, "Ribbon", anchor, new(width, 48), position);
         Ui.Fill(Ui.Stretch(ribbon, "Lip", 0, -5, 0, 0), Palette.DangerDeep, 25).RaycastTarget = false;
         Ui.Fill(ribbon, Palette.Danger, 25).RaycastTarget = false;
-        return Local(Ui.Stretch(ribbon, "Label", 8, 2, 8, 0), 26, Palette.TextOnDark, bold: true, stringId: 111802);
+        return Local(Ui.Stretch(ribbon, "Label", 8, 2, 8, 0), 24, Palette.TextOnDark, bold: true, stringId: 111802);
     }
 
     /// <summary>A dark chip with a little clock and the time left; the chip is the label's parent, hidden on rows without a countdown.</summary>
@@ -84,11 +84,11 @@ static class ShopArt
     }
 
     /// <summary>An amount with its picture before it: a gem, a bomb, a hammer or scissors.</summary>
-    public static LocalText Amount(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
+    public static LocalText Amount(Node parent, string name, string icon, Vector2 position, float size, Color color, float? width = null)
     {
-        var node = Ui.Rect(parent, name, anchor, new(size * 3.2f, size * 1.3f), position);
-        Ui.Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.2f, size * 1.2f), new(size * 0.6f, 0)), icon);
-        return Local(Ui.Stretch(node, "Label", size * 1.3f, 0, 0, 0), size, color, bold: true, align: TextAnchor.MiddleLeft);
+        var node = Ui.Rect(parent, name, new(0.5f, 0.5f), new(width ?? size * 3.4f, size * 1.3f), position);
+        Ui.Icon(Ui.Rect(node, "Icon", new(0, 0.5f), new(size * 1.2f, size * 1.2f)), icon);
+        return Local(Ui.Stretch(node, "Label", size * 1.35f, 0, 0, 0), size, color, bold: true, align: TextAnchor.MiddleLeft);
     }
 
     /// <summary>A price in a bright pill that is the pack's button.</summary>

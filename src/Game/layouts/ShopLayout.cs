@@ -26,7 +26,7 @@ public static class ShopLayout
         var close = ShopArt.Close(window, new(-22, -22));
 
         // The balance sits in the band's other corner.
-        var balance = Ui.Rect(window, "Balance", new(0, 1), new(190, 66), new(120, -65));
+        var balance = Ui.Rect(window, "Balance", new(0, 1), new(190, 66), new(26, -32));
         Ui.Fill(balance, new Color(0.05f, 0.02f, 0.2f, 0.35f), 33).RaycastTarget = false;
         Ui.Icon(Ui.Rect(balance, "Gem", new(0, 0.5f), new(64, 64), new(18, 0)), "Icons/Gem");
         var gems = ShopArt.Local(Ui.Stretch(balance, "Gems", 56, 0, 12, 0), 32, Palette.TextOnDark, bold: true);
@@ -43,7 +43,7 @@ public static class ShopLayout
 
         var combined = List(content, "Combined", 1);
         var combinedItem = Wide(combined);
-        var extras = Ui.Rect(content, "Extras", new(0.5f, 1), new(ListWidth, 250));
+        var extras = Ui.Rect(content, "Extras", new(0.5f, 1), new(ListWidth, 270));
         Free(extras);
         Invite(extras);
         var heading = Ui.Rect(content, "GemsHeading", new(0.5f, 1), new(ListWidth, 56));
@@ -70,23 +70,26 @@ public static class ShopLayout
         return node;
     }
 
-    /// <summary>A wide card for a pack of gems and boosters (and the offer): picture on the reading side, goods, price.</summary>
+    /// <summary>
+    /// A wide card for a pack of gems and boosters (and the offer): the picture on the right with the countdown under
+    /// it, the name, the gems in big digits, the boosters, and the price beside the old one.
+    /// </summary>
     static UiShopItem Wide(Node list)
     {
         var card = Card(list, "Pack", new(ListWidth, 250), out _);
-        // The picture leads on the right, as the shop reads in Persian; the English shop keeps the same card.
-        const float side = 1, sign = -1;
-        var images = ShopArt.Pictures(card, "Picture", new(side, 0.5f), 190, new(sign * 115, 4));
-        var title = ShopArt.Local(Ui.Rect(card, "Title", new(0.5f, 1), new(380, 56), new(-sign * 90, -34)), 34, Palette.Ink, bold: true);
-        var gems = ShopArt.Amount(card, "Gems", "Icons/Gem", new(0.5f, 1), new(-sign * 90, -96), 40, Palette.SecondaryDeep);
-        var boosters = Ui.Rect(card, "Boosters", new(0.5f, 1), new(380, 50), new(-sign * 90, -150));
-        var bombs = ShopArt.Amount(boosters, "Bombs", "Icons/Bomb", new(0.5f, 0.5f), new(-125, 0), 28, Palette.Ink);
-        var hammers = ShopArt.Amount(boosters, "Hammers", "Icons/Hammer", new(0.5f, 0.5f), new(0, 0), 28, Palette.Ink);
-        var missiles = ShopArt.Amount(boosters, "Missiles", "Icons/Scissors", new(0.5f, 0.5f), new(125, 0), 28, Palette.Ink);
-        var buy = ShopArt.PriceButton(card, new(0.5f, 0), new(250, 64), new(-sign * 150, 22), out var price, textSize: 28);
-        var last = ShopArt.LastPrice(card, new(0.5f, 0), new(170, 40), new(sign * 20, 34));
-        var discount = ShopArt.Ribbon(card, new(1 - side, 1), new(sign * 70, -2));
-        var time = ShopArt.Countdown(card, new(side, 0), new(200, 44), new(sign * 115, 26), ShopArt.Gold);
+        var images = ShopArt.Pictures(card, "Picture", Centre, 180, new(205, 18));
+        var title = ShopArt.Local(Ui.Rect(card, "Title", Centre, new(400, 50), new(-80, 82)), 34, Palette.Ink, bold: true);
+        var gems = ShopArt.Amount(card, "Gems", "Icons/Gem", new(-80, 28), 42, Palette.SecondaryDeep, 200);
+        var boosters = Ui.Rect(card, "Boosters", Centre, new(400, 48), new(-80, -30));
+        var bombs = ShopArt.Amount(boosters, "Bombs", "Icons/Bomb", new(-125, 0), 28, Palette.Ink, 100);
+        var hammers = ShopArt.Amount(boosters, "Hammers", "Icons/Hammer", new(0, 0), 28, Palette.Ink, 100);
+        var missiles = ShopArt.Amount(boosters, "Missiles", "Icons/Scissors", new(125, 0), 28, Palette.Ink, 100);
+        var buy = ShopArt.PriceButton(card, Centre, new(240, 62), new(-170, -86), out var price, textSize: 28);
+        // The old price and the ribbon go together: both hide for a pack without a discount.
+        var discountGroup = Ui.Stretch(card, "Discount");
+        var last = ShopArt.LastPrice(discountGroup, Centre, new(170, 36), new(20, -86));
+        var discount = ShopArt.Ribbon(discountGroup, new(1, 1), new(-14, -14));
+        var time = ShopArt.Countdown(card, Centre, new(200, 44), new(205, -92), ShopArt.Gold);
         return card.AddComponent(new UiShopItem
         {
             title = title, images = images, gemsLabel = gems, bombLabel = bombs, hammerLabel = hammers, missileLabel = missiles,
@@ -94,16 +97,19 @@ public static class ShopLayout
         });
     }
 
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     /// <summary>A gem pack as a card of the grid: the pile, the amount in big digits, its name and the price.</summary>
     static UiShopItem Tall(Node list)
     {
         var card = Card(list, "GemPack", new(310, 380), out _);
-        var images = ShopArt.Pictures(card, "Picture", new(0.5f, 1), 170, new(0, -105));
-        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 60), new(0, -214)), 46, Palette.SecondaryDeep, bold: true);
-        var title = ShopArt.Local(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 40), new(0, -260)), 26, Palette.InkSoft);
-        var last = ShopArt.LastPrice(card, new(0.5f, 0), new(160, 30), new(0, 100), 22);
-        var buy = ShopArt.PriceButton(card, new(0.5f, 0), new(260, 66), new(0, 22), out var price, textSize: 28);
-        var discount = ShopArt.Ribbon(card, new(0, 1), new(70, -2), 140);
+        var images = ShopArt.Pictures(card, "Picture", Centre, 160, new(0, 92));
+        var gems = ShopArt.Local(Ui.Rect(card, "Gems", Centre, new(290, 56), new(0, -18)), 46, Palette.SecondaryDeep, bold: true);
+        var title = ShopArt.Local(Ui.Rect(card, "Title", Centre, new(290, 36), new(0, -62)), 26, Palette.InkSoft);
+        var buy = ShopArt.PriceButton(card, Centre, new(250, 62), new(0, -146), out var price, textSize: 28);
+        var discountGroup = Ui.Stretch(card, "Discount");
+        var last = ShopArt.LastPrice(discountGroup, Centre, new(160, 30), new(0, -98), 22);
+        var discount = ShopArt.Ribbon(discountGroup, new(0, 1), new(10, -10), 170);
         return card.AddComponent(new UiShopItem
         {
             title = title, images = images, gemsLabel = gems, discountLabel = discount, priceLabel = price, lastPriceLabel = last, button = buy,
@@ -113,17 +119,17 @@ public static class ShopLayout
     /// <summary>The free gift for a video: ready, it asks for the video; waiting, it shows the time to the next gift.</summary>
     static void Free(Node extras)
     {
-        var card = Ui.Rect(extras, "Free", new(0.5f, 1), new(310, 250), new(165, 0));
+        var card = Ui.Rect(extras, "Free", new(0.5f, 1), new(310, 270), new(165, 0));
         card.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.Fill(Ui.Stretch(card, "Lip", 0, -8, 0, 0), Palette.PositiveDeep, 30).RaycastTarget = false;
         var face = Ui.Fill(Ui.Stretch(card, "Face"), Color.FromHex("#2fc48d"), 30);
-        Ui.Icon(Ui.Rect(card, "Video", new(0.5f, 1), new(96, 96), new(0, -64)), "Icons/Video");
-        Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 44), new(0, -134)), 111805, 30, Palette.TextOnDark, bold: true);
-        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 36), new(0, -172)), 26, Color.FromHex("#eafff6"), stringId: 111806);
+        Ui.Icon(Ui.Rect(card, "Video", new(0.5f, 1), new(84, 84), new(0, -16)), "Icons/Video");
+        Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 40), new(0, -104)), 111805, 30, Palette.TextOnDark, bold: true);
+        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Color.FromHex("#eafff6"), stringId: 111806);
 
-        var back = Ui.Rect(card, "TimeBack", new(0.5f, 0), new(250, 50), new(0, 34));
+        var back = Ui.Rect(card, "TimeBack", new(0.5f, 0), new(250, 50), new(0, 26));
         Ui.Fill(back, new Color(0, 0.25f, 0.16f, 0.35f), 25).RaycastTarget = false;
-        var timeNode = Ui.Rect(card, "Time", new(0.5f, 0), new(250, 50), new(0, 34));
+        var timeNode = Ui.Rect(card, "Time", new(0.5f, 0), new(250, 50), new(0, 26));
         var time = ShopArt.Local(timeNode, 28, Palette.TextOnDark, bold: true, stringId: 111808);
         var ready = Ui.Stretch(timeNode, "Ready");
         Ui.Fill(ready, Palette.TextOnDark, 25).RaycastTarget = false;
@@ -140,13 +146,13 @@ public static class ShopLayout
     /// <summary>The invitation: the gems a friend brings and a button that copies the invitation to share it.</summary>
     static void Invite(Node extras)
     {
-        var card = Ui.Rect(extras, "Invite", new(0.5f, 1), new(310, 250), new(-165, 0));
+        var card = Ui.Rect(extras, "Invite", new(0.5f, 1), new(310, 270), new(-165, 0));
         card.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.Fill(Ui.Stretch(card, "Lip", 0, -8, 0, 0), Color.FromHex("#0b84c4"), 30).RaycastTarget = false;
         Ui.Fill(Ui.Stretch(card, "Face"), Color.FromHex("#38bdf8"), 30).RaycastTarget = false;
-        Ui.Icon(Ui.Rect(card, "Friends", new(0.5f, 1), new(96, 96), new(0, -64)), "Icons/Friends");
-        Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 44), new(0, -134)), 111809, 30, Palette.TextOnDark, bold: true);
-        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 36), new(0, -172)), 26, Color.FromHex("#e6f7ff"), stringId: 111810);
+        Ui.Icon(Ui.Rect(card, "Friends", new(0.5f, 1), new(84, 84), new(0, -16)), "Icons/Friends");
+        Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 40), new(0, -104)), 111809, 30, Palette.TextOnDark, bold: true);
+        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Color.FromHex("#e6f7ff"), stringId: 111810);
         var button = Ui.Button(card, "Share", 111811, new(0.5f, 0), new(220, 56), new(0, 30), Palette.TextOnDark, Color.FromHex("#bfe6fb"),
             Color.FromHex("#0b84c4"), 28);
         card.AddComponent(new UiShopItemInvite { friendsButton = button, gemsLabel = gems });

@@ -45,6 +45,8 @@ public class UiShopItem : Base
         Fill(missileLabel, pack.missiles);
         Fill(priceLabel, pack.price);
         Fill(lastPriceLabel, pack.lastPrice);
+        // No earlier price, nothing to strike through.
+        lastPriceLabel?.Node.SetActive(pack.lastPrice > 0);
         if (discountLabel != null)
         {
             if (pack.discount <= 0) discountLabel.Node.Parent?.SetActive(false);
