@@ -73,7 +73,7 @@ public static class OfferLayout
     /// </summary>
     public static UiShopOffer Badge(Node screen)
     {
-        var holder = Ui.Rect(screen, "Offer", new(0, 1), new(170, 220), new(100, -250));
+        var holder = Ui.Rect(screen, "Offer", new(0, 1), new(170, 220), new(12, -240));
         Ui.ShowHide(holder, new(-0.3f, 0), new(-0.3f, 0), showDelay: 0.2f);
         var presenter = Ui.Stretch(holder, "Presenter");
         var coin = Ui.Rect(presenter, "Coin", new(0.5f, 1), new(124, 124), new(0, 0));
