@@ -15,6 +15,8 @@ namespace Tiko.Bench;
 ///   levels SCENE PATH [WxH] [s] a screenshot of the levels map or its level card, the profile set up for it
 ///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 ///   settings-shot SCENE PATH [WxH] [s] a screenshot of the settings card, the rating request or the pause
+///   shop-shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of the shop, the offer or the heart purchase, an offer running
+///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 /// </summary>
 static class Program
 {
@@ -51,6 +53,10 @@ static class Program
             case "settings-shot":
                 var settingsSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return SettingsShots.Run(rest[0], rest[1], settingsSize[0], settingsSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
+            case "shop-shot":
+                var shopSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return ShopShots.Run(rest[0], rest[1], shopSize[0], shopSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
+            case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

@@ -36,6 +36,7 @@ public static class Boot
 
         EventSystem.Ensure(runtime);
         Game.Instance.canvas = rootCanvas;
+        ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();
         if (LaunchOptions.Current.Autoplay is { } mode)
             AutoPlayer.Install(runtime, mode, LaunchOptions.Current.Turns, LaunchOptions.Current.Seed, LaunchOptions.Current.Headless);

@@ -19,6 +19,10 @@ public static class Layouts
         (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
         (SettingsLayout.Path, SettingsLayout.Build),
         (RateusLayout.Path, RateusLayout.Build),
+        (ShopLayout.Path, ShopLayout.Build),
+        (OfferLayout.Path, OfferLayout.Build),
+        (BuyHeartsLayout.Path, BuyHeartsLayout.Build),
+        (ToastLayout.Path, ToastLayout.Build),
     };
 
     public static void RegisterAll()

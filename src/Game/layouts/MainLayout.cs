@@ -48,6 +48,7 @@ public static class MainLayout
         var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Color.FromHex("#a78bfa"), Color.FromHex("#6d4fd8"));
         var luckyTime = LuckyBadge(row, 220);
 
+        OfferLayout.Badge(root);
         var tutorial = UiTutorialLayout.Build(root, "MainTutorial");
 
         root.AddComponent(new State_Main

@@ -100,6 +100,8 @@ public sealed class ShippedConfigTests : IDisposable
         Assert.All(all, p => Assert.True(IsPersian(p.title) && p.price > 0 && p.gems > 0 && p.sku.Length > 0));
         Assert.Equal(all.Count, all.Select(p => p.sku).Distinct().Count());
         Assert.All(shop.offers, p => Assert.True(p.discount > 0 && p.lastPrice > p.price));
+        // A combined pack's row counts down the running offer when it has a discount, and hides when none runs.
+        Assert.All(shop.combinedPackages, p => Assert.Equal(0, p.discount));
         Assert.All(Data.offers, o => Assert.InRange(o.startIndex, 0, shop.offers.Count - 1));
     }
 

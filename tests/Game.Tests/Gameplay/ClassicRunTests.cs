@@ -84,7 +84,7 @@ public class ClassicRunTests
 
     [Theory]
     [InlineData(1, true)]
-    [InlineData(0, false)]      // no heart for a new run: the reward, then home
+    [InlineData(0, false)]      // no heart for a new run: the reward, then home, where hearts are offered
     public void Replaying_shows_the_reward_once_after_the_lose_card_is_gone(int heartsLeft, bool replays)
     {
         using var round = new Round();
@@ -112,7 +112,8 @@ public class ClassicRunTests
 
         Assert.Equal([false], rewardsOpened);
         Assert.Equal(gems + 5, Profile.Gems);
-        Assert.Null(round.Game.CurrentPopup);
+        if (replays) Assert.Null(round.Game.CurrentPopup);
+        else Assert.IsType<Popup_BuyHearts>(round.Game.CurrentPopup);
         if (replays)
         {
             Assert.NotSame(first, State_Playing.Current);

@@ -50,7 +50,7 @@ public class EconomyTests : IDisposable
         Game.SpendGems(gems + 1, () => paid++);
         Assert.Equal(0, paid);
         Assert.Equal(gems, Profile.Gems);
-        Assert.Contains(round.Storage.Errors, e => e.Contains("game could not find Popup_Shop"));
+        Assert.IsType<Popup_Shop>(round.Game.CurrentPopup);
     }
 
     [Fact]

@@ -49,11 +49,10 @@ public class UIBackgroundTests
         Assert.Equal(!offered, bg.heartsFull!.ActiveSelf);
         Assert.Equal(offered, bg.heartsTime!.Node.ActiveSelf);
         scope.Round.Click(bg.heartsButton!);
-        Assert.Equal(offered, scope.Missed("Popup_BuyHearts"));
+        Assert.Equal(offered, scope.Round.Game.CurrentPopup is Popup_BuyHearts);
     }
 
     [Theory]
-    [InlineData("gemsButton", "Popup_Shop")]
     [InlineData("profileButton", "Popup_Profile")]
     public void The_top_bar_buttons_open_their_screens(string field, string screen)
     {
@@ -62,6 +61,14 @@ public class UIBackgroundTests
         Assert.False(scope.Missed(screen));
         scope.Round.Click(button);
         Assert.True(scope.Missed(screen));
+    }
+
+    [Fact]
+    public void The_gems_button_opens_the_shop()
+    {
+        using var scope = new MenuScope();
+        scope.Round.Click(scope.Background.gemsButton!);
+        Assert.IsType<Popup_Shop>(scope.Round.Game.CurrentPopup);
     }
 
     [Fact]
