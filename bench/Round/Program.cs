@@ -14,6 +14,8 @@ namespace Tiko.Bench;
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
 ///   levels SCENE PATH [WxH] [s] a screenshot of the levels map or its level card, the profile set up for it
 ///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
+///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
 static class Program
 {
@@ -47,6 +49,13 @@ static class Program
             case "menu-shot":
                 var menuSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return MenuShots.Run(rest[0], rest[1], menuSize[0], menuSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
+            case "spin-shot":
+                var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return SpinShots.Run(rest[0], rest[1], spinSize[0], spinSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 6);
+            case "spin-odds":
+                return SpinOdds.Run(rest.Length > 0 ? int.Parse(rest[0]) : 100_000, rest.Length > 1 ? int.Parse(rest[1]) : 729,
+                    rest.Length > 2 ? int.Parse(rest[2]) : Math.Min(8, Environment.ProcessorCount));
+            case "spin-odds-run": return SpinOdds.One(int.Parse(rest[0]), int.Parse(rest[1]));
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

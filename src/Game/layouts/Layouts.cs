@@ -17,6 +17,7 @@ public static class Layouts
         (LevelsLayout.Path, LevelsLayout.Build),
         (LevelInfoLayout.Path, LevelInfoLayout.Build),
         (Popup_CinematicLayout.Path, Popup_CinematicLayout.Build),
+        (Popup_LuckySpineLayout.Path, Popup_LuckySpineLayout.Build),
     };
 
     public static void RegisterAll()
