@@ -38,6 +38,13 @@ public static class Popup_LuckySpineLayout
         Ui.Fill(dim, Palette.Dim.WithAlpha(0.72f));
         Ui.ShowHide(dim, Vector2.Zero, Vector2.Zero);
 
+        // A halo round the whole machine on a win, over the dim and behind the cabinet.
+        var glow = Ui.Rect(root, "WinGlow", new(0.5f, 0.5f), new(1100, 1300), new(-14, 40));
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Sprite = PlayArt.Glow;
+        glowImage.Color = Color.FromHex("#ffe28a");
+        glowImage.RaycastTarget = false;
+
         var cabinet = Ui.Rect(root, "Cabinet", new(0.5f, 0.5f), new(600, 940), new(-14, -20));
         Ui.ShowHide(cabinet, new(0, -0.45f), new(0, -0.45f), showDelay: 0.05f);
         Ui.Fill(Ui.Stretch(cabinet, "Shadow", -8, -18, -8, 0), Palette.Shadow, 54);
@@ -48,23 +55,19 @@ public static class Popup_LuckySpineLayout
         // The gradient texture has square corners; a rounded inner panel keeps the rim's shape.
         Ui.Fill(Ui.Stretch(body, "Sheen", 18, 540, 18, 14), Color.White.WithAlpha(0.07f), 36).RaycastTarget = false;
 
-        var glow = Ui.Rect(cabinet, "WinGlow", new(0.5f, 0.5f), new(820, 820), new(0, 170));
-        var glowImage = glow.AddComponent<Image>();
-        glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.85f);
-        glowImage.RaycastTarget = false;
-
-        var (frame, columns, cells, bulbs) = ReelWindow(cabinet);
+        var (frame, rimLight, columns, cells, bulbs) = ReelWindow(cabinet);
         Crest(cabinet);
 
-        var descStart = Ui.Rect(cabinet, "DescStart", new(0.5f, 0.5f), new(520, 110), new(0, -150));
+        var descStart = Ui.Rect(cabinet, "DescStart", new(0.5f, 0.5f), new(520, 100), new(0, -92));
         Ui.Caption(descStart, 111850, 34, Palette.TextOnDark);
         descStart.AddComponent(new UiSlideIn { from = new(0, -30), duration = 0.3f });
-        var descAgain = Ui.Rect(cabinet, "DescAgain", new(0.5f, 0.5f), new(520, 110), new(0, -150));
+        var descAgain = Ui.Rect(cabinet, "DescAgain", new(0.5f, 0.5f), new(520, 100), new(0, -92));
         Ui.Caption(descAgain, 111851, 36, Color.FromHex("#ffd1dc"), bold: true);
         descAgain.AddComponent(new UiSlideIn { from = new(0, -30), duration = 0.3f });
 
-        var spin = Ui.Button(cabinet, "Spin", 111852, new(0.5f, 0), new(420, 132), new(0, 150), Palette.Danger, Palette.DangerDeep,
+        var payLabels = PayTable(cabinet);
+
+        var spin = Ui.Button(cabinet, "Spin", 111852, new(0.5f, 0), new(420, 132), new(0, 44), Palette.Danger, Palette.DangerDeep,
             Palette.TextOnDark, 58);
         spin.Node.AddComponent<Pulse>().amount = 0.035f;
         Ui.Icon(Ui.Rect(spin.Node.Find("Face")!, "Icon", new(0, 0.5f), new(80, 80), new(62, 2)), "Icons/Spin");
@@ -80,15 +83,35 @@ public static class Popup_LuckySpineLayout
 
         var popup = root.AddComponent(new Popup_LuckySpine
         {
-            blurMaterial = new MotionBlur { Direction = Vector2.UnitY, Length = 70, Samples = 9 },
+            blurMaterial = new MotionBlur { Direction = Vector2.UnitY, Length = 90, Samples = 14 },
             descStart = descStart,
             descAgain = descAgain,
             stopButton = spin,
             columns = columns,
         });
         closeButton.OnClick.AddListener(popup.Back);
-        root.AddComponent(new UiSlotShow { popup = popup, bulbs = bulbs, cells = cells, glow = glow, lever = lever.GetComponent<LayoutRect>(), frame = frame.GetComponent<LayoutRect>() });
+        root.AddComponent(new UiSlotShow { popup = popup, bulbs = bulbs, cells = cells, glow = glow,
+            lever = lever.GetComponent<LayoutRect>(), frame = frame.GetComponent<LayoutRect>(), payLabels = payLabels, rimLight = rimLight,
+        });
         return root;
+    }
+
+    /// <summary>What two or three of each symbol pay: a chip per symbol with its icon and the two amounts.</summary>
+    static Nimbra.Localization.LocalText[] PayTable(Node cabinet)
+    {
+        var table = Ui.Rect(cabinet, "PayTable", new(0.5f, 0.5f), new(540, 120), new(0, -212));
+        var labels = new Nimbra.Localization.LocalText[5];
+        for (int i = 0; i < 5; i++)
+        {
+            // Bombs stand first on the right, where a right-to-left reader begins.
+            var chip = Ui.Rect(table, "Pay" + i, new(0.5f, 0.5f), new(100, 120), new(216 - 108 * i, 0));
+            Ui.Fill(chip, Color.White.WithAlpha(0.1f), 20).RaycastTarget = false;
+            Ui.Icon(Ui.Rect(chip, "Icon", new(0.5f, 1), new(62, 62), new(0, -8)), SymbolIcons[i]);
+            var text = Ui.Rect(chip, "Amount", new(0.5f, 0), new(100, 44), new(0, 6));
+            Ui.Caption(text, 111853, 28, Palette.TextOnDark, TextAnchor.MiddleCenter, true, 2, 3);
+            labels[i] = text.GetComponent<Nimbra.Localization.LocalText>()!;
+        }
+        return labels;
     }
 
     static void Crest(Node cabinet)
@@ -105,12 +128,12 @@ public static class Popup_LuckySpineLayout
     }
 
     /// <summary>The gold-rimmed window: three masked reels, their shading, the payline and the bulbs round it.</summary>
-    static (Node Frame, Popup_LuckySpine.Column[] Columns, Node[] Cells, Image[] Bulbs) ReelWindow(Node cabinet)
+    static (Node Frame, Image RimLight, Popup_LuckySpine.Column[] Columns, Node[] Cells, Image[] Bulbs) ReelWindow(Node cabinet)
     {
         float innerW = (3 * ReelWidth + 2 * ReelGap) * ReelsScale + 28, innerH = ReelHeight * ReelsScale + 28;
         var frame = Ui.Rect(cabinet, "Frame", new(0.5f, 0.5f), new(innerW + 44, innerH + 44), new(0, 170));
         Ui.Fill(Ui.Stretch(frame, "Rim"), GoldDeep, 34);
-        Ui.Fill(Ui.Stretch(frame, "RimLight", 0, 5, 0, 0), Gold, 34);
+        var rimLight = Ui.Fill(Ui.Stretch(frame, "RimLight", 0, 5, 0, 0), Gold, 34);
         Ui.Fill(Ui.Stretch(frame, "Well", 22, 22, 22, 22), Well, 20);
 
         var reels = Ui.Rect(frame, "Reels", new(0.5f, 0.5f), new(3 * ReelWidth + 2 * ReelGap, ReelHeight), Vector2.Zero);
@@ -131,12 +154,13 @@ public static class Popup_LuckySpineLayout
                 int symbol = ((j % 5) + 5) % 5;
                 // Slot j stands where the strip shows symbol j at the window's middle: 740 − 100 j below the top.
                 var slot = Ui.Rect(strip.Node, "Slot" + j, new(0.5f, 1), new(ReelWidth, 100), new(0, -740 + 100 * j));
+                slot.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
                 Ui.Icon(Ui.Rect(slot, "Icon", new(0.5f, 0.5f), new(84, 84), Vector2.Zero), SymbolIcons[symbol]);
             }
             var cell = Ui.Rect(reel, "Cell", new(0.5f, 0.5f), new(ReelWidth, 100), Vector2.Zero);
             var shine = cell.AddComponent<Image>();
             shine.Sprite = PlayArt.Glow;
-            shine.Color = Color.FromHex("#ffd54a").WithAlpha(0.9f);
+            shine.Color = Color.FromHex("#fff1b8").WithAlpha(0.8f);
             shine.RaycastTarget = false;
             cells[i] = cell;
             // Darker at the top and bottom, so the strip reads as a drum turning away from the eye.
@@ -176,7 +200,7 @@ public static class Popup_LuckySpineLayout
         }
         for (int k = down - 1; k >= 1; k--)
             bulbs.Add(Bulb(frame, new(-w / 2 + 11, h / 2 - 24 - k * (h - 48) / down)));
-        return (frame, columns, cells, bulbs.ToArray());
+        return (frame, rimLight, columns, cells, bulbs.ToArray());
     }
 
     static void Shade(Node reel, string name, Vector2 edge, Color top, Color bottom)

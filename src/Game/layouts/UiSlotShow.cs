@@ -14,6 +14,8 @@ public sealed class UiSlotShow : Base
 {
     public static readonly Color BulbOn = Color.FromHex("#fff4b8");
     public static readonly Color BulbOff = Color.FromHex("#9a5d12");
+    static readonly Color Rim = Color.FromHex("#ffcf4d");
+    static readonly Color RimFlash = Color.FromHex("#fff7d6");
 
     public Popup_LuckySpine? popup;
     public Image[] bulbs = [];
@@ -21,6 +23,9 @@ public sealed class UiSlotShow : Base
     public Node? glow;
     public LayoutRect? lever;
     public LayoutRect? frame;
+    public Image? rimLight;
+    /// <summary>The pay table's amounts, by symbol: what two and what three of it pay.</summary>
+    public Nimbra.Localization.LocalText[] payLabels = [];
 
     [NonSerialized] int seenSpins;
     [NonSerialized] float pull = 1;
@@ -34,6 +39,11 @@ public sealed class UiSlotShow : Base
         foreach (var cell in cells) cell.SetActive(false);
         glow?.SetActive(false);
         if (frame != null) frameHome = frame.AnchoredPosition;
+        for (int i = 0; i < payLabels.Length; i++)
+        {
+            var goods = (Popup_LuckySpine.Goods)i;
+            payLabels[i].SetFormatedText(Popup_LuckySpine.Amount(goods, 2), Popup_LuckySpine.Amount(goods, 3));
+        }
     }
 
     protected override void Update()
@@ -84,6 +94,7 @@ public sealed class UiSlotShow : Base
         if (popup!.LastPrize is not { } prize)
         {
             winTime = -1;
+            if (rimLight != null) rimLight.Color = Rim;
             return;
         }
         if (winTime < 0)
@@ -100,6 +111,7 @@ public sealed class UiSlotShow : Base
             float s = 1.05f + 0.15f * beat;
             cell.LocalScale = new Vector2(s, s);
         }
+        if (rimLight != null) rimLight.Color = Color.Lerp(Rim, RimFlash, beat);
         if (glow?.GetComponent<Image>() is { } image)
         {
             image.Color = image.Color with { A = MathF.Min(1, winTime * 3) * (0.55f + 0.35f * beat) };

@@ -225,31 +225,37 @@ public class Popup_LuckySpine : GameState
         });
     }
 
+    /// <summary>How much of its goods a symbol pays when it shows <paramref name="count"/> times (2 or 3).</summary>
+    public static int Amount(Goods goods, int count) => goods switch
+    {
+        Goods.Gems => count * GlobalConfig.Luckyspin.gems,
+        Goods.Hammers => Math.Max(0, count - 1),
+        Goods.Hearts => count - 1,
+        _ => count,
+    };
+
     /// <summary>Credits a prize to the profile and returns how to show it.</summary>
     static Action Credit(Prize prize)
     {
-        int count = prize.Count;
+        int amount = Amount(prize.Goods, prize.Count);
         switch (prize.Goods)
         {
             case Goods.Bombs:
-                Profile.Bombs += count;
-                return () => Rewards(0, count, 0, 0);
+                Profile.Bombs += amount;
+                return () => Rewards(0, amount, 0, 0);
             case Goods.Missiles:
-                Profile.Missiles += count;
-                return () => Rewards(0, 0, 0, count);
+                Profile.Missiles += amount;
+                return () => Rewards(0, 0, 0, amount);
             case Goods.Gems:
-                int gems = count * GlobalConfig.Luckyspin.gems;
-                Profile.EarnGems(gems);
-                GlobalAnalytics.SourceGem(gems, "luckyspine");
-                return () => Rewards(gems, 0, 0, 0);
+                Profile.EarnGems(amount);
+                GlobalAnalytics.SourceGem(amount, "luckyspine");
+                return () => Rewards(amount, 0, 0, 0);
             case Goods.Hammers:
-                int hammers = Math.Max(0, count - 1);
-                Profile.Hammers += hammers;
-                return () => Rewards(0, 0, hammers, 0);
+                Profile.Hammers += amount;
+                return () => Rewards(0, 0, amount, 0);
             default:
-                int hearts = count - 1;
-                Profile.Hearts += hearts;
-                return () => Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(true, false, null).SetText(HeartsWon, hearts);
+                Profile.Hearts += amount;
+                return () => Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(true, false, null).SetText(HeartsWon, amount);
         }
     }
 
