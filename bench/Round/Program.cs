@@ -17,6 +17,8 @@ namespace Tiko.Bench;
 ///   settings-shot SCENE PATH [WxH] [s] a screenshot of the settings card, the rating request or the pause
 ///   shop-shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of the shop, the offer or the heart purchase, an offer running
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
+///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
 static class Program
 {
@@ -57,6 +59,13 @@ static class Program
                 var shopSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ShopShots.Run(rest[0], rest[1], shopSize[0], shopSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
+            case "spin-shot":
+                var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return SpinShots.Run(rest[0], rest[1], spinSize[0], spinSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 6);
+            case "spin-odds":
+                return SpinOdds.Run(rest.Length > 0 ? int.Parse(rest[0]) : 100_000, rest.Length > 1 ? int.Parse(rest[1]) : 729,
+                    rest.Length > 2 ? int.Parse(rest[2]) : Math.Min(8, Environment.ProcessorCount));
+            case "spin-odds-run": return SpinOdds.One(int.Parse(rest[0]), int.Parse(rest[1]));
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
                 return 2;

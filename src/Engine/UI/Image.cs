@@ -43,6 +43,9 @@ public sealed class Image : Graphic
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Draws the whole sprite in its own way (a blur) instead of as it is; none draws it plainly.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Corner radius in canvas units of a sprite-less image.</summary>
     public float CornerRadius { get; set; }
 
@@ -84,7 +87,8 @@ public sealed class Image : Graphic
 
     void DrawWhole(Painter painter, RectF rect, Color color)
     {
-        if (Sprite != null) painter.DrawTexture(Sprite.Texture, Sprite.Region, rect, color);
+        if (Sprite != null && Material != null) Material.DrawTexture(painter, Sprite.Texture, Sprite.Region, rect, color);
+        else if (Sprite != null) painter.DrawTexture(Sprite.Texture, Sprite.Region, rect, color);
         else painter.FillRoundedRect(rect, CornerRadius, color);
     }
 

@@ -23,6 +23,7 @@ public static class Layouts
         (OfferLayout.Path, OfferLayout.Build),
         (BuyHeartsLayout.Path, BuyHeartsLayout.Build),
         (ToastLayout.Path, ToastLayout.Build),
+        (Popup_LuckySpineLayout.Path, Popup_LuckySpineLayout.Build),
     };
 
     public static void RegisterAll()

@@ -89,7 +89,7 @@ public class State_Main : GameState
         {
             var spin = GlobalConfig.Luckyspin;
             Online.Timer.Set(spin.timerId, spin.interval);
-            Game.Instance.OpenPopup("Popup_LuckySpin");
+            Game.Instance.OpenPopup<Popup_LuckySpine>();
             RefreshLuckyLabel();
             return;
         }

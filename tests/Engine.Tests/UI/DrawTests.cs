@@ -229,4 +229,28 @@ public class DrawTests
         Assert.Equal(new RectF(100, 980, 200, 200), clip.Rect);
         Assert.True(g.Calls.IndexOf(clip) < g.Calls.IndexOf(inner));
     }
+
+    [Fact]
+    public void A_motion_blur_spreads_even_copies_along_its_direction_and_without_it_the_sprite_draws_once()
+    {
+        var image = ui.Box("symbol", 100, 100, 80, 80);
+        image.Sprite = SpriteOf(16, 16);
+        image.Material = new MotionBlur { Direction = new Vector2(0, 2), Length = 60, Samples = 4 };
+
+        var copies = ui.Draw().Of("texture").ToList();
+        Assert.Equal(4, copies.Count);
+        // Centred on the image, 20 units apart, each over those before it with 1/k of the alpha: an even average.
+        Assert.Equal(new[] { 1070f, 1090f, 1110f, 1130f }, copies.Select(c => c.Rect.Y).OrderBy(y => y));
+        Assert.All(copies, c => Assert.Equal(100, c.Rect.X));
+        Assert.Equal(new[] { 1f, 1 / 2f, 1 / 3f, 1 / 4f }, copies.Select(c => c.Color.A), new FloatNear(1e-4f));
+
+        image.Material = null;
+        Assert.Equal(new RectF(100, 1100, 80, 80), Assert.Single(ui.Draw().Of("texture")).Rect);
+    }
+
+    sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float value) => 0;
+    }
 }

@@ -44,7 +44,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_spin_button_says_how_long_to_wait_and_when_ready_restarts_the_timer_and_asks_for_the_wheel()
+    public void The_spin_button_says_how_long_to_wait_and_when_ready_restarts_the_timer_and_opens_the_spin()
     {
         using var scope = new MenuScope();
         var spin = GlobalConfig.Luckyspin;
@@ -54,14 +54,14 @@ public class MainMenuTests
         Assert.Equal("Not yet! Come back in 2h.", confirm.descLabel!.Text);
         Assert.True(confirm.okButton!.Node.ActiveSelf);
         Assert.False(confirm.cancelButton!.Node.ActiveSelf);
-        Assert.False(scope.Missed("Popup_LuckySpin"));
+        Assert.DoesNotContain(scope.Round.Game.stateStack, p => p is Popup_LuckySpine);
         scope.Round.Click(confirm.okButton);
         Assert.True(scope.Round.Until(() => scope.Round.Game.CurrentPopup == null, 2));
 
         Online.Timer.Set(spin.timerId, 0);
         scope.Round.Frames(2);
         scope.Round.Click(scope.Menu.luckyButton!);
-        Assert.True(scope.Missed("Popup_LuckySpin"));
+        scope.Round.WaitPopup<Popup_LuckySpine>();
         Assert.InRange(Online.Timer.GetRemainSeconds(spin.timerId, spin.interval), spin.interval - 2, spin.interval);
     }
 

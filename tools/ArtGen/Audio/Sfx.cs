@@ -89,7 +89,7 @@ static class Sfx
     }
 
     public static readonly string[] UiNames =
-        ["Click", "Tap", "Open", "Close", "Coin", "Reward", "Star_0", "Star_1", "Star_2", "Win", "Lose", "Error", "SpinTick", "Purchase", "Unlock", "ChestOpen", "Bomb", "Missile", "Hammer", "Combo"];
+        ["Click", "Tap", "Open", "Close", "Coin", "Reward", "Star_0", "Star_1", "Star_2", "Win", "Lose", "Error", "SpinTick", "SpinStop", "Purchase", "Unlock", "ChestOpen", "Bomb", "Missile", "Hammer", "Combo"];
 
     public static float[] Ui(string name)
     {
@@ -172,6 +172,13 @@ static class Sfx
                 Noise(b, 0, 0.03f, Perc(0.0005f, 0.006f, 0.03f), rng, 3200, 2, 1);
                 Tone(b, 0, 0.03f, _ => 2400, Perc(0.0005f, 0.006f, 0.03f), Wave.Sine, 0.4f);
                 return Finish(b, 0.5f);
+            case "SpinStop":
+                // A reel locking into place: a dull thump under a short latch click.
+                b = Buffer(0.22f);
+                Tone(b, 0, 0.16f, t => 150 * MathF.Pow(0.6f, t / 0.16f), Perc(0.001f, 0.04f, 0.16f), Wave.Sine, 1);
+                Noise(b, 0, 0.03f, Perc(0.0005f, 0.008f, 0.03f), rng, 2200, 1.5f, 0.7f);
+                Tone(b, 0.01f, 0.06f, _ => 1400, Perc(0.0005f, 0.012f, 0.06f), Wave.Triangle, 0.25f);
+                return Finish(b, 0.6f);
             case "Purchase":
                 b = Buffer(0.9f);
                 Tone(b, 0, 0.1f, _ => 1318, Perc(0.001f, 0.05f, 0.1f), Wave.Square, 0.25f);

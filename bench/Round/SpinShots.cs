@@ -1,0 +1,98 @@
+using Engine.Core;
+using Engine.Raylib;
+using Nimbra;
+using Nimbra.Localization;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Screenshots of the lucky spin in the window, opened from the main menu's button with the spin ready:
+/// "spin" (standing, before the first spin), "spin-mid" (the reels turning, blurred; game time is stopped a
+/// moment into the spin so the picture holds still), "spin-win" (three gems on the payline, shining, before the
+/// prize window), "spin-prize" (the prize window over the machine), "spin-none" (no pair, spin again).
+/// A scene name ending in "-en" shows it in English.
+/// </summary>
+static class SpinShots
+{
+    public static int Run(string scene, string path, int width, int height, float seconds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Engine.Storage.DataFolders.Override(data);
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
+        if (host == null)
+        {
+            Console.Error.WriteLine("no window could be opened");
+            return 1;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        Boot.Start(runtime);
+        var node = new Node("Director");
+        runtime.Scene.Add(node);
+        node.KeepAcrossLoads();
+        node.AddComponent(new Director { scene = scene });
+        return host.Run(runtime);
+    }
+
+    /// <summary>The symbols each scene lands on; null lets chance decide.</summary>
+    static int[]? Landing(string name) => name switch
+    {
+        "spin-win" or "spin-prize" => [2, 2, 2],
+        "spin-none" => [0, 1, 2],
+        _ => null,
+    };
+
+    sealed class Director : Base
+    {
+        public string scene = "";
+        string name = "";
+        int stage;
+        float clock;
+        Popup_LuckySpine? spin;
+
+        protected override void Update()
+        {
+            var game = Game.Instance;
+            clock += Runtime.Clock.UnscaledDeltaTime;
+            switch (stage)
+            {
+                case 0:
+                    if (game.CurrentState is not State_Main menu) return;
+                    stage = 1;
+                    clock = 0;
+                    Profile.Init();
+                    name = scene;
+                    if (name.EndsWith("-en"))
+                    {
+                        LocalizationService.SetLanguage("en");
+                        name = name[..^3];
+                    }
+                    GlobalConfig.Jokes.Clear();
+                    Online.Timer.Set(GlobalConfig.Luckyspin.timerId, 0);
+                    return;
+                case 1:
+                    if (clock < 1.2f || game.CurrentState is not State_Main ready) return;
+                    if (ready.tutorial is { Visible: true } balloon) balloon.Hide();
+                    ready.luckyButton?.Press();
+                    spin = game.CurrentPopup as Popup_LuckySpine;
+                    stage = spin == null ? 9 : 2;
+                    clock = 0;
+                    return;
+                case 2:
+                    if (clock < 1f || name == "spin") return;
+                    spin!.stopButton?.Press();
+                    if (Landing(name) is { } symbols)
+                        for (int i = 0; i < 3; i++) spin.columns[i].destination = -100 * (20 + 10 * i + symbols[i]);
+                    stage = 3;
+                    clock = 0;
+                    return;
+                case 3:
+                    // Held mid-spin: the reels keep their blur and place while the window is captured.
+                    if (name == "spin-mid" && clock > 1.3f) Runtime.Clock.TimeScale = 0;
+                    if (name == "spin-win" && spin!.LastPrize != null) Runtime.Clock.TimeScale = 0;
+                    return;
+            }
+        }
+    }
+}
