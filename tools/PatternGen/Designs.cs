@@ -67,7 +67,7 @@ static class Designs
     }
 
     // Rows of a level by its season (first and last level); later seasons keep the last pair.
-    static readonly (int First, int Last)[] Heights = [(6, 12), (9, 16), (11, 18), (12, 19)];
+    static readonly (int First, int Last)[] Heights = [(6, 14), (10, 17), (12, 19), (13, 20)];
 
     /// <summary>
     /// A level's height: growing towards the end of its season, a row or two lower right after a mission
@@ -80,6 +80,53 @@ static class Designs
         return Math.Max(first, (int)Math.Round(h));
     }
 
+    // Health a ball has to break for every row that enters, by season (first and last level). The level
+    // factors cycle within a season while the ball count keeps growing, so the health of a level alone
+    // would rise and fall; the cells of a row make up for it.
+    static readonly (double First, double Last)[] Work = [(1.0, 3.8), (2.4, 4.4), (2.8, 4.2), (3.0, 4.5)];
+
+    /// <summary>Balls and block health of a level as the level model builds it for a neutral player.</summary>
+    public static (int Balls, int MinHealth, int MaxHealth) Strength(Place at)
+    {
+        var season = Config.seasons[Math.Min(at.Season, Config.seasons.Count - 1)];
+        var difficulty = Config.difficulty[0];
+        var factors = at.Season switch { 0 => difficulty.levelFactor0, 1 => difficulty.levelFactor1, _ => difficulty.levelFactor2 };
+        float Lerp(int a, int b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+        int balls = (int)MathF.Round(Lerp(season.balls.x, season.balls.y, (at.Index + 1) / (float)at.Count), MidpointRounding.ToEven);
+        int max = (int)MathF.Round(Lerp(season.blocks.x, season.blocks.y, factors[at.Index % factors.Length] * 0.01f), MidpointRounding.ToEven);
+        return (balls, balls / 4, max);
+    }
+
+    /// <summary>How many of a row's seven cells hold a numbered block, so the level asks what its place calls for.</summary>
+    public static double CellsPerRow(Place at)
+    {
+        var (first, last) = Work[Math.Min(at.Season, Work.Length - 1)];
+        double work = first + (last - first) * at.Progress - (at.AfterMission ? 0.4 : 0);
+        var (balls, min, max) = Strength(at);
+        return Math.Clamp(work * balls / ((min + max) / 2.0), 2, 5);
+    }
+
+    // Thins or fills each row towards the wanted count, keeping the picture where it is close enough.
+    static void Fit(BlockType[,] grid, double cells, Rng rng)
+    {
+        for (int r = 0; r < grid.GetLength(0); r++)
+        {
+            int want = Math.Clamp((int)Math.Round(cells + rng.Range(-0.6f, 0.6f)), 1, 6);
+            var full = Enumerable.Range(0, 7).Where(c => grid[r, c] == R).ToList();
+            var empty = Enumerable.Range(0, 7).Where(c => grid[r, c] == E).ToList();
+            while (full.Count > Math.Min(want + 1, 6)) Move(full, empty, rng, r, E);
+            while (full.Count < want - 1 && empty.Count > 0) Move(empty, full, rng, r, R);
+
+            void Move(List<int> from, List<int> to, Rng rng, int row, BlockType kind)
+            {
+                int at = rng.Range(0, from.Count);
+                grid[row, from[at]] = kind;
+                to.Add(from[at]);
+                from.RemoveAt(at);
+            }
+        }
+    }
+
     /// <summary>
     /// A hand-made level: a taller picture towards its season's end, row and column damage from level 4,
     /// obstacles from level 9, ball blocks throughout so the stream keeps growing.
@@ -87,7 +134,8 @@ static class Designs
     public static PatternConfig Level(int n)
     {
         var rng = new Rng(777 + n * 31);
-        int height = Height(Locate(n));
+        var at = Locate(n);
+        int height = Height(at);
         var p = new PatternConfig
         {
             height = height,
@@ -106,13 +154,14 @@ static class Designs
             }
             if (!any) grid[r, 3] = R;
         }
-        PlaceSpecials(grid, n, rng);
+        Fit(grid, CellsPerRow(at), rng);
+        PlaceSpecials(grid, n, rng, shuffled: false);
         for (int r = 0; r < height; r++) for (int c = 0; c < 7; c++) p.blocks.Add(grid[r, c]);
         return p;
     }
 
-    // Ball blocks about one every other row; line damage and mirrored obstacles once the player has met them.
-    static void PlaceSpecials(BlockType[,] grid, int n, Rng rng)
+    // Ball blocks about one every other row; line damage and obstacles once the player has met them.
+    static void PlaceSpecials(BlockType[,] grid, int n, Rng rng, bool shuffled)
     {
         int height = grid.GetLength(0);
         for (int r = height - 1; r >= 0; r -= rng.Range(1, 3)) Put(grid, r, rng, B, preferEmpty: true);
@@ -120,18 +169,41 @@ static class Designs
             for (int r = height - 2 - rng.Range(0, 3); r >= 0; r -= Math.Max(3, 7 - n / 10)) Put(grid, r, rng, H, preferEmpty: false);
         if (n >= 5)
             for (int r = height - 4 - rng.Range(0, 3); r >= 0; r -= Math.Max(3, 8 - n / 10)) Put(grid, r, rng, V, preferEmpty: false);
-        if (n >= 8)
+        // Obstacles only where the picture stays as drawn: a re-drawn row could wall a block in, and a pile of
+        // obstacles by the launch line can keep the built-in player from shooting.
+        if (n < 8 || shuffled) return;
+        for (int r = height - 3; r >= 0; r -= Math.Max(2, 6 - n / 12))
         {
             // In pairs so the layout stays fair to both sides.
-            for (int r = height - 3; r >= 0; r -= Math.Max(2, 6 - n / 12))
-            {
-                int c = rng.Range(0, 3);
-                if (grid[r, c] == B || grid[r, 6 - c] == B) continue;
-                grid[r, c] = O;
-                grid[r, 6 - c] = O;
-            }
+            int at = rng.Range(0, 3);
+            if (grid[r, at] == B || grid[r, 6 - at] == B) continue;
+            grid[r, at] = O;
+            grid[r, 6 - at] = O;
         }
+        Unseal(grid);
     }
+
+    /// <summary>True for a cell that must be broken: a numbered or line-damage block.</summary>
+    public static bool MustBreak(BlockType code) => code is R or H or V || (int)code > 0;
+
+    /// <summary>
+    /// Takes away any obstacle pair that closes a block in from above while walls or obstacles hold both its
+    /// sides: no ball could reach it, and the level could never be cleared.
+    /// </summary>
+    static void Unseal(BlockType[,] grid)
+    {
+        for (int r = 1; r < grid.GetLength(0); r++)
+            for (int c = 0; c < 7; c++)
+                if (Sealed(grid, r, c))
+                {
+                    grid[r - 1, c] = E;
+                    grid[r - 1, 6 - c] = E;
+                }
+    }
+
+    public static bool Sealed(BlockType[,] grid, int r, int c) =>
+        MustBreak(grid[r, c]) && r > 0 && grid[r - 1, c] == O
+        && (c == 0 || grid[r, c - 1] == O) && (c == 6 || grid[r, c + 1] == O);
 
     /// <summary>Random story patterns: enough that each of the first hundred levels past the hand-made ones has its own.</summary>
     public const int RandomCount = 40;
@@ -159,14 +231,12 @@ static class Designs
         p.horizontalRandom.startStep = 0;
         p.verticalRandom.activated = true;
         p.verticalRandom.startStep = p.startLength - 1;
-        double density = 0.5 + 0.2 * at.Progress;
+        double density = CellsPerRow(at) / 7;
         var grid = new BlockType[p.height, 7];
         for (int r = 0; r < p.height; r++)
-        {
             for (int c = 0; c < 7; c++) grid[r, c] = rng.Value < density ? R : E;
-            if (Enumerable.Range(0, 7).All(c => grid[r, c] == E)) grid[r, rng.Range(0, 7)] = R;
-        }
-        PlaceSpecials(grid, n, rng);
+        Fit(grid, CellsPerRow(at), rng);
+        PlaceSpecials(grid, n, rng, shuffled: true);
         for (int r = 0; r < p.height; r++) for (int c = 0; c < 7; c++) p.blocks.Add(grid[r, c]);
         return p;
     }
