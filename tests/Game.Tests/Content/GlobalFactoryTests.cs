@@ -271,7 +271,7 @@ public sealed class GlobalFactoryTests : IDisposable
         Assert.Same(GlobalFactory.Patterns.Levels.Get(3), GlobalFactory.Patterns.Levels.Get(all.Count + 3));
         Assert.Same(all, GlobalFactory.Patterns.Levels.All);
         Assert.Equal(PatternConfig.WrapMode.Clamp, GlobalFactory.Patterns.Levels.Get(0).wrapMode);
-        Assert.NotEqual(PatternConfig.WrapMode.Clamp, GlobalFactory.Patterns.Randoms.Get(60).wrapMode);
+        Assert.Equal(PatternConfig.WrapMode.Clamp, GlobalFactory.Patterns.Randoms.Get(60).wrapMode);
         Assert.NotEqual(PatternConfig.WrapMode.Clamp, GlobalFactory.Patterns.Classic.Get().wrapMode);
         Assert.NotEqual(PatternConfig.WrapMode.Clamp, GlobalFactory.Patterns.Leagues.Get().wrapMode);
     }

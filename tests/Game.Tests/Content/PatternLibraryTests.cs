@@ -45,7 +45,6 @@ public sealed class PatternLibraryTests
     }
 
     [Theory]
-    [InlineData("Randoms", 20)]
     [InlineData("Classics", 10)]
     [InlineData("Leagues", 10)]
     public void Endless_pools_repeat_or_mirror_with_random_behaviours(string folder, int least)
@@ -58,10 +57,21 @@ public sealed class PatternLibraryTests
             Assert.True(p.horizontalRandom.activated || p.verticalRandom.activated);
             Assert.Contains(BlockType.Ball, p.blocks);
         });
-        if (folder == "Randoms")
+        Assert.Contains(pool.Values, p => p.wrapMode == PatternConfig.WrapMode.Repeat);
+    }
+
+    [Fact]
+    public void Random_story_patterns_are_finite_and_re_drawn_by_the_level()
+    {
+        var pool = Load("Randoms");
+        Assert.True(pool.Count >= 20);
+        Assert.All(pool.Values, p =>
         {
-            Assert.Contains(pool.Values, p => p.wrapMode == PatternConfig.WrapMode.Repeat);
-            Assert.Contains(pool.Values, p => p.wrapMode == PatternConfig.WrapMode.Mirror);
-        }
+            Assert.Equal(PatternConfig.WrapMode.Clamp, p.wrapMode);
+            Assert.True(p.horizontalRandom.activated && p.verticalRandom.activated);
+            Assert.Contains(BlockType.Ball, p.blocks);
+        });
+        // A re-drawn row may land anywhere, where an obstacle could wall a block in.
+        Assert.All(pool.Values, p => Assert.DoesNotContain(BlockType.Obstacle, p.blocks));
     }
 }
