@@ -75,8 +75,8 @@ public sealed class Runtime
         set => speed = Math.Clamp(value, 1, 8);
     }
 
-    /// <summary>Raised before each tick with the number the tick will have (the clock's frame count after it).</summary>
-    public event Action<Runtime>? BeforeTick;
+    /// <summary>Raised at the end of each tick, after end-of-frame routines and before deferred destruction.</summary>
+    public event Action<Runtime>? AfterTick;
 
     /// <summary>
     /// One displayed frame after <paramref name="realSeconds"/> of real time: the whole ticks that time asks for at the
@@ -117,7 +117,6 @@ public sealed class Runtime
     void Tick(float delta)
     {
         MakeCurrent();
-        BeforeTick?.Invoke(this);
         Clock.Advance(delta);
         Input.Sample();
         RunStarts();
@@ -132,6 +131,7 @@ public sealed class Runtime
         InEndOfFrame = true;
         Routines.RunPhase(endOfFrame: true);
         InEndOfFrame = false;
+        AfterTick?.Invoke(this);
         RunDestruction();
         SaveSettingsNowAndThen();
     }
