@@ -38,6 +38,8 @@ public static class CommandLine
                 ? o with { Autoplay = v }
                 : throw new UsageException($"--autoplay takes classic or story (league comes later), not '{v}'")),
         new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
+        new("--record", "PATH", "also write each round's journal (its start and the player's inputs) to PATH", (o, v) => o with { RecordPath = v }),
+        new("--replay", "PATH", "play a round's journal back (headless: prints its figures as one JSON line)", (o, v) => o with { ReplayPath = v }),
         new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
     };
 
@@ -97,6 +99,8 @@ public static class CommandLine
             throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         if (result.ScreenshotPath != null && result.After == null)
             throw new UsageException("--screenshot needs --after SECONDS");
+        if (result.ReplayPath != null && result.Autoplay != null)
+            throw new UsageException("--replay and --autoplay cannot be combined");
         if (result.Autoplay == null && (result.Turns != null || result.Seed != null))
             throw new UsageException("--turns and --seed need --autoplay");
         return result;

@@ -93,7 +93,7 @@ static class Program
         return host.Run(runtime);
     }
 
-    /// <summary>The same frames without a window: fixed 60 fps steps, as fast as they go when a time is given.</summary>
+    /// <summary>The same ticks without a window: paced to real time, or as fast as they go when a time is given or the built-in player plays.</summary>
     static int RunHeadless(LaunchOptions options)
     {
         var runtime = new Runtime();
@@ -102,16 +102,18 @@ static class Program
         Audio.Backend = new NullAudioBackend();
         Platform.Services = new HeadlessPlatform();
         runtime.Render = r => renderer.Render(r, graphics);
+        runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         Engine.UI.Screen.Size = graphics.ScreenSize;
         Boot.Start(runtime);
 
-        int frames = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;
+        int ticks = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;
         var pace = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < frames && !Platform.QuitRequested && !runtime.HasQuit; i++)
+        // Without an end time a headless run keeps real time instead of spinning; the built-in player runs flat out.
+        bool paced = options.After == null && options.Autoplay == null && options.ReplayPath == null;
+        for (int i = 0; i < ticks && !Platform.QuitRequested && !runtime.HasQuit; i++)
         {
             runtime.Step(HeadlessFrame);
-            // Without an end time a headless run keeps real time instead of spinning; the built-in player runs flat out.
-            if (options.After == null && options.Autoplay == null)
+            if (paced)
             {
                 var due = TimeSpan.FromSeconds((i + 1) * HeadlessFrame) - pace.Elapsed;
                 if (due > TimeSpan.Zero) Thread.Sleep(due);

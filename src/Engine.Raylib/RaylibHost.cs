@@ -23,8 +23,9 @@ public sealed record WindowSettings
 }
 
 /// <summary>
-/// The desktop window: opens it (portrait, resizable, vsync at 60 fps, F11 for full screen), installs the Raylib
-/// drawing, fonts, input, sound and platform into the engine, and drives <see cref="Runtime.Step"/> with real time.
+/// The desktop window: opens it (portrait, resizable, 60 frames a second, F11 for full screen), installs the Raylib
+/// drawing, fonts, input, sound and platform into the engine, and drives <see cref="Runtime.Frame"/> with real time.
+/// Between frames it keeps polling the window so input events are seen one by one.
 /// Minimising or leaving the window pauses the application; closing it quits the runtime (which saves).
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -33,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     readonly RaylibFonts fonts;
     readonly RaylibGraphics graphics;
     readonly RaylibAudio? audio;
+    readonly RaylibInput input = new();
     bool hadFocus;
     (int W, int H) windowedSize;
 
@@ -55,7 +57,8 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? Open(WindowSettings settings)
     {
         RaylibLog.Install();
-        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No vsync: the host paces frames itself and polls input while it waits.
+        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         R.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!R.IsWindowReady())
         {
@@ -63,7 +66,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         R.SetWindowMinSize(Math.Min(settings.MinWidth, settings.Width), Math.Min(settings.MinHeight, settings.Height));
-        R.SetTargetFPS(60);
+        R.SetTargetFPS(0);
         R.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetIcon();
         return new RaylibHost(settings);
@@ -88,7 +91,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Makes this window the engine's screen, sound, text measurer and platform.</summary>
     public void Install(Runtime runtime)
     {
-        runtime.Input.Source = new RaylibInput();
+        runtime.Input.Source = input;
+        runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         TextMeasure.Current = fonts;
         Engine.Audio.Audio.Backend = audio != null ? audio : new NullAudioBackend();
         Platform.Platform.Services = new DesktopPlatform(RaylibInput.ReadClipboard, RaylibInput.WriteClipboard);
@@ -100,6 +104,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes, a quit is asked for, or the settings' time is up. Returns the exit code.</summary>
     public int Run(Runtime runtime)
     {
+        const double FrameSeconds = 1.0 / 60;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0, nextFrame = 0;
         double elapsed = 0;
         bool capture = false, captured = false, captureFailed = false;
         runtime.Render = rt =>
@@ -119,7 +126,9 @@ public sealed class RaylibHost : IDisposable
         {
             HandleWindowKeys();
             UpdatePause(runtime);
-            float dt = R.GetFrameTime();
+            double now = watch.Elapsed.TotalSeconds;
+            double dt = now - last;
+            last = now;
             elapsed += dt;
             capture = settings.ScreenshotPath != null && settings.ExitAfter is { } after && elapsed >= after;
             Engine.Audio.Audio.Backend.Update();
@@ -128,21 +137,38 @@ public sealed class RaylibHost : IDisposable
                 // Nothing to show; keep the events flowing without simulating.
                 R.BeginDrawing();
                 R.EndDrawing();
+                input.Post(runtime.Input);
+                Thread.Sleep(10);
                 continue;
             }
             Engine.UI.Screen.Size = graphics.ScreenSize; // canvases lay out for the window as it is now
-            runtime.Step(dt);
+            runtime.Frame(dt);
             if (captured) break;
             if (settings.ScreenshotPath == null && settings.ExitAfter is { } stop && elapsed >= stop) break;
+            nextFrame = Math.Max(nextFrame + FrameSeconds, watch.Elapsed.TotalSeconds - FrameSeconds);
+            WaitPolling(runtime, watch, nextFrame);
         }
 
         runtime.Quit();
         return captureFailed ? 1 : 0;
     }
 
+    /// <summary>Waits for the next frame's time, polling the window every millisecond so no click is lost.</summary>
+    void WaitPolling(Runtime runtime, System.Diagnostics.Stopwatch watch, double until)
+    {
+        input.Post(runtime.Input); // what the frame's own poll brought
+        while (until - watch.Elapsed.TotalSeconds > 0.0015)
+        {
+            Thread.Sleep(1);
+            R.PollInputEvents();
+            input.Post(runtime.Input);
+        }
+    }
+
     void HandleWindowKeys()
     {
-        if (!R.IsKeyPressed(KeyboardKey.F11)) return;
+        if (!input.FullScreenAsked) return;
+        input.FullScreenAsked = false;
         if (!R.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             windowedSize = (R.GetScreenWidth(), R.GetScreenHeight());

@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window's input: the left mouse button is the one pointer, Escape the back key. Editing keys repeat
-/// while held (each repeat is a press); typed text arrives as Unicode code points.
+/// while held (each repeat is a press); typed text arrives as Unicode code points. Everything is posted as events.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -32,31 +32,78 @@ public sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    readonly bool[] down = new bool[Map.Length];
+    System.Numerics.Vector2 lastPointer = new(float.NaN);
+    bool pointerDown;
+
+    /// <summary>F11 went down since the host last asked (the window's own key, never posted to the game).</summary>
+    public bool FullScreenAsked { get; set; }
+
+    /// <summary>The window's events reach the game through the posted queue, never by polling at a tick.</summary>
     public void Sample(InputFrame frame)
     {
-        frame.Clear();
-        frame.PointerPosition = R.GetMousePosition();
-        frame.PointerHeld = R.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerWentDown = R.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerWentUp = R.IsMouseButtonReleased(MouseButton.Left);
-        frame.WheelDelta = R.GetMouseWheelMove();
+    }
 
+    /// <summary>
+    /// Turns what the window reported since its last poll into events on <paramref name="state"/>. The host calls it
+    /// after every poll of the window, and polls often between frames, so a quick click is seen as a press and a release.
+    /// </summary>
+    public void Post(InputState state)
+    {
+        var pos = R.GetMousePosition();
         var mods = KeyModifiers.None;
         if (R.IsKeyDown(KeyboardKey.LeftShift) || R.IsKeyDown(KeyboardKey.RightShift)) mods |= KeyModifiers.Shift;
         if (R.IsKeyDown(KeyboardKey.LeftControl) || R.IsKeyDown(KeyboardKey.RightControl)) mods |= KeyModifiers.Control;
         if (R.IsKeyDown(KeyboardKey.LeftAlt) || R.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyModifiers.Alt;
         if (R.IsKeyDown(KeyboardKey.LeftSuper) || R.IsKeyDown(KeyboardKey.RightSuper)) mods |= KeyModifiers.Super;
-        frame.Modifiers = mods;
 
-        foreach (var (key, rk, repeats) in Map)
+        if (pos != lastPointer)
         {
-            if (R.IsKeyPressed(rk) || (repeats && R.IsKeyPressedRepeat(rk)))
-                if (!frame.KeysPressed.Contains(key)) frame.KeysPressed.Add(key);
-            if (R.IsKeyDown(rk) && !frame.KeysHeld.Contains(key)) frame.KeysHeld.Add(key);
+            lastPointer = pos;
+            state.Post(InputEvent.Move(pos));
+        }
+        bool pressed = R.IsMouseButtonPressed(MouseButton.Left), released = R.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed && !pointerDown)
+        {
+            pointerDown = true;
+            state.Post(InputEvent.Down(pos));
+        }
+        if ((released || !R.IsMouseButtonDown(MouseButton.Left)) && pointerDown)
+        {
+            pointerDown = false;
+            state.Post(InputEvent.Up(pos));
+        }
+        float wheel = R.GetMouseWheelMove();
+        if (wheel != 0) state.Post(InputEvent.Scroll(wheel));
+
+        // The pressed-key queue keeps a key pressed and let go within one poll.
+        for (var k = (KeyboardKey)R.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)R.GetKeyPressed())
+        {
+            if (k == KeyboardKey.F11)
+            {
+                FullScreenAsked = true;
+                continue;
+            }
+            for (int i = 0; i < Map.Length; i++)
+                if (Map[i].Raylib == k)
+                {
+                    state.Post(InputEvent.KeyDown(Map[i].Key, mods));
+                    down[i] = true;
+                }
+        }
+        for (int i = 0; i < Map.Length; i++)
+        {
+            var (key, rk, repeats) = Map[i];
+            if (repeats && R.IsKeyPressedRepeat(rk)) state.Post(InputEvent.KeyDown(key, mods));
+            if (down[i] && !R.IsKeyDown(rk))
+            {
+                down[i] = false;
+                state.Post(InputEvent.KeyUp(key));
+            }
         }
 
         for (int cp = R.GetCharPressed(); cp != 0; cp = R.GetCharPressed())
-            if (cp >= 0x20 && cp != 0x7F) frame.TypedCharacters.Add(cp);
+            if (cp >= 0x20 && cp != 0x7F) state.Post(InputEvent.Typed(cp));
     }
 
     public static string? ReadClipboard()

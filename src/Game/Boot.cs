@@ -38,6 +38,9 @@ public static class Boot
         Game.Instance.canvas = rootCanvas;
         ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();
+        RoundJournal.RecordPath = LaunchOptions.Current.RecordPath;
+        if (LaunchOptions.Current.ReplayPath is { } replay)
+            ReplayPlayer.Install(runtime, replay, LaunchOptions.Current.Headless);
         if (LaunchOptions.Current.Autoplay is { } mode)
             AutoPlayer.Install(runtime, mode, LaunchOptions.Current.Turns, LaunchOptions.Current.Seed, LaunchOptions.Current.Headless);
     }

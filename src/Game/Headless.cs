@@ -30,6 +30,7 @@ public static class Headless
         Audio.Backend = new NullAudioBackend();
         Platform.Services = new HeadlessPlatform();
         runtime.Render = r => renderer.Render(r, graphics);
+        runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         Screen.Size = graphics.ScreenSize;
         beforeBoot?.Invoke(runtime);
         Boot.Start(runtime);

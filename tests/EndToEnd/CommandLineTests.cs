@@ -54,6 +54,8 @@ public class CommandLineTests
     [InlineData("--offline", "--server", "127.0.0.1:5080")]
     [InlineData("--server", "ftp://example.org")]
     [InlineData("--offline=1")]
+    [InlineData("--replay", "r.journal", "--autoplay", "classic")]
+    [InlineData("--record")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 }

@@ -8,8 +8,11 @@ using Engine.Timing;
 namespace Engine.Core;
 
 /// <summary>
-/// One running game: the scene, the clock, input, physics and routines, advanced by <see cref="Step"/>.
-/// A frame runs: input → Start of newly enabled components → fixed physics steps (FixedUpdate, then the world) →
+/// One running game: the scene, the clock, input, physics and routines. The simulation advances in whole ticks of
+/// <see cref="Clock.TickSeconds"/>; a displayed frame (<see cref="Frame"/>) runs as many ticks as real time asks
+/// (times <see cref="Speed"/>) and draws once, so the same inputs on the same ticks give the same game whatever
+/// the frame rate. Tests step tick by tick with <see cref="Step"/>.
+/// A tick runs: input → Start of newly enabled components → fixed physics steps (FixedUpdate, then the world) →
 /// Start of components enabled meanwhile →
 /// Update → routines → LateUpdate → end-of-frame routines → deferred destruction → drawing.
 /// The runtime that last stepped (or was made current) on a thread is <see cref="Current"/> there,
@@ -20,12 +23,16 @@ public sealed class Runtime
     [ThreadStatic] static Runtime? current;
 
     const int MaxFixedStepsPerFrame = 20;
+    /// <summary>At 1x a frame runs at most this many ticks: a slower frame slows the game instead of jumping it.</summary>
+    public const int MaxTicksPerFrameAtOneX = 4;
 
     readonly List<Component> pendingStarts = new();
     readonly List<Component> frameComponents = new();
     readonly List<PendingDestroy> destroyQueue = new();
     double fixedAccumulator;
     double lastSettingsSave;
+    double tickDebt;
+    int speed = 1;
 
     public Runtime()
     {
@@ -61,11 +68,56 @@ public sealed class Runtime
 
     public void MakeCurrent() => current = this;
 
-    /// <summary>Advances one frame by <paramref name="realDelta"/> seconds of real time.</summary>
-    public void Step(float realDelta)
+    /// <summary>Ticks per tick of real time a displayed frame runs (fast-forward): 1, 2, 4 or 8.</summary>
+    public int Speed
+    {
+        get => speed;
+        set => speed = Math.Clamp(value, 1, 8);
+    }
+
+    /// <summary>Raised at the end of each tick, after end-of-frame routines and before deferred destruction.</summary>
+    public event Action<Runtime>? AfterTick;
+
+    /// <summary>
+    /// One displayed frame after <paramref name="realSeconds"/> of real time: the whole ticks that time asks for at the
+    /// current speed (at most <see cref="MaxTicksPerFrameAtOneX"/> times the speed; what is left over is dropped), then
+    /// one drawing. Returns the ticks run.
+    /// </summary>
+    public int Frame(double realSeconds)
     {
         MakeCurrent();
-        Clock.Advance(realDelta);
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        tickDebt += realSeconds / Clock.TickSeconds * speed;
+        int bound = MaxTicksPerFrameAtOneX * speed;
+        int ticks = (int)Math.Floor(tickDebt + 1e-6);
+        if (ticks > bound)
+        {
+            ticks = bound;
+            tickDebt = 0;
+        }
+        else tickDebt = Math.Max(0, tickDebt - ticks);
+        for (int i = 0; i < ticks && !HasQuit; i++) Tick(Clock.TickSeconds);
+        Render?.Invoke(this);
+        return ticks;
+    }
+
+    /// <summary>One tick of <paramref name="delta"/> seconds followed by a drawing (tests and tools step this way).</summary>
+    public void Step(float delta)
+    {
+        Tick(delta);
+        Render?.Invoke(this);
+    }
+
+    /// <summary>Runs <paramref name="ticks"/> ticks without drawing (a headless replay).</summary>
+    public void RunTicks(int ticks)
+    {
+        for (int i = 0; i < ticks && !HasQuit; i++) Tick(Clock.TickSeconds);
+    }
+
+    void Tick(float delta)
+    {
+        MakeCurrent();
+        Clock.Advance(delta);
         Input.Sample();
         RunStarts();
         RunFixedSteps();
@@ -79,12 +131,12 @@ public sealed class Runtime
         InEndOfFrame = true;
         Routines.RunPhase(endOfFrame: true);
         InEndOfFrame = false;
+        AfterTick?.Invoke(this);
         RunDestruction();
         SaveSettingsNowAndThen();
-        Render?.Invoke(this);
     }
 
-    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    /// <summary>Steps <paramref name="frames"/> ticks of <paramref name="delta"/> seconds each.</summary>
     public void Run(int frames, float delta = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) Step(delta);

@@ -47,12 +47,10 @@ public interface IInputSource
     void Sample(InputFrame frame);
 }
 
-/// <summary>No device: nothing ever happens.</summary>
+/// <summary>No per-tick device: the frame keeps what posted events made of it.</summary>
 public sealed class NullInput : IInputSource
 {
     public void Sample(InputFrame frame)
     {
-        frame.Clear();
-        frame.PointerHeld = false;
     }
 }

@@ -2,11 +2,20 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>The input of the current frame, as components read it. One pointer only.</summary>
+/// <summary>
+/// The input of the current tick, as components read it. One pointer only. A tick first asks its
+/// <see cref="Source"/> (a per-tick script in tests), then takes the events posted since, in order, up to the first
+/// one that would undo what this tick already saw (a release after a press waits for the next tick).
+/// </summary>
 public sealed class InputState
 {
     readonly InputFrame frame = new();
+    readonly Queue<InputEvent> pending = new();
+    readonly List<Key> held = new();
     IInputSource source = new NullInput();
+    Vector2 position;
+    bool pointerHeld;
+    KeyModifiers modifiers;
 
     public IInputSource Source
     {
@@ -32,5 +41,76 @@ public sealed class InputState
     /// <summary>Unicode code points typed this frame, in order.</summary>
     public IReadOnlyList<int> TypedCharacters => frame.TypedCharacters;
 
-    internal void Sample() => source.Sample(frame);
+    /// <summary>Events posted and not yet taken by a tick.</summary>
+    public int PendingEvents => pending.Count;
+
+    /// <summary>Queues what a device (the window, the built-in player) reported; the next ticks take it in order.</summary>
+    public void Post(InputEvent e) => pending.Enqueue(e);
+
+    /// <summary>Drops queued events and lets go of the pointer and keys (a focus loss, a device handed over).</summary>
+    public void Reset()
+    {
+        pending.Clear();
+        held.Clear();
+        pointerHeld = false;
+    }
+
+    internal void Sample()
+    {
+        frame.Clear();
+        frame.PointerPosition = position;
+        frame.PointerHeld = pointerHeld;
+        frame.Modifiers = modifiers;
+        frame.KeysHeld.AddRange(held);
+        source.Sample(frame);
+        while (pending.Count > 0 && Take(pending.Peek())) pending.Dequeue();
+        position = frame.PointerPosition;
+        pointerHeld = frame.PointerHeld;
+        modifiers = frame.Modifiers;
+        held.Clear();
+        held.AddRange(frame.KeysHeld);
+    }
+
+    /// <summary>Applies one event to this tick's frame; false leaves it for the next tick.</summary>
+    bool Take(in InputEvent e)
+    {
+        bool pointerChanged = frame.PointerWentDown || frame.PointerWentUp;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                if (pointerChanged) return false; // the press or release keeps its own position this tick
+                frame.PointerPosition = e.Position;
+                return true;
+            case InputEventKind.PointerDown:
+                if (pointerChanged) return false;
+                frame.PointerPosition = e.Position;
+                frame.PointerHeld = true;
+                frame.PointerWentDown = true;
+                return true;
+            case InputEventKind.PointerUp:
+                if (pointerChanged) return false;
+                frame.PointerPosition = e.Position;
+                frame.PointerHeld = false;
+                frame.PointerWentUp = true;
+                return true;
+            case InputEventKind.KeyDown:
+                if (frame.KeysPressed.Contains(e.Key)) return false;
+                frame.KeysPressed.Add(e.Key);
+                if (!frame.KeysHeld.Contains(e.Key)) frame.KeysHeld.Add(e.Key);
+                frame.Modifiers = e.Modifiers;
+                return true;
+            case InputEventKind.KeyUp:
+                if (frame.KeysPressed.Contains(e.Key)) return false; // held for at least the tick it went down
+                frame.KeysHeld.Remove(e.Key);
+                return true;
+            case InputEventKind.Character:
+                frame.TypedCharacters.Add(e.Character);
+                return true;
+            case InputEventKind.Wheel:
+                frame.WheelDelta += e.Wheel;
+                return true;
+            default:
+                return true;
+        }
+    }
 }

@@ -3,22 +3,20 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// Input for tests: queue what the next frames should report. A frame with nothing queued keeps the
-/// pointer where it was and held as it was.
+/// Input for tests: queue what the next ticks should report. A tick with nothing queued keeps the
+/// pointer where it was and held as it was (events posted meanwhile still move it).
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     readonly Queue<Action<InputFrame>> frames = new();
-    Vector2 position;
-    bool held;
 
     public int Pending => frames.Count;
 
-    public ScriptedInput Press(Vector2 at) => Enqueue(f => { position = at; held = true; f.PointerWentDown = true; });
+    public ScriptedInput Press(Vector2 at) => Enqueue(f => { f.PointerPosition = at; f.PointerHeld = true; f.PointerWentDown = true; });
 
-    public ScriptedInput Move(Vector2 to) => Enqueue(_ => position = to);
+    public ScriptedInput Move(Vector2 to) => Enqueue(f => f.PointerPosition = to);
 
-    public ScriptedInput Release() => Enqueue(f => { held = false; f.PointerWentUp = true; });
+    public ScriptedInput Release() => Enqueue(f => { f.PointerHeld = false; f.PointerWentUp = true; });
 
     /// <summary>A press and release at the same place on two consecutive frames.</summary>
     public ScriptedInput Click(Vector2 at) => Press(at).Release();
@@ -61,10 +59,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample(InputFrame frame)
     {
-        frame.Clear();
+        // Scripted keys are held for their own tick only.
+        frame.KeysHeld.Clear();
         frame.Modifiers = KeyModifiers.None;
         if (frames.Count > 0) frames.Dequeue()(frame);
-        frame.PointerPosition = position;
-        frame.PointerHeld = held;
     }
 }

@@ -40,4 +40,10 @@ public sealed record LaunchOptions
 
     /// <summary>Seed of the built-in player's run; null picks 1.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Also write each round's journal to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this journal back instead of a new round.</summary>
+    public string? ReplayPath { get; init; }
 }

@@ -14,6 +14,9 @@ public abstract class Wait
     /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
     public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, realTime: true);
 
+    /// <summary>Waits seconds on the wall clock: for network retries, which must not speed up with the ticks.</summary>
+    public static Wait WallSeconds(float seconds) => new SecondsWait(seconds, realTime: true, wall: true);
+
     /// <summary>Resumes after this frame's updates and after-updates, before destruction and drawing.</summary>
     public static Wait EndOfFrame { get; } = new EndOfFrameWait();
 
@@ -31,23 +34,26 @@ public abstract class Wait
     {
         readonly float seconds;
         readonly bool realTime;
+        readonly bool wall;
         double resumeAt = double.NaN;
 
-        public SecondsWait(float seconds, bool realTime)
+        public SecondsWait(float seconds, bool realTime, bool wall = false)
         {
             this.seconds = seconds;
             this.realTime = realTime;
+            this.wall = wall;
         }
 
         internal override Wait Begin(Runtime runtime)
         {
             // Each yield gets its own deadline, so one Wait object may be yielded again safely.
-            var started = new SecondsWait(seconds, realTime);
+            var started = new SecondsWait(seconds, realTime, wall);
             started.resumeAt = Now(runtime) + seconds;
             return started;
         }
 
-        double Now(Runtime runtime) => realTime ? runtime.Clock.UnscaledTimeExact : runtime.Clock.TimeExact;
+        double Now(Runtime runtime) =>
+            wall ? runtime.Clock.WallTimeExact : realTime ? runtime.Clock.UnscaledTimeExact : runtime.Clock.TimeExact;
 
         // A small tolerance keeps float sums of frame times from costing a whole extra frame.
         internal override bool KeepWaiting(Runtime runtime) => Now(runtime) < resumeAt - 1e-6;

@@ -114,16 +114,16 @@ public sealed partial class Http : Component
             if (request.header != null) line.Append("\nHeader: ").Append(string.Join(", ", request.header.Keys));
             Log.Info(line.Append('\n').ToString());
 
-            // Real time: a slow-motion effect must not stretch a network timeout.
+            // Wall time: neither slow motion nor fast ticks may stretch or shrink a network timeout.
             var clock = Runtime.Current!.Clock;
-            double started = clock.UnscaledTimeExact;
+            double started = clock.WallTimeExact;
             request.status = Status.Downloading;
             var transfer = Transfer.Start(request.url, request.postData, headers);
 
             while (!transfer.IsDone)
             {
                 request.onProgress?.Invoke(transfer.Progress);
-                if (request.timeout > 0 && clock.UnscaledTimeExact - started > request.timeout)
+                if (request.timeout > 0 && clock.WallTimeExact - started > request.timeout)
                 {
                     transfer.Abandon();
                     break;
@@ -148,7 +148,7 @@ public sealed partial class Http : Component
             request.status = code >= 400 ? Status.ServerError : Status.NetworkError;
             if (request.efforts > 0)
             {
-                yield return Wait.RealSeconds(1f);
+                yield return Wait.WallSeconds(1f);
                 continue;
             }
             Complete(request, request.status, null);

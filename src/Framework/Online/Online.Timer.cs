@@ -160,11 +160,11 @@ public static partial class Online
                 if (success && serverSeconds > 0)
                 {
                     deltaTime = UnixEpoch.AddSeconds(serverSeconds) - Clock.GetUtcNow().UtcDateTime;
-                    yield return Wait.RealSeconds(SyncSeconds);
+                    yield return Wait.WallSeconds(SyncSeconds);
                 }
                 else
                 {
-                    yield return Wait.RealSeconds(RetrySeconds);
+                    yield return Wait.WallSeconds(RetrySeconds);
                 }
             }
         }

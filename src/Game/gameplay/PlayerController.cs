@@ -57,6 +57,8 @@ public sealed class PlayerController : Base, IMessageHandler
     protected override void Update()
     {
         var input = Runtime.Input;
+        // A replayed round is aimed by its journal alone.
+        if (RoundJournal.Replaying) return;
         if (pendingShot)
         {
             if (BlockManager.IsSettling || BallManager.IsGliding) return;
@@ -112,7 +114,16 @@ public sealed class PlayerController : Base, IMessageHandler
     void Shoot()
     {
         isShooting = true;
-        Messages.Broadcast(Node.Root, Messages.Type.StartTurn, Vector3.Normalize(direction));
+        var d = Vector3.Normalize(direction);
+        RoundJournal.Submit(Journal.Kind.Shot, new Vector2(d.X, d.Y));
+    }
+
+    /// <summary>The shot leaves: from the journal, at the end of the tick that shot it (or when a replay says so).</summary>
+    public void Fire(Vector3 dir)
+    {
+        isShooting = true;
+        direction = dir;
+        Messages.Broadcast(Node.Root, Messages.Type.StartTurn, dir);
     }
 
     /// <summary>Degrees from straight up to (x, y), counter-clockwise positive.</summary>

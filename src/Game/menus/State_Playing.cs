@@ -44,6 +44,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     protected override void Awake()
     {
         Current = this;
+        RoundJournal.Begin(this);
         PlayLayers.Configure(Runtime.Physics);
         endTurnButton?.Node.SetActive(false);
         SetAbilityLook(false);
@@ -67,7 +68,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         if (backgroundImage != null && theme.PlayingBackground is { } picture) backgroundImage.Sprite = picture;
 
         endTurnButton?.Node.SetActive(false);
-        endTurnButton?.OnClick.AddListener(() => Messages.Broadcast(Node, Messages.Type.EndTurn));
+        endTurnButton?.OnClick.AddListener(() => RoundJournal.Submit(Journal.Kind.EndTurn));
         pauseButton?.OnClick.AddListener(Pause);
         SetAbilityLook(false);
         abilityButton?.OnClick.AddListener(() => AbilityChoice(displayHomeButton: false));
@@ -153,12 +154,36 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         {
             if (ability == AbilityType.Null)
             {
-                if (displayHomeButton) PlayerLose();
+                if (displayHomeButton) RoundJournal.Submit(Journal.Kind.Lose);
                 return;
             }
-            game.OpenPopup<Popup_Effects>()?.Setup((int)ability,
-                () => Messages.Broadcast(Node, Messages.Type.UseAbility, ability), CheckMission);
+            RoundJournal.Submit(Journal.Kind.Ability, ability: ability);
         });
+    }
+
+    /// <summary>A journal entry takes effect: the same for an input just made and one replayed.</summary>
+    internal void Apply(in Journal.Entry e)
+    {
+        switch (e.Kind)
+        {
+            case Journal.Kind.Shot:
+                Node.GetComponentInChildren<PlayerController>()?.Fire(new Vector3(e.X, e.Y, 0));
+                break;
+            case Journal.Kind.EndTurn:
+                Messages.Broadcast(Node, Messages.Type.EndTurn);
+                break;
+            case Journal.Kind.Ability:
+                var ability = (AbilityType)e.Ability;
+                // A replay finds the chooser open where the player had already answered it.
+                if (RoundJournal.Replaying && Game.Instance.CurrentPopup is Popup_PreLose open) Game.Instance.Back(open);
+                Game.Instance.OpenPopup<Popup_Effects>()?.Setup((int)ability,
+                    () => Messages.Broadcast(Node, Messages.Type.UseAbility, ability), CheckMission);
+                break;
+            case Journal.Kind.Lose:
+                if (RoundJournal.Replaying && Game.Instance.CurrentPopup is Popup_PreLose chooser) Game.Instance.Back(chooser);
+                PlayerLose();
+                break;
+        }
     }
 
     public void OnMessage(Messages.Param param)
@@ -288,7 +313,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
         confirm?.Setup(111005, true, true, ok =>
         {
-            if (ok) PlayerLose();
+            if (ok) RoundJournal.Submit(Journal.Kind.Lose);
         });
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
@@ -303,6 +328,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     protected override void OnDestroy()
     {
+        RoundJournal.End(this);
         Online.Stats.Set(GlobalConfig.Instance.version, Profile.Gems, Profile.Skill, Profile.GetLevelsPassed(), _ => { });
         // A replay's new screen may already own the camera and the clock.
         if (current != this) return;

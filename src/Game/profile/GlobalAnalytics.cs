@@ -154,10 +154,10 @@ public sealed partial class GlobalAnalytics : Base
         float waited = 0;
         while (true)
         {
-            yield return Wait.RealSeconds(1f);
+            yield return Wait.WallSeconds(1f);
             waited += 1f;
             Queue.SaveIfChanged();
-            if (sending || Queue.Count == 0 || !HasSession || Runtime.Clock.UnscaledTimeExact < retryAt) continue;
+            if (sending || Queue.Count == 0 || !HasSession || Runtime.Clock.WallTimeExact < retryAt) continue;
             if (Queue.Count < BatchSize && waited < SendSeconds) continue;
             waited = 0;
             SendBatch();
@@ -185,7 +185,7 @@ public sealed partial class GlobalAnalytics : Base
                 Queue.Remove(batch);
                 return;
             }
-            if (!IsDestroyed) retryAt = Runtime.Clock.UnscaledTimeExact + RetrySeconds;
+            if (!IsDestroyed) retryAt = Runtime.Clock.WallTimeExact + RetrySeconds;
         });
     }
 
@@ -202,7 +202,7 @@ public sealed partial class GlobalAnalytics : Base
                 if (received) ABTest.Receive(values!);
             });
             yield return Wait.Until(() => answered);
-            yield return Wait.RealSeconds(received ? RefreshSeconds : RetrySeconds);
+            yield return Wait.WallSeconds(received ? RefreshSeconds : RetrySeconds);
         }
     }
 

@@ -136,6 +136,23 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     }
 
     [Fact]
+    public void A_timeout_runs_on_the_wall_clock_however_fast_the_ticks_go()
+    {
+        stub.Silent("silent-fast");
+        double wall = 0;
+        runtime.Clock.UseWallClock(() => wall);
+        var outcome = Download(stub.Url("silent-fast"), timeout: 10, efforts: 1);
+
+        runtime.Run(60 * 60); // a game minute of ticks in a blink
+        Assert.Equal(0, outcome.Calls);
+
+        wall = 10.5;
+        runtime.Run(2);
+        Assert.Equal(1, outcome.Calls);
+        Assert.Equal(Http.Status.NetworkError, outcome.Status);
+    }
+
+    [Fact]
     public void Headers_go_out_in_order_a_caller_header_replaces_a_fixed_one_and_the_log_names_only_names()
     {
         stub.Status("headers", 200, "ok");

@@ -177,4 +177,32 @@ public class ClassicRunTests
         Assert.Equal(first with { Ms = 0 }, second with { Ms = 0 });
         Assert.Matches("^\\{\"mode\":\"classic\",\"turns\":4,\"balls\":\\d+,\"blocks\":\\d+,\"score\":\\d+,\"outcome\":\"turns\",\"frames\":\\d+,\"ms\":\\d+\\}$", first.ToJson());
     }
+
+    [Fact]
+    public void Once_the_built_in_player_is_done_the_pointer_is_the_persons_again()
+    {
+        using var round = new Round();
+        bool done = false;
+        void Got(AutoPlayer.RunReport _) => done = true;
+        AutoPlayer.RunFinished += Got;
+        try
+        {
+            AutoPlayer.Install(round.Runtime, "classic", turns: 1, seed: 3, headless: false);
+            Assert.True(round.Until(() => done, 120), "the built-in player did not finish");
+        }
+        finally
+        {
+            AutoPlayer.RunFinished -= Got;
+        }
+        var mine = new Vector2(40, 700);
+        round.Input.Press(mine).Move(mine).Release();
+        var seen = new List<Vector2>();
+        for (int i = 0; i < 3; i++)
+        {
+            round.Frames();
+            seen.Add(round.Runtime.Input.PointerPosition);
+        }
+        Assert.All(seen, p => Assert.Equal(mine, p));
+        Assert.False(round.Runtime.Input.PointerHeld);
+    }
 }

@@ -14,11 +14,11 @@ namespace Tiko;
 
 /// <summary>
 /// The built-in player: it starts a classic run from the main menu (or walks the story, level after level),
-/// aims and shoots through the real pointer, ends a turn that drags on, uses a booster or gives up on the
+/// aims and shoots by posting pointer events on the same queue as the window's (one a tick), ends a turn that drags on, uses a booster or gives up on the
 /// pre-lose popup, and after a loss replays (in the window) or reports the run as one JSON line and quits
 /// (headless). Deterministic for a seed.
 /// </summary>
-public sealed partial class AutoPlayer : Base, IInputSource
+public sealed partial class AutoPlayer : Base
 {
     public const float TurnLimitSeconds = 15f;
     /// <summary>Frames a popup is left to slide in before the player presses anything on it.</summary>
@@ -35,9 +35,8 @@ public sealed partial class AutoPlayer : Base, IInputSource
     /// <summary>Changes a round's level right after the rules prepared it (the measurement plays league patterns too).</summary>
     [NonSerialized] public Action<LevelModel>? prepare;
 
-    [NonSerialized] IInputSource? inner;
-    [NonSerialized] readonly Queue<Action<InputFrame>> script = new();
-    [NonSerialized] Vector2 pointer;
+    /// <summary>What to post, one entry a tick (null: a tick of holding still).</summary>
+    [NonSerialized] readonly Queue<InputEvent?> script = new();
     [NonSerialized] bool held;
     [NonSerialized] AimPlanner? planner;
     [NonSerialized] int runStartFrame = -1;
@@ -80,26 +79,34 @@ public sealed partial class AutoPlayer : Base, IInputSource
         runtime.Scene.Add(node);
         node.KeepAcrossLoads();
         // In the window the aim is held for a moment, so the preview can be seen.
-        var player = node.AddComponent(new AutoPlayer { mode = mode, turnLimit = turns, seed = seed ?? 1, headless = headless, holdFrames = headless ? 3 : 28 });
-        player.inner = runtime.Input.Source;
-        runtime.Input.Source = player;
-        return player;
+        return node.AddComponent(new AutoPlayer { mode = mode, turnLimit = turns, seed = seed ?? 1, headless = headless, holdFrames = headless ? 3 : 28 });
     }
 
-    public void Sample(InputFrame frame)
+    Vector2 pointer;
+
+    void Press(Vector2 at)
     {
-        inner?.Sample(frame);
-        if (script.Count > 0) script.Dequeue()(frame);
-        if (script.Count > 0 || held || frame.PointerWentUp)
-        {
-            frame.PointerPosition = pointer;
-            frame.PointerHeld = held;
-        }
+        pointer = at;
+        script.Enqueue(InputEvent.Down(at));
     }
 
-    void Press(Vector2 at) => script.Enqueue(f => { pointer = at; held = true; f.PointerWentDown = true; f.PointerWentUp = false; });
-    void Move(Vector2 to) => script.Enqueue(f => { pointer = to; f.PointerWentDown = false; });
-    void Release() => script.Enqueue(f => { held = false; f.PointerWentUp = true; f.PointerWentDown = false; });
+    void Move(Vector2 to)
+    {
+        pointer = to;
+        script.Enqueue(InputEvent.Move(to));
+    }
+
+    void Release() => script.Enqueue(InputEvent.Up(pointer));
+
+    /// <summary>Posts the next scripted event; the tick after this one takes it, as it takes the window's.</summary>
+    void PostNext()
+    {
+        if (finished || script.Count == 0) return;
+        if (script.Dequeue() is not { } e) return;
+        if (e.Kind == InputEventKind.PointerDown) held = true;
+        if (e.Kind == InputEventKind.PointerUp) held = false;
+        Runtime.Input.Post(e);
+    }
 
     void Click(Vector2 at)
     {
@@ -114,6 +121,7 @@ public sealed partial class AutoPlayer : Base, IInputSource
 
     protected override void Update()
     {
+        PostNext();
         if (finished || script.Count > 0 || held) return;
         var game = Game.Instance;
         var popup = game.CurrentPopup;

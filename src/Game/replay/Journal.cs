@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tiko;
+
+/// <summary>
+/// A round's journal: one header line of what the round's start depends on, then one line per input with the tick it
+/// takes effect on. Lines are JSON objects ending in a newline and the file only grows, so a write cut short leaves
+/// at most one torn last line, which reading ignores.
+/// </summary>
+public sealed class Journal
+{
+    public const int Version = 1;
+
+    public enum Kind { Shot, EndTurn, Ability, Lose }
+
+    public readonly record struct Entry(int Tick, Kind Kind, float X = 0, float Y = 0, int Ability = 0);
+
+    public sealed record Header
+    {
+        public int v { get; init; } = Version;
+        public string mode { get; init; } = "classic";
+        public int seed { get; init; }
+        public int season { get; init; }
+        public int index { get; init; }
+        public int theme { get; init; }
+        public string pattern { get; init; } = "";
+        /// <summary>A hash of the pattern's cells: a journal of a pattern changed since is refused.</summary>
+        public string patternHash { get; init; } = "";
+        public int balls { get; init; }
+        public int minHealth { get; init; }
+        public int maxHealth { get; init; }
+        public int targetTurns { get; init; }
+        public int targetBalls { get; init; }
+        public int targetBlocks { get; init; }
+        public int targetItem0 { get; init; }
+        public int targetItem1 { get; init; }
+        public int skin { get; init; }
+        public int bombs { get; init; }
+        public int hammers { get; init; }
+        public int missiles { get; init; }
+    }
+
+    public Header Start { get; }
+    public List<Entry> Entries { get; } = new();
+
+    public Journal(Header start) => Start = start;
+
+    /// <summary>Why a journal cannot be replayed.</summary>
+    public sealed class Unreadable(string message) : Exception(message);
+
+    public static string HeaderLine(Header h) => JsonSerializer.Serialize(h);
+
+    public static string Line(in Entry e)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return e.Kind switch
+        {
+            // The shot's direction as the float's bits, so it comes back exactly on any machine.
+            Kind.Shot => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"shot\",\"x\":{BitConverter.SingleToInt32Bits(e.X)},\"y\":{BitConverter.SingleToInt32Bits(e.Y)}}}"),
+            Kind.EndTurn => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"end\"}}"),
+            Kind.Ability => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"ability\",\"a\":{e.Ability}}}"),
+            _ => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"lose\"}}"),
+        };
+    }
+
+    public string Text()
+    {
+        var sb = new StringBuilder(HeaderLine(Start)).Append('\n');
+        foreach (var e in Entries) sb.Append(Line(e)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <exception cref="Unreadable">for a missing or foreign header, another version, or a bad record before the last line.</exception>
+    public static Journal Parse(string text)
+    {
+        var lines = text.Split('\n');
+        // Only lines that ended in a newline were written whole.
+        int whole = lines.Length - 1;
+        if (whole < 1) throw new Unreadable("no header");
+        Header header;
+        try
+        {
+            var node = JsonNode.Parse(lines[0]) ?? throw new Unreadable("no header");
+            int v = node["v"]?.GetValue<int>() ?? 0;
+            if (v != Version) throw new Unreadable($"version {v}, this game reads {Version}");
+            header = node.Deserialize<Header>() ?? throw new Unreadable("no header");
+        }
+        catch (JsonException ex)
+        {
+            throw new Unreadable("the header is not JSON: " + ex.Message);
+        }
+        var journal = new Journal(header);
+        int lastTick = 0;
+        for (int i = 1; i < whole; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            Entry e;
+            try
+            {
+                e = ParseEntry(lines[i]);
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or Unreadable)
+            {
+                throw new Unreadable($"record {i} cannot be read: {ex.Message}");
+            }
+            if (e.Tick < lastTick) throw new Unreadable($"record {i} goes back in time");
+            lastTick = e.Tick;
+            journal.Entries.Add(e);
+        }
+        return journal;
+    }
+
+    static Entry ParseEntry(string line)
+    {
+        var node = JsonNode.Parse(line) ?? throw new Unreadable("empty");
+        int tick = node["t"]!.GetValue<int>();
+        return node["k"]!.GetValue<string>() switch
+        {
+            "shot" => new Entry(tick, Kind.Shot, BitConverter.Int32BitsToSingle(node["x"]!.GetValue<int>()), BitConverter.Int32BitsToSingle(node["y"]!.GetValue<int>())),
+            "end" => new Entry(tick, Kind.EndTurn),
+            "ability" => new Entry(tick, Kind.Ability, Ability: node["a"]!.GetValue<int>()),
+            "lose" => new Entry(tick, Kind.Lose),
+            var k => throw new Unreadable($"unknown record '{k}'"),
+        };
+    }
+
+    public static Journal Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>A pattern's cells as a short hash.</summary>
+    public static string Hash(PatternConfig? pattern)
+    {
+        if (pattern == null) return "";
+        ulong h = 1469598103934665603UL;
+        void Mix(int v) { h ^= (uint)v; h *= 1099511628211UL; }
+        Mix(pattern.height);
+        Mix(pattern.startLength);
+        Mix((int)pattern.wrapMode);
+        foreach (var b in pattern.blocks) Mix((int)b);
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Appends a journal to a file line by line, each line flushed to the disk before the input takes effect.</summary>
+public sealed class JournalWriter : IDisposable
+{
+    readonly FileStream stream;
+
+    public string Path { get; }
+
+    public JournalWriter(string path, Journal.Header header)
+    {
+        Path = path;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        Write(Journal.HeaderLine(header));
+    }
+
+    public void Append(in Journal.Entry e) => Write(Journal.Line(e));
+
+    void Write(string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Dispose() => stream.Dispose();
+}

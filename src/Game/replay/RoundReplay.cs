@@ -1,0 +1,108 @@
+using System.Globalization;
+using Nimbra.Content;
+
+namespace Tiko;
+
+/// <summary>
+/// Plays a journal back: the play model is rebuilt from its header (no heart charged, the mode's rules installed),
+/// the playing screen opens and the journal's entries drive it tick by tick.
+/// </summary>
+public static class RoundReplay
+{
+    /// <summary>Prepares the round of <paramref name="journal"/> and opens it.</summary>
+    /// <exception cref="Journal.Unreadable">for a mode this game does not know or a pattern changed since.</exception>
+    public static void Open(Journal journal)
+    {
+        var h = journal.Start;
+        if (!Enum.TryParse<PlayModel.Type>(h.mode, out var type)) throw new Journal.Unreadable($"unknown mode '{h.mode}'");
+        var pattern = LoadPattern(h);
+        PlayModel.Reset(type);
+        PlayModel.ballId = h.skin;
+        var l = PlayModel.level;
+        l.season = h.season;
+        l.index = h.index;
+        l.theme = h.theme;
+        l.pattern = pattern;
+        l.startBallCount = h.balls;
+        l.minBlockHealth = h.minHealth;
+        l.maxBlockHealth = h.maxHealth;
+        l.targetTurns = h.targetTurns;
+        l.targetBalls = h.targetBalls;
+        l.targetBlocks = h.targetBlocks;
+        l.targetItem0 = h.targetItem0;
+        l.targetItem1 = h.targetItem1;
+        switch (type)
+        {
+            case PlayModel.Type.Classic:
+                PlayModel.onPreLose = ClassicLogics.OnPreLose;
+                PlayModel.onLose = ClassicLogics.OnLose;
+                break;
+            case PlayModel.Type.Levels:
+                PlayModel.onWin = StoryLogic.OnWin;
+                PlayModel.onLose = StoryLogic.OnLose;
+                PlayModel.onPreLose = StoryLogic.OnPreLose;
+                break;
+        }
+        RoundJournal.Arm(journal);
+        UIBackground.Hide();
+        Game.Instance.OpenState<State_Playing>(resetStack: false);
+    }
+
+    static PatternConfig LoadPattern(Journal.Header h)
+    {
+        if (h.pattern == "fallback") return PatternConfig.CreateFallback();
+        ContentLoaders.Register();
+        var pattern = ResourceEx.Load<PatternConfig>(h.pattern) ?? throw new Journal.Unreadable($"the pattern {h.pattern} is gone");
+        if (Journal.Hash(pattern) != h.patternHash) throw new Journal.Unreadable($"the pattern {h.pattern} changed since the round was played");
+        return pattern;
+    }
+
+    /// <summary>True when the open replayed round has nothing left to do: fed and at rest, or over.</summary>
+    public static bool Finished
+    {
+        get
+        {
+            if (State_Playing.Current is not { } screen) return true;
+            if (screen.IsOver) return true;
+            return RoundJournal.ReplayFed && AtRest;
+        }
+    }
+
+    /// <summary>True when the open round waits for the player: no turn running, the field still, no popup.</summary>
+    public static bool AtRest
+    {
+        get
+        {
+            if (State_Playing.Current is not { } screen) return false;
+            var balls = screen.Node.GetComponentInChildren<BallManager>();
+            var controller = screen.Node.GetComponentInChildren<PlayerController>();
+            return balls is { turnStarted: false } && controller is { isShooting: false } && !BlockManager.IsSettling && !BallManager.IsGliding
+                   && Game.Instance.CurrentPopup == null;
+        }
+    }
+
+    /// <summary>A digest of every ball and block on the field: two rounds that ended alike give the same text.</summary>
+    public static string FieldDigest()
+    {
+        ulong h = 1469598103934665603UL;
+        void Mix(int v) { h ^= (uint)v; h *= 1099511628211UL; }
+        foreach (var b in BallManager.balls)
+        {
+            if (b.IsDestroyed) continue;
+            var p = b.Node.LocalPosition;
+            Mix(BitConverter.SingleToInt32Bits(p.X));
+            Mix(BitConverter.SingleToInt32Bits(p.Y));
+            Mix(BitConverter.SingleToInt32Bits(b.Velocity.X));
+            Mix(BitConverter.SingleToInt32Bits(b.Velocity.Y));
+        }
+        foreach (var block in BlockManager.blocks)
+        {
+            if (block.IsDestroyed) continue;
+            Mix(block.Position.x);
+            Mix(block.Position.y);
+            Mix(block.GetType().Name.Length);
+            if (block is BlockValue v) Mix(v.Health);
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+}

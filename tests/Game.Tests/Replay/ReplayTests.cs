@@ -1,0 +1,124 @@
+using Tiko.Tests.Gameplay;
+
+namespace Tiko.Tests.Replay;
+
+public sealed class ReplayTests
+{
+    // The tick the rest is noticed on is left out: a frame of several ticks notices it a few ticks late.
+    sealed record Outcome(int Turns, int Balls, int Blocks, string Field);
+
+    static Outcome Now() =>
+        new(PlayModel.result.totalTurn, PlayModel.result.totalBalls, PlayModel.result.totalBlocks, RoundReplay.FieldDigest());
+
+    /// <summary>The built-in player's classic run of a few turns, and its journal as written.</summary>
+    static (Outcome, string Journal) Record(int seed, int turns)
+    {
+        using var round = new Round();
+        bool done = false;
+        void Got(AutoPlayer.RunReport _) => done = true;
+        AutoPlayer.RunFinished += Got;
+        try
+        {
+            AutoPlayer.Install(round.Runtime, "classic", turns, seed, headless: false);
+            Assert.True(round.Until(() => done, 300), "the built-in player did not finish");
+        }
+        finally
+        {
+            AutoPlayer.RunFinished -= Got;
+        }
+        Assert.True(round.Until(() => RoundReplay.AtRest, 30), "the field did not come to rest");
+        return (Now(), RoundJournal.Current!.Text());
+    }
+
+    static Outcome Replay(string journal, Action<Engine.Core.Runtime> frame)
+    {
+        using var round = new Round();
+        RoundReplay.Open(Journal.Parse(journal));
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        // Open the screen before asking whether it is done.
+        round.Frames(2);
+        while (!RoundReplay.Finished)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the replay did not finish");
+            frame(round.Runtime);
+        }
+        return Now();
+    }
+
+    public static TheoryData<string> Schedules => new() { "tick by tick", "bursts at 8x", "uneven frames" };
+
+    static Action<Engine.Core.Runtime> Schedule(string name)
+    {
+        int n = 0;
+        return name switch
+        {
+            "tick by tick" => r => r.Step(1 / 60f),
+            "bursts at 8x" => r =>
+            {
+                r.Speed = 8;
+                r.Frame(1 / 60.0);
+            },
+            _ => r =>
+            {
+                // 144 Hz, 30 Hz and a hitch, with the speed changing on the way.
+                double[] times = [1 / 144.0, 1 / 30.0, 0.2, 1 / 60.0];
+                r.Speed = (n / 7 % 2) == 0 ? 1 : 4;
+                r.Frame(times[n++ % times.Length]);
+            },
+        };
+    }
+
+    static (Outcome, string)? recorded;
+
+    [Theory]
+    [MemberData(nameof(Schedules))]
+    public void A_recorded_round_replays_to_the_same_figures_and_field_on_any_tick_schedule(string schedule)
+    {
+        var (played, journal) = recorded ??= Record(seed: 11, turns: 5);
+        Assert.Equal(5, played.Turns);
+        var replayed = Replay(journal, Schedule(schedule));
+        Assert.Equal(played, replayed);
+    }
+
+    [Fact]
+    public void A_torn_last_record_is_ignored_and_a_torn_earlier_one_refuses_the_journal()
+    {
+        var j = new Journal(new Journal.Header { seed = 5, pattern = "fallback" });
+        j.Entries.Add(new Journal.Entry(10, Journal.Kind.Shot, 0.6f, 0.8f));
+        j.Entries.Add(new Journal.Entry(400, Journal.Kind.EndTurn));
+        string text = j.Text();
+        string torn = text + "{\"t\":900,\"k\":\"sh";
+
+        var read = Journal.Parse(torn);
+        Assert.Equal(j.Entries, read.Entries);
+        Assert.Equal(j.Start, read.Start);
+        // Cut inside the last whole record: it is dropped as well.
+        Assert.Single(Journal.Parse(text[..^3]).Entries);
+        var broken = text.Replace("\"k\":\"end\"", "\"k\":\"en");
+        Assert.Throws<Journal.Unreadable>(() => Journal.Parse(broken + "{\"t\":500,\"k\":\"end\"}\n"));
+    }
+
+    [Theory]
+    [InlineData("{\"v\":0,\"mode\":\"Classic\"}\n", "version")]
+    [InlineData("not json\n", "JSON")]
+    [InlineData("{\"v\":1,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
+    [InlineData("{\"v\":1,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
+    public void A_journal_of_another_version_or_a_missing_pattern_is_refused_with_a_reason(string text, string reason)
+    {
+        using var round = new Round();
+        var ex = Assert.Throws<Journal.Unreadable>(() => RoundReplay.Open(Journal.Parse(text)));
+        Assert.Contains(reason, ex.Message);
+        Assert.Null(State_Playing.Current);
+    }
+
+    [Fact]
+    public void A_pattern_changed_since_the_round_was_played_refuses_the_journal()
+    {
+        var (_, journal) = recorded ??= Record(seed: 11, turns: 5);
+        var j = Journal.Parse(journal);
+        var changed = new Journal(j.Start with { patternHash = "0000000000000000" });
+        using var round = new Round();
+        var ex = Assert.Throws<Journal.Unreadable>(() => RoundReplay.Open(changed));
+        Assert.Contains("changed", ex.Message);
+    }
+}
