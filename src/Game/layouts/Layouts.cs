@@ -30,5 +30,6 @@ public static class Layouts
     {
         foreach (var (path, build) in All) Assets.RegisterPrefab(path, build);
         GameplayLayouts.RegisterAll();
+        LeagueLayouts.RegisterAll();
     }
 }

@@ -61,7 +61,7 @@ public class State_Main : GameState
 
     void OpenLeagues()
     {
-        if (Profile.GetSeasonRewarded(0) > 0) Game.Instance.OpenState("State_SelectLeague", resetStack: false);
+        if (Profile.GetSeasonRewarded(0) > 0) Game.Instance.OpenState<State_SelectLeague>(resetStack: false);
         else tutorial?.Display(0, false, LeaguesLocked);
     }
 

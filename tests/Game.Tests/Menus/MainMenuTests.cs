@@ -76,10 +76,14 @@ public class MainMenuTests
             Profile.CanOpenLevel(0, 0);
             Profile.SetSeasonRewarded(0, 1);
         }
+        var opened = new List<GameState>();
+        void Opened(GameState state) => opened.Add(state);
+        Game.Instance.OnOpenState += Opened;
         scope.Round.Click(scope.Menu.onlineButton!);
         scope.Round.Frames(3);
+        Game.Instance.OnOpenState -= Opened;
         var balloon = scope.Menu.tutorial!;
-        Assert.Equal(claimed, scope.Missed("State_SelectLeague"));
+        Assert.Equal(claimed, opened.Any(s => s is State_SelectLeague));
         Assert.Equal(!claimed, balloon.Visible);
         if (!claimed) Assert.Equal(LocalizationService.Get(State_Main.LeaguesLocked), balloon.label!.ShownText);
     }

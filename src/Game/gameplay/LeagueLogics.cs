@@ -1,0 +1,115 @@
+using Engine.Randomness;
+using Nimbra;
+
+namespace Tiko;
+
+/// <summary>
+/// The rules of a league run: balls and health drawn from the league's range, no win; giving up is questioned when
+/// a medal or a player on the board is within reach, and a run that beats the stored league score is posted.
+/// The league screens fill the chosen league, the player's standing and the board before a run starts.
+/// </summary>
+public static class LeagueLogics
+{
+    public const int NearProfileText = 111058;
+    public const int NearMedalText = 111059;
+
+    public static int LeagueIndex;
+    public static GlobalConfig.Data.League info = new();
+    public static Online.League.Data? data;
+    public static Online.League.Leaderboard leaderboard = new();
+
+    /// <summary>Prepares a league round; false when the player has no heart (the heart shop opens instead).</summary>
+    public static bool SetPlayerModel()
+    {
+        if (!RoundStart.Charge(info.playType)) return false;
+        var level = PlayModel.level;
+        level.name = info.name;
+        level.theme = Rng.Shared.Range(0, 1000);
+        level.pattern = GlobalFactory.Patterns.Leagues.Get();
+        level.startBallCount = Rng.Shared.Range(info.startBallCount.x, info.startBallCount.y);
+        level.minBlockHealth = level.startBallCount / 2;
+        level.maxBlockHealth = level.startBallCount * 3 / 2;
+        PlayModel.onPreLose = OnPreLose;
+        PlayModel.onLose = OnLose;
+        return true;
+    }
+
+    /// <summary>How close a target must be to be worth a second thought: ball leagues count in ones, the others in tens.</summary>
+    public static int NearDistance(PlayModel.Type type) => type == PlayModel.Type.LeagueBalls ? 10 : 50;
+
+    public static void OnPreLose(Action<bool> callback)
+    {
+        int score = PlayModel.GetScore();
+        if (score <= 0)
+        {
+            callback(true);
+            return;
+        }
+        int d = NearDistance(PlayModel.type);
+        var profile = GetNextNearProfile(score, d);
+        var medal = GetNextNearMedal(score, d);
+        if (profile == null && medal == null)
+        {
+            callback(true);
+            return;
+        }
+        string message = medal != null
+            ? Nimbra.Localization.LocalizationService.Format(NearMedalText, Profile.Nickname, medal.name, medal.startScore - score)
+            : Nimbra.Localization.LocalizationService.Format(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
+        var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
+        confirm?.Setup(message, true, true, callback);
+        confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
+    }
+
+    /// <summary>The last profile in board order that is ahead of the score by less than the distance.</summary>
+    public static Online.League.Profile? GetNextNearProfile(int score, int maxScoreDistance)
+    {
+        Online.League.Profile? near = null;
+        foreach (var p in leaderboard.current)
+            if (score < p.score && p.score - score < maxScoreDistance) near = p;
+        return near;
+    }
+
+    /// <summary>The next medal when its threshold is ahead by less than the delta; none at the top medal.</summary>
+    public static GlobalConfig.Data.SubLeague? GetNextNearMedal(int score, int maxScoreDelta)
+    {
+        var cur = GlobalFactory.Leagues.GetByScore(info, score);
+        var next = GlobalFactory.Leagues.GetNextByScore(info, score);
+        if (next == null || ReferenceEquals(cur, next)) return null;
+        int gap = next.startScore - score;
+        return gap > 0 && gap < maxScoreDelta ? next : null;
+    }
+
+    public static void OnLose(Action<bool> callback)
+    {
+        int score = PlayModel.GetScore();
+        PostScore(score);
+        if (score <= 0)
+        {
+            callback(true);
+            return;
+        }
+        callback(false);
+        Game.Instance.OpenPopup<Popup_Lose>()?.Setup(
+            replay =>
+            {
+                if (SetPlayerModel()) replay();
+                // Without a heart for another run the player goes home, where hearts are bought.
+                else Game.Instance.OpenState<State_Main>(resetStack: true);
+            },
+            () => Game.Instance.OpenState<State_Main>(resetStack: true));
+    }
+
+    /// <summary>
+    /// The one place a run's score goes to the server: only a run above the stored score, and the stored score is
+    /// raised locally whatever the server answers (the next download of the standing corrects it).
+    /// </summary>
+    static void PostScore(int score)
+    {
+        var standing = data ??= new Online.League.Data();
+        if (score <= standing.score) return;
+        string hash = Online.League.ScoreHash(standing.score, score, info.id);
+        Online.League.SetScore(info.id, standing.score, score, hash, null);
+        standing.score += score;
+    }
+}

@@ -1,0 +1,144 @@
+using Engine.Graphics;
+using Nimbra;
+using Nimbra.Localization;
+using Tiko.Tests.profile;
+
+namespace Tiko.Tests.League;
+
+/// <summary>League runs and the league card against our game server: what is posted, and the period reward.</summary>
+public sealed class LeagueServerTests : IDisposable
+{
+    readonly ProfileScope scope = new();
+    readonly GameServer server = Task.Run(() => GameServer.StartAsync()).GetAwaiter().GetResult();
+
+    public LeagueServerTests()
+    {
+        ProfileScope.Domain(server.Domain);
+        TextMeasure.Current = new FixedTextMeasurer();
+        LocalizationService.ResetInstance();
+        Online.League.ClearCache();
+        Boot.Start(scope.Runtime);
+        scope.Pump(() => Game.Instance.CurrentState is State_Main && Popup_Loading.instance == null && Profile.IsLoggedIn);
+        LeagueLogics.info = GlobalConfig.Leagues[0];
+        LeagueLogics.LeagueIndex = 0;
+        LeagueLogics.leaderboard = new Online.League.Leaderboard();
+    }
+
+    public void Dispose()
+    {
+        LeagueLogics.data = null;
+        Online.League.ClearCache();
+        LocalizationService.ResetInstance();
+        scope.Dispose();
+        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+
+    void LoseRun(int score)
+    {
+        PlayModel.Reset(PlayModel.Type.LeagueBalls);
+        PlayModel.result.totalBalls = score;
+        LeagueLogics.OnLose(_ => { });
+    }
+
+    int ServerScore()
+    {
+        Online.League.ClearCache();
+        int stored = -1;
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, d) =>
+        {
+            stored = d?.score ?? -1;
+            done(ok);
+        })));
+        return stored;
+    }
+
+    /// <summary>The score is posted without waiting for its answer: ask until the server holds it, or give up after a while.</summary>
+    int ServerScoreOnce(int expected)
+    {
+        int stored = ServerScore();
+        for (int i = 0; i < 200 && stored != expected; i++)
+        {
+            scope.Runtime.Run(2);
+            stored = ServerScore();
+        }
+        return stored;
+    }
+
+    [Fact]
+    public void Only_a_run_above_the_stored_score_is_posted_and_the_server_adds_it()
+    {
+        LeagueLogics.data = new Online.League.Data();
+        LoseRun(40);
+        scope.Pump(() => server.Count("league-set-score.php") == 1);
+        Assert.Equal(40, ServerScoreOnce(40));
+
+        LoseRun(30);
+        Assert.Equal(40, LeagueLogics.data!.score);
+        LoseRun(50);
+        Assert.Equal(90, LeagueLogics.data!.score);
+        scope.Pump(() => server.Count("league-set-score.php") == 2);
+        // The 30 was never sent: the server took (40, 50) against its own 40.
+        Assert.Equal(90, ServerScoreOnce(90));
+        Assert.Equal(2, server.Count("league-set-score.php"));
+    }
+
+    /// <summary>The card over a standing the server sent and then changed as <paramref name="change"/> says (the cache shares it).</summary>
+    Popup_LeagueInfo OpenCard(Action<Online.League.Data> change)
+    {
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, d) =>
+        {
+            if (d != null) change(d);
+            done(ok && d != null);
+        })));
+        var popup = Game.Instance.OpenPopup<Popup_LeagueInfo>()!.Setup(0, LeagueLogics.leaderboard);
+        scope.Pump(() => LeagueLogics.data != null && popup.playButton!.Interactable);
+        popup.tutorial?.Hide();
+        return popup;
+    }
+
+    [Fact]
+    public void The_period_reward_is_granted_only_once_the_server_takes_the_claim()
+    {
+        var popup = OpenCard(d =>
+        {
+            d.end_rank = 3;
+            d.end_score = 320;
+        });
+        Assert.True(popup.rewardButton!.Node.ActiveSelf);
+        Assert.False(popup.rewardsButton!.Node.ActiveSelf);
+        int gems = Profile.Gems;
+
+        server.Reply("league-set-rewarded.php", 500, "");
+        popup.OnRewardButton(LeagueLogics.info);
+        scope.Pump(() => server.Count("league-set-rewarded.php") == 1 && popup.rewardButton.Interactable && Popup_Loading.instance == null);
+        Assert.Equal(gems, Profile.Gems);
+        Assert.True(popup.rewardButton.Node.ActiveSelf);
+
+        server.Reply("league-set-rewarded.php", 200, "{\"msg\":\"ok\",\"data\":\"\"}");
+        popup.OnRewardButton(LeagueLogics.info);
+        scope.Pump(() => Game.Instance.CurrentPopup is Popup_Rewards);
+        // The silver medal (from 300) pays 100.
+        Assert.Equal(gems + 100, Profile.Gems);
+        scope.Pump(() => popup.rewardsButton.Node.ActiveSelf && !popup.rewardButton.Node.ActiveSelf, realSeconds: 5);
+    }
+
+    [Fact]
+    public void Time_left_and_the_players_board_row_refresh_every_second()
+    {
+        var popup = OpenCard(d =>
+        {
+            d.start_time = Online.Timer.CurrentSeconds;
+            d.duration = 61;
+            d.score = 5;
+            d.rank = 2;
+        });
+        Assert.Equal(LocalizationService.Format(111963, LocalizationService.Format(111008, 1)), popup.timeLabel!.ShownText);
+
+        scope.Clock.Advance(TimeSpan.FromSeconds(3));
+        LeagueLogics.leaderboard.current.Add(new Online.League.Profile { username = Profile.Username, score = 70, rank = 1 });
+        scope.Runtime.Run(70);
+        Assert.Equal(LocalizationService.Format(111963, LocalizationService.Format(111009, 58)), popup.timeLabel.ShownText);
+        // A higher score from the board is taken; a lower rank number is not.
+        Assert.Equal((70, 2), (LeagueLogics.data!.score, LeagueLogics.data.rank));
+    }
+}
