@@ -66,7 +66,7 @@ public sealed class FriendsTests : IDisposable
         var below = Row(screen, SocialScope.Name(2));
         Assert.False(below.IsSettled);
         Assert.False(below.rewardButton!.Interactable);
-        Assert.Equal($"{min - 1} of {min} levels to the reward", below.rewardDescLabel!.ShownText);
+        Assert.Equal($"{min - 1} of {min} levels", below.rewardDescLabel!.ShownText);
 
         var due = Row(screen, SocialScope.Name(1));
         Assert.False(due.IsSettled);

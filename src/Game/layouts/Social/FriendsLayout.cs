@@ -29,18 +29,14 @@ public static class FriendsLayout
         var row = SocialArt.PlayerRow(content, "Friend");
         row.Cup.Sprite = Engine.Resources.Assets.Load<Sprite>("Icons/Cup");
         // Passed levels under the medal and cup.
-        var levelNode = Ui.Rect(row.Figures, "Level", new(0.5f, 0.5f), new(200, 36), new(0, -46));
+        var levelNode = Ui.Rect(row.Figures, "Level", new(0.5f, 0.5f), new(190, 36), new(0, -44));
         var level = Ui.Text(levelNode, "", 26, Palette.SecondaryDeep, TextAnchor.MiddleCenter, bold: true);
-        row.Medal.Node.LocalPosition = new Vector3(-52, 12, 0);
-        row.Cup.Node.LocalPosition = new Vector3(52, 12, 0);
 
         // Until claimed, the reward stands where the medal is, and its progress replaces the status.
         var reward = Ui.Rect(row.Figures, "Reward", new(0.5f, 0.5f), new(190, 70), new(0, 14));
         var claim = Ui.Button(reward, "Claim", 111994, new(0.5f, 0.5f), new(180, 64), Vector2.Zero, Palette.Positive, Palette.PositiveDeep,
             Palette.TextOnDark, 28);
-        Ui.Icon(Ui.Rect(claim.Node, "Gem", new(0, 0.5f), new(44, 44), new(30, 2)), "Icons/Gem").RaycastTarget = false;
-        var rewardDescNode = Ui.Rect(row.Node, "RewardDesc", new(0, 0.5f), new(300, 40), new(350, -24));
-        rewardDescNode.AddComponent<UiLeadingSide>();
+        var rewardDescNode = Ui.Rect(row.Node, "RewardDesc", new(0, 0.5f), new(190, 40), new(256, -24));
         var rewardDescText = Ui.Text(rewardDescNode, "", 22, Palette.PositiveDeep, TextAnchor.MiddleLeft, bold: true);
         var rewardDesc = rewardDescNode.AddComponent(new LocalText { target = rewardDescText, stringId = 111993 });
 

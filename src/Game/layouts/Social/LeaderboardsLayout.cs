@@ -18,17 +18,17 @@ public static class LeaderboardsLayout
     {
         var root = SocialArt.Screen(nameof(State_Leaderboards), 112000, out var back, out var title);
 
-        var podium = Ui.Panel(root, "Legends", new(0.5f, 1), new(660, 300), new(0, -320), Color.FromHex("#2a2378"), 36);
+        var podium = Ui.Panel(root, "Legends", new(0.5f, 1), new(660, 320), new(0, -165), Color.FromHex("#2a2378"), 36);
         Ui.ShowHide(podium, new(0, 0.3f), new(0, 0.3f), showDelay: 0.04f);
         var heading = Ui.Rect(podium, "Heading", new(0.5f, 1), new(600, 46), new(0, -34));
         Ui.Caption(heading, 112001, 30, SocialArt.Gold, bold: true);
         var legends = new[] { Legend(podium, "First", new(0, -10), 120), Legend(podium, "Second", new(-210, -30), 100), Legend(podium, "Third", new(210, -30), 100) };
 
-        var currentHeading = Ui.Rect(root, "CurrentHeading", new(0.5f, 1), new(600, 50), new(0, -505));
+        var currentHeading = Ui.Rect(root, "CurrentHeading", new(0.5f, 1), new(600, 50), new(0, -500));
         Ui.Caption(currentHeading, 112002, 32, Palette.TextOnDark, bold: true);
         Ui.ShowHide(currentHeading, new(0, 0.3f), new(0, 0.3f), showDelay: 0.06f);
 
-        var content = SocialArt.List(root, "Board", 170, 540);
+        var content = SocialArt.List(root, "Board", 170, 560);
         var item = Row(content);
 
         var play = Ui.Button(root, "Play", 112003, new(0.5f, 0), new(420, 96), new(0, 80), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
@@ -41,10 +41,8 @@ public static class LeaderboardsLayout
     static UiLeaderboardItem Row(Node content)
     {
         var row = SocialArt.PlayerRow(content, "Player");
-        var scoreNode = Ui.Rect(row.Figures, "Score", new(0.5f, 0.5f), new(200, 36), new(0, -46));
+        var scoreNode = Ui.Rect(row.Figures, "Score", new(0.5f, 0.5f), new(190, 36), new(0, -44));
         var score = Ui.Text(scoreNode, "", 28, Palette.SecondaryDeep, TextAnchor.MiddleCenter, bold: true);
-        row.Medal.Node.LocalPosition = new Vector3(-52, 12, 0);
-        row.Cup.Node.LocalPosition = new Vector3(52, 12, 0);
         return row.Node.AddComponent(new UiLeaderboardItem
         {
             background = row.Background, playerColor = SocialArt.Gold, avatar = row.Avatar, nicknameLabel = row.Nickname, descLabel = row.Status,

@@ -89,20 +89,21 @@ public static class SocialArt
         var avatar = UiAvatarLayout.Build(node, "Avatar", new(0, 0.5f), 96, new(140, 0));
         Leading(avatar.Node);
 
-        var nickNode = Leading(Ui.Rect(node, "Nickname", new(0, 0.5f), new(280, 48), new(340, 22)));
+        var nickNode = Leading(Ui.Rect(node, "Nickname", new(0, 0.5f), new(190, 48), new(256, 22)));
         var nickname = Ui.Text(nickNode, "", 32, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var statusNode = Leading(Ui.Rect(node, "Status", new(0, 0.5f), new(280, 40), new(340, -24)));
-        var status = Ui.Text(statusNode, "", 24, Palette.InkSoft, TextAnchor.MiddleLeft);
+        var statusNode = Leading(Ui.Rect(node, "Status", new(0, 0.5f), new(190, 40), new(256, -24)));
+        var status = Ui.Text(statusNode, "", 21, Palette.InkSoft, TextAnchor.MiddleLeft);
         var statusText = statusNode.AddComponent(new LocalText { target = status, autoRtl = true });
 
-        var figures = Leading(Ui.Rect(node, "Figures", new(1, 0.5f), new(200, RowHeight), new(-110, 0)));
-        var medal = Image(figures, "Medal", new(-52, 0), 72);
-        var cup = Image(figures, "Cup", new(52, 0), 60);
+        var figures = Leading(Ui.Rect(node, "Figures", new(1, 0.5f), new(190, RowHeight), new(-16, 0)));
+        var medal = Image(figures, "Medal", new(-48, 14), 68);
+        var cup = Image(figures, "Cup", new(48, 14), 56);
         cup.Material = Muted.Shared;
 
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = ColorBlock.Default with { Pressed = new Color(0.88f, 0.88f, 0.94f) };
+        node.AddComponent<UiMirroredRow>();
         return new Row
         {
             Node = node, Background = background, Avatar = avatar, Nickname = nickname, Status = statusText, Rank = rank,
@@ -118,11 +119,7 @@ public static class SocialArt
         return image;
     }
 
-    static Node Leading(Node node)
-    {
-        node.AddComponent<UiLeadingSide>();
-        return node;
-    }
+    static Node Leading(Node node) => node;
 
     public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
     {
