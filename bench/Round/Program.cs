@@ -18,6 +18,7 @@ namespace Tiko.Bench;
 ///   shop-shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of the shop, the offer or the heart purchase, an offer running
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 ///   league-shot SCENE PATH [WxH] [s] a screenshot of the league list, a league's card or its medals, against our server
+///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
@@ -62,6 +63,9 @@ static class Program
             case "league-shot":
                 var leagueSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return LeagueShots.Run(rest[0], rest[1], leagueSize[0], leagueSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 6);
+            case "social-shot":
+                var socialSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return SocialShots.Run(rest[0], rest[1], socialSize[0], socialSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 5, rest.Length > 4 ? rest[4] : null);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

@@ -24,6 +24,9 @@ public static class Layouts
         (BuyHeartsLayout.Path, BuyHeartsLayout.Build),
         (ToastLayout.Path, ToastLayout.Build),
         (Popup_LuckySpineLayout.Path, Popup_LuckySpineLayout.Build),
+        (FriendsLayout.Path, FriendsLayout.Build),
+        (AddFriendLayout.Path, AddFriendLayout.Build),
+        (LeaderboardsLayout.Path, LeaderboardsLayout.Build),
     };
 
     public static void RegisterAll()

@@ -79,7 +79,7 @@ public class Popup_LeagueInfo : GameState
         medalButton?.OnClick.AddListener(OpenMedals);
         rewardsButton?.OnClick.AddListener(OpenMedals);
         rewardButton?.OnClick.AddListener(() => OnRewardButton(LeagueLogics.info));
-        boardButton?.OnClick.AddListener(() => Game.Instance.OpenPopup("State_Leaderboards"));
+        boardButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<State_Leaderboards>()?.Setup(LeagueLogics.LeagueIndex));
         playButton?.OnClick.AddListener(Play);
 
         if (LeagueLogics.data != null) UiShowHide.ShowAll(Node);

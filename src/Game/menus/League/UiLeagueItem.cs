@@ -42,8 +42,7 @@ public class UiLeagueItem : Base
     void OnTap()
     {
         if (!NicknameGate.Pass(NeedNickname, NicknameSet)) return;
-        // The leaderboard reads the chosen league as it starts.
         LeagueLogics.LeagueIndex = index;
-        Game.Instance.OpenState("State_Leaderboards", resetStack: false);
+        Game.Instance.OpenState<State_Leaderboards>(resetStack: false)?.Setup(index);
     }
 }

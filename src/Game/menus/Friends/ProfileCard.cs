@@ -1,0 +1,35 @@
+using Engine.UI;
+using Nimbra;
+using Nimbra.Localization;
+
+namespace Tiko;
+
+/// <summary>
+/// Opening another player's card from a row: fetch the public data under the loading cover, then the card, or a
+/// message naming the player when the data cannot be had.
+/// </summary>
+public static class ProfileCard
+{
+    public const string PopupName = "Popup_ProfileInfo";
+
+    /// <param name="setup">Sets the opened card up with the received data; the card is bound late, by its class name.</param>
+    public static void Open(Button? button, string username, string nickname, Action<dynamic, string> setup)
+    {
+        Loading.Show();
+        if (button != null) button.Interactable = false;
+        Online.Userdata.GetPublic(username, (success, data) =>
+        {
+            Loading.Hide();
+            if (button != null && !button.IsDestroyed) button.Interactable = true;
+            if (success)
+            {
+                if (Game.Instance.OpenPopup(PopupName) is { } card) setup(card, data ?? "");
+            }
+            else
+            {
+                Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(LocalizationService.FormatText(LocalizationService.Get(111010), nickname),
+                    false, true, null);
+            }
+        });
+    }
+}

@@ -1,0 +1,93 @@
+using Nimbra;
+
+namespace Tiko.Tests.Social;
+
+/// <summary>A league's board against our real server, with the player's last run merged in before the server counts it.</summary>
+public sealed class LeaderboardsTests : IDisposable
+{
+    readonly SocialScope s = new();
+
+    public void Dispose() => s.Dispose();
+
+    static GlobalConfig.Data.League League => GlobalConfig.Leagues[0];
+
+    State_Leaderboards OpenBoard(int lastRun)
+    {
+        PlayModel.type = League.playType;
+        PlayModel.result = new PlayModel.Result();
+        SetRun(lastRun);
+        var board = s.Open<State_Leaderboards>().Setup(0);
+        Assert.True(s.Pump(() => board.Rows.Count > 0 || board.IsDestroyed), "the board did not load");
+        s.Round.Seconds(0.6f);
+        return board;
+    }
+
+    static void SetRun(int score)
+    {
+        var r = PlayModel.result;
+        r.totalBalls = r.totalBlocks = score;
+        Assert.Equal(score, PlayModel.GetScore());
+    }
+
+    static List<(string, int)> Shown(State_Leaderboards board) =>
+        board.Rows.Select(r => (r.profile!.username, r.profile.score)).ToList();
+
+    [Theory]
+    [InlineData(0, 39, false)]   // below the last row: not merged
+    [InlineData(0, 40, true)]    // equal to the last row: takes its place
+    [InlineData(30, 40, true)]   // already listed lower: raised
+    [InlineData(45, 40, false)]  // already listed higher: kept
+    public void The_last_run_is_merged_at_the_last_score(int posted, int run, bool raised)
+    {
+        s.MakePlayers(3);
+        s.PostScore(1, League.id, 90);
+        s.PostScore(2, League.id, 60);
+        s.PostScore(3, League.id, 40);
+        if (posted > 0) Assert.True(s.Await(done => Online.League.SetScore(League.id, 0, posted, Online.League.ScoreHash(0, posted, League.id), (ok, _) => done(ok))));
+
+        var board = OpenBoard(run);
+        var shown = Shown(board);
+        var expected = new List<(string, int)> { (SocialScope.Name(1), 90), (SocialScope.Name(2), 60) };
+        if (posted == 0) expected.Add(raised ? (Profile.Username, run) : (SocialScope.Name(3), 40));
+        else
+        {
+            int mine = raised ? run : posted;
+            var rows = new List<(string, int)> { (SocialScope.Name(3), 40), (Profile.Username, mine) }.OrderByDescending(p => p.Item2);
+            expected.AddRange(rows);
+        }
+        Assert.Equal(expected, shown);
+        Assert.Equal(Enumerable.Range(1, shown.Count).Select(Digits.Of), board.Rows.Select(r => r.rankLabel!.Text));
+        // The cached board is the one the league's popup reads the player's row from.
+        Assert.Contains(State_Leaderboards.leaderboard!.current, p => p.username == shown[^1].Item1 && p.score == shown[^1].Item2);
+    }
+
+    [Fact]
+    public void The_players_own_row_has_its_colour_and_empty_legend_slots_show_a_dash()
+    {
+        s.MakePlayers(2);
+        s.PostScore(1, League.id, 12);
+        s.PostScore(2, League.id, 70);
+        var board = OpenBoard(20);
+
+        // An unlisted player's run takes the last row's place.
+        Assert.Equal([(SocialScope.Name(2), 70), (Profile.Username, 20)], Shown(board));
+        var own = board.Rows[1];
+        Assert.Equal(own.playerColor, own.background!.Color);
+        Assert.Equal(Engine.Graphics.Color.White, board.Rows[0].background!.Color);
+        // No period has ended yet: every legend slot is an empty row.
+        Assert.All(board.legends, l => Assert.Equal(("", "-"), (l.nicknameLabel!.Text, l.rankLabel!.Text)));
+
+        // The player's own row can be tapped too: the card asks the server for the public data.
+        s.Round.Click(own.button!);
+        Assert.True(s.Pump(() => s.Server.Count("data-get-public.php") == 1 && Popup_Loading.count == 0));
+    }
+
+    [Fact]
+    public void A_board_that_cannot_be_loaded_takes_the_player_back()
+    {
+        s.Server.Reply("league-get-leaderboard.php", 500, "");
+        s.Open<State_Leaderboards>().Setup(0);
+        Assert.True(s.Pump(() => s.Game.CurrentState is State_Main));
+        Assert.Equal(0, Popup_Loading.count);
+    }
+}
