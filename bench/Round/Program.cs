@@ -16,6 +16,7 @@ namespace Tiko.Bench;
 ///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 ///   settings-shot SCENE PATH [WxH] [s] a screenshot of the settings card, the rating request or the pause
 ///   shop-shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of the shop, the offer or the heart purchase, an offer running
+///   profile-shot SCENE PATH [WxH] [s] a screenshot of the profile popup or another player's card
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
@@ -58,6 +59,9 @@ static class Program
             case "shop-shot":
                 var shopSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ShopShots.Run(rest[0], rest[1], shopSize[0], shopSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
+            case "profile-shot":
+                var profileSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return ProfileShots.Run(rest[0], rest[1], profileSize[0], profileSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

@@ -24,6 +24,8 @@ public static class Layouts
         (BuyHeartsLayout.Path, BuyHeartsLayout.Build),
         (ToastLayout.Path, ToastLayout.Build),
         (Popup_LuckySpineLayout.Path, Popup_LuckySpineLayout.Build),
+        (ProfileLayout.Path, ProfileLayout.Build),
+        (ProfileInfoLayout.Path, ProfileInfoLayout.Build),
     };
 
     public static void RegisterAll()
