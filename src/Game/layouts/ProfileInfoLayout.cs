@@ -33,7 +33,7 @@ public static class ProfileInfoLayout
         var nickname = ShopArt.Local(Ui.Rect(window, "Nickname", new(0.5f, 1), new(Width - 60, 60), new(0, -350)), 44, Palette.Ink, bold: true);
         var status = ShopArt.Local(Ui.Rect(window, "Status", new(0.5f, 1), new(Width - 60, 44), new(0, -410)), 28, Palette.InkSoft);
 
-        var figures = Ui.Rect(window, "Figures", new(0.5f, 1), new(Width - 60, 190), new(0, -470));
+        var figures = Ui.Rect(window, "Figures", new(0.5f, 1), new(Width - 60, 190), new(0, -440));
         bool rtl = LocalizationService.IsPersian;
         float side = rtl ? 1 : -1;
         var score = Figure(figures, "Score", 112027, new(side * 190, 0));
@@ -48,7 +48,7 @@ public static class ProfileInfoLayout
         var medalButton = medal.AddComponent<Button>();
         medalButton.TargetGraphic = medalFace;
 
-        Ui.Caption(Ui.Rect(window, "BallsCaption", new(0.5f, 0), new(Width - 60, 40), new(0, 200)), 112029, 26, Palette.InkSoft);
+        Ui.Caption(Ui.Rect(window, "BallsCaption", new(0.5f, 0), new(Width - 60, 40), new(0, 160)), 112029, 26, Palette.InkSoft);
         var row = Ui.Rect(window, "Balls", new(0.5f, 0), new(Width - 60, 110), new(0, 40));
         row.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
         Ui.Fill(row, Palette.PaperShade, 30).RaycastTarget = false;

@@ -48,7 +48,8 @@ public class Popup_Profile : GameState, IMessageHandler
 
     protected override void Awake()
     {
-        lastAvatar = Profile.Avatar.Json;
+        // Written as it will be compared on close, whatever form the server's copy had.
+        lastAvatar = JsonRecords.ToJson(Profile.Avatar.Current);
         ballTemplate = ballsScroller?.Content?.Node.GetComponentInChildren<UiProfileBallItem>(includeInactive: true);
         ballTemplate?.Node.SetActive(false);
     }
