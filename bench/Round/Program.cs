@@ -16,6 +16,7 @@ namespace Tiko.Bench;
 ///   menu-shot SCENE PATH [WxH] [s] a screenshot of the main menu over its background in the window
 ///   settings-shot SCENE PATH [WxH] [s] a screenshot of the settings card, the rating request or the pause
 ///   shop-shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of the shop, the offer or the heart purchase, an offer running
+///   profile-shot SCENE PATH [WxH] [s] a screenshot of the profile popup or another player's card
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 ///   league-shot SCENE PATH [WxH] [s] a screenshot of the league list, a league's card or its medals, against our server
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
@@ -66,6 +67,9 @@ static class Program
             case "social-shot":
                 var socialSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return SocialShots.Run(rest[0], rest[1], socialSize[0], socialSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 5, rest.Length > 4 ? rest[4] : null);
+            case "profile-shot":
+                var profileSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return ProfileShots.Run(rest[0], rest[1], profileSize[0], profileSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

@@ -27,6 +27,8 @@ public static class Layouts
         (FriendsLayout.Path, FriendsLayout.Build),
         (AddFriendLayout.Path, AddFriendLayout.Build),
         (LeaderboardsLayout.Path, LeaderboardsLayout.Build),
+        (ProfileLayout.Path, ProfileLayout.Build),
+        (ProfileInfoLayout.Path, ProfileInfoLayout.Build),
     };
 
     public static void RegisterAll()

@@ -92,7 +92,7 @@ public class UIBackground : Base
             if (Profile.Hearts < GlobalConfig.ProfilePreset.hearts) Game.Instance.OpenPopup<Popup_BuyHearts>();
         });
         gemsButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Shop>());
-        profileButton?.OnClick.AddListener(() => Game.Instance.OpenPopup("Popup_Profile"));
+        profileButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Profile>());
         updateButton?.OnClick.AddListener(() =>
         {
             if (!Platform.Services.OpenUrl(GlobalConfig.Market.storeUrl)) Log.Warning("the store page could not be opened");

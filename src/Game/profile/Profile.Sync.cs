@@ -23,6 +23,15 @@ public sealed partial class Profile
     /// <summary>When the last upload was started (UTC on the device clock).</summary>
     public static DateTime lastSetProfileTime = DateTime.MinValue;
 
+    public const string LastUploadDigestKey = "Profile.LastUploadDigest";
+
+    /// <summary>The digest of the private record the server last acknowledged; "" when none.</summary>
+    public static string LastUploadDigest
+    {
+        get => SettingsStore.Current.GetString(LastUploadDigestKey, "");
+        set => SettingsStore.Current.SetString(LastUploadDigestKey, value ?? "");
+    }
+
     /// <summary>The remote configuration was downloaded and applied in this run.</summary>
     public static bool IsGlobalConfigUpdated { get; private set; }
 
@@ -123,7 +132,7 @@ public sealed partial class Profile
         SendProfileData(sendProfile, nextTask);
     }
 
-    /// <summary>Uploads the record when asked, when it changed since the last upload and no upload started in the last 3 minutes.</summary>
+    /// <summary>Uploads the record when asked, when anything in it changed since the last acknowledged upload and no upload started in the last 3 minutes.</summary>
     public static void SendProfileData(bool sendProfile, Action<bool> nextTask)
     {
         if (restoring)
@@ -133,7 +142,10 @@ public sealed partial class Profile
             return;
         }
         string hash = Private.Datahash;
-        if (!sendProfile || LastHashdata == hash || Now - lastSetProfileTime < UploadSpacing)
+        // The data hash only follows the balances; progress (stars, a best score, skill) changes the record alone.
+        string digest = PrivateDataDigest.Of(Private);
+        bool changed = LastHashdata != hash || LastUploadDigest != digest;
+        if (!sendProfile || !changed || Now - lastSetProfileTime < UploadSpacing)
         {
             nextTask(true);
             return;
@@ -149,7 +161,11 @@ public sealed partial class Profile
         }
         Online.Userdata.Set(hash, privateText, publicText, success =>
         {
-            if (success) LastHashdata = hash;
+            if (success)
+            {
+                LastHashdata = hash;
+                LastUploadDigest = digest;
+            }
             nextTask(success);
         });
     }

@@ -52,15 +52,12 @@ public class UIBackgroundTests
         Assert.Equal(offered, scope.Round.Game.CurrentPopup is Popup_BuyHearts);
     }
 
-    [Theory]
-    [InlineData("profileButton", "Popup_Profile")]
-    public void The_top_bar_buttons_open_their_screens(string field, string screen)
+    [Fact]
+    public void The_profile_button_opens_the_profile()
     {
         using var scope = new MenuScope();
-        var button = (Button)typeof(UIBackground).GetField(field)!.GetValue(scope.Background)!;
-        Assert.False(scope.Missed(screen));
-        scope.Round.Click(button);
-        Assert.True(scope.Missed(screen));
+        scope.Round.Click(scope.Background.profileButton!);
+        Assert.IsType<Popup_Profile>(scope.Round.Game.CurrentPopup);
     }
 
     [Fact]

@@ -43,13 +43,13 @@ public sealed class FriendsTests : IDisposable
         Assert.NotEqual(new Color(0, 1, 0, 1), Row(screen, SocialScope.Name(1)).background!.Color);
         Assert.True(own.IsSettled);
 
-        // Tapping the player's own row does nothing; another's asks for the card, which this build does not have.
+        // Tapping the player's own row does nothing; another's fetches that player's data and shows their card.
         s.Round.Click(own.button!);
         s.Round.Frames(2);
         Assert.Null(s.Game.CurrentPopup);
         s.Round.Click(Row(screen, SocialScope.Name(1)).button!);
         Assert.True(s.Pump(() => s.Server.Count("data-get-public.php") == 1 && Popup_Loading.count == 0));
-        Assert.Null(s.Game.CurrentPopup);
+        Assert.IsType<Popup_ProfileInfo>(s.Game.CurrentPopup);
     }
 
     [Fact]

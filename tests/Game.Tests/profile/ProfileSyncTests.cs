@@ -88,6 +88,45 @@ public sealed class ProfileSyncTests : IDisposable
         Assert.Equal(2, server.Count("profile-get.php"));
     }
 
+    public static TheoryData<string> ProgressOnly => new() { "stars", "passed", "classic", "skill" };
+
+    /// <summary>Changes that leave every balance as it was still reach the server, so a second device gets them.</summary>
+    [Theory, MemberData(nameof(ProgressOnly))]
+    public void Progress_that_changes_no_balance_is_uploaded(string change)
+    {
+        Init();
+        Profile.CanOpenLevel(0, 0);
+        Profile.SetLevelStars(0, 0, 1);
+        Assert.True(Sync(true));
+        Assert.Equal(1, server.Count("data-set.php"));
+        string hash = Profile.LastHashdata;
+
+        scope.Clock.Advance(TimeSpan.FromMinutes(3));
+        // The same figures scrambled afresh are no change.
+        Profile.Hearts = Profile.Hearts;
+        Assert.True(Sync(true));
+        Assert.Equal(1, server.Count("data-set.php"));
+
+        switch (change)
+        {
+            case "stars": Profile.SetLevelStars(0, 0, 3); break;
+            case "passed": Profile.SetLevelStars(0, 1, 2); break;
+            case "classic": Profile.MaxClassicScore = 4321; break;
+            case "skill": Profile.Skill += 7; break;
+        }
+        Assert.Equal(hash, Profile.data.privateData.Datahash);
+        Assert.True(Sync(true));
+        Assert.Equal(2, server.Count("data-set.php"));
+        var (profile, data) = server.Peek();
+        Assert.Equal(hash, profile.GetProperty("datahash").GetString());
+        RecordAssert.MembersEqual(Profile.data.privateData, Decode(data), cryptoByValue: true);
+
+        // Acknowledged: nothing goes up again until something changes.
+        scope.Clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.True(Sync(true));
+        Assert.Equal(2, server.Count("data-set.php"));
+    }
+
     [Fact]
     public void A_second_device_restores_the_profile_and_uploads_nothing_over_it()
     {

@@ -10,10 +10,8 @@ namespace Tiko;
 /// </summary>
 public static class ProfileCard
 {
-    public const string PopupName = "Popup_ProfileInfo";
-
-    /// <param name="setup">Sets the opened card up with the received data; the card is bound late, by its class name.</param>
-    public static void Open(Button? button, string username, string nickname, Action<dynamic, string> setup)
+    /// <param name="setup">Sets the opened card up with the received data.</param>
+    public static void Open(Button? button, string username, string nickname, Action<Popup_ProfileInfo, string> setup)
     {
         Loading.Show();
         if (button != null) button.Interactable = false;
@@ -23,7 +21,7 @@ public static class ProfileCard
             if (button != null && !button.IsDestroyed) button.Interactable = true;
             if (success)
             {
-                if (Game.Instance.OpenPopup(PopupName) is { } card) setup(card, data ?? "");
+                if (Game.Instance.OpenPopup<Popup_ProfileInfo>() is { } card) setup(card, data ?? "");
             }
             else
             {

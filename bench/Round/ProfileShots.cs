@@ -1,0 +1,51 @@
+using Nimbra;
+using Nimbra.Localization;
+using Nimbra.Text;
+using Nimbra.Serialization;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Screenshots of the profile screens in the window: "profile" (the popup with a few skins owned, a nickname set and
+/// the hair turned) and "card" (another player's card with their skins); each with "-en" for English.
+/// </summary>
+static class ProfileShots
+{
+    public static int Run(string scene, string path, int width, int height, float seconds) =>
+        ShotWindow.Run(new Director { scene = scene }, path, width, height, seconds);
+
+    sealed class Director : Base
+    {
+        public string scene = "";
+        bool done;
+
+        protected override void Update()
+        {
+            var game = Game.Instance;
+            if (done || game.CurrentState is not State_Main menu) return;
+            done = true;
+            Profile.Init();
+            if (scene.EndsWith("-en")) LocalizationService.SetLanguage("en");
+            menu.tutorial?.Hide();
+            foreach (int id in new[] { 1, 2, 3, 5 }) Profile.AddBall(id);
+            Profile.Avatar.BallId = 3;
+            Profile.Avatar.Angle = 35;
+            if (scene.StartsWith("card"))
+            {
+                var data = Utilities.CompressString(JsonRecords.ToJson(new PublicData { balls = [0, 4, 7, 9, 12] }))!;
+                var friend = new Online.Friends.Friendship
+                {
+                    nickname = scene.EndsWith("-en") ? "Sara" : "سارا", status = scene.EndsWith("-en") ? "Aiming for the top" : "دنبال صدر جدولم",
+                    avatar = JsonRecords.ToJson(new AvatarData { ballId = 9, angle = 300 }), level = "37",
+                };
+                game.OpenPopup<Popup_ProfileInfo>()?.Setup(friend, data, 3);
+            }
+            else
+            {
+                Profile.Nickname = scene.EndsWith("-en") ? "Nano" : "نانو";
+                Profile.Status = scene.EndsWith("-en") ? "Playing every night" : "هر شب بازی می‌کنم";
+                game.OpenPopup<Popup_Profile>();
+            }
+        }
+    }
+}
