@@ -21,6 +21,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public TextRenderer? ballsLabel;
     public Button? abilityButton;
     public Button? endTurnButton;
+    public SpeedControl? speedControl;
     public Button? pauseButton;
     public UiTutorial? tutorial;
     public ThemeSounds? sounds;
@@ -200,6 +201,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
                 FirstShot();
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(true);
+                speedControl?.NewTurn(running: true);
                 abilityButton?.Node.SetActive(false);
                 UpdateBallText(BallManager.balls.Count);
                 if (PlayModel.IsLevels && PlayModel.level.index == 1) DelayCall(0.2f, SecondLevelHint);
@@ -207,6 +209,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
             case Messages.Type.TurnEnded:
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(false);
+                speedControl?.NewTurn(running: false);
                 abilityButton?.Node.SetActive(true);
                 UpdateBallText(BallManager.balls.Count);
                 break;
@@ -293,6 +296,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         over = true;
         Node.Find("Controller")?.SetActive(false);
         endTurnButton?.Node.SetActive(false);
+        speedControl?.NewTurn(running: false);
         abilityButton?.Node.SetActive(false);
         Node.GetComponentInChildren<BallManager>()?.Stop();
         Node.GetComponentInChildren<BlockManager>()?.Stop();

@@ -70,6 +70,9 @@ public sealed class ReplayTests
 
     static (Outcome, string)? recorded;
 
+    /// <summary>The built-in player's five turns of classic, played once for every test that replays them.</summary>
+    internal static (Outcome Outcome, string Journal) Recorded => recorded ??= Record(seed: 11, turns: 5);
+
     [Theory]
     [MemberData(nameof(Schedules))]
     public void A_recorded_round_replays_to_the_same_figures_and_field_on_any_tick_schedule(string schedule)
