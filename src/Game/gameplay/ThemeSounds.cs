@@ -60,7 +60,8 @@ public sealed class ThemeSounds : Component, IMessageHandler
         double now = NodeOrNull?.Runtime?.Clock.WallTimeExact ?? 0;
         if (now - lastPlayed[set] < minimumGap) return;
         lastPlayed[set] = now;
-        var source = sources[Rng.Shared.Range(0, 1000) % sources.Length];
+        // Gated by the wall clock, so never drawn from the round's generator.
+        var source = sources[Rng.Cosmetic.Range(0, 1000) % sources.Length];
         source.PlayOneShot(source.Clip, volume);
     }
 
