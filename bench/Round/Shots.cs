@@ -6,7 +6,7 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
-/// "flight" (a turn with many balls), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
+/// "flight" (a turn with many balls), "fast" (the same turn fast-forwarded to 4x), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
 /// "prelose", "chooser" (the boosters between turns), "lose" (counting), "rewards" (the chest open), "first" (the
 /// opening of a first round on a fresh device, aiming hint included), "cinematic:SCENE:LINE[:en]" (a story scene's
 /// line); story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level
@@ -78,7 +78,7 @@ static class Shots
                         break;
                     }
                     PlayModel.level.pattern = Field();
-                    PlayModel.level.startBallCount = scene == "flight" ? 60 : 23;
+                    PlayModel.level.startBallCount = scene is "flight" or "fast" ? 60 : 23;
                     PlayModel.level.theme = 0;
                     PlayModel.result.totalBalls = 17;
                     game.OpenState<State_Playing>();
@@ -89,6 +89,9 @@ static class Shots
                     screen.tutorial?.Hide();
                     Act(screen);
                     stage = 2;
+                    break;
+                case 2 when scene == "fast" && State_Playing.Current?.speedControl is { } speed && speed.Node.ActiveInHierarchy && Runtime.Speed < 4:
+                    speed.Cycle();
                     break;
             }
         }
@@ -108,7 +111,7 @@ static class Shots
             var game = Game.Instance;
             switch (scene)
             {
-                case "flight":
+                case "flight" or "fast":
                     Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(-0.35f, 1, 0)));
                     break;
                 case "aim":

@@ -40,6 +40,8 @@ public static class CommandLine
         new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
         new("--record", "PATH", "also write each round's journal (its start and the player's inputs) to PATH", (o, v) => o with { RecordPath = v }),
         new("--replay", "PATH", "play a round's journal back (headless: prints its figures as one JSON line)", (o, v) => o with { ReplayPath = v }),
+        new("--continue", null, "continue the round left unfinished in the data folder (headless: with the built-in player, whose JSON line says \"resumedFromTurn\")",
+            (o, _) => o with { Continue = true }),
         new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
     };
 
@@ -101,7 +103,11 @@ public static class CommandLine
             throw new UsageException("--screenshot needs --after SECONDS");
         if (result.ReplayPath != null && result.Autoplay != null)
             throw new UsageException("--replay and --autoplay cannot be combined");
-        if (result.Autoplay == null && (result.Turns != null || result.Seed != null))
+        if (result.Continue && !result.Headless)
+            throw new UsageException("--continue needs --headless; the window offers to continue by itself");
+        if (result.Continue && result.ReplayPath != null)
+            throw new UsageException("--continue and --replay cannot be combined");
+        if (result.Autoplay == null && !result.Continue && (result.Turns != null || result.Seed != null))
             throw new UsageException("--turns and --seed need --autoplay");
         return result;
     }

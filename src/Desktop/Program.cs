@@ -109,7 +109,7 @@ static class Program
         int ticks = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;
         var pace = System.Diagnostics.Stopwatch.StartNew();
         // Without an end time a headless run keeps real time instead of spinning; the built-in player runs flat out.
-        bool paced = options.After == null && options.Autoplay == null && options.ReplayPath == null;
+        bool paced = options.After == null && options.Autoplay == null && options.ReplayPath == null && !options.Continue;
         for (int i = 0; i < ticks && !Platform.QuitRequested && !runtime.HasQuit; i++)
         {
             runtime.Step(HeadlessFrame);

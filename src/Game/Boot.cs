@@ -39,9 +39,12 @@ public static class Boot
         ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();
         RoundJournal.RecordPath = LaunchOptions.Current.RecordPath;
-        if (LaunchOptions.Current.ReplayPath is { } replay)
-            ReplayPlayer.Install(runtime, replay, LaunchOptions.Current.Headless);
-        if (LaunchOptions.Current.Autoplay is { } mode)
-            AutoPlayer.Install(runtime, mode, LaunchOptions.Current.Turns, LaunchOptions.Current.Seed, LaunchOptions.Current.Headless);
+        var options = LaunchOptions.Current;
+        if (options.ReplayPath is { } replay)
+            ReplayPlayer.Install(runtime, replay, options.Headless);
+        else RoundResume.Install(runtime, ask: !options.Continue);
+        // A headless continue goes on with the built-in player.
+        if ((options.Autoplay ?? (options.Continue ? "classic" : null)) is { } mode)
+            AutoPlayer.Install(runtime, mode, options.Turns, options.Seed, options.Headless).reportResume = options.Continue;
     }
 }

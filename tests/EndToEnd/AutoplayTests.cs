@@ -20,6 +20,24 @@ public class AutoplayTests
         Assert.True(json.GetProperty("frames").GetInt32() > 0);
     }
 
+    [Fact]
+    public void A_headless_continue_goes_on_with_the_round_a_run_left_open_and_says_from_which_turn()
+    {
+        string data = Game.NewDataDir();
+        var first = Game.Run(new[] { "--data-dir", data, "--offline", "--headless", "--autoplay", "classic", "--turns", "3", "--seed", "5" },
+            window: false, TimeSpan.FromSeconds(120));
+        Assert.Equal(0, first.ExitCode);
+        // The run stopped with its round still open: the data folder keeps it.
+        Assert.True(File.Exists(Path.Combine(data, "round.journal")));
+
+        var next = Game.Run(new[] { "--data-dir", data, "--offline", "--headless", "--continue", "--turns", "5" }, window: false, TimeSpan.FromSeconds(120));
+        Assert.Equal(0, next.ExitCode);
+        var json = JsonDocument.Parse(Assert.Single(next.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))).RootElement;
+        Assert.Equal(3, json.GetProperty("resumedFromTurn").GetInt32());
+        Assert.Equal(5, json.GetProperty("turns").GetInt32());
+        Assert.Equal("turns", json.GetProperty("outcome").GetString());
+    }
+
     [Theory]
     [InlineData("--turns", "5")]
     [InlineData("--seed", "1")]

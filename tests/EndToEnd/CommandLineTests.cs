@@ -56,6 +56,8 @@ public class CommandLineTests
     [InlineData("--offline=1")]
     [InlineData("--replay", "r.journal", "--autoplay", "classic")]
     [InlineData("--record")]
+    [InlineData("--continue")]
+    [InlineData("--continue", "--headless", "--replay", "r.journal")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 }

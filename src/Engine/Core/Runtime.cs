@@ -75,6 +75,11 @@ public sealed class Runtime
         set => speed = Math.Clamp(value, 1, 8);
     }
 
+    /// <summary>While this holds, a displayed frame runs up to <see cref="CatchUpTicksPerFrame"/> ticks whatever the time; cleared once it fails.</summary>
+    public Func<bool>? CatchingUp { get; set; }
+
+    public const int CatchUpTicksPerFrame = 3000;
+
     /// <summary>Raised at the end of each tick, after end-of-frame routines and before deferred destruction.</summary>
     public event Action<Runtime>? AfterTick;
 
@@ -86,6 +91,20 @@ public sealed class Runtime
     public int Frame(double realSeconds)
     {
         MakeCurrent();
+        if (CatchingUp is { } catching)
+        {
+            // Rebuilding a round from its journal: flat out, drawn only now and then so the window stays alive.
+            int run = 0;
+            while (run < CatchUpTicksPerFrame && !HasQuit && catching())
+            {
+                Tick(Clock.TickSeconds);
+                run++;
+            }
+            if (!catching()) CatchingUp = null;
+            tickDebt = 0;
+            Render?.Invoke(this);
+            return run;
+        }
         if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
         tickDebt += realSeconds / Clock.TickSeconds * speed;
         int bound = MaxTicksPerFrameAtOneX * speed;

@@ -46,4 +46,7 @@ public sealed record LaunchOptions
 
     /// <summary>Play this journal back instead of a new round.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Continue the data folder's interrupted round without asking (headless, with the built-in player).</summary>
+    public bool Continue { get; init; }
 }

@@ -11,6 +11,12 @@ public sealed class Rng
     /// <summary>The engine's shared generator.</summary>
     public static Rng Shared { get; } = new(Environment.TickCount);
 
+    /// <summary>
+    /// For looks and sounds paced by real time (a blink, which of a set of sounds): kept apart from
+    /// <see cref="Shared"/>, whose draws a seeded round depends on.
+    /// </summary>
+    public static Rng Cosmetic { get; } = new(Environment.TickCount ^ 0x5bd1e995);
+
     public Rng(int seed) => Seed(seed);
 
     public void Seed(int seed)

@@ -78,10 +78,10 @@ public class UiCharacter : Base
     {
         while (true)
         {
-            if (Rng.Shared.Range(0, 100) < 60)
+            if (Rng.Cosmetic.Range(0, 100) < 60)
             {
                 SetEyesActive(true);
-                yield return Wait.RealSeconds(Rng.Shared.Range(0.2f, 0.5f));
+                yield return Wait.RealSeconds(Rng.Cosmetic.Range(0.2f, 0.5f));
                 SetEyesActive(false);
             }
             yield return Wait.RealSeconds(2);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
+using Engine.Numerics;
 using Engine.Physics;
 using Engine.UI;
 using Nimbra;
@@ -127,7 +128,7 @@ public sealed class PlayerController : Base, IMessageHandler
     }
 
     /// <summary>Degrees from straight up to (x, y), counter-clockwise positive.</summary>
-    public static float SignedAngleFromUp(float x, float y) => MathF.Atan2(-x, y) * (180f / MathF.PI);
+    public static float SignedAngleFromUp(float x, float y) => Trig.Atan2(-x, y) * (180f / MathF.PI);
 
     public void DisplayPreview(float angle)
     {

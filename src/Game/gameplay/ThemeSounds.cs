@@ -14,7 +14,8 @@ public sealed class ThemeSounds : Component, IMessageHandler
 
     /// <summary>
     /// Real seconds a set waits before it sounds again: a stream of balls breaks and hits many blocks in one frame,
-    /// and a pile of identical voices starting together is noise, not feedback.
+    /// and a pile of identical voices starting together is noise, not feedback. Measured on the wall clock, so a
+    /// fast-forwarded turn sounds no denser than one at 1x.
     /// </summary>
     public float minimumGap = 0.03f;
     [NonSerialized] readonly double[] lastPlayed = { double.MinValue, double.MinValue, double.MinValue, double.MinValue };
@@ -56,10 +57,11 @@ public sealed class ThemeSounds : Component, IMessageHandler
     void Play(int set, AudioSource[] sources, float volume)
     {
         if (sources.Length == 0) return;
-        double now = NodeOrNull?.Runtime?.Clock.UnscaledTimeExact ?? 0;
+        double now = NodeOrNull?.Runtime?.Clock.WallTimeExact ?? 0;
         if (now - lastPlayed[set] < minimumGap) return;
         lastPlayed[set] = now;
-        var source = sources[Rng.Shared.Range(0, 1000) % sources.Length];
+        // Gated by the wall clock, so never drawn from the round's generator.
+        var source = sources[Rng.Cosmetic.Range(0, 1000) % sources.Length];
         source.PlayOneShot(source.Clip, volume);
     }
 

@@ -63,7 +63,7 @@ public static class PlayingLayout
         var controller = Controller(root);
         Combo(root);
 
-        var hud = Hud(root, out var ability, out var endTurn, out var pause);
+        var hud = Hud(root, out var ability, out var endTurn, out var pause, out var speed);
         var aimHint = AimHint(root, hud, controller);
         var tutorial = UiTutorialLayout.Build(hud, "PlayingTutorial");
         // Each hint's picture stands like a sticker on the balloon's corner and shows what its text is about.
@@ -86,6 +86,7 @@ public static class PlayingLayout
             ballsLabel = ballsLabel,
             abilityButton = ability,
             endTurnButton = endTurn,
+            speedControl = speed,
             pauseButton = pause,
             tutorial = tutorial,
             aimHint = aimHint,
@@ -251,7 +252,7 @@ public static class PlayingLayout
 
     // ---- heads-up display -----------------------------------------------------------------------
 
-    static Node Hud(Node root, out Button ability, out Button endTurn, out Button pause)
+    static Node Hud(Node root, out Button ability, out Button endTurn, out Button pause, out SpeedControl speed)
     {
         var hud = root.AddChild("Hud");
         hud.AddComponent<LayoutRect>();
@@ -269,6 +270,7 @@ public static class PlayingLayout
         var bottom = Ui.Rect(hud, "Bottom", new(0.5f, 0.5f), new(700, 84), new(0, buttonY));
         Ui.ShowHide(bottom, new(0, 0.3f), new(0, 0.3f), showDelay: 0.1f);
         endTurn = PillButton(bottom, "EndTurn", 111279, "Icons/Play", new(0, 0.5f), new(135, 0), Palette.Paper, Palette.PaperShade, Palette.Ink);
+        speed = SpeedButton(bottom);
 
         var abilityNode = Ui.Rect(bottom, "Ability", new(1, 0.5f), new(240, 80), new(-135, 0));
         var normal = PillLook(abilityNode, "Normal", 111281, "Icons/Bomb", Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark);
@@ -278,6 +280,22 @@ public static class PlayingLayout
         ability.TargetGraphic = normal;
         ability.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
         return hud;
+    }
+
+    /// <summary>The fast-forward button beside the end-turn pill, where the boosters stand between turns: a round face showing the speed.</summary>
+    static SpeedControl SpeedButton(Node parent)
+    {
+        var node = Ui.Rect(parent, "Speed", new(0.5f, 0.5f), new(84, 84), new(110, 0));
+        Ui.Fill(Ui.Stretch(node, "Shadow", -3, -8, -3, 1), Palette.Shadow, 45).RaycastTarget = false;
+        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.White.WithAlpha(0.14f), 42);
+        var caption = Ui.Text(Ui.Stretch(node, "Caption", 0, 4, 0, 0), "×1", 32, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        var control = node.AddComponent(new SpeedControl { button = button, caption = caption, face = face });
+        // Shown while a turn runs.
+        node.SetActive(false);
+        return control;
     }
 
     static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position)

@@ -21,6 +21,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public TextRenderer? ballsLabel;
     public Button? abilityButton;
     public Button? endTurnButton;
+    public SpeedControl? speedControl;
     public Button? pauseButton;
     public UiTutorial? tutorial;
     public ThemeSounds? sounds;
@@ -120,11 +121,11 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         if (settings == null) return;
         var clock = Runtime.Clock;
         float scale = clock.TimeScale;
-        clock.TimeScale = 0;
+        SetTimeScale(0);
         settings.Pause(() =>
         {
             // A round that ended meanwhile has already put the clock back.
-            if (!IsDestroyed && clock.TimeScale == 0) clock.TimeScale = scale;
+            if (!IsDestroyed && !over) SetTimeScale(scale);
         });
     }
 
@@ -179,6 +180,9 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
                 Game.Instance.OpenPopup<Popup_Effects>()?.Setup((int)ability,
                     () => Messages.Broadcast(Node, Messages.Type.UseAbility, ability), CheckMission);
                 break;
+            case Journal.Kind.Scale:
+                if (!over) Runtime.Clock.TimeScale = e.X;
+                break;
             case Journal.Kind.Lose:
                 if (RoundJournal.Replaying && Game.Instance.CurrentPopup is Popup_PreLose chooser) Game.Instance.Back(chooser);
                 PlayerLose();
@@ -197,6 +201,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
                 FirstShot();
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(true);
+                speedControl?.NewTurn(running: true);
                 abilityButton?.Node.SetActive(false);
                 UpdateBallText(BallManager.balls.Count);
                 if (PlayModel.IsLevels && PlayModel.level.index == 1) DelayCall(0.2f, SecondLevelHint);
@@ -204,6 +209,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
             case Messages.Type.TurnEnded:
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(false);
+                speedControl?.NewTurn(running: false);
                 abilityButton?.Node.SetActive(true);
                 UpdateBallText(BallManager.balls.Count);
                 break;
@@ -222,8 +228,11 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     {
         if (tutorial == null || over) return;
         ShowHint(1);
-        if (tutorial.Display(0, true, 111038, () => Runtime.Clock.TimeScale = 1)) Runtime.Clock.TimeScale = 0.005f;
+        if (tutorial.Display(0, true, 111038, () => SetTimeScale(1))) SetTimeScale(0.005f);
     }
+
+    /// <summary>The round's time runs slower or stops while the player reads or pauses: an input of its own, so a replay keeps the same pace.</summary>
+    void SetTimeScale(float scale) => RoundJournal.Submit(Journal.Kind.Scale, new Vector2(scale, 0));
 
     void PlaceBallsLabel()
     {
@@ -251,6 +260,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         {
             if (!PlayModel.IsTargetExist || PlayModel.IsTargetsReached)
             {
+                RoundJournal.Settled();
                 PlayModel.onWin?.Invoke(Exit);
                 SetAbilityLook(BlockManager.IsBlockReachedWarn);
                 return;
@@ -275,6 +285,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     {
         if (over) return;
         StopField();
+        RoundJournal.Settled();
         if (PlayModel.onLose == null) Exit(true);
         else PlayModel.onLose(Exit);
     }
@@ -285,6 +296,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         over = true;
         Node.Find("Controller")?.SetActive(false);
         endTurnButton?.Node.SetActive(false);
+        speedControl?.NewTurn(running: false);
         abilityButton?.Node.SetActive(false);
         Node.GetComponentInChildren<BallManager>()?.Stop();
         Node.GetComponentInChildren<BlockManager>()?.Stop();

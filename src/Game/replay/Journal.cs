@@ -14,7 +14,7 @@ public sealed class Journal
 {
     public const int Version = 1;
 
-    public enum Kind { Shot, EndTurn, Ability, Lose }
+    public enum Kind { Shot, EndTurn, Ability, Lose, Scale }
 
     public readonly record struct Entry(int Tick, Kind Kind, float X = 0, float Y = 0, int Ability = 0);
 
@@ -62,6 +62,7 @@ public sealed class Journal
             Kind.Shot => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"shot\",\"x\":{BitConverter.SingleToInt32Bits(e.X)},\"y\":{BitConverter.SingleToInt32Bits(e.Y)}}}"),
             Kind.EndTurn => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"end\"}}"),
             Kind.Ability => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"ability\",\"a\":{e.Ability}}}"),
+            Kind.Scale => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"scale\",\"s\":{BitConverter.SingleToInt32Bits(e.X)}}}"),
             _ => string.Create(inv, $"{{\"t\":{e.Tick},\"k\":\"lose\"}}"),
         };
     }
@@ -123,6 +124,7 @@ public sealed class Journal
             "end" => new Entry(tick, Kind.EndTurn),
             "ability" => new Entry(tick, Kind.Ability, Ability: node["a"]!.GetValue<int>()),
             "lose" => new Entry(tick, Kind.Lose),
+            "scale" => new Entry(tick, Kind.Scale, BitConverter.Int32BitsToSingle(node["s"]!.GetValue<int>())),
             var k => throw new Unreadable($"unknown record '{k}'"),
         };
     }
@@ -154,8 +156,27 @@ public sealed class JournalWriter : IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
         Write(Journal.HeaderLine(header));
+    }
+
+    JournalWriter(string path, FileStream stream)
+    {
+        Path = path;
+        this.stream = stream;
+    }
+
+    /// <summary>Replaces the file with the whole of <paramref name="journal"/> (through a temporary file), then appends to it.</summary>
+    public static JournalWriter Rewrite(string path, Journal journal)
+    {
+        string temp = path + ".tmp";
+        using (var s = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        {
+            s.Write(Encoding.UTF8.GetBytes(journal.Text()));
+            s.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+        return new JournalWriter(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete));
     }
 
     public void Append(in Journal.Entry e) => Write(Journal.Line(e));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Randomness;
+using Engine.Storage;
 
 namespace Tiko;
 
@@ -14,7 +15,9 @@ public static class RoundJournal
 {
     static Journal? journal;
     static Journal? armed;
+    static bool armedToResume, armedToLeave, leaving;
     static JournalWriter? writer;
+    static JournalWriter? keeper;
     static Runtime? runtime;
     static State_Playing? screen;
     static int startFrame;
@@ -22,6 +25,21 @@ public static class RoundJournal
 
     /// <summary>Where a new round's journal is also written (--record).</summary>
     public static string? RecordPath { get; set; }
+
+    /// <summary>Where the open round's journal is kept until the round ends, so a round cut short can go on.</summary>
+    public static string ContinuePath => Path.Combine(DataFolders.Data, "round.journal");
+
+    /// <summary>True while a continued round is rebuilt from its journal; play goes on when it is done.</summary>
+    public static bool Resuming { get; private set; }
+
+    /// <summary>The turn a continued round went on from (0 for a round played from its start).</summary>
+    public static int ResumedFromTurn { get; private set; }
+
+    /// <summary>Raised when a continued round has caught up and waits for the player.</summary>
+    public static event Action? Resumed;
+
+    /// <summary>Ticks a continued round may run after its last input before it must wait for the player.</summary>
+    const int CatchUpLimit = 60 * 60 * 10;
 
     /// <summary>The open round's journal, if a round is open.</summary>
     public static Journal? Current => journal;
@@ -36,7 +54,12 @@ public static class RoundJournal
     public static bool ReplayFed => Replaying && journal != null && next >= journal.Entries.Count;
 
     /// <summary>Makes the next round that opens replay <paramref name="j"/> instead of listening to the player.</summary>
-    public static void Arm(Journal j) => armed = j;
+    public static void Arm(Journal j, bool resume = false, bool leave = false)
+    {
+        armed = j;
+        armedToResume = resume;
+        armedToLeave = resume && leave;
+    }
 
     /// <summary>The header of a round about to open from the play model as the mode's rules left it.</summary>
     public static Journal.Header HeaderNow(int seed)
@@ -60,42 +83,100 @@ public static class RoundJournal
         runtime = playing.Runtime;
         startFrame = runtime.Clock.FrameCount;
         next = 0;
+        ResumedFromTurn = 0;
         if (armed != null)
         {
             journal = armed;
             armed = null;
             Replaying = true;
+            Resuming = armedToResume;
+            leaving = armedToLeave;
+            if (Resuming)
+            {
+                // The kept journal is written afresh whole (its torn tail dropped) before play appends to it.
+                keeper = Open(ContinuePath, journal, rewrite: true);
+                runtime.CatchingUp = () => Resuming;
+            }
         }
         else
         {
             journal = new Journal(HeaderNow(Rng.Shared.Range(0, int.MaxValue)));
             Replaying = false;
-            if (RecordPath != null)
-            {
-                try
-                {
-                    writer = new JournalWriter(RecordPath, journal.Start);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"the round's journal cannot be written to {RecordPath}: {ex.Message}");
-                }
-            }
+            Resuming = false;
+            leaving = false;
+            keeper = Open(ContinuePath, journal, rewrite: false);
+            if (RecordPath != null) writer = Open(RecordPath, journal, rewrite: false);
+            // The heart this round took is on disk before its first input.
+            SettingsStore.SaveIfOpen();
         }
         Rng.Shared.Seed(journal.Start.seed);
         runtime.AfterTick += OnTick;
+    }
+
+    static JournalWriter? Open(string path, Journal j, bool rewrite)
+    {
+        try
+        {
+            return rewrite ? JournalWriter.Rewrite(path, j) : new JournalWriter(path, j.Start);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the round's journal cannot be written to {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The round was won or lost: nothing is left to continue.</summary>
+    internal static void Settled()
+    {
+        if (keeper == null) return;
+        keeper.Dispose();
+        keeper = null;
+        try
+        {
+            File.Delete(ContinuePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the finished round's journal stays behind: {ex.Message}");
+        }
+    }
+
+    /// <summary>Moves a journal that cannot be continued out of the way, so the next start does not offer it again.</summary>
+    public static void SetAside(string reason)
+    {
+        keeper?.Dispose();
+        keeper = null;
+        string path = ContinuePath;
+        Log.Warning($"the unfinished round cannot be continued ({reason}); its journal is set aside");
+        try
+        {
+            if (File.Exists(path)) File.Move(path, path + ".unreadable", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the journal {path} cannot be moved: {ex.Message}");
+        }
     }
 
     /// <summary>The playing screen went away.</summary>
     internal static void End(State_Playing? playing = null)
     {
         if (playing != null && playing != screen) return;
-        if (runtime != null) runtime.AfterTick -= OnTick;
+        if (runtime != null)
+        {
+            runtime.AfterTick -= OnTick;
+            runtime.CatchingUp = null;
+        }
         writer?.Dispose();
         writer = null;
+        // Left open, the kept journal stays on disk: the round was not finished.
+        keeper?.Dispose();
+        keeper = null;
         runtime = null;
         screen = null;
         Replaying = false;
+        Resuming = false;
     }
 
     /// <summary>An input of the player's: written down now, applied at the end of this tick.</summary>
@@ -104,7 +185,10 @@ public static class RoundJournal
         if (journal == null || Replaying || runtime == null) return;
         var e = new Journal.Entry(Tick, kind, dir.X, dir.Y, (int)ability);
         journal.Entries.Add(e);
+        keeper?.Append(e);
         writer?.Append(e);
+        // The booster just taken off the profile is on disk with the entry that uses it.
+        if (kind == Journal.Kind.Ability) SettingsStore.SaveIfOpen();
     }
 
     static void OnTick(Runtime rt)
@@ -115,12 +199,68 @@ public static class RoundJournal
             End();
             return;
         }
-        int tick = rt.Clock.FrameCount - startFrame;
-        var entries = journal.Entries;
-        while (next < entries.Count && entries[next].Tick <= tick)
+        Feed(rt.Clock.FrameCount - startFrame);
+        if (Resuming) CatchUp();
+    }
+
+    static void Feed(int tick)
+    {
+        var entries = journal!.Entries;
+        while (next < entries.Count && entries[next].Tick <= tick && screen != null)
         {
             var e = entries[next++];
             screen.Apply(e);
+        }
+    }
+
+    static void CatchUp()
+    {
+        if (journal == null || screen == null) return;
+        if (screen.IsOver)
+        {
+            // The round ended on the way, before the player could be asked anything more.
+            Resuming = false;
+            Replaying = false;
+            Settled();
+            return;
+        }
+        int last = journal.Entries.Count == 0 ? 0 : journal.Entries[^1].Tick;
+        if (next >= journal.Entries.Count && screen.Runtime.Clock.TimeScale != 1 && !RoundReplay.WaitsForPlayer)
+        {
+            // The window closed while a hint slowed the turn or the pause held it: the player is no longer reading.
+            Replaying = false;
+            Submit(Journal.Kind.Scale, new Vector2(1, 0));
+            Replaying = true;
+            Feed(Tick);
+            return;
+        }
+        if (next < journal.Entries.Count || !RoundReplay.WaitsForPlayer)
+        {
+            if (Tick - last > CatchUpLimit)
+            {
+                Resuming = false;
+                SetAside("the round never came to rest: " + RoundReplay.Busy);
+                Game.Instance.OpenState<State_Main>(resetStack: true);
+            }
+            return;
+        }
+        Resuming = false;
+        Replaying = false;
+        ResumedFromTurn = PlayModel.result.totalTurn;
+        // A pause or a slowed hint the window closed on is over: the round goes on at its pace.
+        if (screen.Runtime.Clock.TimeScale != 1)
+        {
+            Submit(Journal.Kind.Scale, new Vector2(1, 0));
+            Feed(Tick);
+        }
+        Log.Info($"the unfinished round goes on from turn {ResumedFromTurn}");
+        Resumed?.Invoke();
+        if (leaving)
+        {
+            leaving = false;
+            if (Game.Instance.CurrentPopup is Popup_PreLose chooser) Game.Instance.Back(chooser);
+            Submit(Journal.Kind.Lose);
+            Feed(Tick);
         }
     }
 }

@@ -11,11 +11,12 @@ public static class RoundReplay
 {
     /// <summary>Prepares the round of <paramref name="journal"/> and opens it.</summary>
     /// <exception cref="Journal.Unreadable">for a mode this game does not know or a pattern changed since.</exception>
-    public static void Open(Journal journal)
+    /// <param name="resume">Rebuild the round up to its last input, then let the player go on (a continue).</param>
+    /// <param name="leave">With <paramref name="resume"/>: once rebuilt, leave the round as the player would.</param>
+    public static void Open(Journal journal, bool resume = false, bool leave = false)
     {
         var h = journal.Start;
-        if (!Enum.TryParse<PlayModel.Type>(h.mode, out var type)) throw new Journal.Unreadable($"unknown mode '{h.mode}'");
-        var pattern = LoadPattern(h);
+        var (type, pattern) = Check(journal);
         PlayModel.Reset(type);
         PlayModel.ballId = h.skin;
         var l = PlayModel.level;
@@ -43,9 +44,18 @@ public static class RoundReplay
                 PlayModel.onPreLose = StoryLogic.OnPreLose;
                 break;
         }
-        RoundJournal.Arm(journal);
+        RoundJournal.Arm(journal, resume, leave);
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);
+    }
+
+    /// <summary>The journal's mode and pattern, as this game still has them.</summary>
+    /// <exception cref="Journal.Unreadable">for a mode this game does not know or a pattern changed since.</exception>
+    public static (PlayModel.Type, PatternConfig) Check(Journal journal)
+    {
+        var h = journal.Start;
+        if (!Enum.TryParse<PlayModel.Type>(h.mode, out var type)) throw new Journal.Unreadable($"unknown mode '{h.mode}'");
+        return (type, LoadPattern(h));
     }
 
     static PatternConfig LoadPattern(Journal.Header h)
@@ -78,6 +88,33 @@ public static class RoundReplay
             var controller = screen.Node.GetComponentInChildren<PlayerController>();
             return balls is { turnStarted: false } && controller is { isShooting: false } && !BlockManager.IsSettling && !BallManager.IsGliding
                    && Game.Instance.CurrentPopup == null;
+        }
+    }
+
+    /// <summary>True when the open round waits for the player: nothing moving and no booster at work (a question may be open).</summary>
+    public static bool WaitsForPlayer
+    {
+        get
+        {
+            if (State_Playing.Current is not { } screen) return false;
+            var balls = screen.Node.GetComponentInChildren<BallManager>();
+            var controller = screen.Node.GetComponentInChildren<PlayerController>();
+            var popup = Game.Instance.CurrentPopup;
+            return balls is { turnStarted: false } && controller is { isShooting: false } && !BlockManager.IsSettling && !BallManager.IsGliding
+                   && popup is not Popup_Effects;
+        }
+    }
+
+    /// <summary>What keeps the open round from waiting for the player, for the log.</summary>
+    public static string Busy
+    {
+        get
+        {
+            if (State_Playing.Current is not { } screen) return "no round";
+            var balls = screen.Node.GetComponentInChildren<BallManager>();
+            var controller = screen.Node.GetComponentInChildren<PlayerController>();
+            return $"turn {balls?.turnStarted}, shooting {controller?.isShooting}, settling {BlockManager.IsSettling}, gliding {BallManager.IsGliding}, "
+                   + $"popup {Game.Instance.CurrentPopup?.GetType().Name ?? "none"}, fed {RoundJournal.ReplayFed}";
         }
     }
 

@@ -59,8 +59,8 @@ public sealed class UiCharacterTests : IDisposable
     public void Eyes_blink_and_the_idle_animation_plays_in_real_time_while_the_game_is_almost_frozen()
     {
         // A seed whose first draw blinks, so the test sees a blink at once.
-        int seed = Enumerable.Range(1, 1000).First(s => { Rng.Shared.Seed(s); return Rng.Shared.Range(0, 100) < 60; });
-        Rng.Shared.Seed(seed);
+        int seed = Enumerable.Range(1, 1000).First(s => { Rng.Cosmetic.Seed(s); return Rng.Cosmetic.Range(0, 100) < 60; });
+        Rng.Cosmetic.Seed(seed);
         stage.Runtime.Clock.TimeScale = 0.005f;
         try
         {

@@ -5,9 +5,9 @@ namespace Tiko.Tests.Replay;
 public sealed class ReplayTests
 {
     // The tick the rest is noticed on is left out: a frame of several ticks notices it a few ticks late.
-    sealed record Outcome(int Turns, int Balls, int Blocks, string Field);
+    internal sealed record Outcome(int Turns, int Balls, int Blocks, string Field);
 
-    static Outcome Now() =>
+    internal static Outcome Now() =>
         new(PlayModel.result.totalTurn, PlayModel.result.totalBalls, PlayModel.result.totalBlocks, RoundReplay.FieldDigest());
 
     /// <summary>The built-in player's classic run of a few turns, and its journal as written.</summary>
@@ -30,7 +30,7 @@ public sealed class ReplayTests
         return (Now(), RoundJournal.Current!.Text());
     }
 
-    static Outcome Replay(string journal, Action<Engine.Core.Runtime> frame)
+    internal static Outcome Replay(string journal, Action<Engine.Core.Runtime> frame)
     {
         using var round = new Round();
         RoundReplay.Open(Journal.Parse(journal));
@@ -69,6 +69,9 @@ public sealed class ReplayTests
     }
 
     static (Outcome, string)? recorded;
+
+    /// <summary>The built-in player's five turns of classic, played once for every test that replays them.</summary>
+    internal static (Outcome Outcome, string Journal) Recorded => recorded ??= Record(seed: 11, turns: 5);
 
     [Theory]
     [MemberData(nameof(Schedules))]
@@ -120,5 +123,79 @@ public sealed class ReplayTests
         using var round = new Round();
         var ex = Assert.Throws<Journal.Unreadable>(() => RoundReplay.Open(changed));
         Assert.Contains("changed", ex.Message);
+    }
+
+    [Fact]
+    public void A_story_round_replays_to_the_same_figures_and_field()
+    {
+        Outcome played;
+        string journal;
+        using (var round = new Round())
+        {
+            ContinueTests.StartRound(round, "story");
+            foreach (float x in new[] { -1.2f, 0.9f, 0.2f })
+            {
+                round.Shoot(ContinueTests.Up(x));
+                Assert.True(round.FinishTurn(), "a turn did not end");
+                Assert.True(round.Until(() => RoundReplay.AtRest, 10), "the field did not come to rest");
+            }
+            Assert.Equal(PlayModel.Type.Levels, PlayModel.type);
+            played = Now();
+            journal = RoundJournal.Current!.Text();
+        }
+        Assert.Equal(3, played.Turns);
+        Assert.Equal(played, Replay(journal, r => r.Step(1 / 60f)));
+    }
+
+    [Fact]
+    public void A_booster_and_leaving_the_round_replay_as_played_without_taking_another_booster()
+    {
+        Outcome played;
+        string journal;
+        using (var round = new Round())
+        {
+            Profile.Bombs = 2;
+            round.StartClassic();
+            round.Shoot(ContinueTests.Up(-0.8f));
+            Assert.True(round.FinishTurn(), "the turn did not end");
+            round.Click(round.Playing.abilityButton!);
+            round.Click(round.WaitPopup<Popup_PreLose>().bombButton!);
+            Assert.True(round.Until(() => RoundReplay.AtRest, 10), "the bomb's turn did not settle");
+            Assert.Equal(1, Profile.Bombs);
+            round.Playing.Back();
+            round.Click(round.WaitPopup<Popup_Confirm>().okButton!);
+            Assert.True(round.Playing.IsOver);
+            played = Now();
+            journal = RoundJournal.Current!.Text();
+        }
+        var kinds = Journal.Parse(journal).Entries.Select(e => e.Kind).ToArray();
+        Assert.Equal([Journal.Kind.Shot, Journal.Kind.Ability, Journal.Kind.Lose], kinds);
+        Assert.Equal(2, Journal.Parse(journal).Start.bombs);
+
+        int bombs;
+        using (new Round()) bombs = Profile.Bombs;
+        var replayed = Replay(journal, r => r.Step(1 / 60f));
+        Assert.Equal(played, replayed);
+        Assert.True(State_Playing.Current is null or { IsOver: true });
+        Assert.Equal(bombs, Profile.Bombs);
+    }
+
+    [Fact]
+    public void Sounds_picked_during_a_round_leave_the_rounds_random_draws_alone()
+    {
+        // Sounds are spaced by the wall clock: were they drawn from the round's generator, how often they played
+        // would change the round.
+        using var round = new Round();
+        round.StartClassic();
+        var sounds = round.Playing.Node.GetComponentInChildren<ThemeSounds>()!;
+        Assert.NotEmpty(sounds.hitSounds);
+        sounds.minimumGap = 0;
+        Engine.Randomness.Rng.Shared.Seed(42);
+        int expected = Engine.Randomness.Rng.Shared.Range(0, int.MaxValue);
+        Engine.Randomness.Rng.Shared.Seed(42);
+        sounds.PlayHit();
+        sounds.PlayBreak();
+        sounds.PlayReleaseBall();
+        Assert.Equal(expected, Engine.Randomness.Rng.Shared.Range(0, int.MaxValue));
     }
 }

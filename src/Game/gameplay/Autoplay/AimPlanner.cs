@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Numerics;
 using Engine.Physics;
 using Engine.Randomness;
 
@@ -42,7 +43,7 @@ public sealed class AimPlanner
     public static Vector2 Direction(float degrees)
     {
         float r = degrees * MathF.PI / 180f;
-        return new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        return new Vector2(-Trig.Sin(r), Trig.Cos(r));
     }
 
     float Score(PhysicsWorld physics, Vector2 from, Vector2 dir, float radius)

@@ -32,6 +32,9 @@ public sealed partial class AutoPlayer : Base
     public int holdFrames = 3;
     /// <summary>Watch every round with a <see cref="PlayProbe"/> (the invariants measurement).</summary>
     public bool probe;
+    /// <summary>Say in the report which turn the first round went on from (a continue), 0 for a new round.</summary>
+    public bool reportResume;
+    [NonSerialized] int? resumedFrom;
     /// <summary>Changes a round's level right after the rules prepared it (the measurement plays league patterns too).</summary>
     [NonSerialized] public Action<LevelModel>? prepare;
 
@@ -60,11 +63,12 @@ public sealed partial class AutoPlayer : Base
     public static event Action<RunReport>? RunFinished;
 
     public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
-        StoryFigures? Story = null)
+        StoryFigures? Story = null, int? ResumedFromTurn = null)
     {
         public string ToJson()
         {
             string story = Story is { } s ? string.Create(CultureInfo.InvariantCulture, $",\"levels\":{s.Levels},\"won\":{s.Won},\"stars\":{s.Stars}") : "";
+            if (ResumedFromTurn is { } from) story += string.Create(CultureInfo.InvariantCulture, $",\"resumedFromTurn\":{from}");
             return string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}{story}}}");
         }
@@ -121,6 +125,8 @@ public sealed partial class AutoPlayer : Base
 
     protected override void Update()
     {
+        // An unfinished round is being asked about or rebuilt: it is not played until it waits for a shot.
+        if (RoundResume.Pending || RoundJournal.Resuming) return;
         PostNext();
         if (finished || script.Count > 0 || held) return;
         var game = Game.Instance;
@@ -202,6 +208,7 @@ public sealed partial class AutoPlayer : Base
         // A round opened by someone else (a replay, a test) is played with the seed as well.
         planner ??= new AimPlanner(seed + runs);
         playing = true;
+        resumedFrom ??= RoundJournal.ResumedFromTurn;
         runStartFrame = Runtime.Clock.FrameCount;
         watch.Restart();
         turnTime = 0;
@@ -308,7 +315,8 @@ public sealed partial class AutoPlayer : Base
         var report = IsStory
             ? StoryReport(outcome)
             : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
-                runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds);
+                runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds,
+                ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null);
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();
         runs++;

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tiko.Tests.Gameplay;
+
+namespace Tiko.Tests.Replay;
+
+public sealed class ContinueTests
+{
+    static string Path => RoundJournal.ContinuePath;
+
+    internal static void StartRound(Round round, string mode)
+    {
+        if (mode == "classic")
+        {
+            round.StartClassic();
+            return;
+        }
+        Assert.True(StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, 4), "no heart for a story round");
+        StoryLogic.StartPlaying(null);
+        Assert.True(round.Until(() => State_Playing.Current != null && BlockManager.blocks.Count > 0, 5), "no blocks entered");
+        round.Seconds(0.6f);
+        if (round.Game.CurrentPopup is { } popup) popup.Back();
+        if (round.Playing.tutorial is { Visible: true } t) t.Hide();
+        round.Frames(30);
+    }
+
+    internal static Vector2 Up(float x) => new(BallManager.SpawnPoint.X + x, BallManager.SpawnPoint.Y + 4);
+
+    static readonly Dictionary<string, string> kept = new();
+
+    /// <summary>A round of two shots, the window closed while the second is in flight: what the data folder kept.</summary>
+    static string CutShort(string mode)
+    {
+        if (kept.TryGetValue(mode, out var text)) return text;
+        using var round = new Round();
+        StartRound(round, mode);
+        round.Shoot(Up(-1.3f));
+        Assert.True(round.FinishTurn(), "the first turn did not end");
+        round.Seconds(1);
+        round.Shoot(Up(1.1f));
+        round.Frames(20);
+        Assert.True(round.Balls.turnStarted, "the second shot is not in flight");
+        text = File.ReadAllText(Path);
+        return kept[mode] = text;
+    }
+
+    static int Lines(string text) => text.Split('\n').Length - 1;
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("story")]
+    public void A_round_cut_short_goes_on_where_it_was_after_a_yes_and_charges_nothing_again(string mode)
+    {
+        string journal = CutShort(mode);
+        var whole = ReplayTests.Replay(journal, r => r.Step(1 / 60f));
+
+        using var round = new Round();
+        // A kill while the next record was written leaves a torn tail.
+        File.WriteAllText(Path, journal + "{\"t\":99999,\"k\":\"sh");
+        int hearts = Profile.Hearts, bombs = Profile.Bombs;
+        Assert.True(RoundResume.Offer());
+        var confirm = round.WaitPopup<Popup_Confirm>();
+        round.Click(confirm.okButton!);
+        Assert.True(round.Until(() => State_Playing.Current != null && !RoundJournal.Resuming, 900), "the round was not rebuilt");
+
+        Assert.Equal(whole, ReplayTests.Now());
+        Assert.Equal(PlayModel.result.totalTurn, RoundJournal.ResumedFromTurn);
+        Assert.True(RoundJournal.ResumedFromTurn >= 2);
+        Assert.Equal(mode == "classic" ? PlayModel.Type.Classic : PlayModel.Type.Levels, PlayModel.type);
+        Assert.Equal((hearts, bombs), (Profile.Hearts, Profile.Bombs));
+        Assert.False(RoundJournal.Replaying);
+
+        // The kept journal lost its torn tail and goes on with the player's next shot.
+        Assert.Equal(Lines(journal), File.ReadAllLines(Path).Length);
+        round.Shoot(Up(0.4f));
+        Assert.True(round.Balls.turnStarted || round.Controller.isShooting, "the player's shot did not leave");
+        Assert.Equal(Lines(journal) + 1, File.ReadAllLines(Path).Length);
+    }
+
+    [Fact]
+    public void Declining_rebuilds_the_round_and_leaves_it_by_the_modes_lose_rules()
+    {
+        string journal = CutShort("classic");
+        using var round = new Round();
+        File.WriteAllText(Path, journal);
+        Assert.True(RoundResume.Offer());
+        round.Click(round.WaitPopup<Popup_Confirm>().cancelButton!);
+        Assert.True(RoundJournal.Resuming);
+        int losses = 0;
+        var rules = PlayModel.onLose!;
+        Assert.Equal(ClassicLogics.OnLose, rules);
+        PlayModel.onLose = exit => { losses++; rules(exit); };
+        Assert.True(round.Until(() => State_Playing.Current is not { IsOver: false }, 900), "the round was not left");
+
+        Assert.Equal(1, losses);
+        Assert.Equal(Journal.Kind.Lose, RoundJournal.Current!.Entries[^1].Kind);
+        Assert.Equal(Lines(journal), RoundJournal.Current.Entries.Count);
+        Assert.False(File.Exists(Path));
+    }
+
+    public static TheoryData<string> Unreadable => new() { "not a journal", "an older version", "a changed pattern", "an unknown record" };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_journal_that_cannot_be_replayed_is_set_aside_without_asking(string kind)
+    {
+        string journal = CutShort("classic");
+        using var round = new Round();
+        var lines = journal.Split('\n');
+        File.WriteAllText(Path, kind switch
+        {
+            "not a journal" => "\u0000\u0001 garbage\n",
+            "an older version" => journal.Replace("{\"v\":1,", "{\"v\":0,"),
+            "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
+            _ => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"teleport\"}", lines[1]) + "\n",
+        });
+        Assert.False(RoundResume.Offer());
+        Assert.False(File.Exists(Path));
+        Assert.True(File.Exists(Path + ".unreadable"));
+        Assert.Null(round.Game.CurrentPopup);
+        Assert.Null(State_Playing.Current);
+        round.Frames(5);
+        Assert.IsType<State_Main>(round.Game.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_built_in_player_continues_the_kept_round_and_says_from_which_turn(bool cutShort)
+    {
+        string? journal = cutShort ? CutShort("classic") : null;
+        using var round = new Round();
+        if (journal != null) File.WriteAllText(Path, journal);
+        AutoPlayer.RunReport? report = null;
+        void Got(AutoPlayer.RunReport r) => report = r;
+        AutoPlayer.RunFinished += Got;
+        try
+        {
+            AutoPlayer.Install(round.Runtime, "classic", turns: 4, seed: 3, headless: false).reportResume = true;
+            RoundResume.Offer(ask: false);
+            Assert.True(round.Until(() => report != null, 900), "the built-in player did not finish");
+        }
+        finally
+        {
+            AutoPlayer.RunFinished -= Got;
+        }
+        int from = cutShort ? 2 : 0;
+        Assert.Equal(from, report!.Value.ResumedFromTurn);
+        Assert.Contains($"\"resumedFromTurn\":{from}", report.Value.ToJson());
+        Assert.Equal(4, report.Value.Turns);
+    }
+}
