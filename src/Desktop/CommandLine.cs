@@ -33,10 +33,10 @@ public static class CommandLine
             : throw new UsageException($"--server takes an http(s) address or host:port, not '{v}'")),
         new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
-        new("--autoplay", "classic|story", "a built-in player plays a run, or the story level after level (headless: prints its figures as one JSON line)",
-            (o, v) => v is "classic" or "story"
+        new("--autoplay", "classic|story|league", "a built-in player plays a run, the story level after level, or a league run (headless: prints its figures as one JSON line)",
+            (o, v) => v is "classic" or "story" or "league"
                 ? o with { Autoplay = v }
-                : throw new UsageException($"--autoplay takes classic or story (league comes later), not '{v}'")),
+                : throw new UsageException($"--autoplay takes classic, story or league, not '{v}'")),
         new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
         new("--record", "PATH", "also write each round's journal (its start and the player's inputs) to PATH", (o, v) => o with { RecordPath = v }),
         new("--replay", "PATH", "play a round's journal back (headless: prints its figures as one JSON line)", (o, v) => o with { ReplayPath = v }),

@@ -63,10 +63,31 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData("league")]
+    [InlineData("leagues")]
     [InlineData("classics")]
-    public void Classic_and_story_are_what_the_built_in_player_can_play_so_far(string mode) =>
+    public void Classic_story_and_league_are_what_the_built_in_player_can_play(string mode) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--autoplay", mode }));
+
+    [Fact]
+    public void A_headless_league_run_sets_a_nickname_walks_to_the_league_card_and_posts_its_score()
+    {
+        string dir = Game.NewDataDir();
+        // The embedded server: the run goes through the league list and the leaderboard, which need one.
+        var result = Game.Run(new[] { "--data-dir", dir, "--headless", "--autoplay", "league", "--turns", "10", "--seed", "3" },
+            window: false, TimeSpan.FromSeconds(120));
+        Assert.Equal(0, result.ExitCode);
+        var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var json = JsonDocument.Parse(line).RootElement;
+        Assert.Equal("league", json.GetProperty("mode").GetString());
+        // Cut short by the turn limit, the run is given up: lost, with a score the server was sent.
+        Assert.Equal("lost", json.GetProperty("outcome").GetString());
+        Assert.Equal(10, json.GetProperty("turns").GetInt32());
+        Assert.True(json.GetProperty("score").GetInt32() > 0, line);
+        string log = File.ReadAllText(Path.Combine(dir, "tiko.log"));
+        // The server answered both the nickname and the score.
+        foreach (var call in new[] { "profile-set-nickname", "league-set-score" })
+            Assert.Matches($@"Downloaded \d+ Bytes from POST \S+/{call}\.php", log);
+    }
 
     [Fact]
     public void The_players_options_reach_the_launch_options()

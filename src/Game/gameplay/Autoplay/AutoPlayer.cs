@@ -146,6 +146,11 @@ public sealed partial class AutoPlayer : Base
             NavigateStory(game, popup);
             return;
         }
+        if (IsLeague && playingScreen == null)
+        {
+            NavigateLeague(game, popup);
+            return;
+        }
         if (playing && playingScreen == null && game.CurrentState is State_Main && popup == null)
         {
             Finish("lost");
@@ -221,7 +226,8 @@ public sealed partial class AutoPlayer : Base
         if (controller == null || manager == null) return;
         if (turnLimit is { } limit && TurnsSoFar >= limit && !manager.turnStarted)
         {
-            Finish("turns");
+            if (IsLeague) GiveUp(screen);
+            else Finish("turns");
             return;
         }
         if (manager.turnStarted || controller.isShooting)
@@ -285,6 +291,7 @@ public sealed partial class AutoPlayer : Base
             case Popup_Lose lose:
                 if (headless)
                 {
+                    if (LeagueScoreInFlight) return;
                     Finish("lost");
                     return;
                 }
