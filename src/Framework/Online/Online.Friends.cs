@@ -1,3 +1,5 @@
+using Tiko.Wire;
+
 namespace Nimbra;
 
 public static partial class Online
@@ -7,21 +9,8 @@ public static partial class Online
     {
         public const int CacheSeconds = 300;
 
-        public sealed class Friendship
-        {
-            /// <summary>The friend's id, a number in text form.</summary>
-            public string id = "";
-            public string username = "";
-            public string nickname = "";
-            public string status = "";
-            /// <summary>The JSON text of the friend's avatar record.</summary>
-            public string avatar = "";
-            /// <summary>The friend's number of passed levels in decimal.</summary>
-            public string level = "";
-            public string data = "";
-        }
-
-        public sealed class AddRequest { public string username = ""; }
+        /// <summary>A friend as the server sends it, under the name the game keeps it by.</summary>
+        public sealed class Friendship : Tiko.Wire.Friendship;
 
         static DateTimeOffset storedAt = DateTimeOffset.MinValue;
         static List<Friendship> cached = new();
@@ -55,7 +44,7 @@ public static partial class Online
         /// <summary>Sends the request and at once forgets the cached list, so the next read sees the new friend.</summary>
         public static void Add(string username, Action<bool, Friendship?> callback)
         {
-            DownloadData<Friendship>("friends-add.php", new AddRequest { username = username ?? "" },
+            DownloadData<Friendship>("friends-add.php", new UsernameRequest { username = username ?? "" },
                 (success, friendship) => callback?.Invoke(success, friendship));
             ClearCache();
         }

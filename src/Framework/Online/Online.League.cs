@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tiko.Wire;
 
 namespace Nimbra;
 
@@ -18,49 +19,14 @@ public static partial class Online
         public static string HashSeparator1 { get; set; } = ":";
         public static string HashSeparator2 { get; set; } = "|#";
 
-        public class Id { public int id; }
+        // The records the server sends, under the names the game keeps them by.
 
-        public sealed class LeagueScore : Id
-        {
-            /// <summary>The standing's score before the run.</summary>
-            public int score;
-            /// <summary>The run's score, which the server adds to the score it stores.</summary>
-            public int value;
-            public string hash = "";
-        }
+        /// <summary>A standing; its start_time is on the scale of <see cref="Timer.CurrentSeconds"/>.</summary>
+        public sealed class Data : LeagueData;
 
-        public sealed class LeaderboardRequest : Id
-        {
-            public int from;
-            public int count;
-        }
+        public sealed class Profile : LeagueProfile;
 
-        public sealed class Data
-        {
-            /// <summary>Start of the period cycle in seconds of UTC since year 1, the scale of <see cref="Timer.CurrentSeconds"/>.</summary>
-            public long start_time;
-            public long duration = 1;
-            public int score;
-            public int rank;
-            public int end_score;
-            public int end_rank;
-        }
-
-        public sealed class Profile
-        {
-            public string username = "";
-            public string nickname = "";
-            public string status = "";
-            public string avatar = "";
-            public int score;
-            public int rank;
-        }
-
-        public sealed class Leaderboard
-        {
-            public List<Profile> last = new();
-            public List<Profile> current = new();
-        }
+        public sealed class Leaderboard : Leaderboard<Profile>;
 
         sealed class Entry<T>(int id, DateTimeOffset time, T record)
         {
@@ -79,7 +45,7 @@ public static partial class Online
                 callback?.Invoke(true, data);
                 return;
             }
-            DownloadData<Data>("league-get.php", new Id { id = id }, (success, fetched) =>
+            DownloadData<Data>("league-get.php", new LeagueId { id = id }, (success, fetched) =>
             {
                 if (!success)
                 {
@@ -113,12 +79,12 @@ public static partial class Online
 
         /// <summary>Posts a run; the result is the score the server now stores. The caches are left alone.</summary>
         public static void SetScore(int id, int score, int value, string hash, Action<bool, int>? callback) =>
-            DownloadData<int>("league-set-score.php", new LeagueScore { id = id, score = score, value = value, hash = hash ?? "" },
+            DownloadData<int>("league-set-score.php", new LeagueScoreRequest { id = id, score = score, value = value, hash = hash ?? "" },
                 (success, result) => callback?.Invoke(success, result));
 
         /// <summary>Marks the last finished period's reward as taken.</summary>
         public static void SetRewarded(int id, Action<bool>? callback) =>
-            DownloadData<string>("league-set-rewarded.php", new Id { id = id }, (success, _) => callback?.Invoke(success));
+            DownloadData<string>("league-set-rewarded.php", new LeagueId { id = id }, (success, _) => callback?.Invoke(success));
 
         /// <summary>
         /// Seconds left in the current period: duration at a period's start, 1 just before the next.

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Diagnostics;
 using Nimbra.Serialization;
+using Tiko.Wire;
 
 namespace Nimbra;
 
@@ -26,12 +27,6 @@ public static partial class Online
     {
         public string msg = "";
         public T data = default!;
-    }
-
-    public sealed class LoginData
-    {
-        public int game_id;
-        public string device_id = "";
     }
 
     public static class Message
@@ -108,7 +103,7 @@ public static partial class Online
 
     /// <summary>Logs in; on success every later request carries the session token. The token itself is not passed on.</summary>
     public static void Login(int gameId, string deviceId, Action<bool> callback) =>
-        DownloadData<string>("login.php", new LoginData { game_id = gameId, device_id = deviceId ?? "" }, (success, token) =>
+        DownloadData<string>("login.php", new LoginRequest { game_id = gameId, device_id = deviceId ?? "" }, (success, token) =>
         {
             if (success) header["token"] = token ?? "";
             callback?.Invoke(success);

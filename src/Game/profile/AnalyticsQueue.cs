@@ -3,6 +3,7 @@ using Engine.Storage;
 using Nimbra;
 using Nimbra.Serialization;
 using Nimbra.Storage;
+using Tiko.Wire;
 
 namespace Tiko;
 
@@ -17,26 +18,26 @@ internal sealed class AnalyticsQueue
     /// <summary>The most events kept; beyond it the oldest go, so months offline cannot fill the disk.</summary>
     public const int MaxEvents = 2000;
 
-    readonly List<GlobalAnalytics.Event> events;
+    readonly List<AnalyticsEvent> events;
     readonly object gate = new();
     Task writes = Task.CompletedTask;
     bool changed;
     bool warnedFull;
 
-    AnalyticsQueue(List<GlobalAnalytics.Event> events) => this.events = events;
+    AnalyticsQueue(List<AnalyticsEvent> events) => this.events = events;
 
     public static AnalyticsQueue Load()
     {
-        var stored = PlayerPrefsEx.GetObject<List<GlobalAnalytics.Event>>(Key, []) ?? [];
+        var stored = PlayerPrefsEx.GetObject<List<AnalyticsEvent>>(Key, []) ?? [];
         stored.RemoveAll(e => e == null || string.IsNullOrEmpty(e.id));
         return new AnalyticsQueue(stored);
     }
 
     public int Count => events.Count;
 
-    public IReadOnlyList<GlobalAnalytics.Event> Events => events;
+    public IReadOnlyList<AnalyticsEvent> Events => events;
 
-    public void Add(GlobalAnalytics.Event e)
+    public void Add(AnalyticsEvent e)
     {
         events.Add(e);
         if (events.Count > MaxEvents)
@@ -49,9 +50,9 @@ internal sealed class AnalyticsQueue
     }
 
     /// <summary>A copy of the oldest events, at most count.</summary>
-    public List<GlobalAnalytics.Event> Peek(int count) => events.Take(count).ToList();
+    public List<AnalyticsEvent> Peek(int count) => events.Take(count).ToList();
 
-    public void Remove(IEnumerable<GlobalAnalytics.Event> sent)
+    public void Remove(IEnumerable<AnalyticsEvent> sent)
     {
         var ids = sent.Select(e => e.id).ToHashSet(StringComparer.Ordinal);
         if (events.RemoveAll(e => ids.Contains(e.id)) > 0) changed = true;
@@ -85,15 +86,15 @@ internal sealed class AnalyticsQueue
     }
 
     // The file's full name is fixed on the main thread: a data folder switched later must not receive the write.
-    (string Path, List<GlobalAnalytics.Event> Events) Snapshot() =>
+    (string Path, List<AnalyticsEvent> Events) Snapshot() =>
         (System.IO.Path.Combine(PlayerPrefsEx.PersistentFolder, PlayerPrefsEx.EncryptName(Key) + PlayerPrefsEx.ObjectExtension),
          events.ToList());
 
-    static void Write(string path, List<GlobalAnalytics.Event> snapshot)
+    static void Write(string path, List<AnalyticsEvent> snapshot)
     {
         try
         {
-            byte[] bytes = Core.Encrypt(CommonEx.GetBytes(JsonRecords.ToJson(new ObjectData<List<GlobalAnalytics.Event>>(snapshot))));
+            byte[] bytes = Core.Encrypt(CommonEx.GetBytes(JsonRecords.ToJson(new ObjectData<List<AnalyticsEvent>>(snapshot))));
             AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

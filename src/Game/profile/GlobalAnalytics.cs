@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Routines;
 using Nimbra;
+using Tiko.Wire;
 
 namespace Tiko;
 
@@ -33,36 +34,6 @@ public sealed partial class GlobalAnalytics : Base
     static GlobalAnalytics? instance;
     static string dimension = "group_0";
 
-    /// <summary>One analytics event as the server stores it; members unused by a category stay empty.</summary>
-    public sealed class Event
-    {
-        /// <summary>Unique per event, so that a batch sent again after a lost reply counts once.</summary>
-        public string id = "";
-        /// <summary>Unix seconds on the device clock.</summary>
-        public long time;
-        /// <summary>"progression", "resource" or "ad".</summary>
-        public string category = "";
-        /// <summary>progression: start, complete, fail; resource: source, sink; ad: request, failed_show, show.</summary>
-        public string action = "";
-        /// <summary>progression: the levels joined by ":", such as "Levels:1:4".</summary>
-        public string progression = "";
-        public int score;
-        public string currency = "";
-        public int amount;
-        public string itemType = "";
-        public string itemId = "";
-        public string adType = "";
-        public string adNetwork = "";
-        public string placement = "";
-        /// <summary>The first custom dimension when the event happened ("group_N").</summary>
-        public string dimension = "";
-    }
-
-    public sealed class Batch
-    {
-        public List<Event> events = [];
-    }
-
     /// <summary>Makes the analytics component on its own node, kept across scene loads, unless one is alive.</summary>
     public static GlobalAnalytics Init()
     {
@@ -75,10 +46,10 @@ public sealed partial class GlobalAnalytics : Base
     // ---- events -------------------------------------------------------------------------------------
 
     public static void SourceGem(int amount, string itemId) =>
-        Add(new Event { category = "resource", action = "source", currency = "gem", amount = amount, itemType = "earn", itemId = itemId ?? "" });
+        Add(new AnalyticsEvent { category = "resource", action = "source", currency = "gem", amount = amount, itemType = "earn", itemId = itemId ?? "" });
 
     public static void SinkGem(int amount, string placement, string itemId) =>
-        Add(new Event { category = "resource", action = "sink", currency = "gem", amount = amount, itemType = placement ?? "", itemId = itemId ?? "" });
+        Add(new AnalyticsEvent { category = "resource", action = "sink", currency = "gem", amount = amount, itemType = placement ?? "", itemId = itemId ?? "" });
 
     /// <summary>The first custom dimension: "group_" and the index clamped to 0 … 3.</summary>
     public static void SetGroup(int index) => dimension = "group_" + Math.Clamp(index, 0, 3).ToString(CultureInfo.InvariantCulture);
@@ -92,7 +63,7 @@ public sealed partial class GlobalAnalytics : Base
         public static void Fail(int season, int level) => Progression("fail", season, level, 0);
 
         static void Progression(string status, int season, int level, int score) =>
-            Add(new Event
+            Add(new AnalyticsEvent
             {
                 category = "progression", action = status, score = score,
                 progression = "Levels:" + season.ToString(CultureInfo.InvariantCulture) + ":" + level.ToString(CultureInfo.InvariantCulture),
@@ -108,11 +79,11 @@ public sealed partial class GlobalAnalytics : Base
             public static void Show(string placement) => AdEvent("show", placement);
 
             static void AdEvent(string action, string placement) =>
-                Add(new Event { category = "ad", action = action, adType = "rewarded_video", adNetwork = ZestAd.NetworkName, placement = placement ?? "" });
+                Add(new AnalyticsEvent { category = "ad", action = action, adType = "rewarded_video", adNetwork = ZestAd.NetworkName, placement = placement ?? "" });
         }
     }
 
-    static void Add(Event e)
+    static void Add(AnalyticsEvent e)
     {
         e.id = Guid.NewGuid().ToString("N");
         e.time = Online.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -171,7 +142,7 @@ public sealed partial class GlobalAnalytics : Base
         var batch = Queue.Peek(BatchSize);
         if (batch.Count == 0) return;
         sending = true;
-        Online.DownloadData<int>(SendEndpoint, new Batch { events = batch }, (success, _) =>
+        Online.DownloadData<int>(SendEndpoint, new AnalyticsBatch { events = batch }, (success, _) =>
         {
             sending = false;
             if (success)

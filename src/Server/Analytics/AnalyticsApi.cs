@@ -8,30 +8,6 @@ using Tiko.Server.Rules;
 
 namespace Tiko.Server.Analytics;
 
-/// <summary>One event as the game sends it; members a category does not use stay empty.</summary>
-public sealed class AnalyticsEvent
-{
-    public string id = "";
-    public long time;
-    public string category = "";
-    public string action = "";
-    public string progression = "";
-    public int score;
-    public string currency = "";
-    public int amount;
-    public string itemType = "";
-    public string itemId = "";
-    public string adType = "";
-    public string adNetwork = "";
-    public string placement = "";
-    public string dimension = "";
-}
-
-public sealed class AnalyticsBatch
-{
-    public List<AnalyticsEvent> events = [];
-}
-
 [JsonSourceGenerationOptions(IncludeFields = true, PropertyNamingPolicy = JsonKnownNamingPolicy.Unspecified)]
 [JsonSerializable(typeof(AnalyticsBatch))]
 [JsonSerializable(typeof(Dictionary<string, string>))]

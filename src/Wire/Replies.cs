@@ -1,0 +1,67 @@
+namespace Tiko.Wire;
+
+// Member names and their order are the protocol. The records the game keeps under names of its own
+// (Online.League.Data and the like) derive from these without members of their own, so they are not sealed.
+
+/// <summary>The player's account and public identity as the game server keeps it.</summary>
+public class ProfileData
+{
+    public string username = "";
+    /// <summary>Issued by the server and kept with the profile; never sent back, never logged.</summary>
+    public string password = "";
+    public string nickname = "";
+    public string status = "";
+    /// <summary>The avatar as the JSON text of an avatar record, e.g. {"angle":0,"ballId":3}.</summary>
+    public string avatar = "";
+    /// <summary>The change summary of the last upload, or "shame" when the server wants the profile wiped.</summary>
+    public string datahash = "";
+}
+
+public class Friendship
+{
+    /// <summary>The friend's id, a number in text form.</summary>
+    public string id = "";
+    public string username = "";
+    public string nickname = "";
+    public string status = "";
+    /// <summary>The JSON text of the friend's avatar record.</summary>
+    public string avatar = "";
+    /// <summary>The friend's number of passed levels in decimal.</summary>
+    public string level = "";
+    public string data = "";
+}
+
+/// <summary>The player's standing in one league.</summary>
+public class LeagueData
+{
+    /// <summary>Start of the period cycle in seconds of UTC since year 1, the scale of the game's league clock.</summary>
+    public long start_time;
+    public long duration = 1;
+    public int score;
+    public int rank;
+    public int end_score;
+    public int end_rank;
+}
+
+/// <summary>One row of a leaderboard.</summary>
+public class LeagueProfile
+{
+    public string username = "";
+    public string nickname = "";
+    public string status = "";
+    public string avatar = "";
+    public int score;
+    public int rank;
+}
+
+/// <summary>
+/// The legends of the last period and the current ranking. The row type is open so that the game can keep
+/// its rows under a name of its own; the server sends <see cref="Leaderboard"/>.
+/// </summary>
+public class Leaderboard<TProfile> where TProfile : LeagueProfile
+{
+    public List<TProfile> last = [];
+    public List<TProfile> current = [];
+}
+
+public sealed class Leaderboard : Leaderboard<LeagueProfile>;

@@ -1,0 +1,53 @@
+namespace Tiko.Wire;
+
+// Member names and their order are the protocol: a rename here breaks every client in the field.
+
+public sealed class LoginRequest
+{
+    public int game_id;
+    public string device_id = "";
+}
+
+public sealed class NicknameRequest { public string nickname = ""; }
+
+public sealed class StatusRequest { public string status = ""; }
+
+/// <summary>"avatar": the JSON text of an avatar record, or "".</summary>
+public sealed class AvatarRequest { public string avatar = ""; }
+
+/// <summary>Another player, by username: a friend to add, or whose public data to read.</summary>
+public sealed class UsernameRequest { public string username = ""; }
+
+/// <summary>The player's stored game data: the compressed private and public parts and their summary hash.</summary>
+public sealed class UserData
+{
+    public string hash = "";
+    public string private_data = "";
+    public string public_data = "";
+}
+
+/// <summary>A few numbers about the player for the server's statistics (a friend's level comes from here).</summary>
+public sealed class StatsData
+{
+    public int version;
+    public int gems;
+    public int skill;
+    public int level;
+}
+
+public class LeagueId { public int id; }
+
+public sealed class LeagueScoreRequest : LeagueId
+{
+    /// <summary>The standing's score before the run.</summary>
+    public int score;
+    /// <summary>The run's score, which the server adds to the score it stores.</summary>
+    public int value;
+    public string hash = "";
+}
+
+public sealed class LeaderboardRequest : LeagueId
+{
+    public int from;
+    public int count;
+}
