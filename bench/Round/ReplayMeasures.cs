@@ -44,8 +44,19 @@ static class ReplayMeasures
                 Continue = args.Contains("--continue"),
             };
         });
+        // The round's figures and field on the tick it ends; with --first-round the run stops there (a story
+        // run goes on to the next level, whose journal would replace this one's).
         var watch = Stopwatch.StartNew();
-        while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < 20)
+        int limit = Int("--minutes") ?? 5;
+        object? atEnd = null;
+        bool firstRound = args.Contains("--first-round");
+        runtime.AfterTick += _ =>
+        {
+            if (atEnd != null || State_Playing.Current is not { IsOver: true }) return;
+            atEnd = Snapshot(settle: 0);
+            if (firstRound) Platform.Services.Quit();
+        };
+        while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
             if (speed > 1)
             {
@@ -64,15 +75,21 @@ static class ReplayMeasures
             settle++;
         }
         if (Get("--save") is { } save && RoundJournal.Current is { } journal) JournalWriter.Rewrite(save, journal).Dispose();
-        var r = PlayModel.result;
-        Console.Out.WriteLine("figures " + Program.Json(new
-        {
-            mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
-            over = State_Playing.Current?.IsOver ?? true, field = RoundReplay.FieldDigest(),
-            resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle,
-        }));
+        Console.Out.WriteLine("figures " + Program.Json(atEnd ?? Snapshot(settle)));
         Console.Out.Flush();
         return 0;
+
+        object Snapshot(int settle)
+        {
+            var r = PlayModel.result;
+            return new
+            {
+                mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
+                over = State_Playing.Current?.IsOver ?? true, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
+                resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
+                stuck = watch.Elapsed.TotalMinutes >= limit,
+            };
+        }
     }
 
     static JsonElement? Figures(List<string> lines) =>
@@ -83,7 +100,8 @@ static class ReplayMeasures
     // What must agree between two runs of one round: the pace (frames, milliseconds) may differ, nothing else.
     static string Key(JsonElement e) =>
         $"{e.GetProperty("mode").GetString()} turns {e.GetProperty("turns").GetInt32()} balls {e.GetProperty("balls").GetInt32()} " +
-        $"blocks {e.GetProperty("blocks").GetInt32()} score {e.GetProperty("score").GetInt32()} field {e.GetProperty("field").GetString()}";
+        $"blocks {e.GetProperty("blocks").GetInt32()} score {e.GetProperty("score").GetInt32()} field {e.GetProperty("field").GetString()}" +
+        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
 
     static string TempDir()
     {
@@ -111,6 +129,7 @@ static class ReplayMeasures
         var gate = new object();
         var same = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
         var done = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
+        var fastSame = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
         var watch = Stopwatch.StartNew();
         Parallel(roundsPerMode * 2, workers, i =>
         {
@@ -119,11 +138,14 @@ static class ReplayMeasures
             var dir = TempDir();
             var journal = Path.Combine(dir, "round.txt");
             string T(int v) => v.ToString(CultureInfo.InvariantCulture);
-            var played = Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "p"), "--autoplay", mode, "--turns", T(turns), "--seed", T(seed), "--record", journal));
+            var record = new List<string> { "journal-run", "--data", Path.Combine(dir, "p"), "--autoplay", mode, "--turns", T(turns), "--seed", T(seed), "--record", journal };
+            if (mode == "story") record.Add("--first-round");
+            var played = Figures(Program.Child(record.ToArray()));
             var one = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
             var eight = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
             string a = played is { } p ? Key(p) : "none", b = one is { } o ? Key(o) : "none", c = eight is { } e ? Key(e) : "none";
             bool ok = played != null && a == b && b == c;
+            lock (gate) if (b == c && one != null) fastSame[mode]++;
             lock (gate)
             {
                 done[mode]++;
@@ -134,7 +156,7 @@ static class ReplayMeasures
         });
         Console.WriteLine();
         foreach (var mode in same.Keys)
-            Console.WriteLine($"{mode}: {same[mode]} of {done[mode]} rounds with the same figures and field played, at 1x and at 8x");
+            Console.WriteLine($"{mode}: {same[mode]} of {done[mode]} rounds with the same figures and field played, at 1x and at 8x; 1x and 8x alike in {fastSame[mode]}");
         Console.WriteLine($"in {watch.Elapsed.TotalMinutes:0.0} min");
         return 0;
     }
@@ -142,7 +164,7 @@ static class ReplayMeasures
     /// <summary>Classic rounds killed at a random moment, continued headless, set against replaying the continued round's whole journal.</summary>
     public static int Kills(int count, int workers, int turns)
     {
-        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0.5 and 6 s of wall time, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
+        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0.5 and 3 s of wall time, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
         var gate = new object();
         int same = 0, differ = 0, early = 0, noJournal = 0;
         var watch = Stopwatch.StartNew();
@@ -153,7 +175,7 @@ static class ReplayMeasures
             var dir = TempDir();
             var data = Path.Combine(dir, "d");
             string T(int v) => v.ToString(CultureInfo.InvariantCulture);
-            double wait = 0.5 + random.NextDouble() * 5.5;
+            double wait = 0.5 + random.NextDouble() * 2.5;
             bool killed = KillAfter(wait, "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
             string outcome;
             if (!killed)
@@ -169,8 +191,8 @@ static class ReplayMeasures
             else
             {
                 var full = Path.Combine(dir, "full.txt");
-                var went = Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full));
-                var replayed = File.Exists(full) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full)) : null;
+                var went = Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full, "--minutes", "2"));
+                var replayed = File.Exists(full) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2")) : null;
                 string a = went is { } w ? Key(w) + $" from turn {w.GetProperty("resumedFromTurn").GetInt32()}" : "none";
                 string b = replayed is { } r ? Key(r) : "none";
                 bool ok = went != null && replayed != null && Key(went.Value) == b;
