@@ -8,7 +8,11 @@ namespace Tiko.Bench;
 /// Benchmarks and measurements of the real round (never run by the tests):
 ///   round [--repeat R] [N ...]  frame time of a round with N balls in flight among a full field, and of the bare
 ///                               physics step with the same bodies (each N in a fresh process)
-///   window [N] [seconds]        the window's frame rate with N balls in flight
+///   round --speed 8 [N ...]     the same at fast-forward: each frame runs eight ticks
+///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
+///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
+///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
+///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
@@ -41,9 +45,23 @@ static class Program
                     repeat = Math.Max(1, int.Parse(rest[at + 1]));
                     rest = rest.Where((_, i) => i != at && i != at + 1).ToArray();
                 }
-                return RoundBench.Run(rest.Length > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000 }, repeat);
-            case "round-one": return RoundBench.One(int.Parse(rest[0]));
-            case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10);
+                int speed = 1, sp = Array.IndexOf(rest, "--speed");
+                if (sp >= 0)
+                {
+                    speed = Math.Clamp(int.Parse(rest[sp + 1]), 1, 8);
+                    rest = rest.Where((_, i) => i != sp && i != sp + 1).ToArray();
+                }
+                return RoundBench.Run(rest.Length > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000 }, repeat, speed);
+            case "round-one": return RoundBench.One(int.Parse(rest[0]), rest.Length > 1 ? int.Parse(rest[1]) : 1);
+            case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10,
+                rest.Length > 2 ? int.Parse(rest[2]) : 1);
+            case "journal-run": return ReplayMeasures.Run(rest);
+            case "replay-identity": return ReplayMeasures.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
+                rest.Length > 2 ? int.Parse(rest[2]) : 40);
+            case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
+                rest.Length > 2 ? int.Parse(rest[2]) : 40);
+            case "replay-cost": return ReplayMeasures.Cost(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 40,
+                rest.Length > 2 ? rest[2] : null);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);
             case "invariants-run": return Invariants.One(int.Parse(rest[0]), rest[1], int.Parse(rest[2]));
             case "shot":
@@ -79,7 +97,7 @@ static class Program
                     rest.Length > 2 ? int.Parse(rest[2]) : Math.Min(8, Environment.ProcessorCount));
             case "spin-odds-run": return SpinOdds.One(int.Parse(rest[0]), int.Parse(rest[1]));
             default:
-                Console.Error.WriteLine("usage: RoundBench round [--repeat R] [N ...] | window [N] [seconds] | invariants [turns] [workers]");
+                Console.Error.WriteLine("usage: RoundBench round [--repeat R] [--speed S] [N ...] | window [N] [seconds] [speed] | invariants [turns] [workers] | replay-identity | replay-kills | replay-cost");
                 return 2;
         }
     }

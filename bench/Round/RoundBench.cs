@@ -22,15 +22,16 @@ static class RoundBench
     const double WarmUpSeconds = 2;
 
     /// <summary>Each N in fresh processes; with <paramref name="repeat"/> above 1 the run with the quickest round is kept.</summary>
-    public static int Run(int[] counts, int repeat = 1)
+    public static int Run(int[] counts, int repeat = 1, int speed = 1)
     {
         Console.WriteLine($"A real round, headless: every ball in flight among {FieldCells} blocks; median and 95th percentile of {Measured} frames of 1/60 s" +
+                          (speed > 1 ? $" at {speed}x ({speed} ticks a frame, the bare physics {speed} steps)" : "") +
                           $" after {WarmUpSeconds} s of frames" + (repeat > 1 ? $"; the quickest of {repeat} runs." : "."));
         Console.WriteLine($"{"N",6} | {"round median",12} {"p95",8} {"fps",6} | {"bare physics",12} {"p95",8} | {"ratio",6}");
         foreach (int n in counts)
         {
             var line = Enumerable.Range(0, repeat)
-                .Select(_ => Program.Child("round-one", n.ToString()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)))
+                .Select(_ => Program.Child("round-one", n.ToString(), speed.ToString()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)))
                 .OfType<string>()
                 .MinBy(RoundMedian);
             Console.WriteLine(line == null ? $"{n,6} | failed" : line["result ".Length..]);
@@ -91,12 +92,18 @@ static class RoundBench
         return manager;
     }
 
-    public static int One(int n)
+    public static int One(int n, int speed = 1)
     {
         var runtime = Headless.Start();
         Launch(runtime, n);
-        WarmUp(() => runtime.Step(Headless.Frame));
-        var round = Time(() => runtime.Step(Headless.Frame));
+        // A displayed frame at the given speed: as many ticks, one drawing.
+        void Frame()
+        {
+            runtime.Speed = speed;
+            runtime.Frame(Headless.Frame);
+        }
+        WarmUp(Frame);
+        var round = Time(Frame);
         var flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
 
         // The same bodies, nothing else: walls, blocks, balls with their positions and velocities now.
@@ -123,8 +130,12 @@ static class RoundBench
             c.Friction = 0;
             body.Velocity = v;
         }
-        WarmUp(() => bare.Step(Headless.Frame));
-        var physics = Time(() => bare.Step(Headless.Frame));
+        void BareFrame()
+        {
+            for (int i = 0; i < speed; i++) bare.Step(Headless.Frame);
+        }
+        WarmUp(BareFrame);
+        var physics = Time(BareFrame);
         Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight)");
         return 0;
     }
@@ -164,7 +175,7 @@ static class RoundBench
     }
 
     /// <summary>The same round in the window: frames per second over some seconds once every ball is out.</summary>
-    public static int Window(int n, float seconds)
+    public static int Window(int n, float seconds, int speed = 1)
     {
         using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 });
         if (host == null)
@@ -178,7 +189,14 @@ static class RoundBench
         var meter = new Node("Meter");
         runtime.Scene.Add(meter);
         meter.KeepAcrossLoads();
-        var fps = meter.AddComponent(new FrameMeter { count = n, seconds = seconds });
+        var fps = meter.AddComponent(new FrameMeter { count = n, seconds = seconds, speed = speed });
+        // Displayed frames are timed where they are drawn: at fast-forward one frame runs several ticks.
+        var draw = runtime.Render;
+        runtime.Render = r =>
+        {
+            draw?.Invoke(r);
+            fps.Drawn();
+        };
         host.Run(runtime);
         Console.WriteLine(fps.Result ?? "the window closed before the measurement ended");
         return 0;
@@ -189,6 +207,8 @@ static class RoundBench
     {
         public int count;
         public float seconds;
+        public int speed = 1;
+        readonly Stopwatch sinceDrawn = new();
         public string? Result;
         int stage;
         BallManager? manager;
@@ -223,18 +243,31 @@ static class RoundBench
                     stage = 3;
                     break;
                 case 3:
-                    float dt = Runtime.Clock.UnscaledDeltaTime;
-                    frames.Add(dt);
-                    elapsed += dt;
-                    if (elapsed < seconds) break;
-                    frames.Sort();
-                    double mean = frames.Count / frames.Sum();
-                    Result = $"window 540x960, {count} balls in flight: {mean:0.0} frames a second on average, median frame {1000 * frames[frames.Count / 2]:0.0} ms, " +
-                             $"slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
-                    Engine.Platform.Platform.RequestQuit();
-                    stage = 4;
+                    Runtime.Speed = speed;
                     break;
             }
+        }
+
+        public void Drawn()
+        {
+            if (stage != 3) return;
+            if (!sinceDrawn.IsRunning)
+            {
+                sinceDrawn.Start();
+                return;
+            }
+            double dt = sinceDrawn.Elapsed.TotalSeconds;
+            sinceDrawn.Restart();
+            frames.Add(dt);
+            elapsed += dt;
+            if (elapsed < seconds) return;
+            int flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
+            frames.Sort();
+            double mean = frames.Count / frames.Sum();
+            Result = $"window 540x960, {count} balls in flight at {speed}x ({flying} still flying at the end): {mean:0.0} frames a second on average over {frames.Count} frames, " +
+                     $"median frame {1000 * frames[frames.Count / 2]:0.0} ms, slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
+            Engine.Platform.Platform.RequestQuit();
+            stage = 4;
         }
     }
 }

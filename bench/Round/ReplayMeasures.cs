@@ -1,0 +1,311 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Storage;
+
+namespace Tiko.Bench;
+
+/// <summary>
+/// Journals measured: what a headless replay costs, whether record and replay (at 1x and 8x) end on the same
+/// figures and field, and whether a killed round continued headless ends as replaying its whole journal does.
+/// Every round runs in a process of its own.
+/// </summary>
+static class ReplayMeasures
+{
+    /// <summary>
+    /// One headless run as the desktop's headless mode boots it, then its figures and field digest on a line of its own.
+    /// Options: --data DIR, --speed S (a running turn at S ticks a frame), --autoplay M, --turns N, --seed N,
+    /// --record F, --replay F, --continue, --save F (the round's whole journal, written at the end).
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        string? Get(string name)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        int? Int(string name) => Get(name) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
+        int speed = Int("--speed") ?? 1;
+        string? data = Get("--data");
+        var runtime = Headless.Start(_ =>
+        {
+            if (data != null) DataFolders.Override(data);
+            LaunchOptions.Current = LaunchOptions.Current with
+            {
+                DataDir = data ?? LaunchOptions.Current.DataDir,
+                Autoplay = Get("--autoplay"),
+                Turns = Int("--turns"),
+                Seed = Int("--seed"),
+                RecordPath = Get("--record"),
+                ReplayPath = Get("--replay"),
+                Continue = args.Contains("--continue"),
+            };
+        });
+        // The round's figures and field on the tick it ends; with --first-round the run stops there (a story
+        // run goes on to the next level, whose journal would replace this one's).
+        var watch = Stopwatch.StartNew();
+        int limit = Int("--minutes") ?? 5;
+        object? atEnd = null;
+        bool firstRound = args.Contains("--first-round");
+        runtime.AfterTick += _ =>
+        {
+            if (atEnd != null || State_Playing.Current is not { IsOver: true }) return;
+            atEnd = Snapshot(settle: 0);
+            if (firstRound) Platform.Services.Quit();
+        };
+        while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
+        {
+            if (speed > 1)
+            {
+                // As a player holding the control at its fastest whenever a turn runs.
+                if (State_Playing.Current?.speedControl is { } c && c.Node.ActiveInHierarchy && runtime.Speed < speed) c.Cycle();
+                runtime.Frame(1 / 60.0);
+            }
+            else runtime.Step(Headless.Frame);
+        }
+        // The built-in player quits as soon as its last turn is counted; the field is compared once it is still,
+        // as a replay ends (at most ten minutes of game time).
+        int settle = 0;
+        while (settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundReplay.AtRest)
+        {
+            runtime.Step(Headless.Frame);
+            settle++;
+        }
+        if (Get("--save") is { } save && RoundJournal.Current is { } journal) JournalWriter.Rewrite(save, journal).Dispose();
+        Console.Out.WriteLine("figures " + Program.Json(atEnd ?? Snapshot(settle)));
+        Console.Out.Flush();
+        return 0;
+
+        object Snapshot(int settle)
+        {
+            var r = PlayModel.result;
+            return new
+            {
+                mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
+                over = State_Playing.Current?.IsOver ?? true, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
+                resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
+                stuck = watch.Elapsed.TotalMinutes >= limit,
+            };
+        }
+    }
+
+    static JsonElement? Figures(List<string> lines) =>
+        lines.LastOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal)) is { } line
+            ? JsonDocument.Parse(line["figures ".Length..]).RootElement.Clone()
+            : null;
+
+    // What must agree between two runs of one round: the pace (frames, milliseconds) may differ, nothing else.
+    static string Key(JsonElement e) =>
+        $"{e.GetProperty("mode").GetString()} turns {e.GetProperty("turns").GetInt32()} balls {e.GetProperty("balls").GetInt32()} " +
+        $"blocks {e.GetProperty("blocks").GetInt32()} score {e.GetProperty("score").GetInt32()} field {e.GetProperty("field").GetString()}" +
+        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
+
+    static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiko-measure-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static void Parallel(int count, int workers, Action<int> job)
+    {
+        int next = 0;
+        var threads = Enumerable.Range(0, Math.Max(1, workers)).Select(_ => new Thread(() =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next) - 1) < count) job(i);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+    }
+
+    /// <summary>Rounds of classic and story recorded headless, each replayed at 1x and at 8x.</summary>
+    public static int Identity(int roundsPerMode, int workers, int turns)
+    {
+        Console.WriteLine($"The built-in player's rounds recorded headless ({turns} turns at most), replayed headless at 1x and at 8x; {roundsPerMode} of each mode, {workers} at a time.");
+        var gate = new object();
+        var same = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
+        var done = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
+        var fastSame = new Dictionary<string, int> { ["classic"] = 0, ["story"] = 0 };
+        var watch = Stopwatch.StartNew();
+        Parallel(roundsPerMode * 2, workers, i =>
+        {
+            string mode = i % 2 == 0 ? "classic" : "story";
+            int seed = i / 2 + 1;
+            var dir = TempDir();
+            var journal = Path.Combine(dir, "round.txt");
+            string T(int v) => v.ToString(CultureInfo.InvariantCulture);
+            var record = new List<string> { "journal-run", "--data", Path.Combine(dir, "p"), "--autoplay", mode, "--turns", T(turns), "--seed", T(seed), "--record", journal };
+            if (mode == "story") record.Add("--first-round");
+            var played = Figures(Program.Child(record.ToArray()));
+            var one = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
+            var eight = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
+            string a = played is { } p ? Key(p) : "none", b = one is { } o ? Key(o) : "none", c = eight is { } e ? Key(e) : "none";
+            bool ok = played != null && a == b && b == c;
+            lock (gate) if (b == c && one != null) fastSame[mode]++;
+            lock (gate)
+            {
+                done[mode]++;
+                if (ok) same[mode]++;
+                Console.WriteLine(ok ? $"{mode} seed {seed}: same  {a}" : $"{mode} seed {seed}: DIFFER\n  played {a}\n  1x     {b}\n  8x     {c}");
+            }
+            Directory.Delete(dir, true);
+        });
+        Console.WriteLine();
+        foreach (var mode in same.Keys)
+            Console.WriteLine($"{mode}: {same[mode]} of {done[mode]} rounds with the same figures and field played, at 1x and at 8x; 1x and 8x alike in {fastSame[mode]}");
+        Console.WriteLine($"in {watch.Elapsed.TotalMinutes:0.0} min");
+        return 0;
+    }
+
+    /// <summary>Classic rounds killed at a random moment, continued headless, set against replaying the continued round's whole journal.</summary>
+    public static int Kills(int count, int workers, int turns)
+    {
+        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0.5 and 3 s of wall time, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
+        var gate = new object();
+        int same = 0, differ = 0, early = 0, noJournal = 0;
+        var watch = Stopwatch.StartNew();
+        Parallel(count, workers, i =>
+        {
+            int seed = 1000 + i;
+            var random = new Random(seed);
+            var dir = TempDir();
+            var data = Path.Combine(dir, "d");
+            string T(int v) => v.ToString(CultureInfo.InvariantCulture);
+            double wait = 0.5 + random.NextDouble() * 2.5;
+            bool killed = KillAfter(wait, "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
+            string outcome;
+            if (!killed)
+            {
+                outcome = "ended before the kill";
+                lock (gate) early++;
+            }
+            else if (!File.Exists(Path.Combine(data, "round.journal")))
+            {
+                outcome = "killed before a round was open";
+                lock (gate) noJournal++;
+            }
+            else
+            {
+                var full = Path.Combine(dir, "full.txt");
+                var went = Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full, "--minutes", "2"));
+                var replayed = File.Exists(full) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2")) : null;
+                string a = went is { } w ? Key(w) + $" from turn {w.GetProperty("resumedFromTurn").GetInt32()}" : "none";
+                string b = replayed is { } r ? Key(r) : "none";
+                bool ok = went != null && replayed != null && Key(went.Value) == b;
+                outcome = ok ? $"same  {a}" : $"DIFFER\n  continued {a}\n  replayed  {b}";
+                lock (gate)
+                    if (ok) same++;
+                    else differ++;
+            }
+            lock (gate) Console.WriteLine($"kill {i + 1} after {wait:0.00} s: {outcome}");
+            Directory.Delete(dir, true);
+        });
+        Console.WriteLine();
+        Console.WriteLine($"{same + differ} continued rounds: {same} the same as the replay, {differ} different; {early} ended before their kill, {noJournal} killed before a round was open; in {watch.Elapsed.TotalMinutes:0.0} min");
+        return 0;
+    }
+
+    /// <summary>Starts this program with the arguments and kills it after some seconds; false when it ended first.</summary>
+    static bool KillAfter(double seconds, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>
+    /// CPU seconds of the game's own headless replay of a recorded classic run, as a whole process
+    /// (start-up included) and as the replay reports its own round.
+    /// </summary>
+    public static int Cost(int samples, int turns, string? desktop)
+    {
+        desktop ??= FindDesktop();
+        if (desktop == null)
+        {
+            Console.Error.WriteLine("build src/Desktop first (dotnet build src/Desktop -c Release), or give the path of Tiko.Desktop.dll");
+            return 1;
+        }
+        Console.WriteLine($"Headless replays of recorded classic runs ({turns} turns at most) with {desktop}; user+system CPU of each replay process, one at a time.");
+        var cpu = new List<double>();
+        var wall = new List<double>();
+        for (int s = 1; s <= samples; s++)
+        {
+            var dir = TempDir();
+            var journal = Path.Combine(dir, "run.txt");
+            string T(int v) => v.ToString(CultureInfo.InvariantCulture);
+            var recorded = Desktop(desktop, out _, out _, "--headless", "--offline", "--data-dir", Path.Combine(dir, "p"), "--autoplay", "classic",
+                "--turns", T(turns), "--seed", T(s), "--record", journal);
+            var replayed = Desktop(desktop, out double cpuSeconds, out double wallSeconds, "--headless", "--offline", "--data-dir", Path.Combine(dir, "r"), "--replay", journal);
+            cpu.Add(cpuSeconds);
+            wall.Add(wallSeconds);
+            Console.WriteLine($"seed {s}: recorded {recorded.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
+            Console.WriteLine($"         replay CPU {cpuSeconds:0.000} s, wall {wallSeconds:0.000} s: {replayed.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
+            Directory.Delete(dir, true);
+        }
+        cpu.Sort();
+        wall.Sort();
+        Console.WriteLine($"\n{samples} replays: CPU median {cpu[cpu.Count / 2]:0.000} s (least {cpu[0]:0.000}, most {cpu[^1]:0.000}); wall median {wall[wall.Count / 2]:0.000} s");
+        return 0;
+    }
+
+    static string? FindDesktop()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            foreach (var config in new[] { "Release", "Debug" })
+            {
+                var path = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "Tiko.Desktop.dll");
+                if (File.Exists(path)) return path;
+            }
+        return null;
+    }
+
+    static List<string> Desktop(string dll, out double cpuSeconds, out double wallSeconds, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var before = ChildrenCpu();
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var lines = new List<string>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null) lines.Add(line);
+        process.WaitForExit();
+        wallSeconds = watch.Elapsed.TotalSeconds;
+        // The children's CPU is counted once they are reaped; only one child runs at a time here.
+        cpuSeconds = ChildrenCpu() - before;
+        return lines;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        [MarshalAs(UnmanagedType.ByValArray, SizeConst = 14)] public long[] Rest;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int getrusage(int who, ref RUsage usage);
+
+    static double ChildrenCpu()
+    {
+        var u = new RUsage { Rest = new long[14] };
+        if (getrusage(-1, ref u) != 0) throw new InvalidOperationException("getrusage failed");
+        return u.UserSeconds + u.UserMicros / 1e6 + u.SystemSeconds + u.SystemMicros / 1e6;
+    }
+}
