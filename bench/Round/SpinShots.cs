@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Raylib;
 using Nimbra;
 using Nimbra.Localization;
 
@@ -16,23 +15,7 @@ static class SpinShots
 {
     public static int Run(string scene, string path, int width, int height, float seconds)
     {
-        var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        Engine.Storage.DataFolders.Override(data);
-        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
-        if (host == null)
-        {
-            Console.Error.WriteLine("no window could be opened");
-            return 1;
-        }
-        var runtime = new Runtime();
-        host.Install(runtime);
-        Boot.Start(runtime);
-        var node = new Node("Director");
-        runtime.Scene.Add(node);
-        node.KeepAcrossLoads();
-        node.AddComponent(new Director { scene = scene });
-        return host.Run(runtime);
+        return ShotWindow.Run(new Director { scene = scene }, path, width, height, seconds);
     }
 
     /// <summary>The symbols each scene lands on; null lets chance decide.</summary>

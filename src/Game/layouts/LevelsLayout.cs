@@ -38,7 +38,7 @@ public static class LevelsLayout
         header.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(header, new(0, 0.3f), new(0, 0.3f));
 
-        var back = RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -66), 80, Color.White.WithAlpha(0.2f));
+        var back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -66), 80, Color.White.WithAlpha(0.2f));
 
         var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(300, 92), new(0, -66), radius: 46);
         titlePanel.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
@@ -47,8 +47,8 @@ public static class LevelsLayout
         var title = titleNode.GetComponent<LocalText>()!;
 
         // Paging follows reading: the next season lies to the left in Persian.
-        var prev = RoundButton(header, "Prev", "Icons/Play", new(0.5f, 1), new(208, -66), 76, Palette.Secondary);
-        var next = RoundButton(header, "Next", "Icons/Play", new(0.5f, 1), new(-208, -66), 76, Palette.Secondary);
+        var prev = Ui.RoundButton(header, "Prev", "Icons/Play", new(0.5f, 1), new(208, -66), 76, Palette.Secondary);
+        var next = Ui.RoundButton(header, "Next", "Icons/Play", new(0.5f, 1), new(-208, -66), 76, Palette.Secondary);
         next.Node.Find("Icon")!.LocalRotation = 180;
 
         var (bar, chest, chestAnimation, highlight, claim) = Progress(header, out var count);
@@ -189,16 +189,4 @@ public static class LevelsLayout
         return (fill, chest, wobble, glow, claim);
     }
 
-    static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var node = Ui.Rect(parent, name, anchor, new(size, size), position);
-        node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
-        Ui.Fill(Ui.Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), color, size / 2);
-        Ui.Icon(Ui.Stretch(node, "Icon", size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f), icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
-        return button;
-    }
 }

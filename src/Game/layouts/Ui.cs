@@ -126,6 +126,20 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A round icon button with a lip, centred on its position.</summary>
+    public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
+    {
+        var node = Rect(parent, name, anchor, new(size, size), position);
+        node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
+        Fill(Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
+        var face = Fill(Stretch(node, "Face"), color, size / 2);
+        Icon(Stretch(node, "Icon", size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f), icon);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
+        return button;
+    }
+
     /// <summary>Slides and fades a node in when its screen shows, out when it hides.</summary>
     public static UiShowHide ShowHide(Node node, Vector2 showDirection, Vector2 hideDirection, float showDelay = 0, float hideDelay = 0,
         float showAlpha = 0, float hideAlpha = 0) =>

@@ -9,19 +9,6 @@ namespace Tiko.Layouts;
 /// <summary>Pieces the league screens share.</summary>
 public static class LeagueArt
 {
-    /// <summary>A round icon button with a lip, centred on its position.</summary>
-    public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var node = Ui.Rect(parent, name, anchor, new(size, size), position);
-        node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
-        Ui.Fill(Ui.Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), color, size / 2);
-        Ui.Icon(Ui.Stretch(node, "Icon", size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f), icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
-        return button;
-    }
 
     /// <summary>A dimmed backdrop and a popup card with a coloured title band; returns the card and the title's text.</summary>
     public static (Node Panel, LocalText Title, Button Close) PopupCard(Node root, Vector2 size, Color band, Color bandDeep, int titleId)

@@ -21,7 +21,7 @@ public static class SelectLeagueLayout
         var header = Ui.Rect(root, "Header", new(0.5f, 1), new(720, 160));
         header.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(header, new(0, 0.3f), new(0, 0.3f));
-        var back = LeagueArt.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -80), 80, Color.White.WithAlpha(0.2f));
+        var back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -80), 80, Color.White.WithAlpha(0.2f));
         var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(320, 96), new(0, -80), radius: 48);
         Ui.Caption(Ui.Stretch(titlePanel, "Title", 20, 4, 20, 0), 111960, 48, Palette.Ink, TextAnchor.MiddleCenter, true);
 

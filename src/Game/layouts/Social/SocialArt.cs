@@ -32,7 +32,7 @@ public static class SocialArt
         var header = Ui.Rect(root, "Header", new(0.5f, 1), new(720, 150));
         header.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(header, new(0, 0.3f), new(0, 0.3f));
-        back = RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -70), 80, Color.White.WithAlpha(0.2f));
+        back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -70), 80, Color.White.WithAlpha(0.2f));
         back.Node.AddComponent<UiLeadingSide>();
         var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(380, 92), new(0, -70), radius: 46);
         titlePanel.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
@@ -121,16 +121,4 @@ public static class SocialArt
 
     static Node Leading(Node node) => node;
 
-    public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var node = Ui.Rect(parent, name, anchor, new(size, size), position);
-        node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
-        Ui.Fill(Ui.Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), color, size / 2);
-        Ui.Icon(Ui.Stretch(node, "Icon", size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f), icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
-        return button;
-    }
 }
