@@ -24,6 +24,7 @@ namespace Tiko.Bench;
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 ///   league-shot SCENE PATH [WxH] [s] a screenshot of the league list, a league's card or its medals, against our server
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
+///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
@@ -88,6 +89,9 @@ static class Program
             case "profile-shot":
                 var profileSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ProfileShots.Run(rest[0], rest[1], profileSize[0], profileSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);
+            case "console-shot":
+                var consoleSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return ConsoleShots.Run(rest[0], rest[1], consoleSize[0], consoleSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 8);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

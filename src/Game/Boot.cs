@@ -19,6 +19,8 @@ public static class Boot
         GraphicsAssets.RegisterLoaders();
         Audio.RegisterLoader();
         Layouts.Layouts.RegisterAll();
+        // The debug mode creates and removes the developer console; it may already be on from an earlier start.
+        GlobalConfig.DeveloperConsoleSwitch = on => Nimbra.Debugging.Console.Enabled = on;
         if (LaunchOptions.Current.Language is { } language) LocalizationService.SetLanguage(language);
 
         var camera = Node.Create("Main Camera");
@@ -35,6 +37,7 @@ public static class Boot
         words.AddComponent(new BadWordsFinder { badWords = Assets.Load<string>(BadWordsFinder.ResourcePath) });
 
         EventSystem.Ensure(runtime);
+        if (GlobalConfig.DebugMode) Nimbra.Debugging.Console.Enabled = true;
         Game.Instance.canvas = rootCanvas;
         ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();

@@ -36,7 +36,8 @@ public partial class Game : GameManager
 
     protected override void Start()
     {
-        // The developer console's OnDisplayInfo handler is added here once the console exists.
+        Nimbra.Debugging.Console.OnDisplayInfo -= ConsoleInfo;
+        Nimbra.Debugging.Console.OnDisplayInfo += ConsoleInfo;
         Popup_Loading.Show();
         Online.InitializeTimer();
         Profile.Init();

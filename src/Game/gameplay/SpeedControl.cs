@@ -55,7 +55,8 @@ public sealed class SpeedControl : Base
     protected override void Update()
     {
         if (!turnRunning) return;
-        if (Runtime.Input.WasPressed(Shortcut)) Cycle();
+        // A letter typed into a text field (the developer console's command line) is not the shortcut.
+        if (Runtime.Input.WasPressed(Shortcut) && Engine.UI.EventSystem.Current?.IsEditingText != true) Cycle();
         turnSeconds += Runtime.Clock.DeltaTime;
         int after = AutoAfterSeconds;
         // The player's own choice stands for the rest of the turn.

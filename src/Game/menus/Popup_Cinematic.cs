@@ -177,6 +177,7 @@ public class Popup_Cinematic : GameState
     }
 
     /// <summary>A developer aid: plays scene number index of the shipped ones, shown before or not, then the next.</summary>
+    [Nimbra.Debugging.Console("test", "cinema")]
     public static void TestCinema(int index)
     {
         var all = GlobalFactory.Cinematics.All;

@@ -70,6 +70,7 @@ public sealed class LocalNotification : Base
     }
 
     /// <summary>The developer console's test: a text without a separator, which therefore schedules nothing.</summary>
+    [Nimbra.Debugging.Console("game", "notif", "(delayInSeconds) Test local notification system")]
     public static void TestNotif(int delayInSeconds) => SendNotification(delayInSeconds, "This is a test!", DefaultIcon);
 
     /// <summary>Schedules this absence's notifications once.</summary>

@@ -249,6 +249,7 @@ public sealed partial class Profile : Base
     }
 
     /// <summary>The whole record as indented JSON in the log, the password left out.</summary>
+    [Nimbra.Debugging.Console("profile", "display", "Display all profile data")]
     public static void Display()
     {
         var copy = JsonRecords.FromJson<ProfileData>(JsonRecords.ToJson(data)) ?? new ProfileData();

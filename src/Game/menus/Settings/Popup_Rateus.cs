@@ -97,5 +97,6 @@ public class Popup_Rateus : GameState
     }
 
     /// <summary>A developer's way to see the request: as if a chest had just been opened.</summary>
+    [Nimbra.Debugging.Console("test", "rateus")]
     public static void Test() => Rateus.AddJoy(4);
 }
