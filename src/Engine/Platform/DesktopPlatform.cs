@@ -51,7 +51,7 @@ public sealed class DesktopPlatform : IPlatformServices
     public void ShareText(string text, string title = "")
     {
         SetClipboard(text);
-        Platform.RaiseToast(text);
+        Platform.RaiseToast(Platform.ToastOf(text));
     }
 
     public void SendMail(string address, string subject, string body) => OpenUrl(Platform.MailtoUrl(address, subject, body));

@@ -26,7 +26,7 @@ public sealed class HeadlessPlatform : IPlatformServices
     {
         Calls.Add("ShareText " + text);
         clipboard = text;
-        Platform.RaiseToast(text);
+        Platform.RaiseToast(Platform.ToastOf(text));
     }
 
     public void SendMail(string address, string subject, string body) => OpenUrl(Platform.MailtoUrl(address, subject, body));

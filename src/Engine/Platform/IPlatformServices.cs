@@ -52,6 +52,9 @@ public static class Platform
 
     public static void RaiseToast(string message) => Toast?.Invoke(message);
 
+    /// <summary>What a toast shows of a shared text: its start, so a whole saved log never floods the screen.</summary>
+    public static string ToastOf(string text, int most = 160) => text.Length <= most ? text : text[..most].TrimEnd() + "…";
+
     public static void RequestQuit() => QuitRequested = true;
 
     /// <summary>"mailto:" with the subject and body escaped for a link.</summary>
