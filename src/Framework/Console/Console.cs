@@ -118,6 +118,8 @@ public sealed class Console : Base
 
     protected override void Awake()
     {
+        // A console of an earlier run (a test's) that was never destroyed stops listening.
+        if (instance != null && instance != this) Log.Written -= instance.OnLogWritten;
         instance = this;
         Node.KeepAcrossLoads();
         if (SystemMemoryMb() < 1000) maxTextLength = ConsoleLog.SmallDeviceMaxTextLength;
