@@ -44,12 +44,13 @@ public static class ConsoleLayout
         var console = new Console();
 
         var panel = Rect(root, "Panel", new(0.5f, 1), new(Width, OpenHeight), new(0, -8));
-        Fill(Stretch(panel, "Glow", -2, -2, -2, -2), Edge, 26);
-        Fill(Stretch(panel, "Sheet"), Sheet, 24);
+        // The sheet lets the pointer through to the screen beneath; only the console's own controls and its log take it.
+        Fill(Stretch(panel, "Glow", -2, -2, -2, -2), Edge, 26).RaycastTarget = false;
+        Fill(Stretch(panel, "Sheet"), Sheet, 24).RaycastTarget = false;
 
         // Header: frame rate, version and id, memory.
         var fpsBox = Rect(panel, "Fps", new(0, 1), new(104, 88), new(12, -12), pivot: new(0, 1));
-        Fill(fpsBox, Well, 14);
+        Fill(fpsBox, Well, 14).RaycastTarget = false;
         console.fpsLabel = Text(Stretch(fpsBox, "Text", 6, 4, 6, 4), "FPS:\n-", 22, Console.StartColor, TextAnchor.MiddleCenter);
         console.infoLabel = Text(Rect(panel, "Info", new(0, 1), new(270, 88), new(128, -12), pivot: new(0, 1)), "", 17, Color.White, TextAnchor.UpperLeft);
         console.systemInfoLabel = Text(Rect(panel, "System", new(0, 1), new(318, 92), new(380, -12), pivot: new(0, 1)), "", 12, Soft, TextAnchor.UpperLeft);
