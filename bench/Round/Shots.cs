@@ -6,7 +6,7 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Screenshots of the round's screens in the real window, each scene set up directly rather than played to:
-/// "flight" (a turn with many balls), "fast" (the same turn fast-forwarded to 4x), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
+/// "flight" (a turn with many balls), "skins" (the same turn with its balls dressed in several skins, each trail in its skin's colour), "fast" (the same turn fast-forwarded to 4x), "aim" (the preview held), "bottom" (a block blinking in the bottom row),
 /// "prelose", "chooser" (the boosters between turns), "lose" (counting), "rewards" (the chest open), "first" (the
 /// opening of a first round on a fresh device, aiming hint included), "cinematic:SCENE:LINE[:en]" (a story scene's
 /// line); story levels: "mission" (a mission's targets, one reached) "win" (three stars) and "winagain" (a level
@@ -78,7 +78,7 @@ static class Shots
                         break;
                     }
                     PlayModel.level.pattern = Field();
-                    PlayModel.level.startBallCount = scene is "flight" or "fast" ? 60 : 23;
+                    PlayModel.level.startBallCount = scene is "flight" or "fast" or "skins" ? 60 : 23;
                     PlayModel.level.theme = 0;
                     PlayModel.result.totalBalls = 17;
                     game.OpenState<State_Playing>();
@@ -106,11 +106,36 @@ static class Shots
             for (int i = 0; i < line; i++) popup?.Next();
         }
 
+        static readonly int[] Skins = [1, 3, 5, 8, 12, 17];
+
+        /// <summary>
+        /// A round plays one skin; for the picture its balls take several, each from the skin's own template (the
+        /// picture and the trail colour the factory derives from it), so every trail shows in its skin's colour.
+        /// </summary>
+        static void DressInSkins()
+        {
+            for (int i = 0; i < BallManager.balls.Count; i++)
+            {
+                var template = GlobalFactory.Balls.GetTemplate(Skins[i % Skins.Length]);
+                var ball = BallManager.balls[i].Node;
+                if (template == null) continue;
+                if (First<Engine.Graphics.SpriteRenderer>(template) is { } from && First<Engine.Graphics.SpriteRenderer>(ball) is { } to) to.Sprite = from.Sprite;
+                if (First<Engine.Graphics.TrailRenderer>(template) is { } tFrom && First<Engine.Graphics.TrailRenderer>(ball) is { } tTo) tTo.Color = tFrom.Color;
+            }
+        }
+
+        static T? First<T>(Node root) where T : Component =>
+            root.SelfAndDescendants().Select(n => n.GetComponent<T>()).FirstOrDefault(c => c != null);
+
         void Act(State_Playing screen)
         {
             var game = Game.Instance;
             switch (scene)
             {
+                case "skins":
+                    DressInSkins();
+                    Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(-0.35f, 1, 0)));
+                    break;
                 case "flight" or "fast":
                     Messages.Broadcast(screen.Node, Messages.Type.StartTurn, Vector3.Normalize(new Vector3(-0.35f, 1, 0)));
                     break;

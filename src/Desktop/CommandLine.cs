@@ -33,16 +33,18 @@ public static class CommandLine
             : throw new UsageException($"--server takes an http(s) address or host:port, not '{v}'")),
         new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
-        new("--autoplay", "classic|story|league", "a built-in player plays a run, the story level after level, or a league run (headless: prints its figures as one JSON line)",
-            (o, v) => v is "classic" or "story" or "league"
+        new("--autoplay", "classic|story|league|leaderboard", "a built-in player plays a run, the story level after level, or a league run, or walks to a league's leaderboard and stays (headless: prints its figures as one JSON line)",
+            (o, v) => v is "classic" or "story" or "league" or "leaderboard"
                 ? o with { Autoplay = v }
-                : throw new UsageException($"--autoplay takes classic, story or league, not '{v}'")),
+                : throw new UsageException($"--autoplay takes classic, story, league or leaderboard, not '{v}'")),
         new("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
         new("--record", "PATH", "also write each round's journal (its start and the player's inputs) to PATH", (o, v) => o with { RecordPath = v }),
         new("--replay", "PATH", "play a round's journal back (headless: prints its figures as one JSON line)", (o, v) => o with { ReplayPath = v }),
         new("--continue", null, "continue the round left unfinished in the data folder (headless: with the built-in player, whose JSON line says \"resumedFromTurn\")",
             (o, _) => o with { Continue = true }),
         new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
+        new("--buy-ball", null, "with --autoplay league or leaderboard: the built-in player first buys the next ball skin", (o, _) => o with { BuyBall = true }),
+        new("--friend", "USERNAME", "with --autoplay league or leaderboard: the built-in player first adds this player as a friend", (o, v) => o with { Friend = v }),
     };
 
     public static string Usage
@@ -109,6 +111,8 @@ public static class CommandLine
             throw new UsageException("--continue and --replay cannot be combined");
         if (result.Autoplay == null && !result.Continue && (result.Turns != null || result.Seed != null))
             throw new UsageException("--turns and --seed need --autoplay");
+        if ((result.Friend != null || result.BuyBall) && result.Autoplay is not ("league" or "leaderboard"))
+            throw new UsageException("--friend and --buy-ball need --autoplay league or leaderboard");
         return result;
     }
 

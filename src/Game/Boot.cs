@@ -48,6 +48,11 @@ public static class Boot
         else RoundResume.Install(runtime, ask: !options.Continue);
         // A headless continue goes on with the built-in player.
         if ((options.Autoplay ?? (options.Continue ? "classic" : null)) is { } mode)
-            AutoPlayer.Install(runtime, mode, options.Turns, options.Seed, options.Headless).reportResume = options.Continue;
+        {
+            var player = AutoPlayer.Install(runtime, mode, options.Turns, options.Seed, options.Headless);
+            player.reportResume = options.Continue;
+            player.friend = options.Friend;
+            player.buyBall = options.BuyBall;
+        }
     }
 }

@@ -94,6 +94,8 @@ public class AutoplayTests
     {
         var o = CommandLine.Parse(new[] { "--autoplay", "classic", "--turns", "12", "--seed=9", "--headless" });
         Assert.Equal(("classic", 12, 9), (o.Autoplay, o.Turns, o.Seed));
+        var social = CommandLine.Parse(new[] { "--autoplay", "leaderboard", "--friend", "123456789", "--buy-ball" });
+        Assert.Equal(("leaderboard", "123456789", true), (social.Autoplay, social.Friend, social.BuyBall));
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--autoplay", "classic", "--turns", "0" }));
     }
 }

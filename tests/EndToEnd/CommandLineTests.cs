@@ -58,6 +58,9 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--continue")]
     [InlineData("--continue", "--headless", "--replay", "r.journal")]
+    [InlineData("--autoplay", "classic", "--friend", "123456789")]
+    [InlineData("--autoplay", "story", "--buy-ball")]
+    [InlineData("--friend", "123456789")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 }

@@ -5,8 +5,9 @@ using Engine.Storage;
 namespace Engine.Platform;
 
 /// <summary>
-/// The device's stable identifier: the operating system's machine id, or, where none can be read,
-/// a random id made on the first start and kept in the data folder.
+/// The device's stable identifier, one per data folder: an install id made on the first start and kept in the
+/// folder, so two copies of the game on one machine (two data folders) are two devices.
+/// A folder from before install ids keeps the OS machine id its profile signed in with.
 /// Never log it; it identifies the player.
 /// </summary>
 public static class DeviceIdentity
@@ -16,10 +17,29 @@ public static class DeviceIdentity
     static readonly object Gate = new();
     static string? cached;
 
-    public static string Get()
+    /// <summary>The data folder's install id; <paramref name="hasEarlierProfile"/> tells whether the folder already holds a profile.</summary>
+    public static string Get(Func<string, bool> hasEarlierProfile)
     {
-        lock (Gate) return cached ??= ReadMachineId() ?? LoadOrCreate(DataFolders.Data);
+        lock (Gate) return cached ??= ForFolder(DataFolders.Data, hasEarlierProfile, ReadMachineId);
     }
+
+    /// <summary>
+    /// The install id kept in the folder. Without one, a new random id is written once; a folder that already holds
+    /// a profile takes the machine id instead (when there is one), so its player is not signed in as a new device.
+    /// </summary>
+    public static string ForFolder(string folder, Func<string, bool> hasEarlierProfile, Func<string?> machineId)
+    {
+        string path = Path.Combine(folder, FileName);
+        string? id = ReadStored(path);
+        if (id != null) return id;
+        string chosen = (hasEarlierProfile(folder) ? machineId() : null) ?? Guid.NewGuid().ToString("N");
+        // An unusable file is replaced; otherwise only the first of two starts at once may write, and both read the winner.
+        if (File.Exists(path)) AtomicFile.WriteAllText(path, chosen);
+        else AtomicFile.TryCreate(path, chosen);
+        return ReadStored(path) ?? throw new IOException("install id file is empty after writing");
+    }
+
+    static string? ReadStored(string path) => File.Exists(path) ? Clean(File.ReadAllText(path)) : null;
 
     /// <summary>The OS machine id, or null when this platform offers none that can be read.</summary>
     internal static string? ReadMachineId()
@@ -44,17 +64,6 @@ public static class DeviceIdentity
             Log.Warning($"machine id unreadable ({ex.GetType().Name}); using a stored id");
         }
         return null;
-    }
-
-    /// <summary>The id kept in the folder; made and stored when there is none yet.</summary>
-    public static string LoadOrCreate(string folder)
-    {
-        string path = Path.Combine(folder, FileName);
-        string? id = File.Exists(path) ? Clean(File.ReadAllText(path)) : null;
-        if (id != null) return id;
-        AtomicFile.WriteAllText(path, Guid.NewGuid().ToString("N"));
-        // Two first starts at once may both write; read back so both use the one that won.
-        return Clean(File.ReadAllText(path)) ?? throw new IOException("device id file is empty after writing");
     }
 
     static string? ReadPlatformUuid()

@@ -41,6 +41,12 @@ public sealed record LaunchOptions
     /// <summary>Seed of the built-in player's run; null picks 1.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A user name the built-in player adds as a friend on its way to a league run.</summary>
+    public string? Friend { get; init; }
+
+    /// <summary>The built-in player buys the next ball skin in the profile popup on its way to a league run.</summary>
+    public bool BuyBall { get; init; }
+
     /// <summary>Also write each round's journal to this file.</summary>
     public string? RecordPath { get; init; }
 

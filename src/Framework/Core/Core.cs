@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Resources;
+using Engine.Storage;
 using Nimbra.Serialization;
 
 namespace Nimbra;
@@ -43,7 +44,7 @@ public sealed class Core
     {
         get
         {
-            lock (Gate) return instance ??= Load(ReadAsset(), DeviceIdentity.Get());
+            lock (Gate) return instance ??= Load(ReadAsset(), DeviceIdentity.Get(HoldsProfile));
         }
     }
 
@@ -98,6 +99,14 @@ public sealed class Core
         cryptoKey = CommonEx.ToAscii(key);
         securityOptions.cryptokey = "";
         securityOptions.salt = "";
+    }
+
+    // A data folder written by an earlier version: its settings or any stored object file.
+    internal static bool HoldsProfile(string folder)
+    {
+        if (File.Exists(Path.Combine(folder, SettingsStore.FileName))) return true;
+        string storage = Path.Combine(folder, Storage.PlayerPrefsEx.FolderName);
+        return Directory.Exists(storage) && Directory.EnumerateFiles(storage).Any();
     }
 
     static string ReadAsset()

@@ -237,7 +237,7 @@ public sealed partial class GlobalFactory
         public static string GetMedalName(int index)
         {
             var list = List;
-            return list.Count == 0 ? "" : list[Math.Clamp(index, 0, list.Count - 1)].name;
+            return list.Count == 0 ? "" : ConfigText.Localize(list[Math.Clamp(index, 0, list.Count - 1)].name);
         }
 
         public static Sprite? GetMedalSprite(int index) => Leagues.GetMedalSprite(index);

@@ -23,7 +23,7 @@ public static class LeagueLogics
     {
         if (!RoundStart.Charge(info.playType)) return false;
         var level = PlayModel.level;
-        level.name = info.name;
+        level.name = ConfigText.Localize(info.name);
         level.theme = Rng.Shared.Range(0, 1000);
         level.pattern = GlobalFactory.Patterns.Leagues.Get();
         level.startBallCount = Rng.Shared.Range(info.startBallCount.x, info.startBallCount.y);
@@ -54,7 +54,7 @@ public static class LeagueLogics
             return;
         }
         string message = medal != null
-            ? Nimbra.Localization.LocalizationService.Format(NearMedalText, Profile.Nickname, medal.name, medal.startScore - score)
+            ? Nimbra.Localization.LocalizationService.Format(NearMedalText, Profile.Nickname, ConfigText.Localize(medal.name), medal.startScore - score)
             : Nimbra.Localization.LocalizationService.Format(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
         var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
         confirm?.Setup(message, true, true, callback);

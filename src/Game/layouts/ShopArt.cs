@@ -99,7 +99,9 @@ static class ShopArt
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -8, 0, 0), lip ?? Palette.PositiveDeep, size.Y / 2);
         var image = Ui.Fill(Ui.Stretch(node, "Face"), face ?? Palette.Positive, size.Y / 2);
         Ui.Fill(Ui.Stretch(node, "Shine", 12, size.Y * 0.52f, 12, 5), Color.White.WithAlpha(0.2f), size.Y / 4).RaycastTarget = false;
-        price = Local(Ui.Stretch(node, "Price", 8, 2, 8, 0), textSize, Palette.TextOnDark, bold: true, stringId: 111801);
+        // The line box leaves room below for descenders that captions and digits rarely have; centred as it is,
+        // the ink sat high on the short pill. A few units down puts it in the face's middle.
+        price = Local(Ui.Stretch(node, "Price", 8, -3, 8, 5), textSize, Palette.TextOnDark, bold: true, stringId: 111801);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f), Disabled = new Color(0.7f, 0.7f, 0.75f) };

@@ -144,6 +144,12 @@ public sealed partial class Profile : Base
 
     public static bool HasBall(int id) => Private.balls.Contains(id);
 
+    public static IReadOnlyList<int> OwnedBalls => Private.balls;
+
+    /// <summary>Levels passed in every season, and the stars of those levels.</summary>
+    public static (int Levels, int Stars) LevelTotals =>
+        (Private.seasons.Sum(s => s.levels.Count), Private.seasons.Sum(s => s.levels.Sum()));
+
     public static void AddBall(int id)
     {
         if (!Private.balls.Contains(id)) Private.balls.Add(id);

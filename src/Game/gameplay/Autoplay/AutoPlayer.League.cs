@@ -20,10 +20,14 @@ public sealed partial class AutoPlayer
     const int PostWaitFrames = 600;
 
     [NonSerialized] bool leagueStarted;
+    [NonSerialized] bool boardReported;
     [NonSerialized] bool nicknameTyped;
     [NonSerialized] State_Playing? gaveUpOn;
 
-    bool IsLeague => mode == "league";
+    bool IsLeague => mode is "league" or "leaderboard";
+
+    /// <summary>The "leaderboard" walk stops at the league's board (headless: reports its rows) instead of playing.</summary>
+    bool StopsAtBoard => mode == "leaderboard";
 
     string LeagueNickname => nickname ?? "Tiko" + seed;
 
@@ -59,15 +63,33 @@ public sealed partial class AutoPlayer
                     Finish("lost");
                     break;
                 }
-                if (!SkipTutorial(menu.tutorial)) ClickButton(menu.onlineButton);
+                if (!SkipTutorial(menu.tutorial) && !OpenProfileForBall()) ClickButton(menu.onlineButton);
+                break;
+            case State_SelectLeague list when WantsFriend:
+                ClickButton(list.friendsButton);
+                break;
+            case State_Friends friends:
+                NavigateFriends(friends);
                 break;
             case State_SelectLeague list:
                 var card = list.Node.GetComponentsInChildren<UiLeagueItem>().FirstOrDefault(i => i.index == leagueIndex);
+                // Without a heart the card is still visited: a finished period's reward needs none.
                 if (card == null) Finish("no-league");
-                else if (Profile.Hearts < 1) Finish("no-heart");
                 else ClickButton(card.button);
                 break;
             case State_Leaderboards board:
+                NoteBoard(board);
+                if (StopsAtBoard)
+                {
+                    // In the window the board stays up (for a screenshot); its rows go to the log once.
+                    if (boardSeen != null && !boardReported)
+                    {
+                        boardReported = true;
+                        if (headless) Finish("board");
+                        else Report("board");
+                    }
+                    break;
+                }
                 if (State_Leaderboards.leaderboard != null && board.playButton is { Interactable: true } play) ClickButton(play);
                 break;
         }
@@ -82,6 +104,7 @@ public sealed partial class AutoPlayer
                 ClickButton(confirm.okButton);
                 break;
             case Popup_Profile profile:
+                if (AnswerProfileForBall(profile)) break;
                 if (Profile.HasNickname) ClickButton(profile.closeButton);
                 else if (!nicknameTyped) TypeNickname(profile);
                 else
@@ -92,7 +115,11 @@ public sealed partial class AutoPlayer
                 break;
             case Popup_LeagueInfo info:
                 if (SkipTutorial(info.tutorial)) break;
-                if (info.rewardButton is { Interactable: true } reward && reward.Node.ActiveInHierarchy) ClickButton(reward);
+                if (info.rewardButton is { Interactable: true } reward && reward.Node.ActiveInHierarchy)
+                {
+                    claimingPeriodReward = true;
+                    ClickButton(reward);
+                }
                 else if (info.playButton is { Interactable: true } play)
                 {
                     if (Profile.Hearts < 1) Finish("no-heart");
@@ -100,7 +127,12 @@ public sealed partial class AutoPlayer
                 }
                 break;
             case Popup_Rewards rewards:
-                if (rewards.Counted) rewards.Back();
+                if (!rewards.Counted) break;
+                NoteRewardPaid();
+                rewards.Back();
+                break;
+            case Popup_AddFriend add:
+                AnswerAddFriend(add);
                 break;
             default:
                 popup.Back();

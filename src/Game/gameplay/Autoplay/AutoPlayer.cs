@@ -63,12 +63,13 @@ public sealed partial class AutoPlayer : Base
     public static event Action<RunReport>? RunFinished;
 
     public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
-        StoryFigures? Story = null, int? ResumedFromTurn = null)
+        StoryFigures? Story = null, int? ResumedFromTurn = null, string? Extra = null)
     {
         public string ToJson()
         {
             string story = Story is { } s ? string.Create(CultureInfo.InvariantCulture, $",\"levels\":{s.Levels},\"won\":{s.Won},\"stars\":{s.Stars}") : "";
             if (ResumedFromTurn is { } from) story += string.Create(CultureInfo.InvariantCulture, $",\"resumedFromTurn\":{from}");
+            story += Extra;
             return string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}{story}}}");
         }
@@ -323,7 +324,7 @@ public sealed partial class AutoPlayer : Base
             ? StoryReport(outcome)
             : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
                 runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds,
-                ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null);
+                ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null, Extra: IsLeague ? LeagueExtra() : null);
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();
         runs++;

@@ -11,7 +11,8 @@ public static class MedalInfoLayout
 {
     public const string Path = "Menus/Popup_MedalInfo";
 
-    public const int Rows = 5;
+    // One row per medal of the shipped leagues (bronze to champion).
+    public const int Rows = 6;
 
     public static Node Build()
     {

@@ -42,7 +42,7 @@ public class State_Leaderboards : GameState
             Back();
             return;
         }
-        title?.SetText(info.name);
+        title?.SetText(ConfigText.Localize(info.name));
         leaderboardItem?.Node.SetActive(false);
         playButton?.OnClick.AddListener(OpenLeagueInfo);
         backButton?.OnClick.AddListener(Back);

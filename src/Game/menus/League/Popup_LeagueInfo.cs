@@ -69,8 +69,8 @@ public class Popup_LeagueInfo : GameState
             yield break;
         }
         var info = LeagueLogics.info = leagues[LeagueLogics.LeagueIndex];
-        title?.SetText(info.name);
-        descLabel?.SetText(info.desc);
+        title?.SetText(ConfigText.Localize(info.name));
+        descLabel?.SetText(ConfigText.Localize(info.desc));
         if (iconImage != null) iconImage.Sprite = GlobalFactory.Leagues.GetCupSprite(info.playType);
         boardButton.SetInteractable(false);
         playButton.SetInteractable(false);
@@ -138,19 +138,19 @@ public class Popup_LeagueInfo : GameState
 
         var medal = GlobalFactory.Leagues.GetByScore(info, data.score);
         if (medalImage != null) medalImage.Sprite = GlobalFactory.Leagues.GetMedal(info, data.score);
-        medalLabel?.SetText(medal?.name ?? "");
+        medalLabel?.SetText(ConfigText.Localize(medal?.name));
 
         timeLabel?.SetFormatedText(TimeToString(secondsLeft));
         scoreLabel?.SetFormatedText(data.score);
         rankLabel?.SetFormatedText(RankText(data));
-        if (medal != null) rewardLabel?.SetFormatedText(medal.rewardGems, medal.name);
+        if (medal != null) rewardLabel?.SetFormatedText(medal.rewardGems, ConfigText.Localize(medal.name));
 
         rewardButton?.Node.SetActive(data.end_rank > 0);
         rewardsButton?.Node.SetActive(data.end_rank <= 0);
         boardButton.SetInteractable(true);
         playButton.SetInteractable(true);
 
-        if (GlobalFactory.Leagues.GetByScore(info, 9999999) is { } top) rewardLabelTop?.SetFormatedText(top.rewardGems, top.name);
+        if (GlobalFactory.Leagues.GetByScore(info, 9999999) is { } top) rewardLabelTop?.SetFormatedText(top.rewardGems, ConfigText.Localize(top.name));
     }
 
     /// <summary>No rank to show until the player has both a rank and a score.</summary>

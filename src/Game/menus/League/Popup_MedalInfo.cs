@@ -14,7 +14,7 @@ public class Popup_MedalInfo : GameState
     public Popup_MedalInfo Setup(GlobalConfig.Data.League info)
     {
         var medals = info.subleagus;
-        for (int i = 0; i < nameLabel.Length && i < medals.Count; i++) nameLabel[i].SetText(medals[i].name);
+        for (int i = 0; i < nameLabel.Length && i < medals.Count; i++) nameLabel[i].SetText(ConfigText.Localize(medals[i].name));
         for (int i = 0; i < infoLabel.Length && i < medals.Count; i++) infoLabel[i].SetFormatedText(medals[i].startScore);
         for (int i = 0; i < rewardLabel.Length && i < medals.Count; i++)
             rewardLabel[i].SetText(medals[i].rewardGems.ToString(System.Globalization.CultureInfo.InvariantCulture));

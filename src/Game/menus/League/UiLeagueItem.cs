@@ -27,14 +27,14 @@ public class UiLeagueItem : Base
         if (index >= GlobalConfig.Leagues.Count) return;
         var league = GlobalConfig.Leagues[index];
         if (image != null) image.Sprite = GlobalFactory.Leagues.GetCupSprite(league.playType);
-        nameLabel?.SetText(league.name);
-        descLabel?.SetText(league.desc);
+        nameLabel?.SetText(ConfigText.Localize(league.name));
+        descLabel?.SetText(ConfigText.Localize(league.desc));
         bool ribbon = !string.IsNullOrEmpty(league.ribbon);
         // The ribbon label sits on its band: the band goes with it.
         if (ribbonLabel != null)
         {
             (ribbonLabel.Node.Parent ?? ribbonLabel.Node).SetActive(ribbon);
-            if (ribbon) ribbonLabel.SetText(league.ribbon);
+            if (ribbon) ribbonLabel.SetText(ConfigText.Localize(league.ribbon));
         }
         button?.OnClick.AddListener(OnTap);
     }

@@ -28,7 +28,7 @@ public class Popup_ProfileInfo : GameState
         if (GlobalFactory.Leagues.GetById(leagueId) is { } league)
         {
             if (medalImage != null) medalImage.Sprite = GlobalFactory.Leagues.GetMedal(league, profile.score);
-            medalLabel?.SetText(GlobalFactory.Leagues.GetByScore(league, profile.score)?.name ?? "");
+            medalLabel?.SetText(ConfigText.Localize(GlobalFactory.Leagues.GetByScore(league, profile.score)?.name));
             medalButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_MedalInfo>()?.Setup(league));
         }
         ShowBalls(userdata);

@@ -1,0 +1,38 @@
+using Nimbra.Localization;
+
+namespace Tiko;
+
+/// <summary>
+/// The served configuration names its leagues, medals and friend ranks in Persian, and its stored shape has no room
+/// for a second language. The string tables hold each shipped name under one id (the Persian entry is the very text
+/// of the configuration); in another language that id's text is shown. A name the tables do not know, such as an
+/// operator's new league, shows as the configuration writes it.
+/// </summary>
+public static class ConfigText
+{
+    public const int FirstId = 112300, LastId = 112349;
+
+    static LocalizationKit? indexed;
+    static Dictionary<string, int> ids = new(StringComparer.Ordinal);
+
+    public static string Localize(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || LocalizationService.IsPersian) return text ?? "";
+        return IdOf(text) is int id ? LocalizationService.Get(id) : text;
+    }
+
+    static int? IdOf(string text)
+    {
+        var persian = LocalizationService.Instance.kits.FirstOrDefault(k => k.kit.language.Contains("fa", StringComparison.Ordinal));
+        if (persian == null) return null;
+        if (!ReferenceEquals(persian, indexed))
+        {
+            var map = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var entry in persian.kit.strings)
+                if (entry.i is >= FirstId and <= LastId) map.TryAdd(entry.s.Trim(), entry.i);
+            ids = map;
+            indexed = persian;
+        }
+        return ids.TryGetValue(text.Trim(), out int id) ? id : null;
+    }
+}
