@@ -26,6 +26,9 @@ namespace Tiko.Bench;
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
 ///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   gallery-shot SCENE PATH [WxH] [s] [fa|en]  the loading cover, the quit question, a video advert or a booster effect
+///   gallery OUT_DIR [fa|en|both] [--jobs N] [--only NAME,...]  every screen through the commands above, a contact
+///                               sheet per language (OUT_DIR/sheet-LANG.png) and its manifest (sheet-LANG.json)
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
 static class Program
@@ -92,6 +95,10 @@ static class Program
             case "console-shot":
                 var consoleSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ConsoleShots.Run(rest[0], rest[1], consoleSize[0], consoleSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 8);
+            case "gallery-shot":
+                var gallerySize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return GalleryShots.Run(rest[0], rest[1], gallerySize[0], gallerySize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
+            case "gallery": return Gallery.Run(rest);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
