@@ -15,7 +15,7 @@ static class Gallery
     /// <summary>A cell of the sheet: its label and the screenshot command for a language.</summary>
     sealed record Scene(string Name, string Label, Func<string, string[]> Command);
 
-    static Scene Shot(string name, string label, string scene, float seconds = 3) =>
+    static Scene Shot(string name, string label, string scene, float seconds) =>
         new(name, label, lang => ["shot", scene, "", "", seconds.ToString(), lang]);
 
     // Commands that take the language as a suffix of the scene name.
@@ -37,25 +37,25 @@ static class Gallery
         Suffixed("level-info", "Level card", "levels", "info", 3),
         Suffixed("mission-info", "Mission level card", "levels", "mission", 3),
         Suffixed("chest", "Season chest", "levels", "chest", 4),
-        new("cinematic", "Cinematic", lang => ["shot", lang == "en" ? "cinematic:0:1:en" : "cinematic:0:1", "", "", "3"]),
-        Shot("first", "First round, aiming hint", "first", 4),
-        Shot("flight", "Round: balls in flight", "flight"),
-        Shot("aim", "Round: aiming", "aim"),
-        Shot("mission", "Mission heads-up", "mission", 4),
-        Shot("bottom", "Round: block at the bottom", "bottom"),
+        new("cinematic", "Cinematic", lang => ["shot", lang == "en" ? "cinematic:0:1:en" : "cinematic:0:1", "", "", "1.5"]),
+        Shot("first", "First round, aiming hint", "first", 2.5f),
+        Shot("flight", "Round: balls in flight", "flight", 0.8f),
+        Shot("aim", "Round: aiming", "aim", 1.2f),
+        Shot("mission", "Mission heads-up", "mission", 1.2f),
+        Shot("bottom", "Round: block at the bottom", "bottom", 1),
         Trailing("effects", "Booster effect", "gallery-shot", "effects", 0.5f),
         Suffixed("pause", "Pause", "settings-shot", "pause", 4),
-        Shot("prelose", "Pre-lose", "prelose"),
-        Shot("chooser", "Boosters between turns", "chooser"),
-        Shot("lose", "Lose", "lose", 4),
-        Shot("win", "Win, three stars", "win", 5),
-        Shot("winagain", "Win, level passed before", "winagain", 5),
-        Shot("rewards", "Rewards chest", "rewards", 4),
-        Trailing("shop", "Shop", "shop-shot", "shop", 4),
-        Trailing("shop-gems", "Shop: gem packs", "shop-shot", "shop-gems", 4),
-        Trailing("offer", "Special offer", "shop-shot", "offer", 4),
-        Trailing("hearts", "Buy hearts", "shop-shot", "hearts", 4),
-        Trailing("toast", "Toast", "shop-shot", "toast", 4),
+        Shot("prelose", "Pre-lose", "prelose", 1.2f),
+        Shot("chooser", "Boosters between turns", "chooser", 1.2f),
+        Shot("lose", "Lose", "lose", 2),
+        Shot("win", "Win, three stars", "win", 2.5f),
+        Shot("winagain", "Win, level passed before", "winagain", 2.5f),
+        Shot("rewards", "Rewards chest", "rewards", 2),
+        Trailing("shop", "Shop", "shop-shot", "shop", 1.2f),
+        Trailing("shop-gems", "Shop: gem packs", "shop-shot", "shop-gems", 1.2f),
+        Trailing("offer", "Special offer", "shop-shot", "offer", 1.2f),
+        Trailing("hearts", "Buy hearts", "shop-shot", "hearts", 1.2f),
+        Trailing("toast", "Toast", "shop-shot", "toast", 1.2f),
         Trailing("ad-wait", "Video: fetching", "gallery-shot", "ad-wait", 0.8f),
         Trailing("ad", "House advert", "gallery-shot", "ad", 1.5f),
         Suffixed("spin", "Lucky spin", "spin-shot", "spin", 4),

@@ -19,7 +19,7 @@ static class ShotWindow
         // The seconds count from the moment the scene can be set up (the menu, the loading cover gone), whatever
         // a loaded machine makes of the start; a director that knows better says when its scene is ready.
         Func<bool> ready = director is IReady r ? () => r.Ready
-            : () => Game.Instance?.CurrentState is State_Main && Popup_Loading.count == 0;
+            : () => Game.Instance?.CurrentState != null && Game.Instance.CurrentPopup is not Popup_Loading;
         using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready });
         if (host == null)
         {
