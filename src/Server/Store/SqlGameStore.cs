@@ -15,6 +15,8 @@ internal sealed class SqlGameStore : IGameStore
 
     public SqlGameStore(SqlDialect dialect) => this.dialect = dialect;
 
+    internal SqlDialect Dialect => dialect;
+
     public string Kind => dialect.Kind;
 
     // ---- schema ------------------------------------------------------------------------------
