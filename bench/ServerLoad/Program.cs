@@ -23,6 +23,7 @@ static class Program
 
     static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "cluster") return await ClusterMain(args[1..]);
         Options options;
         try
         {
@@ -44,6 +45,41 @@ static class Program
                 continue;
             }
             failures += await RunStore(store, options);
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>cluster [--store sqlite|postgres|both] [--players 200] [--waves 40] [--max-seconds 300]</summary>
+    static async Task<int> ClusterMain(string[] args)
+    {
+        string store = "both";
+        string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
+        int players = 200, waves = 40, maxSeconds = 300;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
+            int Number() => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException("a positive number");
+            switch (args[i])
+            {
+                case "--store": store = Value(); break;
+                case "--postgres": postgres = Value(); break;
+                case "--players": players = Math.Min(Number(), 2000); break;
+                case "--waves": waves = Math.Min(Number(), 10_000); break;
+                case "--max-seconds": maxSeconds = Math.Min(Number(), 1800); break;
+                default:
+                    Console.Error.WriteLine("usage: ServerLoad cluster [--store sqlite|postgres|both] [--postgres CONNECTION] [--players 200] [--waves 40] [--max-seconds 300]");
+                    return 2;
+            }
+        }
+        int failures = 0;
+        foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
+        {
+            if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
+            {
+                Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
+                continue;
+            }
+            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds));
         }
         return failures == 0 ? 0 : 1;
     }
