@@ -242,7 +242,7 @@ public sealed partial class Profile
                 nextTask(false);
                 return;
             }
-            string privateText = record.private_data, publicText = record.public_data;
+            string? privateText = record.private_data, publicText = record.public_data;
             // A damaged private part would restore as an empty inventory and be uploaded over the server's copy; refuse it.
             if (!TryDecode(privateText, out PrivateData? restored))
             {
