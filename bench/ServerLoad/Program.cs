@@ -89,13 +89,15 @@ static class Program
         string folder = Path.Combine(Path.GetTempPath(), "tiko-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string? schema = null;
-        var settings = new ServerSettings();
+        // The load measures the store and the stack; the post spacing would refuse most of it.
+        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else
         {
             schema = "load_" + Guid.NewGuid().ToString("N");
             await Sql(options.Postgres!, $"CREATE SCHEMA {schema}");
-            settings.Database = "postgres:" + options.Postgres + ";Search Path=" + schema + ";Maximum Pool Size=" + (options.Clients + 8);
+            // No more connections than the database server has (100 by default), whatever the number of clients.
+            settings.Database = "postgres:" + options.Postgres + ";Search Path=" + schema + ";Maximum Pool Size=" + Math.Min(options.Clients + 8, 80);
         }
 
         int serverErrors = 0;
