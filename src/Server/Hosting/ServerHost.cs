@@ -57,7 +57,7 @@ public static class ServerHost
     /// <summary>Opens the store named in the settings (migrating it), then starts listening.</summary>
     public static async Task<RunningServer> StartAsync(ServerSettings settings, RunOptions? options = null)
     {
-        var store = await GameStores.OpenAsync(settings.Database);
+        var store = await GameStores.OpenAsync(settings.Database, settings.Sqlite);
         try
         {
             return await StartAsync(settings, store, options ?? new RunOptions());
