@@ -27,6 +27,7 @@ public sealed class UIScrollOptimizer : Component
 
     [NonSerialized] LayoutRect? ownRect;
     [NonSerialized] LayoutRect? parentRect;
+    [NonSerialized] readonly HashSet<Node> switchedOff = new();
 
     protected override void Start()
     {
@@ -54,6 +55,7 @@ public sealed class UIScrollOptimizer : Component
         bool vertical = scrollDirection == ScrollDirection.Vertical;
         var s = ownRect.AnchoredPosition;
         var window = parentRect.Size;
+        switchedOff.RemoveWhere(static n => n.IsDestroyed);
         var children = Node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -66,12 +68,26 @@ public sealed class UIScrollOptimizer : Component
                 : IsVisibleHorizontal(a.X, size.X, s.X, window.X, extraOffset.X);
             if (manageChild)
             {
+                // A template row kept switched off is not a row of the list.
+                if (!row.ActiveSelf) continue;
                 var grand = row.Children;
-                for (int k = 0; k < grand.Count; k++)
-                    if (grand[k].ActiveSelf != visible) grand[k].SetActive(visible);
+                for (int k = 0; k < grand.Count; k++) Switch(grand[k], visible);
             }
-            else if (row.ActiveSelf != visible) row.SetActive(visible);
+            else Switch(row, visible);
         }
+    }
+
+    // Only what this optimizer switched off comes back on: a row's own hidden parts (a locked level's padlock off,
+    // a claimed reward) keep the state their row gave them.
+    void Switch(Node node, bool visible)
+    {
+        if (!visible)
+        {
+            if (!node.ActiveSelf) return;
+            node.SetActive(false);
+            switchedOff.Add(node);
+        }
+        else if (switchedOff.Remove(node) && !node.IsDestroyed) node.SetActive(true);
     }
 
     /// <summary>

@@ -78,6 +78,23 @@ public class ScrollOptimizerTests
     }
 
     [Fact]
+    public void A_part_its_row_hid_stays_hidden_after_scrolling_away_and_back_and_a_switched_off_template_is_left_alone()
+    {
+        rows[1].Children[1].SetActive(false);
+        rows[9].SetActive(false);
+        content.AnchoredPosition = new Vector2(0, 600);
+        stage.Seconds(0.2f);
+        Assert.False(rows[1].Children[0].ActiveSelf);
+        content.AnchoredPosition = Vector2.Zero;
+        stage.Seconds(0.2f);
+
+        Assert.True(rows[1].Children[0].ActiveSelf);
+        Assert.False(rows[1].Children[1].ActiveSelf);
+        Assert.False(rows[9].ActiveSelf);
+        Assert.True(rows[9].Children.All(c => c.ActiveSelf));
+    }
+
+    [Fact]
     public void Rows_follow_the_scroll_ten_times_a_second_not_every_frame()
     {
         stage.Seconds(0.2f);
