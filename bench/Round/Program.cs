@@ -25,6 +25,8 @@ namespace Tiko.Bench;
 ///   league-shot SCENE PATH [WxH] [s] a screenshot of the league list, a league's card or its medals, against our server
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   lists [runs] [frames]      frame cost of the 40-level map and a 100-row board while scrolling, optimiser on and off
+///   list-window levels|board on|off [s]  frames a second in the window while that list scrolls
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
 static class Program
@@ -96,6 +98,9 @@ static class Program
                 return SpinOdds.Run(rest.Length > 0 ? int.Parse(rest[0]) : 100_000, rest.Length > 1 ? int.Parse(rest[1]) : 729,
                     rest.Length > 2 ? int.Parse(rest[2]) : Math.Min(8, Environment.ProcessorCount));
             case "spin-odds-run": return SpinOdds.One(int.Parse(rest[0]), int.Parse(rest[1]));
+            case "lists": return ListBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 5, rest.Length > 1 ? int.Parse(rest[1]) : 600);
+            case "list-one": return ListBench.One(rest[0], rest[1] == "on", int.Parse(rest[2]));
+            case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [--speed S] [N ...] | window [N] [seconds] [speed] | invariants [turns] [workers] | replay-identity | replay-kills | replay-cost");
                 return 2;
