@@ -58,9 +58,16 @@ static class ListBench
         return 0;
     }
 
-    public static int Window(string list, bool optimized, float seconds)
+    public static int Window(string list, bool optimized, float seconds, string? shot = null)
     {
-        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 });
+        var data = Path.Combine(Path.GetTempPath(), "tiko-lists-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Engine.Storage.DataFolders.Override(data);
+        Engine.Diagnostics.Log.EchoToConsole = false;
+        // A shot is taken mid-sweep, the list scrolled part of the way down.
+        using var host = RaylibHost.Open(shot == null
+            ? new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 }
+            : new WindowSettings { Width = 540, Height = 960, ScreenshotPath = shot, ExitAfter = seconds });
         if (host == null)
         {
             Console.Error.WriteLine("no window could be opened");
@@ -70,16 +77,18 @@ static class ListBench
         host.Install(runtime);
         Boot.Start(runtime);
         var director = Director.Add(runtime, list, optimized);
-        director.windowSeconds = seconds;
-        var draw = runtime.Render;
-        runtime.Render = r =>
-        {
-            draw?.Invoke(r);
-            director.Drawn();
-        };
+        director.windowSeconds = shot == null ? seconds : 0;
+        // The host installs its own render step when it runs, so frames are counted by a layer it draws last.
+        host.Renderer.Overlays.Add(new FrameTick(director.Drawn));
         host.Run(runtime);
-        Console.WriteLine(director.Result ?? "the window closed before the measurement ended");
+        if (shot == null) Console.WriteLine(director.Result ?? "the window closed before the measurement ended");
         return 0;
+    }
+
+    sealed class FrameTick(Action drawn) : Engine.Graphics.IScreenLayer
+    {
+        public int SortingOrder => int.MaxValue;
+        public void DrawLayer(Engine.Graphics.IGraphics graphics) => drawn();
     }
 
     sealed class Director : Base
@@ -87,6 +96,7 @@ static class ListBench
         public string list = "";
         public bool optimized;
         public float windowSeconds;
+        const float SweepSpeed = 1500;
         public string? Result;
         int stage;
         float warm;
@@ -126,10 +136,11 @@ static class ListBench
                     if (warm > 1.5f) stage = 2;
                     break;
                 case 2 when content != null && view != null:
-                    // Sweeps from the top to the bottom and back every four seconds.
-                    sweep += Runtime.Clock.UnscaledDeltaTime;
-                    float range = MathF.Max(0, content.Rect.Height - view.Rect.Height);
-                    float y = range * (0.5f - 0.5f * MathF.Cos((float)(sweep * Math.PI / 2)));
+                    // Down to the end and back up at a brisk thumb's pace, 1500 units a second.
+                    sweep += Runtime.Clock.UnscaledDeltaTime * SweepSpeed;
+                    float range = MathF.Max(1, content.Rect.Height - view.Rect.Height);
+                    float phase = (float)(sweep % (2 * range));
+                    float y = phase <= range ? phase : 2 * range - phase;
                     content.AnchoredPosition = content.AnchoredPosition with { Y = y };
                     break;
             }

@@ -53,7 +53,8 @@ public static class SocialArt
         content.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         content.AddComponent(new UiColumn { spacing = 16 });
         // Rows off the window keep their place in the column but draw nothing.
-        content.AddComponent<UIScrollOptimizer>();
+        // The margin covers what a quick fling scrolls between two looks, so rows never come in late from below.
+        content.AddComponent(new UIScrollOptimizer { extraOffset = new(0, 300) });
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content.GetComponent<LayoutRect>();
         scroll.Horizontal = false;
