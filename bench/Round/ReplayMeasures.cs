@@ -187,7 +187,7 @@ static class ReplayMeasures
     /// <summary>Classic rounds killed at a random moment, continued headless, set against replaying the continued round's whole journal.</summary>
     public static int Kills(int count, int workers, int turns)
     {
-        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0.5 and 3 s of wall time, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
+        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0 and 2.5 s of wall time after their round opened, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
         var gate = new object();
         int same = 0, differ = 0, early = 0, noJournal = 0;
         var watch = Stopwatch.StartNew();
@@ -198,8 +198,10 @@ static class ReplayMeasures
             var dir = TempDir();
             var data = Path.Combine(dir, "d");
             string T(int v) => v.ToString(CultureInfo.InvariantCulture);
-            double wait = 0.5 + random.NextDouble() * 2.5;
-            bool killed = KillAfter(wait, "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
+            double wait = random.NextDouble() * 2.5;
+            // Counted from the round's opening (its journal appears), so a loaded machine's slow start-up does not
+            // move the kills before the round.
+            bool killed = KillAfter(wait, Path.Combine(data, "round.journal"), "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
             string outcome;
             if (!killed)
             {
@@ -224,7 +226,7 @@ static class ReplayMeasures
                     if (ok) same++;
                     else differ++;
             }
-            lock (gate) Console.WriteLine($"kill {i + 1} after {wait:0.00} s: {outcome}");
+            lock (gate) Console.WriteLine($"kill {i + 1} {wait:0.00} s into the round: {outcome}");
             Directory.Delete(dir, true);
         });
         Console.WriteLine();
@@ -232,8 +234,8 @@ static class ReplayMeasures
         return 0;
     }
 
-    /// <summary>Starts this program with the arguments and kills it after some seconds; false when it ended first.</summary>
-    static bool KillAfter(double seconds, params string[] args)
+    /// <summary>Starts this program with the arguments and kills it some seconds after <paramref name="opened"/> appears; false when it ended first.</summary>
+    static bool KillAfter(double seconds, string opened, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
@@ -243,6 +245,12 @@ static class ReplayMeasures
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var started = Stopwatch.StartNew();
+        while (!File.Exists(opened))
+        {
+            if (process.WaitForExit(TimeSpan.FromMilliseconds(5))) return false;
+            if (started.Elapsed.TotalMinutes > 2) break;
+        }
         if (process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
