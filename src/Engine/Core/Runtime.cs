@@ -120,6 +120,12 @@ public sealed class Runtime
         return ticks;
     }
 
+    /// <summary>
+    /// Forgets the part of a physics step that game time has accrued so far: something that must run the same
+    /// wherever it starts (a round) starts its steps on a whole tick, whatever a slowed time before it left over.
+    /// </summary>
+    public void RestartFixedSteps() => fixedAccumulator = 0;
+
     /// <summary>One tick of <paramref name="delta"/> seconds followed by a drawing (tests and tools step this way).</summary>
     public void Step(float delta)
     {
