@@ -48,6 +48,7 @@ public static class EmbeddedServer
             Time = options.Time ?? TimeProvider.System,
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
+            StopsOnSignals = false,
         });
     }
 }
