@@ -33,7 +33,7 @@ static class Program
         catch (UsageException ex)
         {
             Console.Error.WriteLine("Tiko: " + ex.Message);
-            Console.Error.WriteLine("Run with --help for the list of options.");
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
 
