@@ -9,7 +9,10 @@ public static class DataFolders
     /// <summary>Points data and cache into one folder (cache beneath it), as the command line asks.</summary>
     public static void Override(string? dataDir) => dataOverride = string.IsNullOrEmpty(dataDir) ? null : Path.GetFullPath(dataDir);
 
-    public static string Data => Ensure(dataOverride ?? PlatformData());
+    public static string Data => Ensure(DataPath);
+
+    /// <summary>The data folder's path, without creating it.</summary>
+    public static string DataPath => dataOverride ?? PlatformData();
 
     public static string Cache => Ensure(dataOverride != null ? Path.Combine(dataOverride, "cache") : PlatformCache());
 
