@@ -33,7 +33,7 @@ public static class CommandLine
             : throw new UsageException($"--server takes a URL (http://HOST:PORT, https://HOST) or HOST:PORT, not '{v}'")),
         new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
-        new("--autoplay", "classic|story|league|leaderboard", "a built-in player plays a run, the story level after level, or a league run, or walks to a league's leaderboard and stays (headless: prints its figures as one JSON line)",
+        new("--autoplay", "MODE", "a built-in player plays: classic (a run), story (level after level), league (a league run) or leaderboard (walks to a league's board and stays); headless, it prints its figures as one JSON line",
             (o, v) => v is "classic" or "story" or "league" or "leaderboard"
                 ? o with { Autoplay = v }
                 : throw new UsageException($"--autoplay takes classic, story, league or leaderboard, not '{v}'")),
