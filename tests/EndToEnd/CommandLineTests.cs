@@ -68,7 +68,7 @@ public class CommandLineTests
     static readonly string[] Documented =
     {
         "--data-dir", "--lang", "--window", "--screenshot", "--after", "--server", "--offline", "--headless", "--autoplay",
-        "--turns", "--record", "--replay", "--continue", "--seed", "--version", "--help",
+        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--version", "--help",
     };
 
     [Fact]
