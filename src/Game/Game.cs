@@ -34,8 +34,19 @@ public partial class Game : GameManager
         instance ??= this;
     }
 
+    /// <summary>
+    /// Set before the manager starts for a round replayed in-process: no loading cover, menus, synchronisation,
+    /// ads or notifications, only the profile the round reads.
+    /// </summary>
+    internal static bool Bare { get; set; }
+
     protected override void Start()
     {
+        if (Bare)
+        {
+            Profile.Init();
+            return;
+        }
         // The developer console's OnDisplayInfo handler is added here once the console exists.
         Popup_Loading.Show();
         Online.InitializeTimer();
