@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.UI;
+using Nimbra;
 
 namespace Tiko;
 
@@ -31,14 +32,15 @@ public static class HeadlessReplay
         var journal = Journal.Parse(journalText);
         lock (gate)
         {
+            // Process-wide state the round's start swaps, put back afterwards for the caller.
             var previous = Runtime.Current;
-            bool offline = Nimbra.Http.Offline;
-            // A replay asks no server anything: the round does not depend on it.
-            Nimbra.Http.Offline = true;
+            var (folder, store, options, backend, services, screen, offline) =
+                (DataFolders.Overridden, SettingsStore.Opened, LaunchOptions.Current, Audio.Backend, Platform.Services, Screen.Size, Http.Offline);
             var data = Path.Combine(Path.GetTempPath(), "tiko-replay-" + Guid.NewGuid().ToString("N"));
-            var runtime = Start(data);
+            Runtime? runtime = null;
             try
             {
+                runtime = Start(data);
                 RoundReplay.Open(journal);
                 int start = runtime.Clock.FrameCount;
                 // Two ticks let the screen wake and take its journal before the first check, as the window's replay does.
@@ -55,9 +57,16 @@ public static class HeadlessReplay
             finally
             {
                 RoundJournal.End();
-                runtime.Quit();
+                runtime?.Quit();
                 Game.Bare = false;
-                Nimbra.Http.Offline = offline;
+                Profile.ResetForTests();
+                DataFolders.Override(folder);
+                SettingsStore.Current = store!;
+                LaunchOptions.Current = options;
+                Audio.Backend = backend;
+                Platform.Services = services;
+                Screen.Size = screen;
+                Http.Offline = offline;
                 previous?.MakeCurrent();
                 try
                 {
@@ -74,6 +83,11 @@ public static class HeadlessReplay
     {
         Directory.CreateDirectory(data);
         DataFolders.Override(data);
+        // A fresh profile and settings in the replay's own folder: nothing from the caller or an earlier replay.
+        SettingsStore.Current = null!;
+        Profile.ResetForTests();
+        // A replay asks no server anything: the round does not depend on it.
+        Http.Offline = true;
         LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = data };
         Audio.Backend = new NullAudioBackend();
         Platform.Services = new HeadlessPlatform();
