@@ -44,7 +44,8 @@ public partial class Game : GameManager
     {
         if (Bare)
         {
-            Profile.Init();
+            // The round reads the profile's record; its synchronisation and saving every few seconds it does not need.
+            Profile.Init().Node.SetActive(false);
             return;
         }
         // The developer console's OnDisplayInfo handler is added here once the console exists.

@@ -78,6 +78,27 @@ public static class HeadlessReplay
         }
     }
 
+    /// <summary>
+    /// The headless command line's replay: the journal at <paramref name="path"/> replayed in-process, as the
+    /// built-in player's report; a journal that cannot be read or replayed is logged and reported "unreadable".
+    /// </summary>
+    public static AutoPlayer.RunReport Report(string path)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var f = Run(File.ReadAllText(path));
+            var report = new AutoPlayer.RunReport(f.Mode, f.Turns, f.Balls, f.Blocks, f.Score, f.Over ? "over" : "replayed", f.Ticks, watch.ElapsedMilliseconds);
+            Engine.Diagnostics.Log.Info("replay: " + report.ToJson() + " field " + f.Field);
+            return report;
+        }
+        catch (Exception ex) when (ex is Journal.Unreadable or IOException or UnauthorizedAccessException or TimeoutException)
+        {
+            Engine.Diagnostics.Log.Error($"the journal {path} cannot be replayed: {ex.Message}");
+            return new AutoPlayer.RunReport(PlayModel.type.ToString().ToLowerInvariant(), 0, 0, 0, 0, "unreadable", 0, watch.ElapsedMilliseconds);
+        }
+    }
+
     /// <summary>A runtime with the null backends and only what a round needs: the camera, the canvas, the game's manager.</summary>
     static Runtime Start(string data)
     {
@@ -110,6 +131,8 @@ public static class HeadlessReplay
         Game.Instance.canvas = root;
         GameAudio.Install();
         runtime.RunTicks(1);
+        // Nothing points at the screen in a replay: the interface need not look for what lies under the pointer.
+        EventSystem.Ensure(runtime).Enabled = false;
         return runtime;
     }
 }
