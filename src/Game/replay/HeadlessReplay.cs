@@ -40,6 +40,8 @@ public static class HeadlessReplay
             Runtime? runtime = null;
             try
             {
+                // Nothing is drawn: the story characters need not be painted.
+                UiCharacterArt.Blank = true;
                 runtime = Start(data);
                 RoundReplay.Open(journal);
                 int start = runtime.Clock.FrameCount;
@@ -59,6 +61,7 @@ public static class HeadlessReplay
                 RoundJournal.End();
                 runtime?.Quit();
                 Game.Bare = false;
+                UiCharacterArt.Blank = false;
                 Profile.ResetForTests();
                 DataFolders.Override(folder);
                 SettingsStore.Current = store!;
@@ -129,7 +132,7 @@ public static class HeadlessReplay
         var root = canvas.AddComponent<Canvas>();
         Game.Bare = true;
         Game.Instance.canvas = root;
-        GameAudio.Install();
+        GameAudio.Install(music: false);
         runtime.RunTicks(1);
         // Nothing points at the screen in a replay: the interface need not look for what lies under the pointer.
         EventSystem.Ensure(runtime).Enabled = false;
