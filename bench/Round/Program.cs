@@ -12,7 +12,10 @@ namespace Tiko.Bench;
 ///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
 ///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
 ///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
-///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run
+///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run,
+///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
+///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
+///                               to measure what a deployed game or server pays
 ///   replay-here FILE [times]   a journal replayed in this process that many times: CPU, wall and figures of each call
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
