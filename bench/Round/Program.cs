@@ -12,7 +12,11 @@ namespace Tiko.Bench;
 ///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
 ///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
 ///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
-///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run
+///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run,
+///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
+///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
+///                               to measure what a deployed game or server pays
+///   replay-here FILE [times]   a journal replayed in this process that many times: CPU, wall and figures of each call
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
@@ -64,6 +68,7 @@ static class Program
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
             case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
+            case "replay-here": return ReplayMeasures.Here(rest[0], rest.Length > 1 ? int.Parse(rest[1]) : 3);
             case "replay-cost": return ReplayMeasures.Cost(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 40,
                 rest.Length > 2 ? rest[2] : null);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);

@@ -272,6 +272,8 @@ static class ReplayMeasures
         Console.WriteLine($"Headless replays of recorded classic runs ({turns} turns at most) with {desktop}; user+system CPU of each replay process, one at a time.");
         var cpu = new List<double>();
         var wall = new List<double>();
+        var journals = new List<(string Path, JsonElement? Replayed)>();
+        var kept = TempDir();
         for (int s = 1; s <= samples; s++)
         {
             var dir = TempDir();
@@ -284,12 +286,59 @@ static class ReplayMeasures
             wall.Add(wallSeconds);
             Console.WriteLine($"seed {s}: recorded {recorded.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
             Console.WriteLine($"         replay CPU {cpuSeconds:0.000} s, wall {wallSeconds:0.000} s: {replayed.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
+            if (File.Exists(journal))
+            {
+                var keep = Path.Combine(kept, $"run{s}.txt");
+                File.Copy(journal, keep);
+                journals.Add((keep, replayed.LastOrDefault(l => l.StartsWith('{')) is { } json ? JsonDocument.Parse(json).RootElement.Clone() : null));
+            }
             Directory.Delete(dir, true);
         }
         cpu.Sort();
         wall.Sort();
         Console.WriteLine($"\n{samples} replays: CPU median {cpu[cpu.Count / 2]:0.000} s (least {cpu[0]:0.000}, most {cpu[^1]:0.000}); wall median {wall[wall.Count / 2]:0.000} s");
+        InProcess(journals, rounds: 3);
+        Directory.Delete(kept, true);
         return 0;
+    }
+
+    /// <summary>
+    /// The same journals replayed inside this process through the game's entry point, each several times: the
+    /// first call of the process pays for loading and compiling, later ones are what a long-lived server pays.
+    /// </summary>
+    public static int Here(string journal, int times)
+    {
+        InProcess(new List<(string, JsonElement?)> { (journal, null) }, times);
+        return 0;
+    }
+
+    static void InProcess(List<(string Path, JsonElement? Replayed)> journals, int rounds)
+    {
+        Console.WriteLine($"\nThe same journals replayed in this process (HeadlessReplay.Run), {rounds} rounds over all of them; CPU of this process per call.");
+        var self = Process.GetCurrentProcess();
+        var warm = new List<double>();
+        int differ = 0;
+        for (int round = 0; round < rounds; round++)
+            foreach (var (path, replayed) in journals)
+            {
+                var text = File.ReadAllText(path);
+                self.Refresh();
+                var before = self.TotalProcessorTime;
+                var watch = Stopwatch.StartNew();
+                var f = HeadlessReplay.Run(text);
+                watch.Stop();
+                self.Refresh();
+                double seconds = (self.TotalProcessorTime - before).TotalSeconds;
+                if (round > 0 || path != journals[0].Path) warm.Add(seconds);
+                bool same = replayed is { } e && e.GetProperty("score").GetInt32() == f.Score && e.GetProperty("turns").GetInt32() == f.Turns
+                            && e.GetProperty("balls").GetInt32() == f.Balls && e.GetProperty("blocks").GetInt32() == f.Blocks;
+                if (!same && replayed != null) differ++;
+                Console.WriteLine($"{Path.GetFileName(path)} round {round + 1}: CPU {seconds:0.000} s, wall {watch.Elapsed.TotalSeconds:0.000} s, {f.Ticks} ticks: " +
+                                  $"score {f.Score} turns {f.Turns} balls {f.Balls} blocks {f.Blocks} field {f.Field}" + (same || replayed == null ? "" : "  DIFFERS from the process's replay"));
+            }
+        warm.Sort();
+        if (warm.Count > 0)
+            Console.WriteLine($"in-process, after the first call: CPU median {warm[warm.Count / 2]:0.000} s (least {warm[0]:0.000}, most {warm[^1]:0.000}); {differ} calls differed from the process's replay");
     }
 
     static string? FindDesktop()

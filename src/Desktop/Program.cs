@@ -108,6 +108,13 @@ static class Program
     /// <summary>The same ticks without a window: paced to real time, or as fast as they go when a time is given or the built-in player plays.</summary>
     static int RunHeadless(LaunchOptions options)
     {
+        if (options.ReplayPath is { } replay)
+        {
+            // A replay needs no menus: the round alone, in this process, as a server checking a run replays it.
+            Console.Out.WriteLine(HeadlessReplay.Report(replay).ToJson());
+            Console.Out.Flush();
+            return 0;
+        }
         var runtime = new Runtime();
         var renderer = new SceneRenderer();
         var graphics = new NullGraphics(options.WindowWidth, options.WindowHeight);

@@ -29,6 +29,7 @@ public sealed class Runtime
     readonly List<Component> pendingStarts = new();
     readonly List<Component> frameComponents = new();
     readonly List<PendingDestroy> destroyQueue = new();
+    int collectedVersion = -1;
     double fixedAccumulator;
     double lastSettingsSave;
     double tickDebt;
@@ -247,6 +248,7 @@ public sealed class Runtime
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
                 c.started = true;
+                if (c.NodeOrNull?.Scene is { } scene) scene.Version++;
                 Guard(c, static c => c.Start());
             }
         }
@@ -254,6 +256,9 @@ public sealed class Runtime
 
     void CollectFrameComponents()
     {
+        // The walk gives the same list until the tree, an active flag, a node's components or a start change it.
+        if (collectedVersion == Scene.Version) return;
+        collectedVersion = Scene.Version;
         frameComponents.Clear();
         foreach (var root in Scene.RootList)
             Collect(root);

@@ -14,6 +14,9 @@ public static class DataFolders
     /// <summary>The data folder's path, without creating it.</summary>
     public static string DataPath => dataOverride ?? PlatformData();
 
+    /// <summary>The folder <see cref="Override"/> set, or null for the platform's.</summary>
+    public static string? Overridden => dataOverride;
+
     public static string Cache => Ensure(dataOverride != null ? Path.Combine(dataOverride, "cache") : PlatformCache());
 
     static string Ensure(string dir)
