@@ -23,6 +23,7 @@ static class Program
 
     static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "cluster") return await ClusterMain(args[1..]);
         Options options;
         try
         {
@@ -48,18 +49,55 @@ static class Program
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>cluster [--store sqlite|postgres|both] [--players 200] [--waves 40] [--max-seconds 300]</summary>
+    static async Task<int> ClusterMain(string[] args)
+    {
+        string store = "both";
+        string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
+        int players = 200, waves = 40, maxSeconds = 300;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
+            int Number() => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException("a positive number");
+            switch (args[i])
+            {
+                case "--store": store = Value(); break;
+                case "--postgres": postgres = Value(); break;
+                case "--players": players = Math.Min(Number(), 2000); break;
+                case "--waves": waves = Math.Min(Number(), 10_000); break;
+                case "--max-seconds": maxSeconds = Math.Min(Number(), 1800); break;
+                default:
+                    Console.Error.WriteLine("usage: ServerLoad cluster [--store sqlite|postgres|both] [--postgres CONNECTION] [--players 200] [--waves 40] [--max-seconds 300]");
+                    return 2;
+            }
+        }
+        int failures = 0;
+        foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
+        {
+            if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
+            {
+                Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
+                continue;
+            }
+            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds));
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
     static async Task<int> RunStore(string store, Options options)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tiko-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string? schema = null;
-        var settings = new ServerSettings();
+        // The load measures the store and the stack; the post spacing would refuse most of it.
+        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else
         {
             schema = "load_" + Guid.NewGuid().ToString("N");
             await Sql(options.Postgres!, $"CREATE SCHEMA {schema}");
-            settings.Database = "postgres:" + options.Postgres + ";Search Path=" + schema + ";Maximum Pool Size=" + (options.Clients + 8);
+            // No more connections than the database server has (100 by default), whatever the number of clients.
+            settings.Database = "postgres:" + options.Postgres + ";Search Path=" + schema + ";Maximum Pool Size=" + Math.Min(options.Clients + 8, 80);
         }
 
         int serverErrors = 0;

@@ -19,11 +19,20 @@ public sealed class AvatarRequest { public string avatar = ""; }
 public sealed class UsernameRequest { public string username = ""; }
 
 /// <summary>The player's stored game data: the compressed private and public parts and their summary hash.</summary>
-public sealed class UserData
+public class UserData
 {
     public string hash = "";
     public string private_data = "";
     public string public_data = "";
+}
+
+/// <summary>
+/// "data-set"'s body: the record, and the digest (<see cref="UserDataDigest"/>) of the server's copy it grew from,
+/// "" when the server held none. A client that sends no base is not checked.
+/// </summary>
+public sealed class UserDataUpload : UserData
+{
+    public string? base_digest;
 }
 
 /// <summary>A few numbers about the player for the server's statistics (a friend's level comes from here).</summary>

@@ -11,6 +11,9 @@ public class LeagueTests
     {
         s.DefaultLeague = new LeagueSchedule { Start = TestServer.Epoch.AddSeconds(-100), DurationSeconds = 1000 };
         s.Limits.MaxRunValue = 10_000;
+        // These cases are about sums, ranks and periods; the spacing and the plausible bound have cases of their own.
+        s.Plausibility.MinSecondsBetweenPosts = 0;
+        s.Plausibility.MaxTurnsPerRun = 0;
     }
 
     static string Score(ServerSettings settings, int score, int value, int league = League, string? hash = null) =>

@@ -18,6 +18,8 @@ public sealed class TestServer : IAsyncDisposable
     readonly string folder;
     readonly string? schema;
     readonly string? postgres;
+    // A second instance on another's database leaves the database to its owner.
+    readonly bool ownsDatabase = true;
     RunningServer server = null!;
 
     public ManualTime Time { get; } = new(Epoch);
@@ -46,7 +48,26 @@ public sealed class TestServer : IAsyncDisposable
         configure?.Invoke(Settings);
     }
 
+    TestServer(TestServer owner)
+    {
+        Kind = owner.Kind;
+        folder = owner.folder;
+        schema = owner.schema;
+        postgres = owner.postgres;
+        Settings = owner.Settings;
+        Time = owner.Time;
+        ownsDatabase = false;
+    }
+
     public string Folder => folder;
+
+    /// <summary>Another server process in all but name: its own caches and pools, the same database and clock.</summary>
+    public async Task<TestServer> StartSecondInstanceAsync()
+    {
+        var twin = new TestServer(this);
+        await twin.StartServerAsync();
+        return twin;
+    }
 
     public static async Task<TestServer> StartAsync(string kind, Action<ServerSettings>? configure = null)
     {
@@ -142,6 +163,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http?.Dispose();
         if (server != null) await server.DisposeAsync();
+        if (!ownsDatabase) return;
         if (schema != null)
         {
             await using var c = new NpgsqlConnection(OnPostgresAttribute.ConnectionString);

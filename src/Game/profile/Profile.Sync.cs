@@ -32,6 +32,18 @@ public sealed partial class Profile
         set => SettingsStore.Current.SetString(LastUploadDigestKey, value ?? "");
     }
 
+    public const string ServerDigestKey = "Profile.ServerDigest";
+
+    /// <summary>The digest of the server's copy this device's record grew from; "" when it grew from none.</summary>
+    public static string ServerDigest
+    {
+        get => SettingsStore.Current.GetString(ServerDigestKey, "");
+        set => SettingsStore.Current.SetString(ServerDigestKey, value ?? "");
+    }
+
+    /// <summary>The server's refusal of a save made from a copy it no longer holds.</summary>
+    public const string StaleDataCode = "stale_data";
+
     /// <summary>The remote configuration was downloaded and applied in this run.</summary>
     public static bool IsGlobalConfigUpdated { get; private set; }
 
@@ -40,6 +52,9 @@ public sealed partial class Profile
 
     // A restore of this device's record from the server is on its way: nothing may upload meanwhile.
     static bool restoring;
+
+    // The server asked for a wipe: the next upload replaces its copy instead of being joined with it.
+    static bool replaceServerCopy;
 
     // UTC: an hour's jump of the local clock at a daylight-saving change must not hold back a fetch for an hour.
     static DateTime Now => Online.Clock.GetUtcNow().UtcDateTime;
@@ -151,6 +166,15 @@ public sealed partial class Profile
             return;
         }
         lastSetProfileTime = Now;
+        Upload(mergeIfStale: true, nextTask);
+    }
+
+    // Another device saved since this one last read the server's copy: the server refuses the save, and this device
+    // joins the two copies (neither loses what it earned) and saves the joined one on top of the server's.
+    static void Upload(bool mergeIfStale, Action<bool> nextTask)
+    {
+        string hash = Private.Datahash;
+        string digest = PrivateDataDigest.Of(Private);
         data.publicData.balls = Private.balls.ToList();
         string? privateText = Utilities.CompressString(JsonRecords.ToJson(Private));
         string? publicText = Utilities.CompressString(JsonRecords.ToJson(data.publicData));
@@ -159,14 +183,48 @@ public sealed partial class Profile
             nextTask(false);
             return;
         }
-        Online.Userdata.Set(hash, privateText, publicText, success =>
+        Action<bool, string?> done = (success, _) =>
         {
             if (success)
             {
+                replaceServerCopy = false;
                 LastHashdata = hash;
                 LastUploadDigest = digest;
+                ServerDigest = Tiko.Wire.UserDataDigest.Of(hash, privateText, publicText);
+                nextTask(true);
+                return;
             }
-            nextTask(success);
+            if (mergeIfStale && Online.error == StaleDataCode) MergeWithServer(nextTask);
+            else nextTask(false);
+        };
+        if (replaceServerCopy) Online.Userdata.Set(hash, privateText, publicText, success => done(success, null));
+        else Online.Userdata.Save(hash, privateText, publicText, ServerDigest, done);
+    }
+
+    static void MergeWithServer(Action<bool> nextTask)
+    {
+        restoring = true;
+        Online.Userdata.GetRecord((success, record) =>
+        {
+            restoring = false;
+            if (!success || record == null)
+            {
+                nextTask(false);
+                return;
+            }
+            // The server's copy may be empty (nothing saved) but never unreadable: a damaged one is not merged into ours.
+            PrivateData? theirs = null;
+            if (record.private_data.Length > 0 && !TryDecode(record.private_data, out theirs))
+            {
+                Log.Error("the server's copy of the profile cannot be read; keeping the local profile");
+                nextTask(false);
+                return;
+            }
+            if (theirs != null) data.privateData = ProfileMerge.Merge(Private, theirs);
+            ServerDigest = Tiko.Wire.UserDataDigest.Of(record);
+            SaveLocal();
+            Log.Info("another device saved the profile meanwhile; both copies joined");
+            Upload(mergeIfStale: false, nextTask);
         });
     }
 
@@ -176,14 +234,15 @@ public sealed partial class Profile
     static void Restore(Online.Profile.Data serverProfile, Action<bool> nextTask)
     {
         restoring = true;
-        Online.Userdata.Get((success, privateText, publicText) =>
+        Online.Userdata.GetRecord((success, record) =>
         {
             restoring = false;
-            if (!success)
+            if (!success || record == null)
             {
                 nextTask(false);
                 return;
             }
+            string? privateText = record.private_data, publicText = record.public_data;
             // A damaged private part would restore as an empty inventory and be uploaded over the server's copy; refuse it.
             if (!TryDecode(privateText, out PrivateData? restored))
             {
@@ -201,6 +260,7 @@ public sealed partial class Profile
             data.info = serverProfile;
             data.privateData = restored;
             data.publicData = restoredPublic ?? new PublicData { balls = restored.balls.ToList() };
+            ServerDigest = Tiko.Wire.UserDataDigest.Of(record);
             SaveLocal();
             Log.Info("profile restored from the server");
             nextTask(true);
@@ -225,6 +285,7 @@ public sealed partial class Profile
         // The verdict is spent once applied; kept in the cached profile it would wipe again every ten seconds
         // until the next fetch, taking what the player earned since.
         data.info.datahash = "";
+        replaceServerCopy = true;
         StartSession();
         SaveLocal();
     }

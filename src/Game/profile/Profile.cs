@@ -333,5 +333,6 @@ public sealed partial class Profile : Base
         IsGlobalConfigUpdated = false;
         IsLoggedIn = false;
         restoring = false;
+        replaceServerCopy = false;
     }
 }

@@ -38,8 +38,8 @@ public static class AnalyticsApi
         {
             long now = time.GetUtcNow().ToUnixTimeSeconds();
             if (await Caller(http, store, now) is not { } player) return (Codes.InvalidToken, 0);
-            var (body, tooLarge) = await RequestBody.ReadAsync(http.Request, options.MaxBodyBytes);
-            if (tooLarge) return (Codes.TooLarge, 0);
+            var (body, problem) = await RequestBody.ReadAsync(http.Request, options.MaxBodyBytes);
+            if (problem == BodyProblem.TooLarge) return (Codes.TooLarge, 0);
             if (!TryParse(body, out var batch)) return (Codes.BadRequest, 0);
             if (batch.events.Count > options.MaxEventsPerBatch) return (Codes.TooLarge, 0);
             var accepted = batch.events.Where(e => IsAcceptable(e, options.MaxText)).ToList();

@@ -36,6 +36,12 @@ public static class Codes
     public const string BadHash = "bad_hash";
     public const string BadValue = "bad_value";
     public const string StaleScore = "stale_score";
+    /// <summary>A league run scored more than the league's rules allow.</summary>
+    public const string Implausible = "implausible";
+    /// <summary>A league post came sooner after the player's last accepted one than the server allows.</summary>
+    public const string TooSoon = "too_soon";
+    /// <summary>A save made from another copy of the player's data than the one the server holds.</summary>
+    public const string StaleData = "stale_data";
     public const string ServerError = "server_error";
 }
 

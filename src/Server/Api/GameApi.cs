@@ -61,7 +61,7 @@ internal sealed class GameApi
 
         Closed(routes, "data-get", None, j.UserData, () => new UserData(), async c => Reply.Ok(await store.GetUserDataAsync(c.Account.Id)));
         Closed(routes, "data-get-public", j.UsernameRequest, j.String, () => "", GetPublic);
-        Closed(routes, "data-set", j.UserData, j.String, () => "", SetData);
+        Closed(routes, "data-set", j.UserDataUpload, j.String, () => "", SetData);
         Closed(routes, "stats-set", j.StatsData, j.String, () => "", async c =>
         {
             await store.SetStatsAsync(c.Account.Id, c.Request, Now);
@@ -116,7 +116,8 @@ internal sealed class GameApi
         return data == null ? Reply.Fail(Codes.UnknownUser, "") : Reply.Ok(data);
     }
 
-    async Task<Reply<string>> SetData(Call<UserData> c)
+    /// <summary>Answers the digest of the copy now stored; a save from another copy than the stored one is refused with the stored one's.</summary>
+    async Task<Reply<string>> SetData(Call<UserDataUpload> c)
     {
         var data = c.Request;
         data.hash ??= "";
@@ -124,8 +125,8 @@ internal sealed class GameApi
         data.public_data ??= "";
         if (data.hash.Length > Limits.MaxHash || data.private_data.Length > Limits.MaxPrivateData || data.public_data.Length > Limits.MaxPublicData)
             return Reply.Fail(Codes.TooLong, "");
-        await store.SetUserDataAsync(c.Account.Id, data, Now);
-        return Reply.Ok("");
+        var outcome = await store.SetUserDataAsync(c.Account.Id, data, data.base_digest, Now);
+        return outcome.Saved ? Reply.Ok(outcome.Digest) : Reply.Fail(Codes.StaleData, outcome.Digest);
     }
 
     async Task<Reply<Friendship>> AddFriend(Call<UsernameRequest> c)
@@ -180,9 +181,12 @@ internal sealed class GameApi
         if (!LeagueDigest.Matches(settings.Digest, r.score, r.value, r.id, r.hash)) return Reply.Fail(Codes.BadHash, 0);
         if (r.id < 0) return Reply.Fail(Codes.UnknownLeague, 0);
         if (r.score < 0 || r.value <= 0 || r.value > Limits.MaxRunValue) return Reply.Fail(Codes.BadValue, 0);
+        if (!IsPlausible(r.id, r.value)) return Reply.Fail(Codes.Implausible, 0);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
-        var outcome = await store.AddScoreAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value, Now);
+        var outcome = await store.AddScoreAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value, Now,
+            settings.Plausibility.MinSecondsBetweenPosts);
         if (outcome.Accepted) return Reply.Ok(outcome.Stored);
+        if (outcome.TooSoon) return Reply.Fail(Codes.TooSoon, outcome.Stored);
         // Either the client's view of its score is out of date (a replayed request, another device) or the sum would overflow.
         return Reply.Fail(outcome.Stored == r.score ? Codes.BadValue : Codes.StaleScore, outcome.Stored);
     }
@@ -194,6 +198,14 @@ internal sealed class GameApi
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, id), time.GetUtcNow());
         await store.SetRewardedAsync(c.Account.GameId, id, period - 1, c.Account.Id, Now);
         return Reply.Ok("");
+    }
+
+    bool IsPlausible(int leagueId, int value)
+    {
+        int turns = settings.Plausibility.MaxTurnsPerRun;
+        if (turns <= 0) return true;
+        int? playType = content.LeaguePlayTypes().TryGetValue(leagueId, out int t) ? t : null;
+        return value <= LeaguePlausibility.MaxRunScore(playType, turns);
     }
 
     // ---- plumbing -------------------------------------------------------------------------------
@@ -263,8 +275,8 @@ internal sealed class GameApi
         TRequest parsed = default!;
         if (requestInfo != null)
         {
-            var (body, tooLarge) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
-            if (tooLarge) return Reply.Fail(Codes.TooLarge, empty());
+            var (body, problem) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
+            if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
             if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
         }
         return await handle(new Call<TRequest>(account, parsed));

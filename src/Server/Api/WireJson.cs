@@ -11,6 +11,7 @@ namespace Tiko.Server.Api;
 [JsonSerializable(typeof(UsernameRequest))]
 [JsonSerializable(typeof(ProfileData))]
 [JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(UserDataUpload))]
 [JsonSerializable(typeof(StatsData))]
 [JsonSerializable(typeof(Friendship))]
 [JsonSerializable(typeof(List<Friendship>))]

@@ -12,6 +12,7 @@ public sealed class ContentFiles
     readonly string? shippedRoot;
     readonly object gate = new();
     (string Path, DateTime Written, int Value)? friendsLimit;
+    (string Path, DateTime Written, Dictionary<int, int> Value)? playTypes;
     string? foundJokes;
 
     public ContentFiles(ContentSettings settings)
@@ -70,6 +71,37 @@ public sealed class ContentFiles
             // A broken document gives no limit of its own; the game cannot read it either.
         }
         lock (gate) friendsLimit = (path, written, value);
+        return value;
+    }
+
+    /// <summary>The play type ("playType") of every league id in the newest configuration served; empty without one.</summary>
+    public IReadOnlyDictionary<int, int> LeaguePlayTypes()
+    {
+        string? path = NewestConfigPath();
+        if (path == null || !File.Exists(path)) return new Dictionary<int, int>();
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        lock (gate)
+            if (playTypes is { } cached && cached.Path == path && cached.Written == written) return cached.Value;
+
+        var value = new Dictionary<int, int>();
+        string? document = settings.Directory != null ? ReadOrNull(path) : Shipped()?.Document;
+        try
+        {
+            if (document != null)
+            {
+                using var json = JsonDocument.Parse(document, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (json.RootElement.ValueKind == JsonValueKind.Object
+                    && json.RootElement.TryGetProperty("leagues", out var leagues) && leagues.ValueKind == JsonValueKind.Array)
+                    foreach (var league in leagues.EnumerateArray())
+                        if (league.ValueKind == JsonValueKind.Object && league.TryGetProperty("id", out var id) && id.TryGetInt32(out int n))
+                            // The game's default play type is the balls league.
+                            value[n] = league.TryGetProperty("playType", out var type) && type.TryGetInt32(out int t) ? t : 2;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        lock (gate) playTypes = (path, written, value);
         return value;
     }
 

@@ -41,6 +41,8 @@ public static class EmbeddedServer
         var settings = new ServerSettings { Database = "sqlite:" + Path.Combine(Path.GetFullPath(dataDir), DatabaseFile) };
         if (options.GameIds is { Length: > 0 } ids) settings.GameIds = ids;
         if (options.ShippedContentRoot != null) settings.Content.ShippedRoot = options.ShippedContentRoot;
+        // One player on their own machine: spacing protects a shared board, here it would only hold back quick runs.
+        settings.Plausibility.MinSecondsBetweenPosts = 0;
         options.Configure?.Invoke(settings);
         return ServerHost.StartAsync(settings, new RunOptions
         {
@@ -48,6 +50,7 @@ public static class EmbeddedServer
             Time = options.Time ?? TimeProvider.System,
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
+            StopsOnSignals = false,
         });
     }
 }

@@ -36,6 +36,33 @@ public sealed class ServerSettings
     public ContentSettings Content { get; set; } = new();
 
     public Analytics.AnalyticsSettings Analytics { get; set; } = new();
+
+    public SqliteSettings Sqlite { get; set; } = new();
+
+    public PlausibilitySettings Plausibility { get; set; } = new();
+}
+
+/// <summary>How the SQLite store keeps its write-ahead log small.</summary>
+public sealed class SqliteSettings
+{
+    /// <summary>How often the log is copied into the database and emptied; 0 leaves it to SQLite's own checkpoints.</summary>
+    public int CheckpointSeconds { get; set; } = 5;
+
+    /// <summary>The size an emptied log is cut back to.</summary>
+    public long JournalSizeLimitBytes { get; set; } = 64L * 1024 * 1024;
+}
+
+/// <summary>League scores no real run reaches, and how often one player may post.</summary>
+public sealed class PlausibilitySettings
+{
+    /// <summary>
+    /// The most turns a league run is believed to last. A run's largest score follows from it and the league's play
+    /// type (see Rules/LeaguePlausibility.cs); 0 turns the bound off.
+    /// </summary>
+    public int MaxTurnsPerRun { get; set; } = 1000;
+
+    /// <summary>Seconds one player must wait between two accepted posts to the same league; 0 allows any rate.</summary>
+    public int MinSecondsBetweenPosts { get; set; } = 10;
 }
 
 /// <summary>The salted score digest shared with the game; the game carries the same defaults.</summary>

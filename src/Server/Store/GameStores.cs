@@ -5,9 +5,12 @@ public static class GameStores
     /// <summary>
     /// The store named by "sqlite:PATH" or "postgres:CONNECTION STRING"; the schema is created or migrated before it is returned.
     /// </summary>
-    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct = default)
+    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct = default) =>
+        await OpenAsync(database, null, ct);
+
+    public static async Task<IGameStore> OpenAsync(string database, Hosting.SqliteSettings? sqlite, CancellationToken ct = default)
     {
-        var store = new SqlGameStore(Dialect(database));
+        var store = new SqlGameStore(Dialect(database, sqlite));
         try
         {
             await store.MigrateAsync(ct);
@@ -20,7 +23,7 @@ public static class GameStores
         }
     }
 
-    static SqlDialect Dialect(string database)
+    static SqlDialect Dialect(string database, Hosting.SqliteSettings? sqlite)
     {
         int colon = database.IndexOf(':');
         string kind = colon > 0 ? database[..colon].Trim().ToLowerInvariant() : "";
@@ -28,7 +31,7 @@ public static class GameStores
         if (rest.Length == 0) throw new ArgumentException("the database is \"sqlite:PATH\" or \"postgres:CONNECTION STRING\"");
         return kind switch
         {
-            "sqlite" => new SqliteDialect(rest),
+            "sqlite" => new SqliteDialect(rest, sqlite),
             "postgres" or "postgresql" => new PostgresDialect(rest),
             _ => throw new ArgumentException($"unknown store \"{kind}\": use sqlite: or postgres:"),
         };

@@ -8,7 +8,11 @@ public enum ProfileField { Nickname, Status, Avatar }
 
 public enum AddFriendOutcome { Added, UnknownUser, Self, Duplicate, Full }
 
-public readonly record struct ScoreOutcome(bool Accepted, int Stored);
+/// <summary>A post's result: the score stored afterwards; refused because it came too soon after the last accepted one.</summary>
+public readonly record struct ScoreOutcome(bool Accepted, int Stored, bool TooSoon = false);
+
+/// <summary>A save's result and the digest of the copy stored afterwards (the refused save's: the copy that stands).</summary>
+public readonly record struct SaveOutcome(bool Saved, string Digest);
 
 public readonly record struct Standing(int Score, int Rank, bool Rewarded);
 
@@ -39,7 +43,11 @@ public interface IGameStore : IAsyncDisposable
 
     Task<UserData> GetUserDataAsync(long accountId);
 
-    Task SetUserDataAsync(long accountId, UserData data, long now);
+    /// <summary>
+    /// Stores the record when <paramref name="baseDigest"/> is the digest of the stored copy ("" for none), atomically;
+    /// a null base stores it whatever is there.
+    /// </summary>
+    Task<SaveOutcome> SetUserDataAsync(long accountId, UserData data, string? baseDigest, long now);
 
     /// <summary>The public data of a player of the same game; null when there is no such player.</summary>
     Task<string?> GetPublicDataAsync(int gameId, string username);
@@ -57,10 +65,11 @@ public interface IGameStore : IAsyncDisposable
     Task<(List<LeagueProfile> Current, List<LeagueProfile> Last)> GetBoardsAsync(int gameId, int leagueId, long period, int from, int count);
 
     /// <summary>
-    /// Adds value to the stored score when the client's view of it (expected) is right, atomically.
-    /// A period's first submission may also be made from the last period's final score.
+    /// Adds value to the stored score when the client's view of it (expected) is right and the last accepted post
+    /// is at least minSpacing seconds old, atomically. A period's first submission may also be made from the last
+    /// period's final score.
     /// </summary>
-    Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now);
+    Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now, int minSpacing = 0);
 
     Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now);
 

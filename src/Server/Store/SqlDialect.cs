@@ -18,8 +18,12 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>A connection for reading, returned to its pool when the lease ends.</summary>
     public abstract ValueTask<Lease> ReadAsync(CancellationToken ct = default);
 
-    /// <summary>A connection for writing. SQLite has one writer at a time, so this waits its turn; PostgreSQL locks rows itself.</summary>
-    public abstract ValueTask<Lease> WriteAsync(CancellationToken ct = default);
+    /// <summary>
+    /// Runs one write and answers once it is committed. SQLite commits queued writes together (one writer); PostgreSQL
+    /// runs each on its own connection and locks rows itself. Without <paramref name="atomic"/> PostgreSQL runs the
+    /// statements without a transaction of their own (a single statement needs none), saving a round trip.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = true, CancellationToken ct = default);
 
     /// <summary>Keeps two servers starting at once from migrating the same database together.</summary>
     public virtual Task LockSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
@@ -42,11 +46,11 @@ internal sealed class Lease(DbConnection connection, Func<DbConnection, ValueTas
 internal sealed class SqliteDialect : SqlDialect
 {
     readonly string connectionString;
-    readonly SemaphoreSlim writeTurn = new(1, 1);
-    SqliteConnection? writer;
+    readonly SqliteWriter writer;
 
-    public SqliteDialect(string path)
+    public SqliteDialect(string path, Hosting.SqliteSettings? settings = null)
     {
+        settings ??= new Hosting.SqliteSettings();
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         connectionString = new SqliteConnectionStringBuilder
@@ -57,11 +61,17 @@ internal sealed class SqliteDialect : SqlDialect
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        writer = new SqliteWriter(connectionString, TimeSpan.FromSeconds(Math.Max(0, settings.CheckpointSeconds)),
+            Math.Max(0, settings.JournalSizeLimitBytes));
     }
 
     public override string Kind => "sqlite";
     public override string ForUpdate => "";
     public override string IdColumn => "INTEGER PRIMARY KEY";
+
+    public string FilePath => new SqliteConnectionStringBuilder(connectionString).DataSource;
+
+    public SqliteWriter Writer => writer;
 
     public override async ValueTask<Lease> ReadAsync(CancellationToken ct = default)
     {
@@ -70,42 +80,14 @@ internal sealed class SqliteDialect : SqlDialect
         return new Lease(connection, static c => c.DisposeAsync());
     }
 
-    /// <summary>The one writer connection, kept open: WAL lets readers go on while it writes.</summary>
-    public override async ValueTask<Lease> WriteAsync(CancellationToken ct = default)
-    {
-        await writeTurn.WaitAsync(ct);
-        try
-        {
-            if (writer == null)
-            {
-                var connection = new SqliteConnection(connectionString);
-                await connection.OpenAsync(ct);
-                using var pragma = connection.CreateCommand();
-                // WAL makes NORMAL safe against corruption; a power cut may only lose the last commits.
-                pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
-                await pragma.ExecuteNonQueryAsync(ct);
-                writer = connection;
-            }
-            return new Lease(writer, _ =>
-            {
-                writeTurn.Release();
-                return ValueTask.CompletedTask;
-            });
-        }
-        catch
-        {
-            writeTurn.Release();
-            throw;
-        }
-    }
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = true, CancellationToken ct = default) =>
+        writer.WriteAsync<T>((c, tx) => work(c, tx));
 
     public override bool IsUniqueViolation(Exception ex) => ex is SqliteException { SqliteErrorCode: 19 };
 
     public override async ValueTask DisposeAsync()
     {
-        await writeTurn.WaitAsync();
-        if (writer != null) await writer.DisposeAsync();
-        writer = null;
+        await writer.DisposeAsync();
         // Closes the pooled handles of this file only, so the file can be moved or deleted once the server stops.
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
@@ -131,7 +113,15 @@ internal sealed class PostgresDialect : SqlDialect
     public override async ValueTask<Lease> ReadAsync(CancellationToken ct = default) =>
         new(await source.OpenConnectionAsync(ct), static c => c.DisposeAsync());
 
-    public override ValueTask<Lease> WriteAsync(CancellationToken ct = default) => ReadAsync(ct);
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, bool atomic = true, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        if (!atomic) return await work(connection, null);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        T result = await work(connection, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
 
     public override async Task LockSchemaAsync(DbConnection connection, DbTransaction transaction)
     {

@@ -15,25 +15,27 @@ internal sealed class SqlGameStore : IGameStore
 
     public SqlGameStore(SqlDialect dialect) => this.dialect = dialect;
 
+    internal SqlDialect Dialect => dialect;
+
     public string Kind => dialect.Kind;
 
     // ---- schema ------------------------------------------------------------------------------
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
-        await using var lease = await dialect.WriteAsync(ct);
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync(ct);
-        await dialect.LockSchemaAsync(c, tx);
-        await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        long current = await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0;
-        var migrations = Schema.Migrations(dialect);
-        for (int v = (int)current + 1; v <= migrations.Count; v++)
+        await dialect.WriteAsync(async (c, tx) =>
         {
-            foreach (var statement in migrations[v - 1]) await Exec(c, tx, statement);
-            await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", v));
-        }
-        await tx.CommitAsync(ct);
+            await dialect.LockSchemaAsync(c, tx!);
+            await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+            long current = await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0;
+            var migrations = Schema.Migrations(dialect);
+            for (int v = (int)current + 1; v <= migrations.Count; v++)
+            {
+                foreach (var statement in migrations[v - 1]) await Exec(c, tx, statement);
+                await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ("v", v));
+            }
+            return 0;
+        }, ct: ct);
     }
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
@@ -44,42 +46,36 @@ internal sealed class SqlGameStore : IGameStore
 
     // ---- accounts and sessions -----------------------------------------------------------------
 
-    public async Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions)
-    {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        long? id = await Scalar(c, null, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
-        for (int attempt = 0; id == null; attempt++)
+    public Task<long> LoginAsync(int gameId, string deviceKey, string tokenHash, long now, long expiresAt, int maxSessions) =>
+        dialect.WriteAsync(async (c, tx) =>
         {
-            try
+            long? id = await Scalar(c, tx, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
+            for (int attempt = 0; id == null; attempt++)
             {
-                id = await Scalar(c, null,
+                if (attempt == 8) throw new InvalidOperationException("eight drawn usernames were all taken");
+                // Any conflict does nothing: no error may break PostgreSQL's transaction. Either the same device's other
+                // first login won the race, or the drawn username is taken and the next turn draws again.
+                id = await Scalar(c, tx,
                     """
                     INSERT INTO accounts (game_id, device_key, username, password, created_at)
                     VALUES (@g, @d, @u, @p, @now)
-                    ON CONFLICT (game_id, device_key) DO NOTHING
+                    ON CONFLICT DO NOTHING
                     RETURNING id
                     """,
                     ("g", gameId), ("d", deviceKey), ("u", Secrets.NewUsername()), ("p", Secrets.NewPassword()), ("now", now));
-                // Nothing returned: the same device's other first login won the race.
-                id ??= await Scalar(c, null, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
+                id ??= await Scalar(c, tx, "SELECT id FROM accounts WHERE game_id = @g AND device_key = @d", ("g", gameId), ("d", deviceKey));
             }
-            catch (Exception ex) when (dialect.IsUniqueViolation(ex) && attempt < 8)
-            {
-                // The drawn username is taken; draw again.
-            }
-        }
 
-        await Exec(c, null, "INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@t, @a, @e)",
-            ("t", tokenHash), ("a", id.Value), ("e", expiresAt));
-        await Exec(c, null,
-            """
-            DELETE FROM sessions WHERE account_id = @a AND (expires_at <= @now OR token_hash NOT IN
-                (SELECT token_hash FROM sessions WHERE account_id = @a ORDER BY expires_at DESC LIMIT @max))
-            """,
-            ("a", id.Value), ("now", now), ("max", Math.Max(1, maxSessions)));
-        return id.Value;
-    }
+            await Exec(c, tx, "INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@t, @a, @e)",
+                ("t", tokenHash), ("a", id.Value), ("e", expiresAt));
+            await Exec(c, tx,
+                """
+                DELETE FROM sessions WHERE account_id = @a AND (expires_at <= @now OR token_hash NOT IN
+                    (SELECT token_hash FROM sessions WHERE account_id = @a ORDER BY expires_at DESC LIMIT @max))
+                """,
+                ("a", id.Value), ("now", now), ("max", Math.Max(1, maxSessions)));
+            return id.Value;
+        });
 
     public async Task<(AccountRef Account, long ExpiresAt)?> AccountForTokenAsync(string tokenHash, long now)
     {
@@ -107,11 +103,7 @@ internal sealed class SqlGameStore : IGameStore
 
         profile.datahash = "shame";
         if (shame == 1)
-        {
-            await using var lease = await dialect.WriteAsync();
-            var c = lease.Connection;
-            await Exec(c, null, "UPDATE accounts SET shame = 2 WHERE id = @a AND shame = 1", ("a", accountId));
-        }
+            await dialect.WriteAsync((c, tx) => Exec(c, tx, "UPDATE accounts SET shame = 2 WHERE id = @a AND shame = 1", ("a", accountId)), atomic: false);
         return profile;
     }
 
@@ -124,9 +116,7 @@ internal sealed class SqlGameStore : IGameStore
             ProfileField.Avatar => "avatar",
             _ => throw new ArgumentOutOfRangeException(nameof(field)),
         };
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await Exec(c, null, $"UPDATE accounts SET {column} = @v WHERE id = @a", ("v", value), ("a", accountId));
+        await dialect.WriteAsync((c, tx) => Exec(c, tx, $"UPDATE accounts SET {column} = @v WHERE id = @a", ("v", value), ("a", accountId)), atomic: false);
     }
 
     // ---- user data and stats -------------------------------------------------------------------
@@ -140,22 +130,56 @@ internal sealed class SqlGameStore : IGameStore
         return rows.Count > 0 ? rows[0] : new UserData();
     }
 
-    public async Task SetUserDataAsync(long accountId, UserData data, long now)
+    public Task<SaveOutcome> SetUserDataAsync(long accountId, UserData data, string? baseDigest, long now) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            var key = ("a", (object)accountId);
+            string digest = UserDataDigest.Of(data);
+            if (baseDigest != null)
+            {
+                // The copy the client started from must still be the stored one; held until the transaction ends.
+                string? current = await StoredDigest(c, tx, accountId, lockRow: true);
+                if ((current ?? "") != baseDigest) return new SaveOutcome(false, current ?? "");
+                if (current == null)
+                {
+                    int inserted = await Exec(c, tx,
+                        """
+                        INSERT INTO userdata (account_id, hash, private_data, public_data, updated_at) VALUES (@a, @h, @pr, @pu, @now)
+                        ON CONFLICT (account_id) DO NOTHING
+                        """,
+                        key, ("h", data.hash), ("pr", data.private_data), ("pu", data.public_data), ("now", now));
+                    // Another device's first save got in between.
+                    if (inserted == 0) return new SaveOutcome(false, await StoredDigest(c, tx, accountId, lockRow: false) ?? "");
+                }
+                else
+                {
+                    await Exec(c, tx,
+                        "UPDATE userdata SET hash = @h, private_data = @pr, public_data = @pu, updated_at = @now WHERE account_id = @a",
+                        key, ("h", data.hash), ("pr", data.private_data), ("pu", data.public_data), ("now", now));
+                }
+            }
+            else
+            {
+                // A client that names no starting copy is one from before the check: the last writer wins, as it always did.
+                await Exec(c, tx,
+                    """
+                    INSERT INTO userdata (account_id, hash, private_data, public_data, updated_at) VALUES (@a, @h, @pr, @pu, @now)
+                    ON CONFLICT (account_id) DO UPDATE SET hash = excluded.hash, private_data = excluded.private_data,
+                        public_data = excluded.public_data, updated_at = excluded.updated_at
+                    """,
+                    key, ("h", data.hash), ("pr", data.private_data), ("pu", data.public_data), ("now", now));
+            }
+            // A "shame" the client has been told about ends with its fresh upload; one not yet told stays.
+            await Exec(c, tx, "UPDATE accounts SET datahash = @h, shame = CASE WHEN shame = 2 THEN 0 ELSE shame END WHERE id = @a",
+                ("h", data.hash), key);
+            return new SaveOutcome(true, digest);
+        });
+
+    async Task<string?> StoredDigest(DbConnection c, DbTransaction? tx, long accountId, bool lockRow)
     {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync();
-        await Exec(c, tx,
-            """
-            INSERT INTO userdata (account_id, hash, private_data, public_data, updated_at) VALUES (@a, @h, @pr, @pu, @now)
-            ON CONFLICT (account_id) DO UPDATE SET hash = excluded.hash, private_data = excluded.private_data,
-                public_data = excluded.public_data, updated_at = excluded.updated_at
-            """,
-            ("a", accountId), ("h", data.hash), ("pr", data.private_data), ("pu", data.public_data), ("now", now));
-        // A "shame" the client has been told about ends with its fresh upload; one not yet told stays.
-        await Exec(c, tx, "UPDATE accounts SET datahash = @h, shame = CASE WHEN shame = 2 THEN 0 ELSE shame END WHERE id = @a",
-            ("h", data.hash), ("a", accountId));
-        await tx.CommitAsync();
+        var rows = await Read(c, tx, "SELECT hash, private_data, public_data FROM userdata WHERE account_id = @a" + (lockRow ? dialect.ForUpdate : ""),
+            r => UserDataDigest.Of(S(r, 0), S(r, 1), S(r, 2)), ("a", accountId));
+        return rows.Count > 0 ? rows[0] : null;
     }
 
     public async Task<string?> GetPublicDataAsync(int gameId, string username)
@@ -170,15 +194,13 @@ internal sealed class SqlGameStore : IGameStore
 
     public async Task SetStatsAsync(long accountId, StatsData stats, long now)
     {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await Exec(c, null,
+        await dialect.WriteAsync((c, tx) => Exec(c, tx,
             """
             INSERT INTO stats (account_id, version, gems, skill, level, updated_at) VALUES (@a, @v, @g, @s, @l, @now)
             ON CONFLICT (account_id) DO UPDATE SET version = excluded.version, gems = excluded.gems,
                 skill = excluded.skill, level = excluded.level, updated_at = excluded.updated_at
             """,
-            ("a", accountId), ("v", stats.version), ("g", stats.gems), ("s", stats.skill), ("l", stats.level), ("now", now));
+            ("a", accountId), ("v", stats.version), ("g", stats.gems), ("s", stats.skill), ("l", stats.level), ("now", now)), atomic: false);
     }
 
     // ---- friends ---------------------------------------------------------------------------------
@@ -195,11 +217,9 @@ internal sealed class SqlGameStore : IGameStore
             ReadFriend, ("me", accountId));
     }
 
-    public async Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now)
+    public Task<(AddFriendOutcome Outcome, Friendship? Friend)> AddFriendAsync(long accountId, int gameId, string username, int maxFriends, long now) =>
+        dialect.WriteAsync<(AddFriendOutcome, Friendship?)>(async (c, tx) =>
     {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync();
         long? friendId = await Scalar(c, tx, "SELECT id FROM accounts WHERE game_id = @g AND username = @u", ("g", gameId), ("u", username));
         if (friendId == null) return (AddFriendOutcome.UnknownUser, null);
         if (friendId == accountId) return (AddFriendOutcome.Self, null);
@@ -214,9 +234,8 @@ internal sealed class SqlGameStore : IGameStore
             ("me", accountId), ("f", friendId), ("now", now));
 
         var friend = await Read(c, tx, FriendColumns + " WHERE a.id = @f", ReadFriend, ("f", friendId));
-        await tx.CommitAsync();
         return (AddFriendOutcome.Added, friend.FirstOrDefault());
-    }
+    });
 
     static Friendship ReadFriend(DbDataReader r) => new()
     {
@@ -278,61 +297,55 @@ internal sealed class SqlGameStore : IGameStore
         return rows;
     }
 
-    public async Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now)
-    {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        var key = new (string, object)[] { ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId) };
+    public Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now, int minSpacing) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            var key = new (string, object)[] { ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId) };
+            // The last accepted post's time is the row's own, so every instance on one database sees the same spacing.
+            long notAfter = minSpacing > 0 ? now - minSpacing : long.MaxValue;
 
-        // One statement: the row is locked, the expected score checked and the value added together.
-        long? stored = await Scalar(c, null,
-            $"""
-             UPDATE league_scores SET score = score + @v, updated_at = @now
-             WHERE {PeriodKey} AND account_id = @a AND score = @old AND score <= @max - @v
-             RETURNING score
-             """,
-            [.. key, ("v", value), ("now", now), ("old", expected), ("max", int.MaxValue)]);
-        if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
+            // One statement: the row is locked, the expected score and the spacing checked and the value added together.
+            long? stored = await Scalar(c, tx,
+                $"""
+                 UPDATE league_scores SET score = score + @v, updated_at = @now
+                 WHERE {PeriodKey} AND account_id = @a AND score = @old AND score <= @max - @v AND updated_at <= @notAfter
+                 RETURNING score
+                 """,
+                [.. key, ("v", value), ("now", now), ("old", expected), ("max", int.MaxValue), ("notAfter", notAfter)]);
+            if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
 
-        // The period's first run: from nothing, or from the score the last period ended with.
-        // An existing row makes the insert do nothing, and another submission that got there first as well.
-        stored = await Scalar(c, null,
-            $"""
-             INSERT INTO league_scores (game_id, league_id, period, account_id, score, rewarded, updated_at)
-             SELECT @g, @l, @p, @a, @v, 0, @now
-             WHERE @old = 0 OR @old = COALESCE((SELECT score FROM league_scores WHERE {PeriodKey.Replace("@p", "@q")} AND account_id = @a), -1)
-             ON CONFLICT (game_id, league_id, period, account_id) DO NOTHING
-             RETURNING score
-             """,
-            [.. key, ("q", period - 1), ("v", value), ("now", now), ("old", expected)]);
-        if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
+            // The period's first run: from nothing, or from the score the last period ended with.
+            // An existing row makes the insert do nothing, and another submission that got there first as well.
+            stored = await Scalar(c, tx,
+                $"""
+                 INSERT INTO league_scores (game_id, league_id, period, account_id, score, rewarded, updated_at)
+                 SELECT @g, @l, @p, @a, @v, 0, @now
+                 WHERE @old = 0 OR @old = COALESCE((SELECT score FROM league_scores WHERE {PeriodKey.Replace("@p", "@q")} AND account_id = @a), -1)
+                 ON CONFLICT (game_id, league_id, period, account_id) DO NOTHING
+                 RETURNING score
+                 """,
+                [.. key, ("q", period - 1), ("v", value), ("now", now), ("old", expected)]);
+            if (stored != null) return new ScoreOutcome(true, (int)stored.Value);
 
-        long? current = await Scalar(c, null, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key);
-        return new ScoreOutcome(false, (int)(current ?? 0));
-    }
+            var rows = await Read(c, tx, $"SELECT score, updated_at FROM league_scores WHERE {PeriodKey} AND account_id = @a",
+                r => (Score: I(r, 0), At: L(r, 1)), key);
+            if (rows.Count == 0) return new ScoreOutcome(false, 0);
+            var (score, at) = rows[0];
+            return new ScoreOutcome(false, score, TooSoon: score == expected && at > notAfter);
+        }, atomic: false);
 
-    public async Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now)
-    {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await Exec(c, null, $"UPDATE league_scores SET rewarded = 1, updated_at = @now WHERE {PeriodKey} AND account_id = @a",
-            ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId), ("now", now));
-    }
+    public Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now) =>
+        dialect.WriteAsync((c, tx) => Exec(c, tx, $"UPDATE league_scores SET rewarded = 1, updated_at = @now WHERE {PeriodKey} AND account_id = @a",
+            ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId), ("now", now)), atomic: false);
 
     // ---- operator --------------------------------------------------------------------------------
 
-    public async Task<bool> SetShameAsync(string username, bool on)
-    {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        return await Exec(c, null, "UPDATE accounts SET shame = @s WHERE username = @u", ("s", on ? 1 : 0), ("u", username)) > 0;
-    }
+    public async Task<bool> SetShameAsync(string username, bool on) =>
+        await dialect.WriteAsync((c, tx) => Exec(c, tx, "UPDATE accounts SET shame = @s WHERE username = @u", ("s", on ? 1 : 0), ("u", username)),
+            atomic: false) > 0;
 
-    public async Task<int> CreateDemoPlayersAsync(int gameId, int count, long now)
+    public Task<int> CreateDemoPlayersAsync(int gameId, int count, long now) => dialect.WriteAsync(async (c, tx) =>
     {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync();
         int created = 0;
         for (int n = 1; n <= count; n++)
         {
@@ -345,25 +358,19 @@ internal sealed class SqlGameStore : IGameStore
                 ("g", gameId), ("d", Secrets.DeviceKey(gameId, DemoPlayers.DeviceId(n))), ("u", DemoPlayers.Username(n)),
                 ("p", Secrets.NewPassword()), ("n", DemoPlayers.Nickname(n)), ("now", now));
         }
-        await tx.CommitAsync();
         return created;
-    }
+    });
 
-    public async Task<int> RemoveDemoPlayersAsync()
+    public Task<int> RemoveDemoPlayersAsync() => dialect.WriteAsync(async (c, tx) =>
     {
-        await using var lease = await dialect.WriteAsync();
-        var c = lease.Connection;
-        await using var tx = await c.BeginTransactionAsync();
         const string Demo = "(SELECT id FROM accounts WHERE demo = 1)";
         await Exec(c, tx, $"DELETE FROM sessions WHERE account_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM userdata WHERE account_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM stats WHERE account_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM friends WHERE account_id IN {Demo} OR friend_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM league_scores WHERE account_id IN {Demo}");
-        int removed = await Exec(c, tx, "DELETE FROM accounts WHERE demo = 1");
-        await tx.CommitAsync();
-        return removed;
-    }
+        return await Exec(c, tx, "DELETE FROM accounts WHERE demo = 1");
+    });
 
     public ValueTask DisposeAsync() => dialect.DisposeAsync();
 
@@ -393,7 +400,11 @@ internal sealed class SqlGameStore : IGameStore
     static async Task<long?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
     {
         await using var command = Command(c, tx, sql, args);
-        object? value = await command.ExecuteScalarAsync();
+        // Read to the end, never ExecuteScalar: a RETURNING statement left half-read keeps SQLite's statement open,
+        // and an open statement holds a read snapshot that keeps every checkpoint from emptying the log.
+        await using var reader = await command.ExecuteReaderAsync();
+        object? value = await reader.ReadAsync() ? reader.GetValue(0) : null;
+        while (await reader.ReadAsync()) { }
         return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
 

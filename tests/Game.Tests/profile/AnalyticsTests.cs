@@ -114,6 +114,21 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_holding_a_text_the_server_cannot_store_is_dropped_not_sent_for_ever()
+    {
+        Start(server.Domain);
+        Login();
+        // A placement name that came from a broken string somewhere: U+0000 inside.
+        GlobalAnalytics.SinkGem(5, "shop\0", "ball");
+        SomeEvents(GlobalAnalytics.BatchSize - 1);
+        scope.Pump(() => GlobalAnalytics.Queue.Count == 0, dt: 0.25f);
+
+        Assert.Equal(1, server.Count("analytics-send.php"));
+        Assert.Empty(server.Events());
+        Assert.Contains(scope.Lines, l => l.Contains("bad_request"));
+    }
+
+    [Fact]
     public void Remote_values_arrive_after_login_and_the_group_is_read_from_them()
     {
         Start(server.Domain);

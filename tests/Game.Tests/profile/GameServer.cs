@@ -127,6 +127,20 @@ public sealed class GameServer : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>
+    /// Another device of this account saves its own record straight to the server (not through the proxy), from the
+    /// copy the server holds now; answers the reply's data, the digest of the copy stored.
+    /// </summary>
+    public string SaveAsAnotherDevice(string hash, string privateData, string publicData) => Task.Run(async () =>
+    {
+        peekToken ??= (await Call("login", $$"""{"game_id":{{Nimbra.Core.GameId}},"device_id":"{{Nimbra.Core.DeviceId}}"}""", null)).GetString();
+        var stored = await Call("data-get", null, peekToken);
+        string current = Tiko.Wire.UserDataDigest.Of(stored.GetProperty("hash").GetString(), stored.GetProperty("private_data").GetString(),
+            stored.GetProperty("public_data").GetString());
+        string body = JsonSerializer.Serialize(new { hash, private_data = privateData, public_data = publicData, base_digest = current });
+        return (await Call("data-set", body, peekToken)).GetString()!;
+    }).GetAwaiter().GetResult();
+
     /// <summary>The operator flags the account so that its next profile fetch answers "shame".</summary>
     public bool Shame(string username) => Task.Run(() => Server.Store.SetShameAsync(username, true)).GetAwaiter().GetResult();
 

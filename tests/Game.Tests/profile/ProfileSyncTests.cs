@@ -156,6 +156,49 @@ public sealed class ProfileSyncTests : IDisposable
     }
 
     [Fact]
+    public void A_save_refused_as_stale_joins_both_copies_and_saves_the_joined_one()
+    {
+        Init();
+        Assert.True(Sync(false));
+        Profile.EarnGems(100);
+        Profile.AddBall(7);
+        Assert.True(Sync(true));
+
+        // Meanwhile another device of the account, which read that copy, spends gems on a skin and passes levels.
+        var theirs = JsonRecords.FromJson<PrivateData>(JsonRecords.ToJson(Profile.data.privateData))!;
+        theirs.gems = new CryptoInt(40);
+        theirs.bombs = new CryptoInt(9);
+        theirs.balls.Add(12);
+        theirs.seasons = [new SeasonData { id = 0, levels = [3, 1] }];
+        theirs.classicScore = new CryptoInt(77);
+        server.SaveAsAnotherDevice(theirs.Datahash, Utilities.CompressString(JsonRecords.ToJson(theirs))!,
+            Utilities.CompressString(JsonRecords.ToJson(new PublicData { balls = theirs.balls }))!);
+
+        // This device goes on from the copy it saved: more gems, another skin, one level with fewer stars.
+        Profile.EarnGems(5);
+        Profile.AddBall(8);
+        Profile.CanOpenLevel(0, 0);
+        Profile.SetLevelStars(0, 0, 2);
+        Profile.lastSetProfileTime = DateTime.MinValue;
+        Assert.True(Sync(true));
+
+        var stored = Decode(server.Peek().Data);
+        Assert.Equal((Preset.gems + 105, Math.Max(9, Preset.bombs), 77), (stored.gems.Value, stored.bombs.Value, stored.classicScore.Value));
+        Assert.Equal([0, 7, 8, 12], stored.balls.Order());
+        Assert.Equal([3, 1], stored.seasons.Single(s => s.id == 0).levels);
+        RecordAssert.MembersEqual(Profile.data.privateData, stored, cryptoByValue: true);
+        // The first try was refused, the joined record saved on the second.
+        Assert.Equal(3, server.Count("data-set.php"));
+
+        // The device now starts from the joined copy: its next save goes through at once.
+        Profile.EarnGems(1);
+        Profile.lastSetProfileTime = DateTime.MinValue;
+        Assert.True(Sync(true));
+        Assert.Equal(4, server.Count("data-set.php"));
+        Assert.Equal(Preset.gems + 106, Decode(server.Peek().Data).gems.Value);
+    }
+
+    [Fact]
     public void A_restore_that_fails_leaves_the_device_unsynchronised_and_the_server_copy_untouched()
     {
         Init();

@@ -1,0 +1,356 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Npgsql;
+using Tiko.Server.Rules;
+using Tiko.Server.Store;
+
+namespace Tiko.ServerLoad;
+
+/// <summary>
+/// Server processes of their own on loopback: two instances on one PostgreSQL, or one on SQLite. Players post at once
+/// in waves (each through its own instance), one instance is killed with SIGKILL halfway and started again, then the
+/// standings are read from every instance and checked against what each player was told; hostile requests follow.
+/// </summary>
+static class Cluster
+{
+    const int League = 1;
+    const int Warmup = 5;
+
+    public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds);
+
+    sealed class Instance(string[] arguments, int port) : IAsyncDisposable
+    {
+        Process? process;
+        public int Port => port;
+        public Uri Base => new($"http://127.0.0.1:{port}/");
+
+        public async Task StartAsync()
+        {
+            string server = Path.Combine(AppContext.BaseDirectory, "Tiko.Server.dll");
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(server);
+            foreach (var a in arguments) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("--urls");
+            info.ArgumentList.Add($"http://127.0.0.1:{port}");
+            process = Process.Start(info)!;
+            process.OutputDataReceived += (_, e) => { if (e.Data != null && e.Data.Contains("fail", StringComparison.OrdinalIgnoreCase)) Console.Error.WriteLine($"   [{port}] {e.Data}"); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"   [{port}] {e.Data}"); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            using var http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(2) };
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until)
+            {
+                try
+                {
+                    if ((await http.GetAsync("health")).IsSuccessStatusCode) return;
+                }
+                catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { }
+                if (process.HasExited) throw new InvalidOperationException($"the instance on port {port} exited with {process.ExitCode}");
+                await Task.Delay(100);
+            }
+            throw new TimeoutException($"the instance on port {port} did not answer /health");
+        }
+
+        /// <summary>SIGKILL: no shutdown, no flush, no goodbye.</summary>
+        public void Kill()
+        {
+            process?.Kill();
+            process?.WaitForExit();
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            if (process is { HasExited: false }) Kill();
+            process?.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    public static async Task<int> RunAsync(Options options)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tiko-cluster-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string? schema = null;
+        string database;
+        if (options.Store == "sqlite") database = "sqlite:" + Path.Combine(folder, "load.db");
+        else
+        {
+            schema = "cluster_" + Guid.NewGuid().ToString("N");
+            await Sql(options.Postgres!, $"CREATE SCHEMA {schema}");
+            // Three instances share the database server's connections (100 by default): each keeps a pool of 25.
+            database = "postgres:" + options.Postgres + ";Search Path=" + schema + ";Maximum Pool Size=25";
+        }
+        int instances = options.Store == "sqlite" ? 1 : 2;
+
+        await using (var store = await GameStores.OpenAsync(database))
+            await store.CreateDemoPlayersAsync(7, options.Players, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+        // The load measures the store and the stack, so it posts without the spacing; the hostile tries use the defaults.
+        string[] load = ["--db", database, "--Tiko:Plausibility:MinSecondsBetweenPosts", "0"];
+        var servers = new List<Instance>();
+        for (int i = 0; i < instances; i++) servers.Add(new Instance(load, FreePort()));
+        var hostile = new Instance(["--db", database], FreePort());
+        int result = 1;
+        try
+        {
+            foreach (var s in servers) await s.StartAsync();
+            result = await Measure(options, servers, hostile, database);
+        }
+        finally
+        {
+            foreach (var s in servers) await s.DisposeAsync();
+            await hostile.DisposeAsync();
+            if (schema != null) await Sql(options.Postgres!, $"DROP SCHEMA {schema} CASCADE");
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        return result;
+    }
+
+    sealed class Player(int number)
+    {
+        public int Number = number;
+        public string Token = "";
+        public int Known;          // the score as this player last heard it
+        public int LastAcked;      // the score an accepted post last answered
+        public int Failures;
+        public bool LostAck;       // a later read showed less than an acknowledged score
+    }
+
+    static async Task<int> Measure(Options options, List<Instance> servers, Instance hostile, string database)
+    {
+        var clients = servers.Select(s => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, UseProxy = false })
+        {
+            BaseAddress = s.Base,
+            Timeout = TimeSpan.FromSeconds(15),
+        }).ToList();
+        HttpClient For(Player p) => clients[p.Number % clients.Count];
+
+        var players = Enumerable.Range(1, options.Players).Select(n => new Player(n)).ToList();
+        foreach (var p in players) p.Token = await Login(For(p), DemoPlayers.DeviceId(p.Number));
+
+        string? wal = database.StartsWith("sqlite:", StringComparison.Ordinal) ? database["sqlite:".Length..] + "-wal" : null;
+        long walMax = 0;
+        using var stopWatching = new CancellationTokenSource();
+        var watcher = wal == null ? Task.CompletedTask : Task.Run(async () =>
+        {
+            while (!stopWatching.IsCancellationRequested)
+            {
+                try { walMax = Math.Max(walMax, new FileInfo(wal).Exists ? new FileInfo(wal).Length : 0); } catch (IOException) { }
+                await Task.Delay(100);
+            }
+        });
+
+        Console.WriteLine();
+        Console.WriteLine($"== cluster {options.Store}: {servers.Count} instance(s), {options.Players} players posting at once, {options.Waves} waves, {Environment.ProcessorCount} cores");
+
+        var posts = new List<double>();
+        int http500 = 0, posted = 0;
+        var clock = Stopwatch.StartNew();
+        int killAt = options.Waves / 2;
+        Task? restart = null;
+        for (int wave = 0; wave < options.Waves && clock.Elapsed.TotalSeconds < options.MaxSeconds; wave++)
+        {
+            if (wave == killAt)
+            {
+                // Killed while the wave's posts are on their way.
+                var victim = servers[0];
+                restart = Task.Run(async () =>
+                {
+                    await Task.Delay(15);
+                    victim.Kill();
+                    Console.WriteLine($"   wave {wave}: instance on port {victim.Port} killed (SIGKILL)");
+                    await victim.StartAsync();
+                    Console.WriteLine($"   instance on port {victim.Port} restarted");
+                });
+            }
+            await Task.WhenAll(players.Select(async p =>
+            {
+                int value = 1 + (p.Number * 31 + wave * 7) % 97;
+                var (status, msg, data, ms) = await Post(For(p), "league-set-score", Score(p.Known, value), p.Token);
+                if (status == 500) Interlocked.Increment(ref http500);
+                if (msg == "ok")
+                {
+                    // The first waves warm up the JIT and the pools; they count for the sums, not for the times.
+                    if (wave >= Warmup) lock (posts) posts.Add(ms);
+                    Interlocked.Increment(ref posted);
+                    p.Known = p.LastAcked = data.GetInt32();
+                    return;
+                }
+                p.Failures++;
+                await Resync(p, For(p), clients);
+            }));
+        }
+        if (restart != null) await restart;
+        double seconds = clock.Elapsed.TotalSeconds;
+        stopWatching.Cancel();
+        await watcher;
+
+        // Every instance must tell every player the same, and no less than its last acknowledged score.
+        foreach (var p in players) await Resync(p, For(p), clients);
+        int lost = players.Count(p => p.LostAck);
+        var standings = new List<List<(string, int, int)>>();
+        foreach (var c in clients) standings.Add(await Board(c, players[0].Token, options.Players));
+        bool same = standings.All(s => s.SequenceEqual(standings[0]));
+        var scores = standings[0].Select(r => r.Item2).ToList();
+        bool ordered = scores.Zip(scores.Skip(1)).All(x => x.First >= x.Second)
+                       && scores.Order().SequenceEqual(players.Select(p => p.Known).Order());
+
+        var sorted = posts.Order().ToArray();
+        double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   posts accepted {posted} in {seconds:0.0} s ({posted / seconds:0} /s); p50 {P(0.5):0.0} ms  p99 {P(0.99):0.0} ms"));
+        Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}");
+        Console.WriteLine($"   leaderboard of {scores.Count} rows: order {(ordered ? "exact" : "WRONG")}, the same from every instance: {(same ? "yes" : "NO")}");
+        if (wal != null) Console.WriteLine($"   SQLite log: largest {walMax / 1024.0 / 1024.0:0.0} MiB, at the end {SafeLength(wal) / 1024.0 / 1024.0:0.0} MiB");
+
+        // ---- hostile tries, against an instance with the default settings ---------------------------------
+        await hostile.StartAsync();
+        using var rough = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = hostile.Base, Timeout = TimeSpan.FromSeconds(15) };
+        var (tries, errors, forgedRanked) = await Hostile(rough, hostile, options.Players + 1);
+        long walAfter = wal == null ? 0 : SafeLength(wal);
+        Console.WriteLine($"   hostile tries {tries}: HTTP 500 {errors}, forged or implausible scores ranked {forgedRanked}" +
+                          (wal != null ? $", SQLite log afterwards {walAfter / 1024.0 / 1024.0:0.0} MiB" : ""));
+
+        bool pass = http500 == 0 && lost == 0 && same && ordered && errors == 0 && forgedRanked == 0 && (wal == null || walMax < 256L * 1024 * 1024);
+        Console.WriteLine(pass ? "   result: pass" : "   result: FAIL");
+        foreach (var c in clients) c.Dispose();
+        return pass ? 0 : 1;
+    }
+
+    static long SafeLength(string path)
+    {
+        try { return new FileInfo(path).Exists ? new FileInfo(path).Length : 0; } catch (IOException) { return -1; }
+    }
+
+    /// <summary>After a post without an answer: read the score again, through any instance that answers.</summary>
+    static async Task Resync(Player p, HttpClient preferred, List<HttpClient> all)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            foreach (var c in new[] { preferred }.Concat(all))
+            {
+                var (_, msg, data, _) = await Post(c, "league-get", $$"""{"id":{{League}}}""", p.Token);
+                if (msg != "ok") continue;
+                int score = data.GetProperty("score").GetInt32();
+                if (score < p.LastAcked) p.LostAck = true;
+                p.Known = score;
+                return;
+            }
+            await Task.Delay(200);
+        }
+        throw new TimeoutException("no instance answered league-get for a minute");
+    }
+
+    static async Task<List<(string, int, int)>> Board(HttpClient http, string token, int players)
+    {
+        var rows = new List<(string, int, int)>();
+        for (int from = 0; from < players; from += 100)
+        {
+            var (_, msg, data, _) = await Post(http, "league-get-leaderboard", $$"""{"id":{{League}},"from":{{from}},"count":100}""", token);
+            if (msg != "ok") throw new InvalidOperationException("leaderboard: " + msg);
+            foreach (var r in data.GetProperty("current").EnumerateArray())
+                rows.Add((r.GetProperty("username").GetString()!, r.GetProperty("score").GetInt32(), r.GetProperty("rank").GetInt32()));
+        }
+        return rows;
+    }
+
+    /// <summary>Garbage, texts no store keeps, forged digests, implausible runs, a flood, torn bodies: counts HTTP 500s and forged scores ranked.</summary>
+    static async Task<(int Tries, int Errors, int ForgedRanked)> Hostile(HttpClient http, Instance target, int device)
+    {
+        string token = await Login(http, DemoPlayers.DeviceId(device));
+        int tries = 0, errors = 0;
+        async Task Try(string endpoint, string body)
+        {
+            var (status, _, _, _) = await Post(http, endpoint, body, token);
+            tries++;
+            if (status >= 500) errors++;
+        }
+        string[] endpoints = ["profile-set-nickname", "profile-set-status", "profile-set-avatar", "data-set", "data-get-public", "stats-set",
+            "friends-add", "league-get", "league-get-leaderboard", "league-set-score", "league-set-rewarded", "analytics-send"];
+        string[] garbage = ["", "garbage", "{", "[1,2]", "null", "123", "{\"id\":99999999999}", "{\"value\":1e400}",
+            """{"nickname":"\u0000","status":"\u0000","avatar":"\u0000","username":"\u0000","hash":"\u0000","private_data":"\u0000","public_data":"\u0000","events":[{"id":"\u0000","category":"design","action":"\u0000"}]}""",
+            """{"nickname":"\ud800","status":"\udfff x","username":"\ud83d"}""",
+            "{\"hash\":\"" + new string('x', 300_000) + "\"}"];
+        foreach (var e in endpoints)
+            foreach (var g in garbage) await Try(e, g);
+
+        // Forged digests, a digest of other numbers, values no league run reaches, and a flood of one run.
+        for (int i = 0; i < 50; i++) await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":{{1000 + i}},"hash":"{{new string((char)('a' + i % 6), 32)}}"}""");
+        await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":2147483647,"hash":"{{LeagueDigest.Compute(new(), 0, 2147483647, League)}}"}""");
+        await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":999999,"hash":"{{LeagueDigest.Compute(new(), 0, 999999, League)}}"}""");
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => Try("league-set-score", Score(0, 50))));
+
+        // A torn chunked body, straight on the socket.
+        using (var tcp = new TcpClient())
+        {
+            await tcp.ConnectAsync(IPAddress.Loopback, target.Port);
+            var stream = tcp.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("POST /games/api/data-set.php HTTP/1.1\r\nHost: x\r\nToken: " + token +
+                "\r\nTransfer-Encoding: chunked\r\n\r\n4\r\n{\"ha\r\nqq\r\n"));
+            var buffer = new byte[1024];
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            int read = await stream.ReadAsync(buffer, limit.Token);
+            tries++;
+            if (Encoding.ASCII.GetString(buffer, 0, read).StartsWith("HTTP/1.1 5", StringComparison.Ordinal)) errors++;
+        }
+
+        // The flood ranks at most its one run of 50; nothing forged or implausible is ranked.
+        var (_, _, standing, _) = await Post(http, "league-get", $$"""{"id":{{League}}}""", token);
+        int score = standing.GetProperty("score").GetInt32();
+        return (tries, errors, score == 0 || score == 50 ? 0 : 1);
+    }
+
+    static string Score(int score, int value) =>
+        $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"}""";
+
+    static async Task<string> Login(HttpClient http, string device)
+    {
+        var (_, msg, data, _) = await Post(http, "login", $$"""{"game_id":7,"device_id":"{{device}}"}""", null);
+        if (msg != "ok") throw new InvalidOperationException("login failed: " + msg);
+        return data.GetString()!;
+    }
+
+    static async Task<(int Status, string Msg, JsonElement Data, double Ms)> Post(HttpClient http, string endpoint, string json, string? token)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "games/api/" + endpoint + ".php")
+            {
+                Content = new StringContent(json, Encoding.UTF8, "application/json"),
+            };
+            if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+            using var response = await http.SendAsync(request);
+            byte[] body = await response.Content.ReadAsByteArrayAsync();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms);
+            using var doc = JsonDocument.Parse(body);
+            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    static async Task Sql(string connection, string sql)
+    {
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, c);
+        await command.ExecuteNonQueryAsync();
+    }
+}
