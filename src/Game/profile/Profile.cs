@@ -334,5 +334,6 @@ public sealed partial class Profile : Base
         IsLoggedIn = false;
         restoring = false;
         replaceServerCopy = false;
+        Merged = null;
     }
 }
