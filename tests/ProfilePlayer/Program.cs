@@ -39,6 +39,12 @@ Online.InitializeTimer();
 int changes = 0;
 int counter = Profile.MaxClassicScore;
 Say($"state {counter} {PlayerState.Of(Profile.data)}");
+// The server's copy taking the place of a fresh install's record is reported before it is stored, like any change.
+Profile.Restored += () =>
+{
+    counter = Profile.MaxClassicScore;
+    Say($"state {counter} {PlayerState.Of(Profile.data)}");
+};
 // A join with another device's copy is a change like any other: a new counter, reported before the joined record is stored.
 Profile.Merged += () =>
 {

@@ -59,6 +59,9 @@ public sealed partial class Profile
     /// <summary>Raised when a copy saved by another device was joined into the record, before the joined record is stored.</summary>
     public static event Action? Merged;
 
+    /// <summary>Raised when the server's copy replaced the record of a device without an account, before it is stored.</summary>
+    public static event Action? Restored;
+
     /// <summary>The server's refusal of a save made from a copy it no longer holds.</summary>
     public const string StaleDataCode = "stale_data";
 
@@ -334,6 +337,7 @@ public sealed partial class Profile
             data.info = serverProfile;
             data.privateData = restored;
             data.publicData = restoredPublic ?? new PublicData { balls = restored.balls.ToList() };
+            Restored?.Invoke();
             // The digest goes to disk before the record that names the account: killed between the two, the next start
             // still has no account and restores again; the other order would join the player's next changes with this
             // very copy as if another device had saved it.

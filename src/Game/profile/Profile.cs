@@ -335,5 +335,6 @@ public sealed partial class Profile : Base
         restoring = false;
         replaceServerCopy = false;
         Merged = null;
+        Restored = null;
     }
 }

@@ -145,9 +145,13 @@ public sealed class ProfileSyncTests : IDisposable
         NewDevice();
         Init();
         Assert.Equal(1, Profile.Sessions);
+        var storedWhenRestored = new List<string?>();
+        Profile.Restored += () => storedWhenRestored.Add(ProfileScope.Stored?.info.username);
         Assert.True(Sync(true));
 
         Assert.Equal(username, Profile.Username);
+        // The game hears of the restored record before it is stored.
+        Assert.Equal([""], storedWhenRestored);
         RecordAssert.MembersEqual(uploaded, Profile.data.privateData, cryptoByValue: true);
         Assert.Equal([0, 7], Profile.data.publicData.balls);
         RecordAssert.MembersEqual(uploaded, ProfileScope.Stored!.privateData, cryptoByValue: true);
