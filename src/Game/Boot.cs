@@ -15,22 +15,10 @@ public static class Boot
 {
     public static void Start(Runtime runtime)
     {
-        runtime.MakeCurrent();
-        GraphicsAssets.RegisterLoaders();
-        Audio.RegisterLoader();
-        Layouts.Layouts.RegisterAll();
+        var rootCanvas = Scene(runtime);
         // The debug mode creates and removes the developer console; it may already be on from an earlier start.
         GlobalConfig.DeveloperConsoleSwitch = on => Nimbra.Debugging.Console.Enabled = on;
         if (LaunchOptions.Current.Language is { } language) LocalizationService.SetLanguage(language);
-
-        var camera = Node.Create("Main Camera");
-        camera.KeepAcrossLoads();
-        camera.AddComponent<Camera>();
-
-        var canvas = Node.Create("Canvas");
-        canvas.KeepAcrossLoads();
-        canvas.AddComponent<LayoutRect>();
-        var rootCanvas = canvas.AddComponent<Canvas>();
 
         var words = Node.Create("BadWords");
         words.KeepAcrossLoads();
@@ -54,5 +42,23 @@ public static class Boot
             player.friend = options.Friend;
             player.buyBall = options.BuyBall;
         }
+    }
+
+    /// <summary>What every start of the game stands on: the loaders, the prefabs, the camera and the root canvas.</summary>
+    internal static Canvas Scene(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        GraphicsAssets.RegisterLoaders();
+        Audio.RegisterLoader();
+        Layouts.Layouts.RegisterAll();
+
+        var camera = Node.Create("Main Camera");
+        camera.KeepAcrossLoads();
+        camera.AddComponent<Camera>();
+
+        var canvas = Node.Create("Canvas");
+        canvas.KeepAcrossLoads();
+        canvas.AddComponent<LayoutRect>();
+        return canvas.AddComponent<Canvas>();
     }
 }

@@ -266,17 +266,22 @@ public sealed partial class Profile
         return !SettingsStore.Current.IsDirty;
     }
 
-    static void MergeWithServer(Action<bool> nextTask)
+    // The server's whole record, for a join or a restore; the sync goes on without it when it does not arrive.
+    static void FetchServerRecord(Action<bool> nextTask, Action<Tiko.Wire.UserData> then)
     {
         restoring = true;
         Online.Userdata.GetRecord((success, record) =>
         {
             restoring = false;
-            if (!success || record == null)
-            {
-                nextTask(false);
-                return;
-            }
+            if (!success || record == null) nextTask(false);
+            else then(record);
+        });
+    }
+
+    static void MergeWithServer(Action<bool> nextTask)
+    {
+        FetchServerRecord(nextTask, record =>
+        {
             // The server's copy may be empty (nothing saved) but never unreadable: a damaged one is not merged into ours.
             PrivateData? theirs = null;
             if (record.private_data.Length > 0 && !TryDecode(record.private_data, out theirs))
@@ -310,15 +315,8 @@ public sealed partial class Profile
     // unsynchronised (and it tries again) instead of uploading its blank record over the server's.
     static void Restore(Online.Profile.Data serverProfile, Action<bool> nextTask)
     {
-        restoring = true;
-        Online.Userdata.GetRecord((success, record) =>
+        FetchServerRecord(nextTask, record =>
         {
-            restoring = false;
-            if (!success || record == null)
-            {
-                nextTask(false);
-                return;
-            }
             string? privateText = record.private_data, publicText = record.public_data;
             // A damaged private part would restore as an empty inventory and be uploaded over the server's copy; refuse it.
             if (!TryDecode(privateText, out PrivateData? restored))

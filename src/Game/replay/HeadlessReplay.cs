@@ -119,17 +119,7 @@ public static class HeadlessReplay
         runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         // The size the game's own headless runs report, so the canvas lays out as in theirs.
         Screen.Size = new System.Numerics.Vector2(540, 960);
-        runtime.MakeCurrent();
-        GraphicsAssets.RegisterLoaders();
-        Audio.RegisterLoader();
-        Layouts.Layouts.RegisterAll();
-        var camera = Node.Create("Main Camera");
-        camera.KeepAcrossLoads();
-        camera.AddComponent<Camera>();
-        var canvas = Node.Create("Canvas");
-        canvas.KeepAcrossLoads();
-        canvas.AddComponent<LayoutRect>();
-        var root = canvas.AddComponent<Canvas>();
+        var root = Boot.Scene(runtime);
         Game.Bare = true;
         Game.Instance.canvas = root;
         GameAudio.Install(music: false);
