@@ -36,6 +36,10 @@ public static class Codes
     public const string BadHash = "bad_hash";
     public const string BadValue = "bad_value";
     public const string StaleScore = "stale_score";
+    /// <summary>A league run whose replay did not give its score (or that has no journal): not ranked.</summary>
+    public const string Unverified = "unverified";
+    /// <summary>A league run still being replayed when the answer was due; it is ranked once its replay agrees.</summary>
+    public const string Pending = "pending";
     public const string ServerError = "server_error";
 }
 

@@ -73,6 +73,17 @@ public sealed class ContentFiles
         return value;
     }
 
+    /// <summary>The newest configuration document served, or null when there is none.</summary>
+    public string? NewestConfig()
+    {
+        string? path = NewestConfigPath();
+        if (path == null) return null;
+        return settings.Directory != null ? ReadOrNull(path) : Shipped()?.Document;
+    }
+
+    /// <summary>The game's content folder the server serves from (null with an operator's folder or none found).</summary>
+    public string? ShippedRoot => shippedRoot;
+
     string? NewestConfigPath()
     {
         if (settings.Directory == null) return shippedRoot == null ? null : Path.Combine(shippedRoot, settings.ShippedConfig);

@@ -36,6 +36,8 @@ public sealed class ServerSettings
     public ContentSettings Content { get; set; } = new();
 
     public Analytics.AnalyticsSettings Analytics { get; set; } = new();
+
+    public Verify.VerifySettings Verify { get; set; } = new();
 }
 
 /// <summary>The salted score digest shared with the game; the game carries the same defaults.</summary>
