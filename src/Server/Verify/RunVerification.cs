@@ -24,7 +24,7 @@ public sealed class RunVerification : IAsyncDisposable
     readonly TimeProvider time;
     readonly ILogger log;
     readonly int slots;
-    readonly string instance = $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}"[..48];
+    readonly string instance = $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}";
     readonly ConcurrentDictionary<long, TaskCompletionSource<RunVerdict>> waiting = new();
     readonly SemaphoreSlim wake = new(0);
     readonly CancellationTokenSource stop = new();
