@@ -11,10 +11,12 @@ public class LeagueTests
     {
         s.DefaultLeague = new LeagueSchedule { Start = TestServer.Epoch.AddSeconds(-100), DurationSeconds = 1000 };
         s.Limits.MaxRunValue = 10_000;
+        // The league rules a run's start is checked against.
+        s.Content.ShippedRoot = ContentFiles.LocateShipped();
     }
 
     static string Score(ServerSettings settings, int score, int value, int league = League, string? hash = null) =>
-        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(settings.Digest, score, value, league)}}"}""";
+        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(TestRuns.Journal(league, value))}}}""";
 
     static async Task<int> Submit(TestServer server, string token, int score, int value, int league = League)
     {

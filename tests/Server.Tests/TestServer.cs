@@ -21,6 +21,8 @@ public sealed class TestServer : IAsyncDisposable
     RunningServer server = null!;
 
     public ManualTime Time { get; } = new(Epoch);
+    /// <summary>What replays league runs; by default the stand-in that believes a test journal's score.</summary>
+    public Verify.IRunVerifier Verifier { get; set; } = new TestRuns.ClaimedScores();
     public ServerSettings Settings { get; }
     public HttpClient Http { get; private set; } = null!;
     public List<string> LogLines { get; } = [];
@@ -48,9 +50,10 @@ public sealed class TestServer : IAsyncDisposable
 
     public string Folder => folder;
 
-    public static async Task<TestServer> StartAsync(string kind, Action<ServerSettings>? configure = null)
+    public static async Task<TestServer> StartAsync(string kind, Action<ServerSettings>? configure = null, Verify.IRunVerifier? verifier = null)
     {
         var test = new TestServer(kind, configure);
+        if (verifier != null) test.Verifier = verifier;
         if (test.schema != null)
         {
             await using var c = new NpgsqlConnection(OnPostgresAttribute.ConnectionString);
@@ -70,6 +73,7 @@ public sealed class TestServer : IAsyncDisposable
             Time = Time,
             MinimumLevel = LogLevel.Trace,
             LogSink = (_, line) => { lock (LogLines) LogLines.Add(line); },
+            Verifier = Verifier,
         });
         Http = new HttpClient { BaseAddress = server.BaseAddress };
     }
