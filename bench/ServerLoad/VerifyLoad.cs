@@ -27,7 +27,7 @@ static class VerifyLoad
 
         // Replays alone: every journal once to warm the workers, then every journal again, all at once.
         var scores = new int[journals.Count];
-        await using (var pool = new WorkerPool(workers, content, 1024, Console.Error.WriteLine))
+        await using var pool = new WorkerPool(workers, content, 1024, Console.Error.WriteLine);
         {
             var limits = new ReplayLimits(60 * 60 * 60, TimeSpan.FromSeconds(60));
             var first = await Task.WhenAll(journals.Select(j => pool.ReplayAsync(j, limits)));
@@ -51,11 +51,15 @@ static class VerifyLoad
             settings.Content.ShippedRoot = content;
             settings.Verify.Workers = workers;
             settings.Verify.AnswerWithinSeconds = 60;
-            await using var server = await ServerHost.StartAsync(settings, new RunOptions { Urls = ["http://127.0.0.1:0"], MinimumLevel = LogLevel.Warning, LogSink = (_, _) => { } });
+            // The same warm workers serve each round's fresh database, as they would a running server.
+            await using var server = await ServerHost.StartAsync(settings, new RunOptions
+            {
+                Urls = ["http://127.0.0.1:0"], MinimumLevel = LogLevel.Information, Verifier = new Kept(pool),
+                LogSink = (_, line) => { if (line.Contains("not ranked") || line.Contains("afresh")) Console.WriteLine("  " + line); },
+            });
             using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(120) };
             var tokens = new List<string>();
             for (int i = 0; i < journals.Count; i++) tokens.Add(await Login(http, 1000 + r * 1000 + i));
-            // A warm-up post boots the workers, as a running server's would be.
             var answers = await Task.WhenAll(journals.Select(async (j, i) =>
             {
                 var watch = Stopwatch.StartNew();
@@ -64,10 +68,8 @@ static class VerifyLoad
             }));
             posted += answers.Length;
             ranked += answers.Count(a => a.msg == "ok");
-            // The first round includes booting the workers.
-            if (r > 0) latencies.AddRange(answers.Select(a => a.ms));
-            Console.WriteLine($"posts round {r}: {answers.Count(a => a.msg == "ok")} of {answers.Length} ranked, slowest {answers.Max(a => a.ms):F0} ms"
-                              + (r == 0 ? " (workers booting)" : ""));
+            latencies.AddRange(answers.Select(a => a.ms));
+            Console.WriteLine($"posts round {r}: {answers.Count(a => a.msg == "ok")} of {answers.Length} ranked, slowest {answers.Max(a => a.ms):F0} ms");
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
         latencies.Sort();
@@ -75,6 +77,14 @@ static class VerifyLoad
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"post-to-ranked: p50 {Pct(latencies, 0.5):F0} ms, p99 {Pct(latencies, 0.99):F0} ms over {latencies.Count} posts; {ranked} of {posted} ranked"));
         return ranked == posted ? 0 : 1;
+    }
+
+    /// <summary>The pool lent to a server, which would otherwise stop it with itself.</summary>
+    sealed class Kept(IRunVerifier pool) : IRunVerifier
+    {
+        public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => pool.ReplayAsync(journal, limits, ct);
+        public Task<ReplayFigures> ReplayAfreshAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => pool.ReplayAfreshAsync(journal, limits, ct);
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     static double Pct(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];

@@ -129,6 +129,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
     sealed class Borrowed(IRunVerifier inner) : IRunVerifier
     {
         public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => inner.ReplayAsync(journal, limits, ct);
+        public Task<ReplayFigures> ReplayAfreshAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => inner.ReplayAfreshAsync(journal, limits, ct);
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 

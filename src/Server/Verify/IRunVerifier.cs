@@ -33,4 +33,7 @@ public sealed record ReplayFigures(ReplayEnd End, string Mode = "", int Score = 
 public interface IRunVerifier : IAsyncDisposable
 {
     Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default);
+
+    /// <summary>A second replay that shares nothing with earlier ones (a newly started game), asked when the first disagrees.</summary>
+    Task<ReplayFigures> ReplayAfreshAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => ReplayAsync(journal, limits, ct);
 }

@@ -134,6 +134,14 @@ public sealed class RunVerification : IAsyncDisposable
             log.LogWarning("league run {Id}: {Detail}; tried again later", run.Id, figures.Detail);
             return null;
         }
+        if (figures.End == ReplayEnd.Over && figures.Score != run.Value)
+        {
+            // A game that has replayed other rounds sometimes parts from the player's round by a few balls: a newly
+            // started one decides.
+            var again = await verifier.ReplayAfreshAsync(run.Journal, new ReplayLimits(settings.MaxTicks, TimeSpan.FromSeconds(settings.MaxSeconds)), stop.Token);
+            log.LogInformation("league run {Id}: replayed to {First}, afresh to {Again}, claimed {Claimed}", run.Id, figures.Score, again.Score, run.Value);
+            figures = again;
+        }
         if (RunRules.Judge(figures, header, run.Value) is { } why) return Unranked(run, why);
         var outcome = await store.AddScoreAsync(run.GameId, run.LeagueId, run.Period, run.AccountId, run.BaseScore, run.Value, Now);
         return outcome.Accepted

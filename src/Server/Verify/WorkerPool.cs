@@ -36,11 +36,20 @@ public sealed class WorkerPool : IRunVerifier
 
     public int Size => size;
 
-    public async Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default)
+    public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => RunAsync(journal, limits, false, ct);
+
+    public Task<ReplayFigures> ReplayAfreshAsync(string journal, ReplayLimits limits, CancellationToken ct = default) => RunAsync(journal, limits, true, ct);
+
+    async Task<ReplayFigures> RunAsync(string journal, ReplayLimits limits, bool fresh, CancellationToken ct)
     {
         var worker = await idle.Reader.ReadAsync(ct);
         try
         {
+            if (fresh && worker != null)
+            {
+                worker.Kill();
+                worker = null;
+            }
             if (worker is not { Alive: true })
             {
                 worker?.Kill();
