@@ -60,8 +60,9 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
     public async Task A_hostile_journal_ends_in_a_verdict_that_ranks_nothing(string what, string journal, ReplayEnd end)
     {
         var f = await Replay(journal, new ReplayLimits(20_000, TimeSpan.FromSeconds(5)));
-        // A stopped clock runs its ticks so slowly that the time limit comes first.
-        Assert.True(end == f.End || (end == ReplayEnd.TimedOut && f.End == ReplayEnd.TooLong), $"{what}: {f}");
+        // Either limit may come first (a stopped clock runs its ticks slowly, a loaded machine all of them).
+        bool limit(ReplayEnd e) => e is ReplayEnd.TooLong or ReplayEnd.TimedOut;
+        Assert.True(end == f.End || (limit(end) && limit(f.End)), $"{what}: {f}");
         Assert.NotNull(RunRules.Judge(f, "LeagueBalls", RunScore));
         // The worker is still good for the next player's run.
         Assert.Equal(RunScore, (await Replay(Run)).Score);
@@ -158,6 +159,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         {
             Leagues(s);
             s.Verify.Unverified = UnverifiedRuns.Keep;
+            // A disagreeing replay is tried again in a new worker, which takes a while to boot on a loaded machine.
+            s.Verify.AnswerWithinSeconds = 60;
         }, new Borrowed(workers.Pool));
         string token = await server.Login(1);
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run), token)).Msg);
