@@ -24,6 +24,7 @@ static class Program
     static async Task<int> Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "cluster") return await ClusterMain(args[1..]);
+        if (args.Length > 1 && args[0] == "verify") return await VerifyLoad.Run(args[1..]);
         Options options;
         try
         {

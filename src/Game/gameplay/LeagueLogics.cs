@@ -109,7 +109,8 @@ public static class LeagueLogics
         var standing = data ??= new Online.League.Data();
         if (score <= standing.score) return;
         string hash = Online.League.ScoreHash(standing.score, score, info.id);
-        Online.League.SetScore(info.id, standing.score, score, hash, null);
+        // The server ranks the run only once its replay of the journal gives this score.
+        Online.League.SetScore(info.id, standing.score, score, hash, null, RoundJournal.Current?.Text() ?? "");
         standing.score += score;
     }
 }

@@ -22,6 +22,8 @@ public sealed class Journal
     {
         public int v { get; init; } = Version;
         public string mode { get; init; } = "classic";
+        /// <summary>The league id of a league run (0 elsewhere): the server ranks the run in that league only.</summary>
+        public int league { get; init; }
         public int seed { get; init; }
         public int season { get; init; }
         public int index { get; init; }

@@ -67,7 +67,7 @@ public static class RoundJournal
         var l = PlayModel.level;
         return new Journal.Header
         {
-            mode = PlayModel.type.ToString(), seed = seed, season = l.season, index = l.index, theme = l.theme,
+            mode = PlayModel.type.ToString(), league = PlayModel.IsLeague ? LeagueLogics.info.id : 0, seed = seed, season = l.season, index = l.index, theme = l.theme,
             pattern = l.pattern?.Name ?? "", patternHash = Journal.Hash(l.pattern), balls = l.startBallCount,
             minHealth = l.minBlockHealth, maxHealth = l.maxBlockHealth, targetTurns = l.targetTurns,
             targetBalls = l.targetBalls, targetBlocks = l.targetBlocks, targetItem0 = l.targetItem0, targetItem1 = l.targetItem1,

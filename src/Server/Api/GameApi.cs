@@ -3,6 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
+using Tiko.Server.Verify;
 
 namespace Tiko.Server.Api;
 
@@ -21,9 +22,11 @@ internal sealed class GameApi
     readonly TimeProvider time;
     readonly ILogger log;
     readonly SessionCache sessions;
+    readonly RunVerification verification;
 
-    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log)
+    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log, RunVerification verification)
     {
+        this.verification = verification;
         this.settings = settings;
         this.store = store;
         sessions = new SessionCache(store, settings.SessionCacheSeconds);
@@ -183,12 +186,48 @@ internal sealed class GameApi
         if (r.score < 0 || r.value <= 0 || r.value > Limits.MaxRunValue) return Reply.Fail(Codes.BadValue, 0);
         if (!IsPlausible(r.id, r.value)) return Reply.Fail(Codes.Implausible, 0);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
-        var outcome = await store.AddScoreAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value, Now,
+        var account = c.Account;
+        var check = RunRules.Check(r.journal, r.id, settings.Verify, content);
+        if (!check.Ok)
+        {
+            // Refused before any replay: no journal, too large, unreadable or a start the league does not allow.
+            log.LogInformation("league run not ranked: {Reason}", check.Reason);
+            if (settings.Verify.Unverified == UnverifiedRuns.Keep)
+                await store.RecordRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value,
+                    (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
+                    new RunVerdict(RunState.KeptAside, r.score, check.Reason), Now);
+            return Reply.Fail(Codes.Unverified, r.score);
+        }
+        // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
+        var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
             settings.Plausibility.MinSecondsBetweenPosts);
-        if (outcome.Accepted) return Reply.Ok(outcome.Stored);
-        if (outcome.TooSoon) return Reply.Fail(Codes.TooSoon, outcome.Stored);
-        // Either the client's view of its score is out of date (a replayed request, another device) or the sum would overflow.
-        return Reply.Fail(outcome.Stored == r.score ? Codes.BadValue : Codes.StaleScore, outcome.Stored);
+        switch (queued.Outcome)
+        {
+            case EnqueueOutcome.TooSoon: return Reply.Fail(Codes.TooSoon, queued.Expected);
+            // The client's view of its score is out of date (another device, a standing read before a run ranked).
+            case EnqueueOutcome.Stale: return Reply.Fail(Codes.StaleScore, queued.Expected);
+            case EnqueueOutcome.Overflow: return Reply.Fail(Codes.BadValue, queued.Expected);
+            case EnqueueOutcome.CopiedRun: return Reply.Fail(Codes.Unverified, queued.Expected);
+            case EnqueueOutcome.SameRunAgain:
+                // The same run sent again is answered as the score it left: a view of the score that is out of date.
+                return await store.RunVerdictAsync(queued.Id) switch
+                {
+                    null => Reply.Fail(Codes.Pending, queued.Expected),
+                    { State: RunState.Ranked } => Reply.Fail(Codes.StaleScore, queued.Expected),
+                    _ => Reply.Fail(Codes.Unverified, queued.Expected),
+                };
+        }
+        verification.Wake();
+        // Answered once the run is durably queued: with the score it will leave, which the client's next post names.
+        int after = queued.Expected + r.value;
+        double within = settings.Verify.AnswerWithinSeconds;
+        if (within <= 0 || await verification.WaitAsync(queued.Id, TimeSpan.FromSeconds(within)) is not { } v) return Reply.Fail(Codes.Pending, after);
+        return v switch
+        {
+            { State: RunState.Ranked } => Reply.Ok(v.Stored),
+            { State: RunState.Refused, Reason: RunVerification.Overflow } => Reply.Fail(Codes.BadValue, v.Stored),
+            _ => Reply.Fail(Codes.Unverified, v.Stored),
+        };
     }
 
     async Task<Reply<string>> SetRewarded(Call<LeagueId> c)

@@ -16,6 +16,9 @@ public sealed class EmbeddedOptions
 
     /// <summary>Last word on the settings (tests shorten periods, change limits).</summary>
     public Action<ServerSettings>? Configure { get; set; }
+
+    /// <summary>What replays league runs instead of the worker processes (tests of the screens over seeded boards).</summary>
+    public Verify.IRunVerifier? Verifier { get; set; }
 }
 
 /// <summary>
@@ -50,6 +53,7 @@ public static class EmbeddedServer
             Time = options.Time ?? TimeProvider.System,
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
+            Verifier = options.Verifier,
         });
     }
 }

@@ -52,34 +52,22 @@ public sealed class LeagueServerTests : IDisposable
         return stored;
     }
 
-    /// <summary>The score is posted without waiting for its answer: ask until the server holds it, or give up after a while.</summary>
-    int ServerScoreOnce(int expected)
-    {
-        int stored = ServerScore();
-        for (int i = 0; i < 200 && stored != expected; i++)
-        {
-            scope.Runtime.Run(2);
-            stored = ServerScore();
-        }
-        return stored;
-    }
-
     [Fact]
-    public void Only_a_run_above_the_stored_score_is_posted_and_the_server_adds_it()
+    public void Only_a_run_above_the_stored_score_is_posted_and_one_without_a_played_round_is_not_ranked()
     {
         LeagueLogics.data = new Online.League.Data();
         LoseRun(40);
         scope.Pump(() => server.Count("league-set-score.php") == 1);
-        Assert.Equal(40, ServerScoreOnce(40));
 
         LoseRun(30);
         Assert.Equal(40, LeagueLogics.data!.score);
         LoseRun(50);
         Assert.Equal(90, LeagueLogics.data!.score);
         scope.Pump(() => server.Count("league-set-score.php") == 2);
-        // The 30 was never sent: the server took (40, 50) against its own 40.
-        Assert.Equal(90, ServerScoreOnce(90));
+        // The 30 was never sent. No round was played for these scores, so there is no journal to replay: the
+        // server ranks neither, whatever the game counted locally.
         Assert.Equal(2, server.Count("league-set-score.php"));
+        Assert.Equal(0, ServerScore());
     }
 
     /// <summary>The card over a standing the server sent and then changed as <paramref name="change"/> says (the cache shares it).</summary>
