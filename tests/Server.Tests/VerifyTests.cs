@@ -145,6 +145,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, RunScore, Run), copier)).Msg);
         var forged = Run.Replace("\"seed\":1373446972", "\"seed\":5");
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run.Replace("\"theme\":913", "\"theme\":914")), forger)).Msg);
+        server.Time.Advance(TimeSpan.FromSeconds(server.Settings.Plausibility.MinSecondsBetweenPosts));
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, forged), forger)).Msg);
 
         var board = (await server.Call("league-get-leaderboard", """{"id":1,"from":0,"count":10}""", player)).Data.GetProperty("current");
@@ -185,7 +186,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         }, new Held(gate.Task, new TestRuns.ClaimedScores()));
         string token = await server.Login(1);
         var answer = await server.Call("league-set-score", Post(server.Settings, 0, 12, TestRuns.Journal(1, 12)), token);
-        Assert.Equal(("pending", 0), (answer.Msg, answer.Data.GetInt32()));
+        // The score the run leaves once ranked, which the client's next post names; the standing is still the ranked one.
+        Assert.Equal(("pending", 12), (answer.Msg, answer.Data.GetInt32()));
         Assert.Equal(0, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());
         gate.SetResult();
         int score = 0;
