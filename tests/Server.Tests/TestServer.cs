@@ -151,14 +151,17 @@ public sealed class TestServer : IAsyncDisposable
     // ---- the database as it is -------------------------------------------------------------------
 
     /// <summary>Every value of every row of a table, as text.</summary>
-    public async Task<List<string>> Values(string table)
+    public Task<List<string>> Values(string table) => Query("SELECT * FROM " + table);
+
+    /// <summary>Every value of every row a query reads, as text.</summary>
+    public async Task<List<string>> Query(string sql)
     {
         await using DbConnection c = Kind == "sqlite"
             ? new SqliteConnection("Data Source=" + Settings.Database["sqlite:".Length..] + ";Pooling=False")
             : new NpgsqlConnection(postgres);
         await c.OpenAsync();
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT * FROM " + table;
+        cmd.CommandText = sql;
         await using var r = await cmd.ExecuteReaderAsync();
         var values = new List<string>();
         while (await r.ReadAsync())
