@@ -110,6 +110,9 @@ public static partial class Online
             return CommonEx.ComputeMD5(text, "").ToLowerInvariant();
         }
 
+        /// <summary>Forgets the cached standing of one league, so the next one is the server's.</summary>
+        public static void ForgetData(int id) => standings.RemoveAll(e => e.Id == id);
+
         /// <summary>Forgets every cached standing and leaderboard.</summary>
         public static void ClearCache()
         {

@@ -129,4 +129,41 @@ public sealed class LeagueServerTests : IDisposable
         // A higher score from the board is taken; a lower rank number is not.
         Assert.Equal((70, 2), (LeagueLogics.data!.score, LeagueLogics.data.rank));
     }
+
+    [Fact]
+    public void A_pending_run_leaves_the_standing_to_the_server_and_a_stale_base_is_posted_again_on_the_score_the_server_names()
+    {
+        var posts = new System.Collections.Concurrent.ConcurrentQueue<System.Text.Json.JsonElement>();
+        var replies = new System.Collections.Concurrent.ConcurrentQueue<string>(
+            ["""{"msg":"pending","data":40}""", """{"msg":"stale_score","data":25}""", """{"msg":"pending","data":75}"""]);
+        server.On("league-set-score.php", async http =>
+        {
+            using var body = await System.Text.Json.JsonDocument.ParseAsync(http.Request.Body);
+            posts.Enqueue(body.RootElement.Clone());
+            await Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(http.Response, replies.TryDequeue(out var r) ? r : "");
+        });
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, d) =>
+        {
+            LeagueLogics.data = d;
+            done(ok && d != null);
+        })));
+        int downloads = server.Count("league-get.php");
+
+        LoseRun(40);
+        scope.Pump(() => posts.Count == 1 && Http.requests.Count == 0);
+        // The next run names the score the pending one leaves, but the standing shown next is the server's own.
+        Assert.Equal(40, LeagueLogics.data!.score);
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, _) => done(ok))));
+        Assert.Equal(downloads + 1, server.Count("league-get.php"));
+
+        LoseRun(50);
+        scope.Pump(() => posts.Count == 3 && Http.requests.Count == 0);
+        var sent = posts.Select(p => (p.GetProperty("score").GetInt32(), p.GetProperty("value").GetInt32(), p.GetProperty("hash").GetString())).ToList();
+        Assert.Equal([
+            (0, 40, Online.League.ScoreHash(0, 40, LeagueLogics.info.id)),
+            (40, 50, Online.League.ScoreHash(40, 50, LeagueLogics.info.id)),
+            (25, 50, Online.League.ScoreHash(25, 50, LeagueLogics.info.id)),
+        ], sent);
+        Assert.Equal(75, LeagueLogics.data!.score);
+    }
 }
