@@ -46,6 +46,9 @@ public static class EmbeddedServer
         if (options.ShippedContentRoot != null) settings.Content.ShippedRoot = options.ShippedContentRoot;
         // One player on their own machine: spacing protects a shared board, here it would only hold back quick runs.
         settings.Plausibility.MinSecondsBetweenPosts = 0;
+        // No one queues behind the one player, so their post waits for its replay and is answered with the verdict;
+        // a run still unreplayed when the game quits is replayed when it starts again.
+        settings.Verify.AnswerWithinSeconds = 15;
         options.Configure?.Invoke(settings);
         return ServerHost.StartAsync(settings, new RunOptions
         {
