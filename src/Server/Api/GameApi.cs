@@ -283,6 +283,14 @@ internal sealed class GameApi
     {
         routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            // The time the server spent on the call, apart from the time a request waits on a loaded client or network.
+            http.Response.OnStarting(() =>
+            {
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                http.Response.Headers["Server-Timing"] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
+                return Task.CompletedTask;
+            });
             Reply<TData> reply;
             try
             {

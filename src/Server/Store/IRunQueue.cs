@@ -51,6 +51,9 @@ public interface IRunQueue
     /// <summary>The oldest pending run no one holds, held for this instance until <paramref name="leaseUntil"/>.</summary>
     Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil);
 
+    /// <summary>Holds a run this instance is replaying for longer; false when it is no longer this instance's.</summary>
+    Task<bool> RenewRunAsync(long id, string instance, long leaseUntil);
+
     /// <summary>
     /// Ranks a replayed run: its value is added to the player's score in its period and the run marked ranked in one
     /// transaction, so a run is ranked once even when its claimer dies on the way or another instance decided it first.

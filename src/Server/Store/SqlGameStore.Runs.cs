@@ -90,6 +90,10 @@ internal sealed partial class SqlGameStore : IRunQueue
             return rows.Count > 0 ? rows[0] : null;
         }, atomic: false);
 
+    public async Task<bool> RenewRunAsync(long id, string instance, long leaseUntil) =>
+        await dialect.WriteAsync((c, tx) => Exec(c, tx, "UPDATE league_runs SET lease_until = @until WHERE id = @id AND claimed_by = @me AND state = 0",
+            ("until", leaseUntil), ("id", id), ("me", instance)), atomic: false) > 0;
+
     public Task<RunVerdict> RankRunAsync(PendingRun run, long now) =>
         dialect.WriteAsync(async (c, tx) =>
         {

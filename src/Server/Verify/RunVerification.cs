@@ -77,9 +77,9 @@ public sealed class RunVerification : IAsyncDisposable
             {
                 while (Volatile.Read(ref running) < slots && !stop.IsCancellationRequested)
                 {
-                    // Held past the longest replay, so a run is only claimed again when its claimer is gone.
+                    // Held while its replay runs (renewed below), so a run is only claimed again when its claimer is gone.
                     long now = Now;
-                    var run = await store.ClaimRunAsync(instance, now, now + settings.MaxSeconds + 30);
+                    var run = await store.ClaimRunAsync(instance, now, now + Lease);
                     if (run == null) break;
                     Interlocked.Increment(ref running);
                     _ = Task.Run(() => DecideAsync(run));
@@ -100,8 +100,33 @@ public sealed class RunVerification : IAsyncDisposable
         }
     }
 
+    int Lease => Math.Max(2, settings.LeaseSeconds);
+
+    /// <summary>Renews the run's lease a few times per lease until its verdict is recorded.</summary>
+    async Task HoldAsync(PendingRun run, CancellationToken done)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(Lease / 3.0), done);
+                if (!await store.RenewRunAsync(run.Id, instance, Now + Lease)) return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception ex)
+        {
+            // The next renewal may get through; if none does, another instance replays the run again, harmlessly.
+            log.LogWarning("league run {Id}: lease not renewed: {Error}", run.Id, ex.GetType().Name);
+        }
+    }
+
     async Task DecideAsync(PendingRun run)
     {
+        using var decided = new CancellationTokenSource();
+        var hold = HoldAsync(run, decided.Token);
         try
         {
             var verdict = await VerdictAsync(run);
@@ -120,6 +145,8 @@ public sealed class RunVerification : IAsyncDisposable
         }
         finally
         {
+            decided.Cancel();
+            await hold;
             Interlocked.Decrement(ref running);
             wake.Release();
         }

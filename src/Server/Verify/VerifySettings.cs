@@ -32,6 +32,12 @@ public sealed class VerifySettings
     /// </summary>
     public double AnswerWithinSeconds { get; set; }
 
+    /// <summary>
+    /// Seconds a claimed run is held for the instance replaying it, renewed while its replay runs: a run whose instance
+    /// was killed is taken up by another (or the restarted one) this long after its last renewal.
+    /// </summary>
+    public int LeaseSeconds { get; set; } = 10;
+
     /// <summary>Replays of one run that may fail (a crashed or stopped worker) before it is refused.</summary>
     public int MaxAttempts { get; set; } = 2;
 
