@@ -166,7 +166,9 @@ static class Cluster
             {
                 try
                 {
-                    var board = (await Board(clients[0], players[0].Token, options.Players)).ToDictionary(r => r.Item1, r => r.Item2);
+                    var board = (await Board(clients[0], players[0].Token, options.Players))
+                        // Pages read while scores move may show a row twice.
+                        .GroupBy(r => r.Item1).ToDictionary(g => g.Key, g => g.Max(r => r.Item2));
                     long now = Stopwatch.GetTimestamp();
                     lock (waiting)
                         waiting.RemoveAll(w =>
@@ -271,7 +273,8 @@ static class Cluster
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   posts acknowledged {posted} in {postSeconds:0.0} s ({posted / postSeconds:0} /s); post p50 {P(posts, 0.5):0.0} ms  p99 {P(posts, 0.99):0.0} ms" +
-            $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms)"));
+            $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(StoreTimes, 0.5):0.00} ms  p99 {P(StoreTimes, 0.99):0.00} ms)"));
+        lock (StoreTimes) StoreTimes.Clear();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
         Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}; acknowledged runs missing from the store: {runsMissing}; left undecided: {left}");
@@ -407,7 +410,14 @@ static class Cluster
             double server = -1;
             if (response.Headers.TryGetValues("Server-Timing", out var timing)
                 && timing.FirstOrDefault() is { } t && t.IndexOf("dur=", StringComparison.Ordinal) is int at and >= 0)
-                double.TryParse(t[(at + 4)..], NumberStyles.Float, CultureInfo.InvariantCulture, out server);
+            {
+                string first = t[(at + 4)..];
+                int comma = first.IndexOf(',');
+                double.TryParse(comma < 0 ? first : first[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out server);
+                if (t.IndexOf("store;dur=", StringComparison.Ordinal) is int st and >= 0
+                    && double.TryParse(t[(st + 10)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double storeMs))
+                    lock (StoreTimes) StoreTimes.Add(storeMs);
+            }
             if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, server);
             using var doc = JsonDocument.Parse(body);
             return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, server);
@@ -417,6 +427,9 @@ static class Cluster
             return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, -1);
         }
     }
+
+    /// <summary>The store write's share of the server's time of each post (the rest: parsing, the journal's check, the stack).</summary>
+    static readonly List<double> StoreTimes = [];
 
     static async Task<long> Count(string database, string sql)
     {

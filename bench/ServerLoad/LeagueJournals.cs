@@ -22,6 +22,13 @@ static class LeagueJournals
     public static async Task<List<Run>> MakeAsync(int count, int firstSeed, IRunVerifier pool)
     {
         string recorded = RecordedRun();
+        // Made once per machine: the same count from the same seed of the same recorded run gives the same runs.
+        string cache = Path.Combine(Path.GetTempPath(), $"tiko-league-runs-{count}-{firstSeed}-{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(recorded)))[..12]}.json");
+        if (File.Exists(cache) && System.Text.Json.JsonSerializer.Deserialize<List<Run>>(File.ReadAllText(cache)) is { Count: > 0 } kept && kept.Count == count)
+        {
+            Console.WriteLine($"   {count} league runs from {cache}");
+            return kept;
+        }
         var limits = new ReplayLimits(60 * 60 * 60, TimeSpan.FromSeconds(60));
         var runs = new List<Run>();
         int seed = firstSeed;
@@ -39,6 +46,7 @@ static class LeagueJournals
                 if (first[i].End == ReplayEnd.Over && second[i].End == ReplayEnd.Over && first[i].Score > 0 && first[i].Score == second[i].Score)
                     runs.Add(new Run(batch[i], first[i].Score));
         }
+        File.WriteAllText(cache, System.Text.Json.JsonSerializer.Serialize(runs));
         Console.WriteLine($"   {count} league runs made from seeds {firstSeed}..{seed - 1}: {replays} replays in {watch.Elapsed.TotalSeconds:0.0} s ({replays / watch.Elapsed.TotalSeconds:0.0} /s)");
         return runs;
     }

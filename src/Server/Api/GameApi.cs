@@ -45,7 +45,10 @@ internal sealed class GameApi
     static JsonTypeInfo<NoBody>? None => null;
 
     /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
-    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request);
+    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
+
+    /// <summary>Where a handler leaves the time its store write took, for the Server-Timing header.</summary>
+    const string StoreTiming = "tiko.store-ms";
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -199,8 +202,10 @@ internal sealed class GameApi
             return Reply.Fail(Codes.Unverified, r.score);
         }
         // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
+        long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
         var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
             settings.Plausibility.MinSecondsBetweenPosts);
+        c.Http.Items[StoreTiming] = System.Diagnostics.Stopwatch.GetElapsedTime(queueing).TotalMilliseconds;
         switch (queued.Outcome)
         {
             case EnqueueOutcome.TooSoon: return Reply.Fail(Codes.TooSoon, queued.Expected);
@@ -288,7 +293,9 @@ internal sealed class GameApi
             http.Response.OnStarting(() =>
             {
                 double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                http.Response.Headers["Server-Timing"] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
+                string timing = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
+                if (http.Items[StoreTiming] is double store) timing += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", store;dur={store:0.###}");
+                http.Response.Headers["Server-Timing"] = timing;
                 return Task.CompletedTask;
             });
             Reply<TData> reply;
@@ -326,7 +333,7 @@ internal sealed class GameApi
             if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
             if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
         }
-        return await handle(new Call<TRequest>(account, parsed));
+        return await handle(new Call<TRequest>(account, parsed, http));
     }
 
     static bool TryParse<T>(byte[] body, JsonTypeInfo<T> info, out T value)

@@ -150,14 +150,14 @@ public sealed class LeagueServerTests : IDisposable
         int downloads = server.Count("league-get.php");
 
         LoseRun(40);
-        scope.Pump(() => posts.Count == 1 && Http.requests.Count == 0);
+        scope.Pump(() => posts.Count == 1 && !Http.requests.Any(r => r.url.Contains("league-set-score")));
         // The next run names the score the pending one leaves, but the standing shown next is the server's own.
         Assert.Equal(40, LeagueLogics.data!.score);
         Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, _) => done(ok))));
         Assert.Equal(downloads + 1, server.Count("league-get.php"));
 
         LoseRun(50);
-        scope.Pump(() => posts.Count == 3 && Http.requests.Count == 0);
+        scope.Pump(() => posts.Count == 3 && !Http.requests.Any(r => r.url.Contains("league-set-score")));
         var sent = posts.Select(p => (p.GetProperty("score").GetInt32(), p.GetProperty("value").GetInt32(), p.GetProperty("hash").GetString())).ToList();
         Assert.Equal([
             (0, 40, Online.League.ScoreHash(0, 40, LeagueLogics.info.id)),
