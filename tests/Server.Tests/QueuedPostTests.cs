@@ -18,6 +18,8 @@ public class QueuedPostTests
         s.Content.ShippedRoot = ContentFiles.LocateShipped();
         s.Verify.AnswerWithinSeconds = 0;
         s.Plausibility.MinSecondsBetweenPosts = Spacing;
+        // The tests move the clock past the spacing while replays are held; a lease must not run out meanwhile.
+        s.Verify.LeaseSeconds = 3600;
     }, verifier);
 
     static string Post(ServerSettings s, int score, int value, int claimed) =>
