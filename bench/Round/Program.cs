@@ -12,7 +12,11 @@ namespace Tiko.Bench;
 ///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
 ///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
 ///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
-///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run
+///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run,
+///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
+///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
+///                               to measure what a deployed game or server pays
+///   replay-here FILE [times]   a journal replayed in this process that many times: CPU, wall and figures of each call
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
@@ -26,6 +30,9 @@ namespace Tiko.Bench;
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
 ///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   lists [runs] [frames]      frame cost of the 40-level map and a 100-row board while scrolling, optimiser on and off
+///   list-window levels|board on|off [s]  frames a second in the window while that list scrolls
+///   list-shot levels|board PATH [s]  a screenshot of that list part of the way through its sweep
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 /// </summary>
 static class Program
@@ -61,6 +68,7 @@ static class Program
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
             case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
+            case "replay-here": return ReplayMeasures.Here(rest[0], rest.Length > 1 ? int.Parse(rest[1]) : 3);
             case "replay-cost": return ReplayMeasures.Cost(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 40,
                 rest.Length > 2 ? rest[2] : null);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);
@@ -100,6 +108,10 @@ static class Program
                 return SpinOdds.Run(rest.Length > 0 ? int.Parse(rest[0]) : 100_000, rest.Length > 1 ? int.Parse(rest[1]) : 729,
                     rest.Length > 2 ? int.Parse(rest[2]) : Math.Min(8, Environment.ProcessorCount));
             case "spin-odds-run": return SpinOdds.One(int.Parse(rest[0]), int.Parse(rest[1]));
+            case "lists": return ListBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 5, rest.Length > 1 ? int.Parse(rest[1]) : 600);
+            case "list-one": return ListBench.One(rest[0], rest[1] == "on", int.Parse(rest[2]));
+            case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
+            case "list-shot": return ListBench.Window(rest[0], true, rest.Length > 2 ? float.Parse(rest[2]) : 6, rest[1]);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [--speed S] [N ...] | window [N] [seconds] [speed] | invariants [turns] [workers] | replay-identity | replay-kills | replay-cost");
                 return 2;

@@ -43,6 +43,13 @@ public sealed class PointerEventData
 
     /// <summary>Unscaled time of the press.</summary>
     public float PressTime { get; internal set; }
+
+    /// <summary>Stops this press's drag: no more drag events and no end event go to the node that had it.</summary>
+    public void DetachDrag()
+    {
+        PointerDrag = null;
+        Dragging = false;
+    }
 }
 
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

@@ -24,12 +24,20 @@ public static class UiCharacterArt
     public sealed record Figure(Character Character, Part[] Bodies, Part[] Faces, Part Eyelids, Part[] Items);
 
     static readonly Dictionary<Character, Figure> Cache = new();
+    static readonly Dictionary<Character, Figure> Blanks = new();
+
+    /// <summary>
+    /// Set while nothing is drawn (a round replayed in-process): figures come out blank, with their parts and
+    /// regions as usual, instead of being painted. Blank figures are kept apart from the painted ones.
+    /// </summary>
+    [ThreadStatic] internal static bool Blank;
 
     public static Figure Get(Character character)
     {
-        lock (Cache)
+        var cache = Blank ? Blanks : Cache;
+        lock (cache)
         {
-            if (!Cache.TryGetValue(character, out var figure)) Cache[character] = figure = Draw(character);
+            if (!cache.TryGetValue(character, out var figure)) cache[character] = figure = Draw(character);
             return figure;
         }
     }
@@ -102,6 +110,7 @@ public static class UiCharacterArt
 
     static Part Paint(string name, RectF region, Action<Sketch> draw)
     {
+        if (Blank) return new Part(name, region, new Sprite(new Texture(1, 1, new byte[4], name)) { Name = name });
         var sketch = new Sketch(region, Resolution);
         draw(sketch);
         return new Part(name, region, new Sprite(sketch.ToTexture(name)) { Name = name });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
+using Nimbra;
 using Nimbra.Localization;
 
 namespace Tiko.Layouts;
@@ -80,6 +81,9 @@ public static class LevelsLayout
         scroll.Content = content.GetComponent<LayoutRect>();
         scroll.Vertical = true;
         scroll.Horizontal = false;
+        // Level buttons are placed by their centre and their halo reaches past them: keep a button's worth of
+        // margin below the window so none pops in half drawn.
+        content.AddComponent(new UIScrollOptimizer { extraOffset = new(0, 120) });
         var item = LevelItem(content);
         return (map, content, item);
     }

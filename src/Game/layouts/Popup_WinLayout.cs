@@ -43,6 +43,9 @@ public static class Popup_WinLayout
         Ui.Fill(Ui.Rect(band, "Square", new(0.5f, 0), new(640, 40), new(0, 0)), Palette.Positive).RaycastTarget = false;
         Ui.Caption(Ui.Rect(band, "Title", new(0.5f, 0), new(560, 70), new(0, 36)), 111272, 50, Palette.TextOnDark, bold: true);
 
+        // Over the card, under the stars and the buttons built after it.
+        var confetti = EffectLayouts.Confetti(panel, "Confetti", new(0, 40), 600);
+
         // The middle star stands higher and larger; the side ones lean out.
         var stars = new[]
         {
@@ -82,6 +85,7 @@ public static class Popup_WinLayout
             nextLevelButton = next,
             goHomeButton = home,
             baloon = baloon,
+            confetti = confetti,
             winClip = Assets.Load<AudioClip>("Sounds/Win"),
             starClips = [Assets.Load<AudioClip>("Sounds/Star_0")!, Assets.Load<AudioClip>("Sounds/Star_1")!, Assets.Load<AudioClip>("Sounds/Star_2")!],
         });

@@ -54,6 +54,7 @@ public static class ProfileLayout
         var content = Ui.Rect(view, "Content", new(0.5f, 1), new(Width - 60, 600), new(0, 0));
         content.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         content.AddComponent(new UiColumn { spacing = 18, columns = 4, columnSpacing = 16 });
+        content.AddComponent<UIScrollOptimizer>();
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content.GetComponent<LayoutRect>();
         scroll.Horizontal = false;

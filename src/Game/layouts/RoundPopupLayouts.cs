@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
+using Nimbra;
 using Nimbra.Localization;
 
 namespace Tiko.Layouts;
@@ -143,6 +144,7 @@ public static class RoundPopupLayouts
         raysImage.Sprite = PlayArt.Glow;
         raysImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.8f);
         raysImage.RaycastTarget = false;
+        var sparkles = EffectLayouts.Sparkles(chestNode, "Sparkles");
         var closed = Ui.Rect(chestNode, "Closed", new(0.5f, 0.5f), new(300, 300), new(0, 0));
         Ui.Icon(closed, "Icons/Chest");
         var opened = Ui.Rect(chestNode, "Opened", new(0.5f, 0.5f), new(300, 300), new(0, 0));
@@ -153,7 +155,7 @@ public static class RoundPopupLayouts
         var chestButton = chestNode.AddComponent<Button>();
         var hit = chestNode.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var chest = chestNode.AddComponent(new UiChest { button = chestButton, buttonText = tap, closed = closed, opened = opened, rays = rays });
+        var chest = chestNode.AddComponent(new UiChest { button = chestButton, buttonText = tap, closed = closed, opened = opened, rays = rays, burst = sparkles });
 
         var amounts = Ui.Rect(window, "Amounts", new(0.5f, 1), new(600, 220), new(0, -480));
         var gems = Amount(amounts, "Gems", "Icons/Gem", new(0, 50), 80);
@@ -166,10 +168,17 @@ public static class RoundPopupLayouts
         Ui.Icon(Ui.Rect(claim.Node.Find("Face")!, "Video", new(0, 0.5f), new(60, 60), new(50, 0)), "Icons/Video");
         var close = Ui.Button(root, "Close", 111209, new(0.5f, 0), new(360, 104), new(0, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 42);
 
+        var gemsFlight = Ui.Rect(gems.Node.Parent!.Find("Icon")!, "Flight", new(0.5f, 0.5f), new(84, 84)).AddComponent(new UiResourceParticle
+        {
+            sprite = Assets.Load<Sprite>("Icons/Gem"), life = 0.9f,
+            sizeOverLife = AnimationCurve.Smooth((0, 0.4f), (0.3f, 1.3f), (0.8f, 1), (1, 0.5f)),
+        });
+
         var popup = root.AddComponent(new Popup_Rewards
         {
             gemsLabel = gems, bombsLabel = bombs, hammersLabel = hammers, missilesLabel = missiles,
             boosterContent = boosters, chest = chest, window = window.GetComponent<LayoutRect>(), winClaimButton = claim,
+            gemsFlight = gemsFlight,
         });
         close.OnClick.AddListener(popup.Back);
         return root;

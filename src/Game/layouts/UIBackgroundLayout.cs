@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Randomness;
 using Engine.UI;
+using Nimbra;
 using Nimbra.Localization;
 
 namespace Tiko.Layouts;
@@ -54,11 +55,13 @@ public static class UIBackgroundLayout
         var profileButton = Press(profile);
 
         var gems = Pill(bar, "Gems", "Icons/Gem", new(236, 0), 198, out var gemsButton);
+        var gemsFlight = Flight(gems.Parent!.Find("Icon")!, "Icons/Gem");
         var gemsText = Local(gems, 28);
 
         var hearts = Pill(bar, "Hearts", "Icons/Heart", new(444, 0), 162, out var heartsButton);
         var count = Ui.Rect(hearts.Parent!.Find("Icon")!, "Count", new(0.5f, 0.5f), new(60, 50), new(0, 2));
         var countText = Local(count, 28);
+        var heartsFlight = Flight(hearts.Parent!.Find("Icon")!, "Icons/Heart");
         var heartsTime = Ui.Text(Ui.Stretch(hearts, "Time"), "", 26, Palette.TextOnDark, bold: true);
         heartsTime.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var full = Ui.Stretch(hearts, "Full");
@@ -79,6 +82,7 @@ public static class UIBackgroundLayout
             avatar = avatar, nickNameLabel = nickText, gems = gemsText, heartsCount = countText, heartsTime = heartsTime,
             heartsFull = full, backgroundAnimator = root.GetComponent<Animation>(), heartsButton = heartsButton,
             gemsButton = gemsButton, profileButton = profileButton, updateButton = update, settingsButton = settingsButton,
+            gemsFlight = gemsFlight, heartsFlight = heartsFlight,
         });
         return root;
     }
@@ -97,6 +101,24 @@ public static class UIBackgroundLayout
         button = Press(node);
         return Ui.Stretch(node, "Value", 50, 0, 40, 0);
     }
+
+    /// <summary>
+    /// The swarm that lands on a counter's icon. It is a layer of its own above the popups, since goods are
+    /// mostly granted from a popup and must be seen reaching the bar behind it.
+    /// </summary>
+    public static UiResourceParticle Flight(Node icon, string picture)
+    {
+        var node = Ui.Rect(icon, "Flight", new(0.5f, 0.5f), new(64, 64));
+        node.AddComponent(new Canvas { OverrideSorting = true, SortingOrder = FlightOrder });
+        return node.AddComponent(new UiResourceParticle
+        {
+            sprite = Engine.Resources.Assets.Load<Sprite>(picture), life = 0.8f,
+            sizeOverLife = AnimationCurve.Smooth((0, 0.3f), (0.25f, 1.25f), (0.8f, 1), (1, 0.45f)),
+        });
+    }
+
+    /// <summary>Above every popup, below the toast.</summary>
+    public const int FlightOrder = 400;
 
     static LocalText Local(Node node, float size)
     {

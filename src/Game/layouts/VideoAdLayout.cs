@@ -5,6 +5,7 @@ using Engine.Resources;
 using Engine.Timing;
 using Engine.UI;
 using Nimbra;
+using Nimbra.Localization;
 
 namespace Tiko.Layouts;
 
@@ -80,10 +81,11 @@ public static class VideoAdLayout
         Ui.ShowHide(footer, new(0, -0.3f), new(0, 0.3f), showDelay: 0.18f);
         var track = Ui.Rect(footer, "Track", new(0.5f, 0), new(560, 24));
         Ui.Fill(track, Color.Black.WithAlpha(0.3f), 12);
-        var bar = Ui.Fill(Ui.Stretch(track, "Bar"), Palette.Primary, 12);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        var barNode = Ui.Stretch(track, "Bar");
+        Ui.Fill(barNode, Palette.Primary, 12).RaycastTarget = false;
+        // The bar grows from its reading start: the left end in English, the right end in Persian.
+        barNode.GetComponent<LayoutRect>()!.Pivot = new(LocalizationService.IsPersian ? 1 : 0, 0.5f);
+        var bar = barNode.AddComponent<UIProgressBar>();
         var countdown = Ui.Text(Ui.Rect(footer, "Countdown", new(0.5f, 0), new(600, 70), new(0, 50)), "", 40, Palette.TextOnDark, bold: true);
 
         root.AddComponent(new HouseAdCard

@@ -221,6 +221,8 @@ public class Popup_LuckySpine : GameState
         DelayCall(celebrate, () =>
         {
             busy = false;
+            // Hearts have no rewards window: they fly from the wheel onto the counter.
+            if (prize.Goods == Goods.Hearts) UIBackground.FlyHearts(stopButton?.Node.GetComponent<LayoutRect>(), Amount(prize.Goods, prize.Count) * 25);
             show();
         });
     }

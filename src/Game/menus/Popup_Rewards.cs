@@ -24,6 +24,8 @@ public class Popup_Rewards : GameState
     public UiChest? chest;
     public LayoutRect? window;
     public Button? winClaimButton;
+    /// <summary>Gems flying from the chest onto the gem amount as it counts up.</summary>
+    public UiResourceParticle? gemsFlight;
     public float rtime;
     public int rgems;
     public int rbombs;
@@ -86,6 +88,7 @@ public class Popup_Rewards : GameState
             }
         if (window != null) window.AnchoredPosition = Vector2.Zero;
         InterfaceSounds.Play(UiSound.Reward);
+        ResourceFlight.Launch(gemsFlight, chest?.RectTransform, rgems);
         while (true)
         {
             if (rtime < 1)
@@ -120,6 +123,8 @@ public class Popup_Rewards : GameState
         }
         if (closed) return;
         closed = true;
+        // In the menus the gems go on to the bar's counter, which shows the new balance.
+        UIBackground.FlyGems(gemsLabel?.RectTransform, rgems);
         Game.Instance.Back(this);
         onCloseFunc?.Invoke();
     }

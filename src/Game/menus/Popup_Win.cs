@@ -26,6 +26,8 @@ public class Popup_Win : GameState
     public Button? nextLevelButton;
     public Button? goHomeButton;
     public LocalText? baloon;
+    /// <summary>Thrown as the first star lands.</summary>
+    public Engine.Graphics.ParticleSystem? confetti;
     public AudioClip? winClip;
     /// <summary>One clip per star, played as it lands.</summary>
     public AudioClip[] starClips = [];
@@ -93,6 +95,7 @@ public class Popup_Win : GameState
             if (starCount > i && i < stars.Length)
             {
                 stars[i].SetActive(true);
+                if (i == 0) confetti?.Play();
                 AudioManager.PlaySound(i < starClips.Length ? starClips[i] : null);
             }
             yield return Wait.Seconds(0.3f);

@@ -39,6 +39,9 @@ public class UIBackground : Base
     public Button? profileButton;
     public Button? updateButton;
     public Button? settingsButton;
+    /// <summary>Pictures flying onto the gem and heart counters when goods are granted.</summary>
+    public UiResourceParticle? gemsFlight;
+    public UiResourceParticle? heartsFlight;
 
     /// <summary>The background now shown, or null.</summary>
     public static UIBackground? instance;
@@ -67,6 +70,12 @@ public class UIBackground : Base
         node.SetAsFirstSibling();
         instance = node.GetComponent<UIBackground>();
     }
+
+    /// <summary>Gems fly from an element to the gem counter, when the bar is shown.</summary>
+    public static void FlyGems(LayoutRect? from, int amount) => ResourceFlight.Launch(Live?.gemsFlight, from, amount);
+
+    /// <summary>Hearts fly from an element to the heart counter, when the bar is shown.</summary>
+    public static void FlyHearts(LayoutRect? from, int amount) => ResourceFlight.Launch(Live?.heartsFlight, from, amount);
 
     /// <summary>Slides the background away and removes it, when one is shown.</summary>
     public static void Hide()

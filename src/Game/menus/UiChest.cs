@@ -17,6 +17,8 @@ public sealed class UiChest : Base
     public Node? opened;
     /// <summary>Light behind the open chest; it fades in and turns slowly.</summary>
     public Node? rays;
+    /// <summary>Sparks thrown out as the lid opens.</summary>
+    public ParticleSystem? burst;
     [NonSerialized] bool opening;
 
     public bool IsOpened { get; private set; }
@@ -42,6 +44,7 @@ public sealed class UiChest : Base
         {
             opened?.SetActive(true);
             closed?.SetActive(false);
+            burst?.Play();
             IsOpened = true;
         });
     }

@@ -166,7 +166,7 @@ public sealed class HouseAdCard : GameState
     public Image? icon;
     public Image? background;
     public Label? countdown;
-    public Image? progress;
+    public UIProgressBar? progress;
     public Button? closeButton;
 
     [NonSerialized] HouseAds.ShowListener? listener;
@@ -215,7 +215,7 @@ public sealed class HouseAdCard : GameState
 
     void ShowCountdown()
     {
-        if (progress != null) progress.FillAmount = duration <= 0 ? 1 : 1 - remaining / duration;
+        progress?.Set(duration - remaining, duration);
         if (countdown == null) return;
         countdown.SetTextAndWrap(rewarded
             ? LocalizationService.Get(111442)

@@ -12,7 +12,7 @@ namespace Tiko;
 /// </summary>
 public sealed class Journal
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public enum Kind { Shot, EndTurn, Ability, Lose, Scale }
 
@@ -22,8 +22,6 @@ public sealed class Journal
     {
         public int v { get; init; } = Version;
         public string mode { get; init; } = "classic";
-        /// <summary>The league id of a league run (0 elsewhere): the server ranks the run in that league only.</summary>
-        public int league { get; init; }
         public int seed { get; init; }
         public int season { get; init; }
         public int index { get; init; }
@@ -31,6 +29,13 @@ public sealed class Journal
         public string pattern { get; init; } = "";
         /// <summary>A hash of the pattern's cells: a journal of a pattern changed since is refused.</summary>
         public string patternHash { get; init; } = "";
+        /// <summary>The seed of the pattern's own draws (a story level's); none: it draws from the round's generator.</summary>
+        public int? patternSeed { get; init; }
+        /// <summary>
+        /// The league a league round counts for (0 elsewhere): its rules apply when the round is continued, and the server
+        /// ranks the run in that league only.
+        /// </summary>
+        public int league { get; init; }
         public int balls { get; init; }
         public int minHealth { get; init; }
         public int maxHealth { get; init; }

@@ -57,6 +57,7 @@ public static class EmbeddedServer
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
             Verifier = options.Verifier,
+            StopsOnSignals = false,
         });
     }
 }

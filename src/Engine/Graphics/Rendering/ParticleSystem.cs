@@ -26,6 +26,23 @@ public enum EmitShape
 
 public enum ParticleLook { Circle, Square, Sprite }
 
+/// <summary>A sprite cut into a grid of frames that a particle runs through over its life, row by row from the top.</summary>
+public readonly record struct TextureSheet(int TilesX, int TilesY, bool Enabled = true)
+{
+    public int FrameCount => Math.Max(1, TilesX) * Math.Max(1, TilesY);
+
+    /// <summary>The frame a particle shows at a fraction of its life.</summary>
+    public int FrameAt(float lifeFraction) => Math.Clamp((int)(lifeFraction * FrameCount), 0, FrameCount - 1);
+
+    /// <summary>The part of a region (pixels, origin top-left) that one frame takes.</summary>
+    public RectF Frame(RectF region, int frame)
+    {
+        int tx = Math.Max(1, TilesX), ty = Math.Max(1, TilesY);
+        float w = region.Width / tx, h = region.Height / ty;
+        return new RectF(region.X + frame % tx * w, region.Y + frame / tx % ty * h, w, h);
+    }
+}
+
 /// <summary>What happens to the node once a system has stopped and its last particle died.</summary>
 public enum StopAction { None, Disable, Destroy }
 
@@ -110,6 +127,8 @@ public sealed class ParticleSystem : Renderer
     // ---- look ----
     public ParticleLook Look { get; set; } = ParticleLook.Circle;
     public Sprite? Sprite { get; set; }
+    /// <summary>When set and enabled, a sprite particle shows the frames of its sprite in turn over its life.</summary>
+    public TextureSheet? TextureSheetAnimation { get; set; }
 
     /// <summary>Playing: started and not yet finished (still emitting, or particles still alive).</summary>
     public bool IsPlaying => playing;
@@ -341,7 +360,10 @@ public sealed class ParticleSystem : Renderer
             switch (Look)
             {
                 case ParticleLook.Sprite when Sprite != null:
-                    graphics.DrawTexture(Sprite.Texture, Sprite.Region, at, new Vector2(px, px), -p.Rotation, color);
+                    var source = TextureSheetAnimation is { Enabled: true } sheet
+                        ? sheet.Frame(Sprite.Region, sheet.FrameAt(p.NormalizedAge))
+                        : Sprite.Region;
+                    graphics.DrawTexture(Sprite.Texture, source, at, new Vector2(px, px), -p.Rotation, color);
                     break;
                 case ParticleLook.Square:
                     var h = px / 2;

@@ -28,6 +28,9 @@ public abstract class Renderer : Component, IColorTarget
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>How the renderer is drawn; one that does not draw in the world leaves it to someone else.</summary>
+    public Shader? Shader { get; set; }
+
     /// <summary>Draws in window pixels, converting with the camera.</summary>
     public abstract void Draw(IGraphics graphics, Camera camera);
 

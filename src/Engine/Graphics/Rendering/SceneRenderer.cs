@@ -91,8 +91,11 @@ public sealed class SceneRenderer
             if ((c.hooks & HookTable.Hooks.WorldDraw) != 0)
             {
                 var r = (Renderer)c;
-                BucketOf(r.SortingLayer, r.SortingOrder).Add(r);
-                found++;
+                if (r.Shader is not { DrawsInWorld: false })
+                {
+                    BucketOf(r.SortingLayer, r.SortingOrder).Add(r);
+                    found++;
+                }
             }
             if ((c.hooks & HookTable.Hooks.ScreenDraw) != 0) screen.Add(((IScreenLayer)c, index++));
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
+using Nimbra;
 using Nimbra.Localization;
 
 namespace Tiko.Layouts;
@@ -51,6 +52,9 @@ public static class SocialArt
         var content = Ui.Rect(view, "Content", new(0.5f, 1), new(RowWidth, 1000), new(0, -12));
         content.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         content.AddComponent(new UiColumn { spacing = 16 });
+        // Rows off the window keep their place in the column but draw nothing.
+        // The margin covers what a quick fling scrolls between two looks, so rows never come in late from below.
+        content.AddComponent(new UIScrollOptimizer { extraOffset = new(0, 300) });
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = content.GetComponent<LayoutRect>();
         scroll.Horizontal = false;

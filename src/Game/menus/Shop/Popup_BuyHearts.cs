@@ -46,6 +46,7 @@ public class Popup_BuyHearts : GameState
         {
             Profile.Hearts += GlobalConfig.ProfilePreset.hearts;
             Profile.SaveLocal();
+            UIBackground.FlyHearts(buyButton?.Node.GetComponent<LayoutRect>(), GlobalConfig.ProfilePreset.hearts * 25);
             Back();
             GlobalAnalytics.SinkGem(cost, "profile", "heart");
         });

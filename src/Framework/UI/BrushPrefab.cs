@@ -1,0 +1,6 @@
+namespace Nimbra;
+
+/// <summary>Marks a node as a brush template for authoring tools; it has no behaviour of its own.</summary>
+public sealed class BrushPrefab : Base
+{
+}
