@@ -18,7 +18,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
 {
     /// <summary>A league-balls run of league 1 the built-in player played and lost after six turns, scoring 4.</summary>
     static readonly string Run = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "league-balls-run.journal"));
-    const int RunScore = 4;
+    const int RunScore = 10;
 
     /// <summary>A classic round of six turns, still open.</summary>
     static readonly string Classic = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "classic-run.journal"));
@@ -72,7 +72,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
     public async Task A_claim_above_what_the_journal_plays_is_not_ranked()
     {
         var f = await Replay(Run);
-        Assert.Equal("the replay scored 4, the post claims 40", RunRules.Judge(f, "LeagueBalls", 40));
+        Assert.Equal("the replay scored 10, the post claims 40", RunRules.Judge(f, "LeagueBalls", 40));
     }
 
     [Fact]
@@ -92,9 +92,9 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         { "no journal", "", 1, "no journal" },
         { "another league's journal", Run, 2, "a journal of league 1" },
         { "a classic round", Classic, 1, "a journal of league 0" },
-        { "a start the league does not allow", Run.Replace("\"balls\":22", "\"balls\":900"), 1, "a start outside the league's rules" },
+        { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":900"), 1, "a start outside the league's rules" },
         { "boosters beyond any purchase", Run.Replace("\"bombs\":3", "\"bombs\":100000"), 1, "boosters out of range" },
-        { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/5", "Game/Patterns/Classics/2"), 1, "not a league pattern" },
+        { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/0", "Game/Patterns/Classics/2"), 1, "not a league pattern" },
         { "oversized", Run + new string(' ', 200_000), 1, "journal too large" },
     };
 
@@ -117,7 +117,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         Assert.Equal(hash, Hash(Run + "{\"t\":99"));
         Assert.Equal(hash, Hash(Run.Replace("\"skin\":0", "\"skin\":7")));
         Assert.Equal(hash, Hash(Run.Replace("{\"t\":1561,", "{ \"t\" : 1561 ,")));
-        Assert.NotEqual(hash, Hash(Run.Replace("\"seed\":1373446972", "\"seed\":1373446973")));
+        Assert.NotEqual(hash, Hash(Run.Replace("\"seed\":1004838323", "\"seed\":1004838324")));
     }
 
     // ---- through the server ----------------------------------------------------------------------
@@ -143,8 +143,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         var ranked = await server.Call("league-set-score", Post(server.Settings, 0, RunScore, Run), player);
         Assert.Equal(("ok", RunScore), (ranked.Msg, ranked.Data.GetInt32()));
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, RunScore, Run), copier)).Msg);
-        var forged = Run.Replace("\"seed\":1373446972", "\"seed\":5");
-        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run.Replace("\"theme\":913", "\"theme\":914")), forger)).Msg);
+        var forged = Run.Replace("\"seed\":1004838323", "\"seed\":5");
+        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run.Replace("\"theme\":51", "\"theme\":52")), forger)).Msg);
         server.Time.Advance(TimeSpan.FromSeconds(server.Settings.Plausibility.MinSecondsBetweenPosts));
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, forged), forger)).Msg);
 
@@ -170,7 +170,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         var rows = await server.Values("league_runs");
         // Both kept (state 3), the replayed one with its journal and the reason.
         Assert.Equal(2, rows.Count(v => v == "3"));
-        Assert.Contains(rows, v => v == "the replay scored 4, the post claims 40");
+        Assert.Contains(rows, v => v == "the replay scored 10, the post claims 40");
         Assert.Contains(rows, v => v == "no journal");
         Assert.Contains(rows, v => v == Run);
     }
