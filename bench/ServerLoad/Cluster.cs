@@ -20,7 +20,8 @@ static class Cluster
     const int League = 1;
     const int Warmup = 5;
 
-    public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds);
+    public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds, IReadOnlyList<LeagueJournals.Run> Runs,
+        IReadOnlyList<LeagueJournals.Run> HostileRuns);
 
     sealed class Instance(string[] arguments, int port) : IAsyncDisposable
     {
@@ -90,7 +91,7 @@ static class Cluster
         await using (var store = await GameStores.OpenAsync(database))
             await store.CreateDemoPlayersAsync(7, options.Players, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
-        // The load measures the store and the stack, so it posts without the spacing; the hostile tries use the defaults.
+        // The load posts a player's runs back to back, so without the spacing; the hostile tries use the defaults.
         string[] load = ["--db", database, "--Tiko:Plausibility:MinSecondsBetweenPosts", "0"];
         var servers = new List<Instance>();
         for (int i = 0; i < instances; i++) servers.Add(new Instance(load, FreePort()));
@@ -118,6 +119,7 @@ static class Cluster
         public int Known;          // the score as this player last heard it
         public int LastAcked;      // the score an accepted post last answered
         public int Failures;
+        public int Acked;          // posts answered ok or pending: runs the server holds
         public bool LostAck;       // a later read showed less than an acknowledged score
     }
 
@@ -149,10 +151,37 @@ static class Cluster
         Console.WriteLine($"== cluster {options.Store}: {servers.Count} instance(s), {options.Players} players posting at once, {options.Waves} waves, {Environment.ProcessorCount} cores");
 
         var posts = new List<double>();
+        var serverSide = new List<double>();
+        var toRanked = new List<double>();
         int http500 = 0, posted = 0;
         var clock = Stopwatch.StartNew();
         int killAt = options.Waves / 2;
         Task? restart = null;
+        // Each acknowledged post: the score its player should reach once it is ranked, and when it was sent.
+        var waiting = new List<(Player P, int After, long Sent)>();
+        using var stopPolling = new CancellationTokenSource();
+        var poller = Task.Run(async () =>
+        {
+            while (!stopPolling.IsCancellationRequested)
+            {
+                try
+                {
+                    var board = (await Board(clients[0], players[0].Token, options.Players))
+                        // Pages read while scores move may show a row twice.
+                        .GroupBy(r => r.Item1).ToDictionary(g => g.Key, g => g.Max(r => r.Item2));
+                    long now = Stopwatch.GetTimestamp();
+                    lock (waiting)
+                        waiting.RemoveAll(w =>
+                        {
+                            if (!board.TryGetValue(DemoPlayers.Username(w.P.Number), out int score) || score < w.After) return false;
+                            toRanked.Add(Stopwatch.GetElapsedTime(w.Sent, now).TotalMilliseconds);
+                            return true;
+                        });
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException) { }
+                await Task.Delay(50);
+            }
+        });
         for (int wave = 0; wave < options.Waves && clock.Elapsed.TotalSeconds < options.MaxSeconds; wave++)
         {
             if (wave == killAt)
@@ -168,25 +197,57 @@ static class Cluster
                     Console.WriteLine($"   instance on port {victim.Port} restarted");
                 });
             }
+            int w = wave;
             await Task.WhenAll(players.Select(async p =>
             {
-                int value = 1 + (p.Number * 31 + wave * 7) % 97;
-                var (status, msg, data, ms) = await Post(For(p), "league-set-score", Score(p.Known, value), p.Token);
-                if (status == 500) Interlocked.Increment(ref http500);
-                if (msg == "ok")
+                var run = options.Runs[(p.Number - 1) + w * options.Players];
+                for (int attempt = 0; attempt < 2; attempt++)
                 {
-                    // The first waves warm up the JIT and the pools; they count for the sums, not for the times.
-                    if (wave >= Warmup) lock (posts) posts.Add(ms);
-                    Interlocked.Increment(ref posted);
-                    p.Known = p.LastAcked = data.GetInt32();
+                    long sent = Stopwatch.GetTimestamp();
+                    var (status, msg, data, ms, server) = await PostTimed(For(p), "league-set-score", Score(p.Known, run.Score, run.Journal), p.Token);
+                    if (status == 500) Interlocked.Increment(ref http500);
+                    if (msg is "ok" or "pending")
+                    {
+                        // The first waves warm up the JIT and the pools; they count for the sums, not for the times.
+                        if (w >= Math.Min(Warmup, options.Waves / 3))
+                            lock (posts)
+                            {
+                                posts.Add(ms);
+                                if (server >= 0) serverSide.Add(server);
+                            }
+                        Interlocked.Increment(ref posted);
+                        p.Known = data.GetInt32();
+                        p.Acked++;
+                        if (msg == "ok") p.LastAcked = p.Known;
+                        else lock (waiting) waiting.Add((p, p.Known, sent));
+                        return;
+                    }
+                    // A base that left out a run still queued: the answer names the score to post on.
+                    if (msg == "stale_score" && attempt == 0)
+                    {
+                        p.Known = data.GetInt32();
+                        continue;
+                    }
+                    p.Failures++;
+                    await Resync(p, For(p), clients);
                     return;
                 }
-                p.Failures++;
-                await Resync(p, For(p), clients);
             }));
         }
         if (restart != null) await restart;
+        double postSeconds = clock.Elapsed.TotalSeconds;
+
+        // Every queued run decided: by either instance, the restarted one taking over what the killed one held.
+        int left = int.MaxValue;
+        while (left > 0 && clock.Elapsed.TotalSeconds < options.MaxSeconds + 600)
+        {
+            left = (int)(await Count(database, "SELECT COUNT(*) FROM league_runs WHERE state = 0"));
+            if (left > 0) await Task.Delay(200);
+        }
         double seconds = clock.Elapsed.TotalSeconds;
+        await Task.Delay(300);
+        stopPolling.Cancel();
+        await poller;
         stopWatching.Cancel();
         await watcher;
 
@@ -197,26 +258,39 @@ static class Cluster
         foreach (var c in clients) standings.Add(await Board(c, players[0].Token, options.Players));
         bool same = standings.All(s => s.SequenceEqual(standings[0]));
         var scores = standings[0].Select(r => r.Item2).ToList();
-        bool ordered = scores.Zip(scores.Skip(1)).All(x => x.First >= x.Second)
-                       && scores.Order().SequenceEqual(players.Select(p => p.Known).Order());
+        // The board against the store's own record of the runs: each player's score is the sum of their ranked runs,
+        // and every acknowledged post left a run.
+        var byPlayer = await RunsByPlayer(database);
+        int runsMissing = players.Count(p => (byPlayer.TryGetValue(DemoPlayers.Username(p.Number), out var r) ? r.Runs : 0) < p.Acked);
+        int ranked = byPlayer.Values.Sum(r => r.Ranked), refused = byPlayer.Values.Sum(r => r.Refused);
+        bool sums = standings[0].All(row => byPlayer.TryGetValue(row.Item1, out var r) && r.RankedSum == row.Item2);
+        bool ordered = scores.Zip(scores.Skip(1)).All(x => x.First >= x.Second) && sums;
 
-        var sorted = posts.Order().ToArray();
-        double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        double P(List<double> list, double q)
+        {
+            var sorted = list.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"   posts accepted {posted} in {seconds:0.0} s ({posted / seconds:0} /s); p50 {P(0.5):0.0} ms  p99 {P(0.99):0.0} ms"));
-        Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}");
-        Console.WriteLine($"   leaderboard of {scores.Count} rows: order {(ordered ? "exact" : "WRONG")}, the same from every instance: {(same ? "yes" : "NO")}");
+            $"   posts acknowledged {posted} in {postSeconds:0.0} s ({posted / postSeconds:0} /s); post p50 {P(posts, 0.5):0.0} ms  p99 {P(posts, 0.99):0.0} ms" +
+            $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(StoreTimes, 0.5):0.00} ms  p99 {P(StoreTimes, 0.99):0.00} ms)"));
+        lock (StoreTimes) StoreTimes.Clear();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
+        Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}; acknowledged runs missing from the store: {runsMissing}; left undecided: {left}");
+        Console.WriteLine($"   leaderboard of {scores.Count} rows: order {(ordered ? "exact" : "WRONG")} (each row the sum of its ranked runs: {(sums ? "yes" : "NO")}), the same from every instance: {(same ? "yes" : "NO")}");
         if (wal != null) Console.WriteLine($"   SQLite log: largest {walMax / 1024.0 / 1024.0:0.0} MiB, at the end {SafeLength(wal) / 1024.0 / 1024.0:0.0} MiB");
 
         // ---- hostile tries, against an instance with the default settings ---------------------------------
         await hostile.StartAsync();
         using var rough = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = hostile.Base, Timeout = TimeSpan.FromSeconds(15) };
-        var (tries, errors, forgedRanked) = await Hostile(rough, hostile, options.Players + 1);
+        var (tries, errors, forgedRanked) = await Hostile(rough, hostile, options.Players + 1, options.HostileRuns, database);
         long walAfter = wal == null ? 0 : SafeLength(wal);
         Console.WriteLine($"   hostile tries {tries}: HTTP 500 {errors}, forged or implausible scores ranked {forgedRanked}" +
                           (wal != null ? $", SQLite log afterwards {walAfter / 1024.0 / 1024.0:0.0} MiB" : ""));
 
-        bool pass = http500 == 0 && lost == 0 && same && ordered && errors == 0 && forgedRanked == 0 && (wal == null || walMax < 256L * 1024 * 1024);
+        bool pass = http500 == 0 && lost == 0 && runsMissing == 0 && left == 0 && same && ordered && errors == 0 && forgedRanked == 0
+                    && (wal == null || walMax < 256L * 1024 * 1024);
         Console.WriteLine(pass ? "   result: pass" : "   result: FAIL");
         foreach (var c in clients) c.Dispose();
         return pass ? 0 : 1;
@@ -261,7 +335,8 @@ static class Cluster
     }
 
     /// <summary>Garbage, texts no store keeps, forged digests, implausible runs, a flood, torn bodies: counts HTTP 500s and forged scores ranked.</summary>
-    static async Task<(int Tries, int Errors, int ForgedRanked)> Hostile(HttpClient http, Instance target, int device)
+    static async Task<(int Tries, int Errors, int ForgedRanked)> Hostile(HttpClient http, Instance target, int device,
+        IReadOnlyList<LeagueJournals.Run> runs, string database)
     {
         string token = await Login(http, DemoPlayers.DeviceId(device));
         int tries = 0, errors = 0;
@@ -285,6 +360,18 @@ static class Cluster
         await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":2147483647,"hash":"{{LeagueDigest.Compute(new(), 0, 2147483647, League)}}"}""");
         await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":999999,"hash":"{{LeagueDigest.Compute(new(), 0, 999999, League)}}"}""");
         await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => Try("league-set-score", Score(0, 50))));
+        // Forged journals: a real run claiming more, the same run torn, padded past the limit, looping on one tick,
+        // its inputs moved, and a flood of real runs of which the spacing lets one through.
+        var real = runs[0];
+        await Try("league-set-score", Score(0, real.Score + 5, real.Journal));
+        await Try("league-set-score", Score(0, real.Score, real.Journal[..(real.Journal.Length / 2)]));
+        await Try("league-set-score", Score(0, real.Score, real.Journal + new string(' ', 200_000)));
+        await Try("league-set-score", Score(0, real.Score, real.Journal.Split('\n')[0] + "\n" +
+            string.Concat(Enumerable.Repeat("{\"t\":5,\"k\":\"shot\",\"x\":0,\"y\":1065353216}\n", 2000))));
+        await Try("league-set-score", Score(0, real.Score, System.Text.RegularExpressions.Regex.Replace(real.Journal, "\"t\":(\\d+)", m => $"\"t\":{int.Parse(m.Groups[1].Value) + 7}")));
+        await Task.WhenAll(runs.Skip(1).Select(r => Try("league-set-score", Score(0, r.Score, r.Journal))));
+        // Decided before the standing is read.
+        for (int i = 0; i < 600 && await Count(database, "SELECT COUNT(*) FROM league_runs WHERE state = 0") > 0; i++) await Task.Delay(200);
 
         // A torn chunked body, straight on the socket.
         using (var tcp = new TcpClient())
@@ -300,14 +387,82 @@ static class Cluster
             if (Encoding.ASCII.GetString(buffer, 0, read).StartsWith("HTTP/1.1 5", StringComparison.Ordinal)) errors++;
         }
 
-        // The flood ranks at most its one run of 50; nothing forged or implausible is ranked.
+        // Only one of the real runs may be ranked, once; nothing forged, implausible or without a journal.
         var (_, _, standing, _) = await Post(http, "league-get", $$"""{"id":{{League}}}""", token);
         int score = standing.GetProperty("score").GetInt32();
-        return (tries, errors, score == 0 || score == 50 ? 0 : 1);
+        return (tries, errors, score == 0 || runs.Skip(1).Any(r => r.Score == score) ? 0 : 1);
     }
 
-    static string Score(int score, int value) =>
-        $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"}""";
+    static string Score(int score, int value, string? journal = null) =>
+        $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"{{(journal == null ? "" : ",\"journal\":" + JsonSerializer.Serialize(journal))}}}""";
+
+    /// <summary>A post with the server's own time for it (its Server-Timing header; -1 without one).</summary>
+    static async Task<(int Status, string Msg, JsonElement Data, double Ms, double ServerMs)> PostTimed(HttpClient http, string endpoint, string json, string token)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "games/api/" + endpoint + ".php") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+            request.Headers.TryAddWithoutValidation("token", token);
+            using var response = await http.SendAsync(request);
+            byte[] body = await response.Content.ReadAsByteArrayAsync();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double server = -1;
+            if (response.Headers.TryGetValues("Server-Timing", out var timing)
+                && timing.FirstOrDefault() is { } t && t.IndexOf("dur=", StringComparison.Ordinal) is int at and >= 0)
+            {
+                string first = t[(at + 4)..];
+                int comma = first.IndexOf(',');
+                double.TryParse(comma < 0 ? first : first[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out server);
+                if (t.IndexOf("store;dur=", StringComparison.Ordinal) is int st and >= 0
+                    && double.TryParse(t[(st + 10)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double storeMs))
+                    lock (StoreTimes) StoreTimes.Add(storeMs);
+            }
+            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, server);
+            using var doc = JsonDocument.Parse(body);
+            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, server);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, -1);
+        }
+    }
+
+    /// <summary>The store write's share of the server's time of each post (the rest: parsing, the journal's check, the stack).</summary>
+    static readonly List<double> StoreTimes = [];
+
+    static async Task<long> Count(string database, string sql)
+    {
+        await using var c = Open(database);
+        await c.OpenAsync();
+        await using var command = c.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+
+    static System.Data.Common.DbConnection Open(string database) => database.StartsWith("sqlite:", StringComparison.Ordinal)
+        ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database["sqlite:".Length..] + ";Pooling=False")
+        : new NpgsqlConnection(database["postgres:".Length..].Replace(";Maximum Pool Size=25", ";Maximum Pool Size=2"));
+
+    /// <summary>Each player's runs in the store: how many, how many ranked and refused, and the sum of the ranked values.</summary>
+    static async Task<Dictionary<string, (int Runs, int Ranked, int Refused, int RankedSum)>> RunsByPlayer(string database)
+    {
+        await using var c = Open(database);
+        await c.OpenAsync();
+        await using var command = c.CreateCommand();
+        command.CommandText =
+            """
+            SELECT a.username, COUNT(*), SUM(CASE WHEN r.state = 1 THEN 1 ELSE 0 END), SUM(CASE WHEN r.state <> 1 THEN 1 ELSE 0 END),
+                   SUM(CASE WHEN r.state = 1 THEN r.value ELSE 0 END)
+            FROM league_runs r JOIN accounts a ON a.id = r.account_id GROUP BY a.username
+            """;
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new Dictionary<string, (int, int, int, int)>();
+        while (await reader.ReadAsync())
+            rows[reader.GetString(0)] = (Convert.ToInt32(reader.GetValue(1)), Convert.ToInt32(reader.GetValue(2)), Convert.ToInt32(reader.GetValue(3)),
+                Convert.ToInt32(reader.GetValue(4)));
+        return rows;
+    }
 
     static async Task<string> Login(HttpClient http, string device)
     {

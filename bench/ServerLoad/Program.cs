@@ -24,6 +24,7 @@ static class Program
     static async Task<int> Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "cluster") return await ClusterMain(args[1..]);
+        if (args.Length > 1 && args[0] == "verify") return await VerifyLoad.Run(args[1..]);
         Options options;
         try
         {
@@ -49,12 +50,12 @@ static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>cluster [--store sqlite|postgres|both] [--players 200] [--waves 40] [--max-seconds 300]</summary>
+    /// <summary>cluster [--store sqlite|postgres|both] [--players 200] [--waves 6] [--max-seconds 300]: every post a real league run, replayed</summary>
     static async Task<int> ClusterMain(string[] args)
     {
         string store = "both";
         string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
-        int players = 200, waves = 40, maxSeconds = 300;
+        int players = 200, waves = 6, maxSeconds = 300;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -67,11 +68,18 @@ static class Program
                 case "--waves": waves = Math.Min(Number(), 10_000); break;
                 case "--max-seconds": maxSeconds = Math.Min(Number(), 1800); break;
                 default:
-                    Console.Error.WriteLine("usage: ServerLoad cluster [--store sqlite|postgres|both] [--postgres CONNECTION] [--players 200] [--waves 40] [--max-seconds 300]");
+                    Console.Error.WriteLine("usage: ServerLoad cluster [--store sqlite|postgres|both] [--postgres CONNECTION] [--players 200] [--waves 6] [--max-seconds 300]");
                     return 2;
             }
         }
         int failures = 0;
+        // The runs posted: made once, each posted once per store (a journal is ranked once per game).
+        IReadOnlyList<LeagueJournals.Run> runs, hostileRuns;
+        await using (var pool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), Tiko.Server.Hosting.ContentFiles.LocateShipped(), 1024, Console.Error.WriteLine))
+        {
+            runs = await LeagueJournals.MakeAsync(players * waves, 1, pool);
+            hostileRuns = await LeagueJournals.MakeAsync(20, 1_000_000, pool);
+        }
         foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
         {
             if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
@@ -79,7 +87,7 @@ static class Program
                 Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
                 continue;
             }
-            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds));
+            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, runs, hostileRuns));
         }
         return failures == 0 ? 0 : 1;
     }

@@ -53,6 +53,8 @@ public sealed class LeagueScoreRequest : LeagueId
     /// <summary>The run's score, which the server adds to the score it stores.</summary>
     public int value;
     public string hash = "";
+    /// <summary>Added: the run's journal, which the server replays before it ranks the score.</summary>
+    public string journal = "";
 }
 
 public sealed class LeaderboardRequest : LeagueId

@@ -87,6 +87,17 @@ public class AutoplayTests
         // The server answered both the nickname and the score.
         foreach (var call in new[] { "profile-set-nickname", "league-set-score" })
             Assert.Matches($@"Downloaded \d+ Bytes from POST \S+/{call}\.php", log);
+
+        // The embedded server replayed the run's journal in a worker and ranked the score it gave.
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tiko-server.db") + ";Pooling=False");
+        db.Open();
+        using var runs = db.CreateCommand();
+        runs.CommandText = "SELECT state, value, stored, reason FROM league_runs";
+        using var r = runs.ExecuteReader();
+        Assert.True(r.Read(), "no run reached the server's queue");
+        int score = json.GetProperty("score").GetInt32();
+        Assert.Equal((1L, (long)score, (long)score, ""), (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3)));
+        Assert.False(r.Read());
     }
 
     [Fact]

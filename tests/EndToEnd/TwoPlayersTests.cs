@@ -21,7 +21,12 @@ public sealed class TwoPlayersTests(ITestOutputHelper output)
         Skip.IfNot(Game.HasXvfb, "xvfb-run is not installed: the leaderboard screenshots need a window (apt-get install xvfb xauth)");
         var periodStart = DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         using var server = new StandaloneServer(
-            JsonSerializer.Serialize(new { Tiko = new { DefaultLeague = new { Start = periodStart.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ssZ"), DurationSeconds = PeriodSeconds } } }));
+            // The boards are read right after each run, so each post waits for its replay's verdict.
+            JsonSerializer.Serialize(new { Tiko = new
+            {
+                DefaultLeague = new { Start = periodStart.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ssZ"), DurationSeconds = PeriodSeconds },
+                Verify = new { AnswerWithinSeconds = 12 },
+            } }));
         string a = Game.NewDataDir(), b = Game.NewDataDir();
 
         // A passes a few story levels, then buys a skin on the way to its first league run.

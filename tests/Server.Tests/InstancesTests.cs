@@ -1,3 +1,4 @@
+using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 
 namespace Tiko.Server.Tests;
@@ -8,7 +9,11 @@ public class InstancesTests
     [Theory, OnPostgres]
     public async Task Two_instances_share_sessions_scores_saves_and_standings(string store)
     {
-        await using var a = await TestServer.StartAsync(store, s => s.Plausibility.MinSecondsBetweenPosts = 0);
+        await using var a = await TestServer.StartAsync(store, s =>
+        {
+            s.Plausibility.MinSecondsBetweenPosts = 0;
+            s.Content.ShippedRoot = ContentFiles.LocateShipped();
+        });
         await using var b = await a.StartSecondInstanceAsync();
 
         // Players log in on either instance and post through both at once.
@@ -22,7 +27,7 @@ public class InstancesTests
                 var server = run % 2 == 0 ? a : b;
                 int value = 1 + (i * 7 + run) % 11;
                 var answer = await server.Call("league-set-score",
-                    $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(a.Settings.Digest, score, value, 1)}}"}""", token);
+                    $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(a.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(TestRuns.Journal(1, value))}}}""", token);
                 Assert.Equal("ok", answer.Msg);
                 score = answer.Data.GetInt32();
             }
@@ -37,6 +42,9 @@ public class InstancesTests
         var scores = (await a.Call("league-get-leaderboard", Board, tokens[0])).Data.GetProperty("current").EnumerateArray()
             .Select(r => r.GetProperty("score").GetInt32()).ToList();
         Assert.Equal(finals.OrderDescending(), scores);
+        // Each instance verified runs posted to either.
+        Assert.Equal(["1"], await a.Query("SELECT DISTINCT state FROM league_runs"));
+        Assert.Equal(2, (await a.Query("SELECT DISTINCT claimed_by FROM league_runs")).Count);
 
         // One copy of the player's data: a save through one instance makes the other's starting copy stale.
         string first = (await a.Call("data-set", """{"hash":"H1|","private_data":"a","public_data":"","base_digest":""}""", tokens[0])).Data.GetString()!;

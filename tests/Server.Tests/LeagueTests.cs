@@ -14,10 +14,12 @@ public class LeagueTests
         // These cases are about sums, ranks and periods; the spacing and the plausible bound have cases of their own.
         s.Plausibility.MinSecondsBetweenPosts = 0;
         s.Plausibility.MaxTurnsPerRun = 0;
+        // The league rules a run's start is checked against.
+        s.Content.ShippedRoot = ContentFiles.LocateShipped();
     }
 
     static string Score(ServerSettings settings, int score, int value, int league = League, string? hash = null) =>
-        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(settings.Digest, score, value, league)}}"}""";
+        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(TestRuns.Journal(league, value))}}}""";
 
     static async Task<int> Submit(TestServer server, string token, int score, int value, int league = League)
     {

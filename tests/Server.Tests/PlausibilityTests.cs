@@ -9,14 +9,14 @@ public class PlausibilityTests
     const int Turns = 100;
 
     static string Score(ServerSettings settings, int league, int score, int value) =>
-        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(settings.Digest, score, value, league)}}"}""";
+        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(TestRuns.Journal(Math.Min(league, 3), value) .Replace("\"league\":" + Math.Min(league, 3), "\"league\":" + league))}}}""";
 
     static string ConfigFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "tiko-plausible-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "4"));
         File.WriteAllText(Path.Combine(folder, "4", "config.txt"),
-            """{"leagues":[{"id":1,"playType":2},{"id":2,"playType":3},{"id":3,"playType":4},{"id":5}]}""");
+            """{"leagues":[{"id":1,"playType":2,"startBallCount":{"x":5,"y":40}},{"id":2,"playType":3,"startBallCount":{"x":5,"y":40}},{"id":3,"playType":4,"startBallCount":{"x":5,"y":40}},{"id":5}]}""");
         return folder;
     }
 
@@ -29,7 +29,8 @@ public class PlausibilityTests
     [InlineData(3, 1640, "ok")]
     [InlineData(3, 1641, "implausible")]
     [InlineData(5, 771, "implausible")] // no play type: the game's default, balls
-    [InlineData(9, 1640, "ok")]
+    // Within the bound, but a league the served configuration does not hold has no rules to check a journal against.
+    [InlineData(9, 1640, "unverified")]
     [InlineData(9, 1641, "implausible")]
     public async Task A_run_above_the_league_bound_is_refused(int league, int value, string code)
     {
@@ -52,7 +53,11 @@ public class PlausibilityTests
     [Theory, OnSqlite, OnPostgres]
     public async Task A_player_posts_at_most_once_in_the_spacing_and_the_refusal_tells_the_stored_score(string store)
     {
-        await using var server = await TestServer.StartAsync(store, s => s.Plausibility.MinSecondsBetweenPosts = 10);
+        await using var server = await TestServer.StartAsync(store, s =>
+        {
+            s.Plausibility.MinSecondsBetweenPosts = 10;
+            s.Content.ShippedRoot = ContentFiles.LocateShipped();
+        });
         string token = await server.Login(1);
         string other = await server.Login(2);
         var s = server.Settings;
@@ -73,7 +78,7 @@ public class PlausibilityTests
     [Fact]
     public async Task A_flood_of_posts_from_one_player_ranks_one_run()
     {
-        await using var server = await TestServer.StartAsync("sqlite");
+        await using var server = await TestServer.StartAsync("sqlite", s => s.Content.ShippedRoot = ContentFiles.LocateShipped());
         string token = await server.Login(1);
         var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.Call("league-set-score", Score(server.Settings, 1, 0, 30), token)));
         Assert.Single(answers, a => a.Msg == "ok");

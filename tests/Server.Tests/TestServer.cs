@@ -23,6 +23,8 @@ public sealed class TestServer : IAsyncDisposable
     RunningServer server = null!;
 
     public ManualTime Time { get; } = new(Epoch);
+    /// <summary>What replays league runs; by default the stand-in that believes a test journal's score.</summary>
+    public Verify.IRunVerifier Verifier { get; set; } = new TestRuns.ClaimedScores();
     public ServerSettings Settings { get; }
     public HttpClient Http { get; private set; } = null!;
     public List<string> LogLines { get; } = [];
@@ -34,6 +36,8 @@ public sealed class TestServer : IAsyncDisposable
         folder = Path.Combine(Path.GetTempPath(), "tiko-server-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Settings = new ServerSettings();
+        // Most cases are about what a verdict does to the scores, so their posts wait for it; the answer at once has cases of its own.
+        Settings.Verify.AnswerWithinSeconds = 20;
         Settings.Content.ShippedRoot = Path.Combine(folder, "no-content");
         if (kind == "sqlite")
         {
@@ -56,6 +60,7 @@ public sealed class TestServer : IAsyncDisposable
         postgres = owner.postgres;
         Settings = owner.Settings;
         Time = owner.Time;
+        Verifier = owner.Verifier;
         ownsDatabase = false;
     }
 
@@ -69,9 +74,10 @@ public sealed class TestServer : IAsyncDisposable
         return twin;
     }
 
-    public static async Task<TestServer> StartAsync(string kind, Action<ServerSettings>? configure = null)
+    public static async Task<TestServer> StartAsync(string kind, Action<ServerSettings>? configure = null, Verify.IRunVerifier? verifier = null)
     {
         var test = new TestServer(kind, configure);
+        if (verifier != null) test.Verifier = verifier;
         if (test.schema != null)
         {
             await using var c = new NpgsqlConnection(OnPostgresAttribute.ConnectionString);
@@ -91,6 +97,7 @@ public sealed class TestServer : IAsyncDisposable
             Time = Time,
             MinimumLevel = LogLevel.Trace,
             LogSink = (_, line) => { lock (LogLines) LogLines.Add(line); },
+            Verifier = Verifier,
         });
         Http = new HttpClient { BaseAddress = server.BaseAddress };
     }
@@ -144,14 +151,17 @@ public sealed class TestServer : IAsyncDisposable
     // ---- the database as it is -------------------------------------------------------------------
 
     /// <summary>Every value of every row of a table, as text.</summary>
-    public async Task<List<string>> Values(string table)
+    public Task<List<string>> Values(string table) => Query("SELECT * FROM " + table);
+
+    /// <summary>Every value of every row a query reads, as text.</summary>
+    public async Task<List<string>> Query(string sql)
     {
         await using DbConnection c = Kind == "sqlite"
             ? new SqliteConnection("Data Source=" + Settings.Database["sqlite:".Length..] + ";Pooling=False")
             : new NpgsqlConnection(postgres);
         await c.OpenAsync();
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT * FROM " + table;
+        cmd.CommandText = sql;
         await using var r = await cmd.ExecuteReaderAsync();
         var values = new List<string>();
         while (await r.ReadAsync())

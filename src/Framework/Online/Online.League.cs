@@ -77,9 +77,12 @@ public static partial class Online
             });
         }
 
-        /// <summary>Posts a run; the result is the score the server now stores. The caches are left alone.</summary>
-        public static void SetScore(int id, int score, int value, string hash, Action<bool, int>? callback) =>
-            DownloadData<int>("league-set-score.php", new LeagueScoreRequest { id = id, score = score, value = value, hash = hash ?? "" },
+        /// <summary>
+        /// Posts a run with its journal, which the server replays before it ranks the score; the result is the score the
+        /// server now stores. The caches are left alone.
+        /// </summary>
+        public static void SetScore(int id, int score, int value, string hash, Action<bool, int>? callback, string journal = "") =>
+            DownloadData<int>("league-set-score.php", new LeagueScoreRequest { id = id, score = score, value = value, hash = hash ?? "", journal = journal ?? "" },
                 (success, result) => callback?.Invoke(success, result));
 
         /// <summary>Marks the last finished period's reward as taken.</summary>
@@ -106,6 +109,9 @@ public static partial class Online
                           + value.ToString(CultureInfo.InvariantCulture) + HashSeparator2 + id.ToString(CultureInfo.InvariantCulture);
             return CommonEx.ComputeMD5(text, "").ToLowerInvariant();
         }
+
+        /// <summary>Forgets the cached standing of one league, so the next one is the server's.</summary>
+        public static void ForgetData(int id) => standings.RemoveAll(e => e.Id == id);
 
         /// <summary>Forgets every cached standing and leaderboard.</summary>
         public static void ClearCache()

@@ -108,8 +108,29 @@ public static class LeagueLogics
     {
         var standing = data ??= new Online.League.Data();
         if (score <= standing.score) return;
-        string hash = Online.League.ScoreHash(standing.score, score, info.id);
-        Online.League.SetScore(info.id, standing.score, score, hash, null);
+        // The server ranks the run only once its replay of the journal gives this score.
+        Post(info.id, standing, standing.score, score, RoundJournal.Current?.Text() ?? "", retry: true);
         standing.score += score;
+    }
+
+    static void Post(int id, Online.League.Data standing, int from, int score, string journal, bool retry) =>
+        Online.League.SetScore(id, from, score, Online.League.ScoreHash(from, score, id), (ok, stored) =>
+        {
+            if (ok) return;
+            // A run still being replayed, or refused, is not the server's standing yet: the cached copy holds the
+            // locally raised score, so the next standing is downloaded and shows what the server ranked.
+            Online.League.ForgetData(id);
+            // A standing read before an earlier run was ranked names an older score: the server says which one to name.
+            if (retry && Online.error == PostAnswers.StaleScore)
+            {
+                Post(id, standing, stored, score, journal, retry: false);
+                standing.score = stored + score;
+            }
+        }, journal);
+
+    /// <summary>The server's answers to a league post that the client acts on.</summary>
+    public static class PostAnswers
+    {
+        public const string StaleScore = "stale_score";
     }
 }

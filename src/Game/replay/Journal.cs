@@ -31,7 +31,10 @@ public sealed class Journal
         public string patternHash { get; init; } = "";
         /// <summary>The seed of the pattern's own draws (a story level's); none: it draws from the round's generator.</summary>
         public int? patternSeed { get; init; }
-        /// <summary>The league a league round counts for (0 elsewhere): its rules apply when the round is continued.</summary>
+        /// <summary>
+        /// The league a league round counts for (0 elsewhere): its rules apply when the round is continued, and the server
+        /// ranks the run in that league only.
+        /// </summary>
         public int league { get; init; }
         public int balls { get; init; }
         public int minHealth { get; init; }

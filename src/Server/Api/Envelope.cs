@@ -42,6 +42,10 @@ public static class Codes
     public const string TooSoon = "too_soon";
     /// <summary>A save made from another copy of the player's data than the one the server holds.</summary>
     public const string StaleData = "stale_data";
+    /// <summary>A league run whose replay did not give its score (or that has no journal): not ranked.</summary>
+    public const string Unverified = "unverified";
+    /// <summary>A league run still being replayed when the answer was due; it is ranked once its replay agrees.</summary>
+    public const string Pending = "pending";
     public const string ServerError = "server_error";
 }
 

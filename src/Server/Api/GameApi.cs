@@ -3,6 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
+using Tiko.Server.Verify;
 
 namespace Tiko.Server.Api;
 
@@ -21,9 +22,11 @@ internal sealed class GameApi
     readonly TimeProvider time;
     readonly ILogger log;
     readonly SessionCache sessions;
+    readonly RunVerification verification;
 
-    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log)
+    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log, RunVerification verification)
     {
+        this.verification = verification;
         this.settings = settings;
         this.store = store;
         sessions = new SessionCache(store, settings.SessionCacheSeconds);
@@ -42,7 +45,10 @@ internal sealed class GameApi
     static JsonTypeInfo<NoBody>? None => null;
 
     /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
-    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request);
+    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
+
+    /// <summary>Where a handler leaves the time its store write took, for the Server-Timing header.</summary>
+    const string StoreTiming = "tiko.store-ms";
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -183,12 +189,50 @@ internal sealed class GameApi
         if (r.score < 0 || r.value <= 0 || r.value > Limits.MaxRunValue) return Reply.Fail(Codes.BadValue, 0);
         if (!IsPlausible(r.id, r.value)) return Reply.Fail(Codes.Implausible, 0);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
-        var outcome = await store.AddScoreAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value, Now,
+        var account = c.Account;
+        var check = RunRules.Check(r.journal, r.id, settings.Verify, content);
+        if (!check.Ok)
+        {
+            // Refused before any replay: no journal, too large, unreadable or a start the league does not allow.
+            log.LogInformation("league run not ranked: {Reason}", check.Reason);
+            if (settings.Verify.Unverified == UnverifiedRuns.Keep)
+                await store.RecordRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value,
+                    (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
+                    new RunVerdict(RunState.KeptAside, r.score, check.Reason), Now);
+            return Reply.Fail(Codes.Unverified, r.score);
+        }
+        // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
+        long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
+        var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
             settings.Plausibility.MinSecondsBetweenPosts);
-        if (outcome.Accepted) return Reply.Ok(outcome.Stored);
-        if (outcome.TooSoon) return Reply.Fail(Codes.TooSoon, outcome.Stored);
-        // Either the client's view of its score is out of date (a replayed request, another device) or the sum would overflow.
-        return Reply.Fail(outcome.Stored == r.score ? Codes.BadValue : Codes.StaleScore, outcome.Stored);
+        c.Http.Items[StoreTiming] = System.Diagnostics.Stopwatch.GetElapsedTime(queueing).TotalMilliseconds;
+        switch (queued.Outcome)
+        {
+            case EnqueueOutcome.TooSoon: return Reply.Fail(Codes.TooSoon, queued.Expected);
+            // The client's view of its score is out of date (another device, a standing read before a run ranked).
+            case EnqueueOutcome.Stale: return Reply.Fail(Codes.StaleScore, queued.Expected);
+            case EnqueueOutcome.Overflow: return Reply.Fail(Codes.BadValue, queued.Expected);
+            case EnqueueOutcome.CopiedRun: return Reply.Fail(Codes.Unverified, queued.Expected);
+            case EnqueueOutcome.SameRunAgain:
+                // The same run sent again is answered as the score it left: a view of the score that is out of date.
+                return await store.RunVerdictAsync(queued.Id) switch
+                {
+                    null => Reply.Fail(Codes.Pending, queued.Expected),
+                    { State: RunState.Ranked } => Reply.Fail(Codes.StaleScore, queued.Expected),
+                    _ => Reply.Fail(Codes.Unverified, queued.Expected),
+                };
+        }
+        verification.Wake();
+        // Answered once the run is durably queued: with the score it will leave, which the client's next post names.
+        int after = queued.Expected + r.value;
+        double within = settings.Verify.AnswerWithinSeconds;
+        if (within <= 0 || await verification.WaitAsync(queued.Id, TimeSpan.FromSeconds(within)) is not { } v) return Reply.Fail(Codes.Pending, after);
+        return v switch
+        {
+            { State: RunState.Ranked } => Reply.Ok(v.Stored),
+            { State: RunState.Refused, Reason: RunVerification.Overflow } => Reply.Fail(Codes.BadValue, v.Stored),
+            _ => Reply.Fail(Codes.Unverified, v.Stored),
+        };
     }
 
     async Task<Reply<string>> SetRewarded(Call<LeagueId> c)
@@ -244,6 +288,16 @@ internal sealed class GameApi
     {
         routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            // The time the server spent on the call, apart from the time a request waits on a loaded client or network.
+            http.Response.OnStarting(() =>
+            {
+                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                string timing = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
+                if (http.Items[StoreTiming] is double store) timing += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", store;dur={store:0.###}");
+                http.Response.Headers["Server-Timing"] = timing;
+                return Task.CompletedTask;
+            });
             Reply<TData> reply;
             try
             {
@@ -279,7 +333,7 @@ internal sealed class GameApi
             if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
             if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
         }
-        return await handle(new Call<TRequest>(account, parsed));
+        return await handle(new Call<TRequest>(account, parsed, http));
     }
 
     static bool TryParse<T>(byte[] body, JsonTypeInfo<T> info, out T value)

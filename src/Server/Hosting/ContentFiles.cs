@@ -12,7 +12,7 @@ public sealed class ContentFiles
     readonly string? shippedRoot;
     readonly object gate = new();
     (string Path, DateTime Written, int Value)? friendsLimit;
-    (string Path, DateTime Written, Dictionary<int, int> Value)? playTypes;
+    (string Path, DateTime Written, Dictionary<int, LeagueEntry> Value)? leagues;
     string? foundJokes;
 
     public ContentFiles(ContentSettings settings)
@@ -75,15 +75,26 @@ public sealed class ContentFiles
     }
 
     /// <summary>The play type ("playType") of every league id in the newest configuration served; empty without one.</summary>
-    public IReadOnlyDictionary<int, int> LeaguePlayTypes()
+    public IReadOnlyDictionary<int, int> LeaguePlayTypes() =>
+        Leagues().ToDictionary(l => l.Key, l => l.Value.PlayType ?? DefaultPlayType);
+
+    /// <summary>The game's default play type: the balls league.</summary>
+    const int DefaultPlayType = 2;
+
+    /// <summary>
+    /// Each league of the newest configuration served, as far as a post is checked against it: its play type and
+    /// start ball range where the document gives them (null members take the game's defaults). Read once per file
+    /// change, since every league post asks.
+    /// </summary>
+    public IReadOnlyDictionary<int, LeagueEntry> Leagues()
     {
         string? path = NewestConfigPath();
-        if (path == null || !File.Exists(path)) return new Dictionary<int, int>();
+        if (path == null || !File.Exists(path)) return new Dictionary<int, LeagueEntry>();
         DateTime written = File.GetLastWriteTimeUtc(path);
         lock (gate)
-            if (playTypes is { } cached && cached.Path == path && cached.Written == written) return cached.Value;
+            if (leagues is { } cached && cached.Path == path && cached.Written == written) return cached.Value;
 
-        var value = new Dictionary<int, int>();
+        var value = new Dictionary<int, LeagueEntry>();
         string? document = settings.Directory != null ? ReadOrNull(path) : Shipped()?.Document;
         try
         {
@@ -91,19 +102,30 @@ public sealed class ContentFiles
             {
                 using var json = JsonDocument.Parse(document, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (json.RootElement.ValueKind == JsonValueKind.Object
-                    && json.RootElement.TryGetProperty("leagues", out var leagues) && leagues.ValueKind == JsonValueKind.Array)
-                    foreach (var league in leagues.EnumerateArray())
-                        if (league.ValueKind == JsonValueKind.Object && league.TryGetProperty("id", out var id) && id.TryGetInt32(out int n))
-                            // The game's default play type is the balls league.
-                            value[n] = league.TryGetProperty("playType", out var type) && type.TryGetInt32(out int t) ? t : 2;
+                    && json.RootElement.TryGetProperty("leagues", out var all) && all.ValueKind == JsonValueKind.Array)
+                    foreach (var league in all.EnumerateArray())
+                    {
+                        if (league.ValueKind != JsonValueKind.Object || !league.TryGetProperty("id", out var id) || !id.TryGetInt32(out int n)) continue;
+                        int? type = league.TryGetProperty("playType", out var t) && t.TryGetInt32(out int tv) ? tv : null;
+                        int? min = null, max = null;
+                        if (league.TryGetProperty("startBallCount", out var range) && range.ValueKind == JsonValueKind.Object)
+                        {
+                            if (range.TryGetProperty("x", out var x) && x.TryGetInt32(out int xv)) min = xv;
+                            if (range.TryGetProperty("y", out var y) && y.TryGetInt32(out int yv)) max = yv;
+                        }
+                        value[n] = new LeagueEntry(type, min, max);
+                    }
             }
         }
         catch (JsonException)
         {
         }
-        lock (gate) playTypes = (path, written, value);
+        lock (gate) leagues = (path, written, value);
         return value;
     }
+
+    /// <summary>The game's content folder the server serves from (null with an operator's folder or none found).</summary>
+    public string? ShippedRoot => shippedRoot;
 
     string? NewestConfigPath()
     {
@@ -176,3 +198,6 @@ public sealed class ContentFiles
         return null;
     }
 }
+
+/// <summary>A league's members a post is checked against; null where the configuration leaves them to the game.</summary>
+public readonly record struct LeagueEntry(int? PlayType, int? MinBalls, int? MaxBalls);

@@ -16,6 +16,9 @@ public sealed class EmbeddedOptions
 
     /// <summary>Last word on the settings (tests shorten periods, change limits).</summary>
     public Action<ServerSettings>? Configure { get; set; }
+
+    /// <summary>What replays league runs instead of the worker processes (tests of the screens over seeded boards).</summary>
+    public Verify.IRunVerifier? Verifier { get; set; }
 }
 
 /// <summary>
@@ -43,6 +46,9 @@ public static class EmbeddedServer
         if (options.ShippedContentRoot != null) settings.Content.ShippedRoot = options.ShippedContentRoot;
         // One player on their own machine: spacing protects a shared board, here it would only hold back quick runs.
         settings.Plausibility.MinSecondsBetweenPosts = 0;
+        // No one queues behind the one player, so their post waits for its replay and is answered with the verdict;
+        // a run still unreplayed when the game quits is replayed when it starts again.
+        settings.Verify.AnswerWithinSeconds = 15;
         options.Configure?.Invoke(settings);
         return ServerHost.StartAsync(settings, new RunOptions
         {
@@ -50,6 +56,7 @@ public static class EmbeddedServer
             Time = options.Time ?? TimeProvider.System,
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
+            Verifier = options.Verifier,
             StopsOnSignals = false,
         });
     }

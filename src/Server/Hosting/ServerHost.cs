@@ -20,6 +20,9 @@ public sealed class RunOptions
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>What replays posted league runs; by default a pool of replay worker processes of this program.</summary>
+    public Verify.IRunVerifier? Verifier { get; set; }
+
     /// <summary>
     /// Whether SIGTERM and Ctrl+C stop the server. A server inside the game leaves them to the game, which
     /// saves and then stops the server itself.
@@ -31,11 +34,13 @@ public sealed class RunOptions
 public sealed class RunningServer : IAsyncDisposable
 {
     readonly WebApplication app;
+    readonly Verify.RunVerification verification;
     int disposed;
 
-    internal RunningServer(WebApplication app, IGameStore store, IReadOnlyList<Uri> addresses)
+    internal RunningServer(WebApplication app, IGameStore store, IReadOnlyList<Uri> addresses, Verify.RunVerification verification)
     {
         this.app = app;
+        this.verification = verification;
         Store = store;
         Addresses = addresses;
     }
@@ -54,6 +59,7 @@ public sealed class RunningServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync();
         await app.DisposeAsync();
+        await verification.DisposeAsync();
         await Store.DisposeAsync();
     }
 }
@@ -100,7 +106,8 @@ public static class ServerHost
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
         var content = new ContentFiles(settings.Content);
-        new GameApi(settings, store, content, options.Time, log).Map(app);
+        var verification = Verify.Verification.Start(settings, store, content, options, log);
+        new GameApi(settings, store, content, options.Time, log, verification).Map(app);
         ContentEndpoints.Map(app, settings.Content.Path, content);
         await Analytics.AnalyticsApi.MapAsync(app, settings, options.Time, log);
         app.MapGet("/health", async (HttpContext http) =>
@@ -119,7 +126,7 @@ public static class ServerHost
             .ToList();
         log.LogInformation("Tiko server on {Addresses}, store {Store}, content from {Content}",
             string.Join(", ", addresses), store.Kind, content.Source);
-        return new RunningServer(app, store, addresses);
+        return new RunningServer(app, store, addresses, verification);
     }
 
     sealed class NoSignalLifetime : IHostLifetime

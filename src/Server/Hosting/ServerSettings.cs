@@ -40,6 +40,8 @@ public sealed class ServerSettings
     public SqliteSettings Sqlite { get; set; } = new();
 
     public PlausibilitySettings Plausibility { get; set; } = new();
+
+    public Verify.VerifySettings Verify { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>

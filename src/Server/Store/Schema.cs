@@ -66,5 +66,41 @@ internal static class Schema
             """,
             "CREATE INDEX league_scores_rank ON league_scores (game_id, league_id, period, score DESC, account_id)",
         ],
+        [
+            // Posted league runs: pending until a replay decides them, then ranked, refused or kept aside.
+            $"""
+            CREATE TABLE league_runs (
+                id {dialect.IdColumn},
+                game_id INTEGER NOT NULL,
+                league_id INTEGER NOT NULL,
+                period BIGINT NOT NULL,
+                account_id BIGINT NOT NULL,
+                base_score INTEGER NOT NULL,
+                value INTEGER NOT NULL,
+                journal TEXT NOT NULL,
+                journal_hash TEXT NOT NULL,
+                state INTEGER NOT NULL,
+                reason TEXT NOT NULL DEFAULT '',
+                stored INTEGER NOT NULL DEFAULT 0,
+                attempts INTEGER NOT NULL DEFAULT 0,
+                lease_until BIGINT NOT NULL DEFAULT 0,
+                claimed_by TEXT NOT NULL DEFAULT '',
+                created_at BIGINT NOT NULL,
+                decided_at BIGINT NOT NULL DEFAULT 0,
+                UNIQUE (game_id, journal_hash))
+            """,
+            "CREATE INDEX league_runs_waiting ON league_runs (state, id)",
+            // A player's runs still waiting in a league, summed by every post.
+            "CREATE INDEX league_runs_player ON league_runs (game_id, league_id, account_id, period, state)",
+            // When each player's last post to a league was queued: the spacing between posts, shared by every instance.
+            """
+            CREATE TABLE league_posts (
+                game_id INTEGER NOT NULL,
+                league_id INTEGER NOT NULL,
+                account_id BIGINT NOT NULL,
+                posted_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, league_id, account_id))
+            """,
+        ],
     ];
 }

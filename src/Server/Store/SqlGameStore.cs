@@ -9,7 +9,7 @@ namespace Tiko.Server.Store;
 /// The store on plain SQL that SQLite and PostgreSQL both understand; the dialect supplies the rest.
 /// Every value reaches the database as a parameter.
 /// </summary>
-internal sealed class SqlGameStore : IGameStore
+internal sealed partial class SqlGameStore : IGameStore
 {
     readonly SqlDialect dialect;
 
@@ -369,6 +369,8 @@ internal sealed class SqlGameStore : IGameStore
         await Exec(c, tx, $"DELETE FROM stats WHERE account_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM friends WHERE account_id IN {Demo} OR friend_id IN {Demo}");
         await Exec(c, tx, $"DELETE FROM league_scores WHERE account_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM league_runs WHERE account_id IN {Demo}");
+        await Exec(c, tx, $"DELETE FROM league_posts WHERE account_id IN {Demo}");
         return await Exec(c, tx, "DELETE FROM accounts WHERE demo = 1");
     });
 

@@ -142,7 +142,7 @@ public sealed class FriendsLeagueTests : OnlineTestBase, IClassFixture<StubServe
         Assert.Equal(left, Api.League.GetRemainedSeconds(start, duration, now));
 
     [Fact]
-    public void The_client_digest_is_the_one_our_server_checks_and_the_server_keeps_the_sum()
+    public void The_client_digest_is_the_one_our_server_checks_and_a_run_without_a_journal_is_not_ranked()
     {
         Domain(tiko.Domain);
         bool? logged = null;
@@ -150,16 +150,15 @@ public sealed class FriendsLeagueTests : OnlineTestBase, IClassFixture<StubServe
         Api.Login(7, Guid.NewGuid().ToString("N").ToUpperInvariant(), s => logged = s);
         Pump(() => logged != null);
 
-        var first = Read<int>(done => Api.League.SetScore(5, 0, 40, Api.League.ScoreHash(0, 40, 5), (s, v) => done(s, v)));
-        var second = Read<int>(done => Api.League.SetScore(5, 40, 50, Api.League.ScoreHash(40, 50, 5), (s, v) => done(s, v)));
-        var forged = Read<int>(done => Api.League.SetScore(5, 90, 500, Api.League.ScoreHash(90, 50, 5), (s, v) => done(s, v)));
-
-        Assert.Equal((true, 40), (first.Success, first.Data));
-        Assert.Equal((true, 90), (second.Success, second.Data));
+        // The client's digest gets past the server's check; with no journal to replay the run is then refused.
+        var honest = Read<int>(done => Api.League.SetScore(5, 0, 40, Api.League.ScoreHash(0, 40, 5), (s, v) => done(s, v)));
+        Assert.False(honest.Success);
+        Assert.Equal("unverified", Api.error);
+        var forged = Read<int>(done => Api.League.SetScore(5, 0, 500, Api.League.ScoreHash(0, 50, 5), (s, v) => done(s, v)));
         Assert.False(forged.Success);
         Assert.Equal("bad_hash", Api.error);
         var standing = Read<Api.League.Data>(done => Api.League.GetData(5, done));
-        Assert.Equal((90, 1), (standing.Data!.score, standing.Data.rank));
+        Assert.Equal(0, standing.Data!.score);
         Assert.Equal("4cdbe2bdfbd90153d0ab18e631e63056", Api.League.ScoreHash(40, 50, 3));
     }
 }

@@ -142,7 +142,7 @@ public sealed class OnlineApiTests : OnlineTestBase, IClassFixture<StubServer>, 
         { "friends-add", "friends-add.php", """{"username":"u2"}""" },
         { "league", "league-get.php", """{"id":5}""" },
         { "board", "league-get-leaderboard.php", """{"id":5,"from":0,"count":50}""" },
-        { "score", "league-set-score.php", """{"id":5,"score":40,"value":50,"hash":"h"}""" },
+        { "score", "league-set-score.php", """{"id":5,"score":40,"value":50,"hash":"h","journal":"J"}""" },
         { "rewarded", "league-set-rewarded.php", """{"id":5}""" },
     };
 
@@ -170,7 +170,7 @@ public sealed class OnlineApiTests : OnlineTestBase, IClassFixture<StubServer>, 
             case "friends-add": Api.Friends.Add("u2", (s, _) => end(s)); break;
             case "league": Api.League.GetData(5, (s, _) => end(s)); break;
             case "board": Api.League.GetLeaderboard(5, 0, 50, (s, _) => end(s)); break;
-            case "score": Api.League.SetScore(5, 40, 50, "h", (s, _) => end(s)); break;
+            case "score": Api.League.SetScore(5, 40, 50, "h", (s, _) => end(s), "J"); break;
             case "rewarded": Api.League.SetRewarded(5, end); break;
         }
         Pump(() => done);

@@ -52,34 +52,22 @@ public sealed class LeagueServerTests : IDisposable
         return stored;
     }
 
-    /// <summary>The score is posted without waiting for its answer: ask until the server holds it, or give up after a while.</summary>
-    int ServerScoreOnce(int expected)
-    {
-        int stored = ServerScore();
-        for (int i = 0; i < 200 && stored != expected; i++)
-        {
-            scope.Runtime.Run(2);
-            stored = ServerScore();
-        }
-        return stored;
-    }
-
     [Fact]
-    public void Only_a_run_above_the_stored_score_is_posted_and_the_server_adds_it()
+    public void Only_a_run_above_the_stored_score_is_posted_and_one_without_a_played_round_is_not_ranked()
     {
         LeagueLogics.data = new Online.League.Data();
         LoseRun(40);
         scope.Pump(() => server.Count("league-set-score.php") == 1);
-        Assert.Equal(40, ServerScoreOnce(40));
 
         LoseRun(30);
         Assert.Equal(40, LeagueLogics.data!.score);
         LoseRun(50);
         Assert.Equal(90, LeagueLogics.data!.score);
         scope.Pump(() => server.Count("league-set-score.php") == 2);
-        // The 30 was never sent: the server took (40, 50) against its own 40.
-        Assert.Equal(90, ServerScoreOnce(90));
+        // The 30 was never sent. No round was played for these scores, so there is no journal to replay: the
+        // server ranks neither, whatever the game counted locally.
         Assert.Equal(2, server.Count("league-set-score.php"));
+        Assert.Equal(0, ServerScore());
     }
 
     /// <summary>The card over a standing the server sent and then changed as <paramref name="change"/> says (the cache shares it).</summary>
@@ -140,5 +128,42 @@ public sealed class LeagueServerTests : IDisposable
         Assert.Equal(LocalizationService.Format(111963, LocalizationService.Format(111009, 58)), popup.timeLabel.ShownText);
         // A higher score from the board is taken; a lower rank number is not.
         Assert.Equal((70, 2), (LeagueLogics.data!.score, LeagueLogics.data.rank));
+    }
+
+    [Fact]
+    public void A_pending_run_leaves_the_standing_to_the_server_and_a_stale_base_is_posted_again_on_the_score_the_server_names()
+    {
+        var posts = new System.Collections.Concurrent.ConcurrentQueue<System.Text.Json.JsonElement>();
+        var replies = new System.Collections.Concurrent.ConcurrentQueue<string>(
+            ["""{"msg":"pending","data":40}""", """{"msg":"stale_score","data":25}""", """{"msg":"pending","data":75}"""]);
+        server.On("league-set-score.php", async http =>
+        {
+            using var body = await System.Text.Json.JsonDocument.ParseAsync(http.Request.Body);
+            posts.Enqueue(body.RootElement.Clone());
+            await Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(http.Response, replies.TryDequeue(out var r) ? r : "");
+        });
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, d) =>
+        {
+            LeagueLogics.data = d;
+            done(ok && d != null);
+        })));
+        int downloads = server.Count("league-get.php");
+
+        LoseRun(40);
+        scope.Pump(() => posts.Count == 1 && !Http.requests.Any(r => r.url.Contains("league-set-score")));
+        // The next run names the score the pending one leaves, but the standing shown next is the server's own.
+        Assert.Equal(40, LeagueLogics.data!.score);
+        Assert.True(scope.Await(done => Online.League.GetData(LeagueLogics.info.id, (ok, _) => done(ok))));
+        Assert.Equal(downloads + 1, server.Count("league-get.php"));
+
+        LoseRun(50);
+        scope.Pump(() => posts.Count == 3 && !Http.requests.Any(r => r.url.Contains("league-set-score")));
+        var sent = posts.Select(p => (p.GetProperty("score").GetInt32(), p.GetProperty("value").GetInt32(), p.GetProperty("hash").GetString())).ToList();
+        Assert.Equal([
+            (0, 40, Online.League.ScoreHash(0, 40, LeagueLogics.info.id)),
+            (40, 50, Online.League.ScoreHash(40, 50, LeagueLogics.info.id)),
+            (25, 50, Online.League.ScoreHash(25, 50, LeagueLogics.info.id)),
+        ], sent);
+        Assert.Equal(75, LeagueLogics.data!.score);
     }
 }

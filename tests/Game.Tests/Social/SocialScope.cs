@@ -14,7 +14,8 @@ namespace Tiko.Tests.Social;
 /// </summary>
 sealed class SocialScope : IDisposable
 {
-    public readonly GameServer Server = Task.Run(() => GameServer.StartAsync()).GetAwaiter().GetResult();
+    // The boards are seeded with made-up runs: a stand-in replay believes their journals.
+    public readonly GameServer Server = Task.Run(() => GameServer.StartAsync(verifier: new ClaimedRuns())).GetAwaiter().GetResult();
     public readonly Round Round;
     readonly string savedDomain = Core.Instance.onlineOptions.onlineDomain;
     readonly PlayModel.Type savedType = PlayModel.type;
@@ -74,7 +75,7 @@ sealed class SocialScope : IDisposable
     public void PassLevels(int number, int levels) => As(number, "stats-set.php", new { version = 1, gems = 0, skill = 0, level = levels });
 
     public void PostScore(int number, int leagueId, int value) =>
-        As(number, "league-set-score.php", new { id = leagueId, score = 0, value, hash = Online.League.ScoreHash(0, value, leagueId) });
+        As(number, "league-set-score.php", new { id = leagueId, score = 0, value, hash = Online.League.ScoreHash(0, value, leagueId), journal = ClaimedRuns.Journal(leagueId, value) });
 
     /// <summary>The player befriends a demo player through the game's own client.</summary>
     public void Befriend(int number) => Assert.True(Await(done => Online.Friends.Add(Name(number), (ok, _) => done(ok))));

@@ -48,7 +48,7 @@ public sealed class GameServer : IAsyncDisposable
         Domain = new Uri(proxy.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Authority;
     }
 
-    public static async Task<GameServer> StartAsync(Action<ServerSettings>? configure = null)
+    public static async Task<GameServer> StartAsync(Action<ServerSettings>? configure = null, Tiko.Server.Verify.IRunVerifier? verifier = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "tiko-profile-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -56,6 +56,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             ShippedContentRoot = Engine.Resources.ContentFolder.Root,
             Configure = configure,
+            Verifier = verifier,
             Log = (_, _) => { },
         });
         return new GameServer(server, folder);

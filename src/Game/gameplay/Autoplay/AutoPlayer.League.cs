@@ -16,8 +16,13 @@ public sealed partial class AutoPlayer
     /// <summary>The nickname typed when the league asks for one; by default one made from the seed.</summary>
     public string? nickname;
 
-    /// <summary>Frames the lose popup waits for the score still on its way to the server before the report.</summary>
-    const int PostWaitFrames = 600;
+    /// <summary>
+    /// Real seconds the lose popup waits for the score still on its way to the server before the report: the server
+    /// answers once it has replayed the run, which a headless run's frames would outpace.
+    /// </summary>
+    const double PostWaitSeconds = 15;
+
+    [NonSerialized] System.Diagnostics.Stopwatch? postWait;
 
     [NonSerialized] bool leagueStarted;
     [NonSerialized] bool boardReported;
@@ -170,5 +175,13 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>The lose popup of a headless league run: reported once the run's score has reached the server.</summary>
-    bool LeagueScoreInFlight => IsLeague && Http.requests.Count > 0 && popupFrames < PostWaitFrames;
+    bool LeagueScoreInFlight
+    {
+        get
+        {
+            if (!IsLeague || Http.requests.Count == 0) return false;
+            postWait ??= System.Diagnostics.Stopwatch.StartNew();
+            return postWait.Elapsed.TotalSeconds < PostWaitSeconds;
+        }
+    }
 }

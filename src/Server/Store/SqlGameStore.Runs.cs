@@ -1,0 +1,145 @@
+namespace Tiko.Server.Store;
+
+internal sealed partial class SqlGameStore : IRunQueue
+{
+    /// <summary>Why a replayed run was not ranked although its replay agreed.</summary>
+    public const string OverflowReason = "the sum overflows";
+
+    public Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
+        string journalHash, long now, int minSpacing = 0) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            var player = new (string, object)[] { ("g", gameId), ("l", leagueId), ("a", accountId) };
+            // Takes the player's post row (made on their first post), which holds two posts of one player on two
+            // instances one after the other until the first commits.
+            long postedAt = (await Read(c, tx,
+                """
+                INSERT INTO league_posts (game_id, league_id, account_id, posted_at) VALUES (@g, @l, @a, 0)
+                ON CONFLICT (game_id, league_id, account_id) DO UPDATE SET posted_at = league_posts.posted_at
+                RETURNING posted_at
+                """,
+                r => L(r, 0), player))[0];
+
+            var (ranked, lastPeriod, waiting, firstBy, firstId) = (await Read(c, tx,
+                $"""
+                 SELECT (SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a),
+                        (SELECT score FROM league_scores WHERE {PeriodKey.Replace("@p", "@q")} AND account_id = @a),
+                        (SELECT COALESCE(SUM(value), 0) FROM league_runs
+                         WHERE game_id = @g AND league_id = @l AND account_id = @a AND period = @p AND state = 0),
+                        (SELECT account_id FROM league_runs WHERE game_id = @g AND journal_hash = @h),
+                        (SELECT id FROM league_runs WHERE game_id = @g AND journal_hash = @h)
+                 """,
+                r => (N(r, 0), N(r, 1), L(r, 2), N(r, 3), N(r, 4)),
+                [.. player, ("p", period), ("q", period - 1), ("h", journalHash)]))[0];
+            // What the player's score comes to once every run they have waiting is ranked.
+            long expected = (ranked ?? 0) + waiting;
+            int answer = (int)Math.Min(expected, int.MaxValue);
+
+            if (minSpacing > 0 && postedAt > now - minSpacing) return new Enqueued(EnqueueOutcome.TooSoon, 0, answer);
+            if (firstBy != null) return new Enqueued(firstBy == accountId ? EnqueueOutcome.SameRunAgain : EnqueueOutcome.CopiedRun, firstId ?? 0, answer);
+            // The period's first run may name the score the last period ended with, as the client last saw it.
+            bool fromLastPeriod = ranked == null && waiting == 0 && lastPeriod == baseScore;
+            if (baseScore != expected && !fromLastPeriod) return new Enqueued(EnqueueOutcome.Stale, 0, answer);
+            if (expected + value > int.MaxValue) return new Enqueued(EnqueueOutcome.Overflow, 0, answer);
+
+            var ids = await Read(c, tx,
+                """
+                INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, created_at)
+                VALUES (@g, @l, @p, @a, @b, @v, @j, @h, 0, @now)
+                ON CONFLICT (game_id, journal_hash) DO NOTHING
+                RETURNING id
+                """,
+                r => L(r, 0), [.. player, ("p", period), ("b", baseScore), ("v", value), ("j", journal), ("h", journalHash), ("now", now)]);
+            // Another player's post of the same journal committed in between.
+            if (ids.Count == 0) return new Enqueued(EnqueueOutcome.CopiedRun, 0, answer);
+            await Exec(c, tx, "UPDATE league_posts SET posted_at = @now WHERE game_id = @g AND league_id = @l AND account_id = @a",
+                [.. player, ("now", now)]);
+            return new Enqueued(EnqueueOutcome.Queued, ids[0], answer);
+        });
+
+    public Task<long> RecordRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
+        string journalHash, RunVerdict verdict, long now) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            var rows = await Read(c, tx,
+                """
+                INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, reason, stored, created_at, decided_at)
+                VALUES (@g, @l, @p, @a, @b, @v, @j, @h, @s, @r, @st, @now, @now)
+                ON CONFLICT (game_id, journal_hash) DO NOTHING
+                RETURNING id
+                """,
+                r => L(r, 0), ("g", gameId), ("l", leagueId), ("p", period), ("a", accountId), ("b", baseScore), ("v", value),
+                ("j", verdict.State == RunState.KeptAside ? journal : ""), ("h", journalHash), ("s", (int)verdict.State), ("r", verdict.Reason),
+                ("st", verdict.Stored), ("now", now));
+            return rows.Count > 0 ? rows[0] : 0;
+        }, atomic: false);
+
+    public Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            // The outer conditions are checked again on the row itself, so of two instances racing for one run only one gets it.
+            var rows = await Read(c, tx,
+                """
+                UPDATE league_runs SET lease_until = @until, claimed_by = @me, attempts = attempts + 1
+                WHERE id = (SELECT id FROM league_runs WHERE state = 0 AND lease_until < @now ORDER BY id LIMIT 1)
+                  AND state = 0 AND lease_until < @now
+                RETURNING id, game_id, league_id, period, account_id, base_score, value, journal, attempts
+                """,
+                r => new PendingRun(L(r, 0), I(r, 1), I(r, 2), L(r, 3), L(r, 4), I(r, 5), I(r, 6), S(r, 7), I(r, 8)),
+                ("until", leaseUntil), ("me", instance), ("now", now));
+            return rows.Count > 0 ? rows[0] : null;
+        }, atomic: false);
+
+    public async Task<bool> RenewRunAsync(long id, string instance, long leaseUntil) =>
+        await dialect.WriteAsync((c, tx) => Exec(c, tx, "UPDATE league_runs SET lease_until = @until WHERE id = @id AND claimed_by = @me AND state = 0",
+            ("until", leaseUntil), ("id", id), ("me", instance)), atomic: false) > 0;
+
+    public Task<RunVerdict> RankRunAsync(PendingRun run, long now) =>
+        dialect.WriteAsync(async (c, tx) =>
+        {
+            // The run's row first: once it is no longer pending no one else adds its value.
+            int taken = await Exec(c, tx, "UPDATE league_runs SET state = 1, decided_at = @now, journal = '' WHERE id = @id AND state = 0",
+                ("now", now), ("id", run.Id));
+            if (taken == 0)
+            {
+                var decided = await Read(c, tx, "SELECT state, stored, reason FROM league_runs WHERE id = @id",
+                    r => new RunVerdict((RunState)I(r, 0), I(r, 1), S(r, 2)), ("id", run.Id));
+                return decided.Count > 0 ? decided[0] : new RunVerdict(RunState.Refused, 0, "the run is gone");
+            }
+            // Added to whatever the player's score is now: the base was checked when the run was queued, and a run of
+            // theirs refused since then must not hold this one back.
+            var key = new (string, object)[] { ("g", run.GameId), ("l", run.LeagueId), ("p", run.Period), ("a", run.AccountId) };
+            var stored = await Read(c, tx,
+                $"""
+                 INSERT INTO league_scores (game_id, league_id, period, account_id, score, rewarded, updated_at)
+                 VALUES (@g, @l, @p, @a, @v, 0, @now)
+                 ON CONFLICT (game_id, league_id, period, account_id)
+                 DO UPDATE SET score = league_scores.score + @v, updated_at = @now WHERE league_scores.score <= @max - @v
+                 RETURNING score
+                 """,
+                r => I(r, 0), [.. key, ("v", run.Value), ("now", now), ("max", int.MaxValue)]);
+            var verdict = stored.Count > 0
+                ? new RunVerdict(RunState.Ranked, stored[0], "")
+                : new RunVerdict(RunState.Refused,
+                    (int)(await Scalar(c, tx, $"SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a", key) ?? 0), OverflowReason);
+            await Exec(c, tx, "UPDATE league_runs SET state = @s, stored = @st, reason = @r WHERE id = @id",
+                ("s", (int)verdict.State), ("st", verdict.Stored), ("r", verdict.Reason), ("id", run.Id));
+            return verdict;
+        });
+
+    public Task FinishRunAsync(long id, RunVerdict verdict, bool keepJournal, long now) =>
+        // Only its hash is needed once a run is decided, to know the journal again.
+        dialect.WriteAsync((c, tx) => Exec(c, tx,
+            $"UPDATE league_runs SET state = @s, reason = @r, stored = @st, decided_at = @now{(keepJournal ? "" : ", journal = ''")} WHERE id = @id AND state = 0",
+            ("s", (int)verdict.State), ("r", verdict.Reason), ("st", verdict.Stored), ("now", now), ("id", id)), atomic: false);
+
+    public async Task<RunVerdict?> RunVerdictAsync(long id)
+    {
+        await using var lease = await dialect.ReadAsync();
+        var rows = await Read(lease.Connection, null, "SELECT state, stored, reason FROM league_runs WHERE id = @id",
+            r => new RunVerdict((RunState)I(r, 0), I(r, 1), S(r, 2)), ("id", id));
+        return rows.Count == 0 || rows[0].State == RunState.Pending ? null : rows[0];
+    }
+
+    static long? N(System.Data.Common.DbDataReader r, int i) => r.IsDBNull(i) ? null : L(r, i);
+}

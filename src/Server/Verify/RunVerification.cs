@@ -1,0 +1,204 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Tiko.Server.Hosting;
+using Tiko.Server.Store;
+
+namespace Tiko.Server.Verify;
+
+/// <summary>
+/// One instance's share of the league runs waiting in the store: it claims as many as it has replay workers, replays
+/// each, ranks the ones whose replay gives the claimed score and records the verdict. Any instance on the database
+/// may take any run; a post waiting on this instance hears its verdict at once, one decided elsewhere from the store.
+/// </summary>
+public sealed class RunVerification : IAsyncDisposable
+{
+    /// <summary>How often the store is asked for runs posted on other instances or left by a stopped one.</summary>
+    static readonly TimeSpan Poll = TimeSpan.FromSeconds(1);
+
+    /// <summary>The reason of a replayed run the score store refused.</summary>
+    public const string Overflow = SqlGameStore.OverflowReason;
+
+    readonly VerifySettings settings;
+    readonly IGameStore store;
+    readonly IRunVerifier verifier;
+    readonly TimeProvider time;
+    readonly ILogger log;
+    readonly int slots;
+    readonly string instance = $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}";
+    readonly ConcurrentDictionary<long, TaskCompletionSource<RunVerdict>> waiting = new();
+    readonly SemaphoreSlim wake = new(0);
+    readonly CancellationTokenSource stop = new();
+    readonly Task loop;
+    int running;
+
+    public RunVerification(VerifySettings settings, IGameStore store, IRunVerifier verifier, int slots, TimeProvider time, ILogger log)
+    {
+        this.settings = settings;
+        this.store = store;
+        this.verifier = verifier;
+        this.slots = Math.Max(1, slots);
+        this.time = time;
+        this.log = log;
+        loop = Task.Run(RunAsync);
+    }
+
+    long Now => time.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>A run was queued here: look for work now rather than at the next poll.</summary>
+    public void Wake() => wake.Release();
+
+    /// <summary>The run's verdict, or null when it is not decided within <paramref name="within"/> (it is still decided later).</summary>
+    public async Task<RunVerdict?> WaitAsync(long id, TimeSpan within)
+    {
+        var signal = waiting.GetOrAdd(id, _ => new TaskCompletionSource<RunVerdict>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (true)
+            {
+                if (await store.RunVerdictAsync(id) is { } decided) return decided;
+                var left = within - watch.Elapsed;
+                if (left <= TimeSpan.Zero) return null;
+                var done = await Task.WhenAny(signal.Task, Task.Delay(left < TimeSpan.FromMilliseconds(250) ? left : TimeSpan.FromMilliseconds(250)));
+                if (done == signal.Task) return await signal.Task;
+            }
+        }
+        finally
+        {
+            waiting.TryRemove(id, out _);
+        }
+    }
+
+    async Task RunAsync()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                while (Volatile.Read(ref running) < slots && !stop.IsCancellationRequested)
+                {
+                    // Held while its replay runs (renewed below), so a run is only claimed again when its claimer is gone.
+                    long now = Now;
+                    var run = await store.ClaimRunAsync(instance, now, now + Lease);
+                    if (run == null) break;
+                    Interlocked.Increment(ref running);
+                    _ = Task.Run(() => DecideAsync(run));
+                }
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                log.LogError("claiming league runs failed: {Error}: {Message}", ex.GetType().Name, ex.Message);
+            }
+            try
+            {
+                await wake.WaitAsync(Poll, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+        }
+    }
+
+    int Lease => Math.Max(2, settings.LeaseSeconds);
+
+    /// <summary>Renews the run's lease a few times per lease until its verdict is recorded.</summary>
+    async Task HoldAsync(PendingRun run, CancellationToken done)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(Lease / 3.0), done);
+                if (!await store.RenewRunAsync(run.Id, instance, Now + Lease)) return;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception ex)
+        {
+            // The next renewal may get through; if none does, another instance replays the run again, harmlessly.
+            log.LogWarning("league run {Id}: lease not renewed: {Error}", run.Id, ex.GetType().Name);
+        }
+    }
+
+    async Task DecideAsync(PendingRun run)
+    {
+        using var decided = new CancellationTokenSource();
+        var hold = HoldAsync(run, decided.Token);
+        try
+        {
+            var verdict = await VerdictAsync(run);
+            if (verdict == null) return;
+            // A ranked run (and one whose sum overflowed) is recorded with its score by the ranking itself.
+            if (verdict.Value.State is RunState.KeptAside or RunState.Refused && verdict.Value.Reason != Overflow)
+                await store.FinishRunAsync(run.Id, verdict.Value, keepJournal: verdict.Value.State == RunState.KeptAside, Now);
+            if (verdict.Value.State != RunState.Ranked)
+                log.LogInformation("league run {Id} not ranked: {Reason}", run.Id, verdict.Value.Reason);
+            if (waiting.TryGetValue(run.Id, out var signal)) signal.TrySetResult(verdict.Value);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // Left claimed: the lease runs out and the run is tried again, up to its attempts.
+            log.LogError("league run {Id} could not be decided: {Error}: {Message}", run.Id, ex.GetType().Name, ex.Message);
+        }
+        finally
+        {
+            decided.Cancel();
+            await hold;
+            Interlocked.Decrement(ref running);
+            wake.Release();
+        }
+    }
+
+    async Task<RunVerdict?> VerdictAsync(PendingRun run)
+    {
+        if (run.Attempts > settings.MaxAttempts) return Unranked(run, "its replays failed " + settings.MaxAttempts + " times");
+        var header = RunRulesMode(run.Journal);
+        var figures = await verifier.ReplayAsync(run.Journal, new ReplayLimits(settings.MaxTicks, TimeSpan.FromSeconds(settings.MaxSeconds)), stop.Token);
+        // A worker that died says nothing about the run: it is tried again when its lease runs out.
+        if (figures.End == ReplayEnd.Failed && run.Attempts < settings.MaxAttempts)
+        {
+            log.LogWarning("league run {Id}: {Detail}; tried again later", run.Id, figures.Detail);
+            return null;
+        }
+        if (figures.End == ReplayEnd.Over && figures.Score != run.Value)
+        {
+            // A game that has replayed other rounds sometimes parts from the player's round by a few balls: a newly
+            // started one decides.
+            var again = await verifier.ReplayAfreshAsync(run.Journal, new ReplayLimits(settings.MaxTicks, TimeSpan.FromSeconds(settings.MaxSeconds)), stop.Token);
+            log.LogInformation("league run {Id}: replayed to {First}, afresh to {Again}, claimed {Claimed}", run.Id, figures.Score, again.Score, run.Value);
+            figures = again;
+        }
+        if (RunRules.Judge(figures, header, run.Value) is { } why) return Unranked(run, why);
+        return await store.RankRunAsync(run, Now);
+    }
+
+    RunVerdict Unranked(PendingRun run, string why) =>
+        new(settings.Unverified == UnverifiedRuns.Keep ? RunState.KeptAside : RunState.Refused, run.BaseScore, why);
+
+    /// <summary>The mode the run's header names (checked against the league when it was posted).</summary>
+    static string RunRulesMode(string journal)
+    {
+        int end = journal.IndexOf('\n');
+        string first = end < 0 ? journal : journal[..end];
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(first);
+            return doc.RootElement.TryGetProperty("mode", out var m) ? m.GetString() ?? "" : "";
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "";
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stop.Cancel();
+        try { await loop; } catch (OperationCanceledException) { }
+        for (int i = 0; i < 100 && Volatile.Read(ref running) > 0; i++) await Task.Delay(50);
+        await verifier.DisposeAsync();
+    }
+}
