@@ -351,7 +351,8 @@ public sealed class Console : Base
     {
         var sb = new StringBuilder();
         foreach (var line in log.lines) sb.Append(line.VisualText).Append('\n');
-        string text = sb.ToString().Replace("\n", "\r\n");
+        // Lines may hold their own breaks (a request log with its headers): every break, whatever it was, becomes CR LF.
+        string text = sb.ToString().ReplaceLineEndings("\r\n");
         string path = PlayerPrefsEx.CacheFolder + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
         try
         {

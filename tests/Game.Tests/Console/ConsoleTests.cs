@@ -240,8 +240,9 @@ public sealed class ConsoleTests : IDisposable
         Open();
         for (int i = 0; i < 2; i++) Log.Info("twice");
         Log.Info("سلام تیکو");
+        Log.Info("GET /time\r\nHeader:\nDone");
         Drain();
-        var expected = string.Concat(DevConsole.textList.Select(l => l.VisualText + "\r\n"));
+        var expected = string.Concat(DevConsole.textList.Select(l => l.VisualText + "\n")).ReplaceLineEndings("\r\n");
 
         DevConsole.RunCommand("save log");
         string saved = Logged.Single(m => m.StartsWith("Saved to ", StringComparison.Ordinal));
@@ -252,6 +253,8 @@ public sealed class ConsoleTests : IDisposable
         Assert.Equal(expected, text);
         Assert.Contains("(2) twice\r\n", text);
         Assert.Contains("سلام تیکو\r\n", text);
+        Assert.Contains("GET /time\r\nHeader:\r\nDone\r\n", text);
+        Assert.DoesNotContain("\r\r", text);
         Assert.Contains("ShareText " + text, scope.Platform.Calls);
     }
 
