@@ -82,6 +82,24 @@ sealed class StandaloneServer : IDisposable
         throw new TimeoutException("the server did not answer /health");
     }
 
+    /// <summary>
+    /// Waits until every posted league run has its verdict: on a slow machine a replay can outlast the post's own
+    /// wait, and a board read before it would miss a run the server ranks a moment later.
+    /// </summary>
+    public void WaitForVerdicts(TimeSpan? within = null)
+    {
+        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromMinutes(2));
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Folder, "server.db") + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var waiting = db.CreateCommand();
+        waiting.CommandText = "SELECT COUNT(*) FROM league_runs WHERE state = 0";
+        while (Convert.ToInt64(waiting.ExecuteScalar()) > 0)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("league runs were still waiting for their replay");
+            Thread.Sleep(200);
+        }
+    }
+
     /// <summary>Calls an endpoint as the reader's own device and returns the envelope's data; fails on any other answer than "ok".</summary>
     public JsonElement Call(string endpoint, object? body = null)
     {

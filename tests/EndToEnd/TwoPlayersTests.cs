@@ -96,6 +96,7 @@ public sealed class TwoPlayersTests(ITestOutputHelper output)
         args.AddRange(more);
         var run = Game.Run(args, window: false, TimeSpan.FromSeconds(180));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {string.Join(' ', args)}\n{run.Stderr}");
+        server.WaitForVerdicts();
         string line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         output.WriteLine($"{mode} {string.Join(' ', more)}: {line}");
         return JsonDocument.Parse(line).RootElement.Clone();

@@ -51,9 +51,9 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         // Time stopped for ever, and an input far in the future: the tick limit ends both.
         { "frozen", Header + "{\"t\":5,\"k\":\"scale\",\"s\":0}\n{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.TimedOut },
         { "far future", Header + "{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.TooLong },
-        // Directions no pointer can give: a NaN and an infinite shot still come to a lost round, with no score from nowhere.
-        { "nan shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2143289344,\"y\":2143289344}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Over },
-        { "infinite shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2139095040,\"y\":-8388608}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Over },
+        // Directions no pointer can give: a NaN or an infinite shot is refused before a tick is spent on it.
+        { "nan shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2143289344,\"y\":2143289344}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
+        { "infinite shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2139095040,\"y\":-8388608}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
     };
 
     [Theory, MemberData(nameof(Hostile))]

@@ -127,13 +127,21 @@ public sealed class Journal
         int tick = node["t"]!.GetValue<int>();
         return node["k"]!.GetValue<string>() switch
         {
-            "shot" => new Entry(tick, Kind.Shot, BitConverter.Int32BitsToSingle(node["x"]!.GetValue<int>()), BitConverter.Int32BitsToSingle(node["y"]!.GetValue<int>())),
+            "shot" => new Entry(tick, Kind.Shot, Finite(node["x"]!.GetValue<int>()), Finite(node["y"]!.GetValue<int>())),
             "end" => new Entry(tick, Kind.EndTurn),
             "ability" => new Entry(tick, Kind.Ability, Ability: node["a"]!.GetValue<int>()),
             "lose" => new Entry(tick, Kind.Lose),
-            "scale" => new Entry(tick, Kind.Scale, BitConverter.Int32BitsToSingle(node["s"]!.GetValue<int>())),
+            "scale" => new Entry(tick, Kind.Scale, Finite(node["s"]!.GetValue<int>())),
             var k => throw new Unreadable($"unknown record '{k}'"),
         };
+    }
+
+    // No pointer or pause gives a NaN or an infinite value; one in a journal was written by hand, and the physics
+    // would grind through it until a limit stopped it.
+    static float Finite(int bits)
+    {
+        float value = BitConverter.Int32BitsToSingle(bits);
+        return float.IsFinite(value) ? value : throw new Unreadable("a value that is not a finite number");
     }
 
     public static Journal Load(string path) => Parse(File.ReadAllText(path));

@@ -116,6 +116,17 @@ public sealed class ReplayTests
     }
 
     [Theory]
+    [InlineData("{\"t\":60,\"k\":\"shot\",\"x\":2143289344,\"y\":1061997773}")] // NaN
+    [InlineData("{\"t\":60,\"k\":\"shot\",\"x\":1061997773,\"y\":-8388608}")] // minus infinity
+    [InlineData("{\"t\":60,\"k\":\"scale\",\"s\":2139095040}")] // infinity
+    public void A_record_no_player_could_make_refuses_the_journal(string record)
+    {
+        string header = new Journal(new Journal.Header { seed = 5, pattern = "fallback" }).Text();
+        var ex = Assert.Throws<Journal.Unreadable>(() => Journal.Parse(header + record + "\n{\"t\":90,\"k\":\"lose\"}\n"));
+        Assert.Contains("finite", ex.Message);
+    }
+
+    [Theory]
     [InlineData("{\"v\":1,\"mode\":\"Classic\"}\n", "version")]
     [InlineData("not json\n", "JSON")]
     [InlineData("{\"v\":2,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]

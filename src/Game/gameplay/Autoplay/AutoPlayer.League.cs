@@ -18,9 +18,10 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// Real seconds the lose popup waits for the score still on its way to the server before the report: the server
-    /// answers once it has replayed the run, which a headless run's frames would outpace.
+    /// answers once it has replayed the run, which a headless run's frames would outpace. Longer than the game's own
+    /// server waits for a verdict (15 s) before it answers "pending", so the answer always arrives first.
     /// </summary>
-    const double PostWaitSeconds = 15;
+    const double PostWaitSeconds = 30;
 
     [NonSerialized] System.Diagnostics.Stopwatch? postWait;
 
