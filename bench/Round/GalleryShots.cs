@@ -25,6 +25,8 @@ static class GalleryShots
         float clock;
         int stage;
 
+        public bool ShowsCover => scene == "loading";
+
         public bool Ready => scene switch
         {
             "loading" => true,
