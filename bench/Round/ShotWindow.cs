@@ -25,7 +25,8 @@ static class ShotWindow
         bool showsCover = director is IReady { ShowsCover: true };
         Runtime? running = null;
         Func<bool> ready = () => set() && (showsCover || running == null || !CoverUp(running));
-        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready });
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready,
+            CountGameTime = true });
         if (host == null)
         {
             Console.Error.WriteLine("no window could be opened");
