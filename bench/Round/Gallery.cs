@@ -27,7 +27,7 @@ static class Gallery
 
     static readonly Scene[] Scenes =
     [
-        Trailing("loading", "Loading cover", "gallery-shot", "loading", 1.8f),
+        Trailing("loading", "Loading cover", "gallery-shot", "loading", 1.5f),
         Suffixed("menu", "Main menu", "menu-shot", "menu", 4),
         Suffixed("menu-balloon", "Menu greeting", "menu-shot", "menu-balloon", 4),
         Suffixed("menu-refill", "Menu: hearts refilling", "menu-shot", "menu-refill", 4),
