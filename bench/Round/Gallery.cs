@@ -27,7 +27,7 @@ static class Gallery
 
     static readonly Scene[] Scenes =
     [
-        Trailing("loading", "Loading cover", "gallery-shot", "loading", 1.0f),
+        Trailing("loading", "Loading cover", "gallery-shot", "loading", 1.5f),
         Suffixed("menu", "Main menu", "menu-shot", "menu", 4),
         Suffixed("menu-balloon", "Menu greeting", "menu-shot", "menu-balloon", 4),
         Suffixed("menu-refill", "Menu: hearts refilling", "menu-shot", "menu-refill", 4),
@@ -44,7 +44,7 @@ static class Gallery
         Shot("mission", "Mission heads-up", "mission", 1.2f),
         Shot("bottom", "Round: block at the bottom", "bottom", 1),
         Trailing("effects", "Booster effect", "gallery-shot", "effects", 0.5f),
-        Suffixed("pause", "Pause", "settings-shot", "pause", 4),
+        Suffixed("pause", "Pause", "settings-shot", "pause", 1.2f),
         Shot("prelose", "Pre-lose", "prelose", 1.2f),
         Shot("chooser", "Boosters between turns", "chooser", 1.2f),
         Shot("lose", "Lose", "lose", 2),
@@ -58,10 +58,10 @@ static class Gallery
         Trailing("toast", "Toast", "shop-shot", "toast", 1.2f),
         Trailing("ad-wait", "Video: fetching", "gallery-shot", "ad-wait", 0.8f),
         Trailing("ad", "House advert", "gallery-shot", "ad", 1.5f),
-        Suffixed("spin", "Lucky spin", "spin-shot", "spin", 4),
-        Suffixed("spin-prize", "Lucky spin prize", "spin-shot", "spin-prize", 9),
-        Suffixed("settings", "Settings", "settings-shot", "settings", 4),
-        Suffixed("rateus", "Rate us", "settings-shot", "rateus", 4),
+        Suffixed("spin", "Lucky spin", "spin-shot", "spin", 1.5f),
+        Suffixed("spin-prize", "Lucky spin prize", "spin-shot", "spin-prize", 2),
+        Suffixed("settings", "Settings", "settings-shot", "settings", 1.2f),
+        Suffixed("rateus", "Rate us", "settings-shot", "rateus", 1.2f),
         Suffixed("leagues", "League list", "league-shot", "leagues", 6, ":en"),
         Suffixed("league-info", "League card", "league-shot", "league-info", 6, ":en"),
         Suffixed("medals", "Medal table", "league-shot", "medals", 7, ":en"),

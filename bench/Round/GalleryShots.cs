@@ -25,6 +25,8 @@ static class GalleryShots
         float clock;
         int stage;
 
+        public bool ShowsCover => scene == "loading";
+
         public bool Ready => scene switch
         {
             "loading" => true,
@@ -40,7 +42,17 @@ static class GalleryShots
             var game = Game.Instance;
             clock += Runtime.Clock.UnscaledDeltaTime;
             if (language != null && LocalizationService.SetLanguage(language)) language = null;
-            if (scene == "loading" || game.CurrentState is not State_Main && stage == 0) return;
+            if (scene == "loading")
+            {
+                // A quick start takes the cover down within a second or so; holding it keeps the picture of the cover.
+                if (stage == 0 && Popup_Loading.instance != null)
+                {
+                    Popup_Loading.Show();
+                    stage = 1;
+                }
+                return;
+            }
+            if (game.CurrentState is not State_Main && stage == 0) return;
             if (game.CurrentState is State_Main { tutorial.Visible: true } menu) menu.tutorial!.Hide();
             switch (stage)
             {

@@ -17,11 +17,14 @@ static class SettingsShots
         return ShotWindow.Run(new Director { scene = scene }, path, width, height, seconds);
     }
 
-    sealed class Director : Base
+    sealed class Director : Base, ShotWindow.IReady
     {
         public string scene = "";
         int stage;
         float wait;
+
+        // Seconds count from the card being opened, not from the menu: the pause waits for a round with balls in flight.
+        public bool Ready => stage == 9;
 
         protected override void Update()
         {

@@ -18,15 +18,22 @@ static class ShotWindow
         Engine.Storage.DataFolders.Override(data);
         // The seconds count from the moment the scene can be set up (the menu, the loading cover gone), whatever
         // a loaded machine makes of the start; a director that knows better says when its scene is ready.
-        Func<bool> ready = director is IReady r ? () => r.Ready
+        Func<bool> set = director is IReady r ? () => r.Ready
             : () => Game.Instance?.CurrentState != null && Game.Instance.CurrentPopup is not Popup_Loading;
-        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready });
+        // The start-up cover fades out for a while after the menu is current; a scene is not set up until it has
+        // gone, or a loaded machine pictures the cover over the scene.
+        bool showsCover = director is IReady { ShowsCover: true };
+        Runtime? running = null;
+        Func<bool> ready = () => set() && (showsCover || running == null || !CoverUp(running));
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready,
+            CountGameTime = true });
         if (host == null)
         {
             Console.Error.WriteLine("no window could be opened");
             return 1;
         }
         var runtime = new Runtime();
+        running = runtime;
         host.Install(runtime);
         Boot.Start(runtime);
         var node = new Node("Director");
@@ -43,7 +50,13 @@ static class ShotWindow
     public interface IReady
     {
         bool Ready { get; }
+
+        /// <summary>The loading cover is the scene itself: the capture does not wait for it to go.</summary>
+        bool ShowsCover => false;
     }
+
+    static bool CoverUp(Runtime runtime) =>
+        runtime.Scene.AllNodes(includeInactive: false).Any(n => n.Components.Any(c => c is Popup_Loading));
 
     /// <summary>The class names of the screen prefabs ("Menus/...") registered in the layouts.</summary>
     public static IReadOnlyList<string> ScreenNames() =>

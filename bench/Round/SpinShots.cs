@@ -26,13 +26,17 @@ static class SpinShots
         _ => null,
     };
 
-    sealed class Director : Base
+    sealed class Director : Base, ShotWindow.IReady
     {
         public string scene = "";
         string name = "";
         int stage;
         float clock;
         Popup_LuckySpine? spin;
+
+        // The prize scene counts its seconds from the prize window, however long a loaded machine takes to stop
+        // the reels; the others from the machine standing open.
+        public bool Ready => stage >= 2 && (name != "spin-prize" || Game.Instance.CurrentPopup is Popup_Rewards);
 
         protected override void Update()
         {

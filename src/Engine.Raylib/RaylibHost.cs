@@ -22,6 +22,12 @@ public sealed record WindowSettings
     public float? ExitAfter { get; init; }
     /// <summary>When set, the seconds of <see cref="ExitAfter"/> count from the first frame this answers true.</summary>
     public Func<bool>? CountFrom { get; init; }
+    /// <summary>
+    /// Count <see cref="ExitAfter"/> in simulated seconds rather than real ones: on a machine too busy for a frame
+    /// every fifteenth of a second the game's time falls behind the clock, and a picture taken by the clock would
+    /// catch its animations early.
+    /// </summary>
+    public bool CountGameTime { get; init; }
 }
 
 /// <summary>
@@ -132,7 +138,7 @@ public sealed class RaylibHost : IDisposable
             double dt = now - last;
             last = now;
             counting = counting || settings.CountFrom!();
-            if (counting) elapsed += dt;
+            if (counting && !settings.CountGameTime) elapsed += dt;
             capture = settings.ScreenshotPath != null && settings.ExitAfter is { } after && elapsed >= after;
             Engine.Audio.Audio.Backend.Update();
             if (R.IsWindowMinimized())
@@ -145,7 +151,8 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
             Engine.UI.Screen.Size = graphics.ScreenSize; // canvases lay out for the window as it is now
-            runtime.Frame(dt);
+            int ticks = runtime.Frame(dt);
+            if (counting && settings.CountGameTime) elapsed += ticks * (double)Engine.Timing.Clock.TickSeconds / runtime.Speed;
             if (captured) break;
             if (settings.ScreenshotPath == null && settings.ExitAfter is { } stop && elapsed >= stop) break;
             nextFrame = Math.Max(nextFrame + FrameSeconds, watch.Elapsed.TotalSeconds - FrameSeconds);

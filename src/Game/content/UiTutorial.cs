@@ -44,14 +44,22 @@ public class UiTutorial : Base
         string key = OnceKey(stringId);
         if (displayOnce && SettingsStore.Current.GetInt(key) > 0) return false;
         if (displayOnce) SettingsStore.Current.SetInt(key, 1);
-        Display(delay, LocalizationService.Get(stringId), onClose);
-        return true;
+        return Show(delay, stringId, "", onClose);
     }
 
-    public bool Display(float delay, string str, Action? onClose = null)
+    public bool Display(float delay, string str, Action? onClose = null) => Show(delay, 0, str, onClose);
+
+    bool Show(float delay, int stringId, string str, Action? onClose)
     {
         visible = true;
-        label?.SetText(str);
+        if (label != null)
+        {
+            // A text of the tables follows a language change while it shows; a told joke is the configuration's own.
+            label.stringId = stringId;
+            label.localargs = null;
+            if (stringId > 0) label.OnLanguageChanged();
+            else label.SetText(str);
+        }
         onCloseFunc = onClose;
         Schedule(delay, () => SetShown(true));
         return true;

@@ -18,10 +18,13 @@ public static class ContentPreload
     {
         if (Ui.Regular == null || Ui.Bold == null) Log.Error("the interface fonts are missing from content/fonts");
         // The story characters are drawn in code, which takes a moment: do it off the main thread while the cover plays.
-        var figures = Task.Run(() =>
+        // The menu only needs Tiko, so he comes first and the cover leaves once he is drawn; the others follow
+        // behind the menu (a screen that asks for one still being drawn waits for it).
+        var menuFigure = Task.Run(() => { UiCharacterArt.Get(UiCharacterArt.Character.Tiko); });
+        var figures = menuFigure.ContinueWith(_ =>
         {
             foreach (var character in Enum.GetValues<UiCharacterArt.Character>()) UiCharacterArt.Get(character);
-        });
+        }, TaskScheduler.Default);
         yield return null;
         int loaded = 0;
         foreach (var path in Pictures())
@@ -29,9 +32,11 @@ public static class ContentPreload
             if (Assets.Load<Texture>(path) == null) Log.Error($"picture {path} could not be read");
             if (++loaded % PerFrame == 0) yield return null;
         }
-        while (!figures.IsCompleted) yield return null;
-        if (figures.Exception is { } failure) Log.Error($"the story characters could not be drawn: {failure.InnerException?.Message}");
+        while (!menuFigure.IsCompleted) yield return null;
         done();
+        while (!figures.IsCompleted) yield return null;
+        if ((menuFigure.Exception ?? figures.Exception) is { } failure)
+            Log.Error($"the story characters could not be drawn: {failure.InnerException?.Message}");
     }
 
     static IEnumerable<string> Pictures()

@@ -87,9 +87,10 @@ public static class ShopLayout
         var buy = ShopArt.PriceButton(card, Centre, new(240, 62), new(-170, -86), out var price, textSize: 28);
         // The old price and the ribbon go together: both hide for a pack without a discount.
         var discountGroup = Ui.Stretch(card, "Discount");
-        var last = ShopArt.LastPrice(discountGroup, Centre, new(170, 36), new(45, -86));
+        // Between the buy button and the countdown chip, clear of both in either language.
+        var last = ShopArt.LastPrice(discountGroup, Centre, new(156, 36), new(38, -86), 22);
         var discount = ShopArt.Ribbon(discountGroup, new(1, 1), new(-14, -14));
-        var time = ShopArt.Countdown(card, Centre, new(200, 44), new(205, -92), ShopArt.Gold);
+        var time = ShopArt.Countdown(card, Centre, new(180, 44), new(215, -92), ShopArt.Gold);
         return card.AddComponent(new UiShopItem
         {
             title = title, images = images, gemsLabel = gems, bombLabel = bombs, hammerLabel = hammers, missileLabel = missiles,

@@ -50,7 +50,7 @@ public class Popup_Lose : GameState
         var r = PlayModel.result;
         descLabel?.SetFormatedText(r.totalTurn.ToString(), r.totalBlocks.ToString(), PlayModel.level.startBallCount + r.totalBalls);
         inviteButton?.OnClick.AddListener(() =>
-            SocialAndSharing.ShareText(LocalizationService.FormatText(GlobalConfig.Socials.invitationText, Profile.Username, GlobalConfig.Market.storeUrl), ""));
+            SocialAndSharing.ShareText(LocalizationService.FormatText(ConfigText.Localize(GlobalConfig.Socials.invitationText), Profile.Username, GlobalConfig.Market.storeUrl), ""));
         replayButton?.OnClick.AddListener(() => Leave(() => onReplayFunc?.Invoke(Replay)));
         baloon?.Node.SetActive(false);
         UiShowHide.ShowAll(Node);

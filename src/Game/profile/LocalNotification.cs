@@ -55,10 +55,10 @@ public sealed class LocalNotification : Base
         node.AddComponent<LocalNotification>();
     }
 
-    /// <summary>Title and message joined by "|" (only the first two parts count); anything else is dropped.</summary>
+    /// <summary>Title and message joined by "|" (only the first two parts count), in the player's language; anything else is dropped.</summary>
     public static void SendNotification(int delaySeconds, string? text, string largIcon = DefaultIcon)
     {
-        var parts = (text ?? "").Split(Separator);
+        var parts = ConfigText.Localize(text).Split(Separator);
         if (parts.Length < 2 || parts[0].Length == 0 || parts[1].Length == 0) return;
         SendNotification(delaySeconds, parts[0], parts[1], largIcon);
     }

@@ -19,7 +19,8 @@ public sealed partial class Profile : Base
     public const string DataKey = "Profile.Data";
     public const string LastHashdataKey = "Profile.LastHashdata";
     public const string NodeName = "Profile";
-    public const string DefaultNickname = "player";
+    /// <summary>"Player" in the player's language, for someone with neither a nickname nor an account yet.</summary>
+    public const int DefaultNicknameId = 112263;
 
     static ProfileData? record;
     static Profile? instance;
@@ -87,10 +88,10 @@ public sealed partial class Profile : Base
     public static string Username => data.info.username;
     public static string Password => data.info.password;
 
-    /// <summary>The chosen nickname, else the username, else "player". Writing changes the local record only.</summary>
+    /// <summary>The chosen nickname, else the username, else "Player" in the player's language. Writing changes the local record only.</summary>
     public static string Nickname
     {
-        get => HasNickname ? data.info.nickname : !string.IsNullOrEmpty(Username) ? Username : DefaultNickname;
+        get => HasNickname ? data.info.nickname : !string.IsNullOrEmpty(Username) ? Username : Nimbra.Localization.LocalizationService.Get(DefaultNicknameId);
         set => data.info.nickname = value ?? "";
     }
 

@@ -27,6 +27,7 @@ public sealed class UiTutorialTests : IDisposable
     {
         GlobalFactory.Jokes.current = null;
         GlobalFactory.Jokes.lastTime = DateTime.MinValue;
+        LocalizationService.ResetInstance();
         stage.Dispose();
     }
 
@@ -89,6 +90,24 @@ public sealed class UiTutorialTests : IDisposable
         Assert.Equal(["first closed", "second closed"], order);
         stage.Frames(150);
         Assert.False(Shown);
+    }
+
+    [Fact]
+    public void A_hint_showing_when_the_player_switches_language_changes_with_it_and_a_told_text_stays()
+    {
+        tutorial.Display(0, false, 111031);
+        Assert.Equal(LocalizationService.Get(111031), tutorial.label!.ShownText);
+        LocalizationService.SetLanguage("en");
+        Assert.Equal("Hi! I'm Tiko. Welcome to the world of balls and blocks!", tutorial.label.ShownText);
+        Assert.DoesNotContain('ا', Text);
+
+        // A text of its own (a joke) is not in the tables; the next hint is again the tables' own.
+        tutorial.Display(0, "part 1");
+        LocalizationService.SetLanguage("fa");
+        Assert.Equal("part 1", tutorial.label.ShownText);
+        tutorial.Display(0, false, 111032);
+        LocalizationService.SetLanguage("en");
+        Assert.Equal("Tap the Levels button to start the adventure. Let's go!", tutorial.label.ShownText);
     }
 
     [Theory]

@@ -5,7 +5,7 @@ using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.League;
 
-/// <summary>League, medal and friend-rank names come from the Persian configuration and show in the player's language.</summary>
+/// <summary>League, medal, friend-rank and shop-pack names, notifications and the invitation come from the Persian configuration and show in the player's language.</summary>
 public sealed class ConfigNamesTests : IDisposable
 {
     readonly Round round = new();
@@ -28,6 +28,12 @@ public sealed class ConfigNamesTests : IDisposable
             foreach (var medal in league.subleagus) yield return medal.name;
         }
         foreach (var rank in GlobalConfig.Friends.leagues) yield return rank.name;
+        var shop = GlobalConfig.Shop;
+        foreach (var pack in shop.offers.Concat(shop.combinedPackages).Concat(shop.gemPackages)) yield return pack.title;
+        foreach (var item in GlobalConfig.Notifications.items) foreach (var text in item.texts) yield return text;
+        yield return GlobalConfig.Notifications.heartFull;
+        yield return GlobalConfig.Notifications.luckySpine;
+        yield return GlobalConfig.Socials.invitationText;
     }
 
     [Fact]

@@ -39,7 +39,9 @@ public class ShopTests
         var rows = Rows(shop);
         var offer = rows[0];
         var pack = Pack(GlobalConfig.Shop.offers[1].sku);
-        Assert.Equal(pack.title, offer.title!.ShownText);
+        // The configuration names the pack in Persian; an English player reads the tables' name for it.
+        Assert.Equal("پیشنهاد ویژه", pack.title);
+        Assert.Equal("Special Offer", offer.title!.ShownText);
         Assert.Equal(pack.gems.ToString("#,0"), offer.gemsLabel!.ShownText);
         Assert.Equal(pack.bombs.ToString(), offer.bombLabel!.ShownText);
         Assert.Equal($"{pack.price:#,0} Toman", offer.priceLabel!.ShownText);

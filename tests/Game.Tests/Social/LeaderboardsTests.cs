@@ -63,7 +63,7 @@ public sealed class LeaderboardsTests : IDisposable
     }
 
     [Fact]
-    public void The_players_own_row_has_its_colour_and_empty_legend_slots_show_a_dash()
+    public void The_players_own_row_has_its_colour_and_a_board_without_legends_says_so()
     {
         s.MakePlayers(2);
         s.PostScore(1, League.id, 12);
@@ -75,12 +75,30 @@ public sealed class LeaderboardsTests : IDisposable
         var own = board.Rows[1];
         Assert.Equal(own.playerColor, own.background!.Color);
         Assert.Equal(Engine.Graphics.Color.White, board.Rows[0].background!.Color);
-        // No period has ended yet: every legend slot is an empty row.
-        Assert.All(board.legends, l => Assert.Equal(("", "-"), (l.nicknameLabel!.Text, l.rankLabel!.Text)));
+        // No period has ended yet: no empty medallions, a line that says there are no champions yet.
+        Assert.All(board.legends, l => Assert.False(l.Node.ActiveInHierarchy));
+        Assert.True(board.noLegends!.ActiveInHierarchy);
+        Assert.Equal(Nimbra.Localization.LocalizationService.Get(112262), board.noLegends.GetComponent<Nimbra.Localization.LocalText>()!.ShownText);
 
         // The player's own row can be tapped too: the card asks the server for the public data.
         s.Round.Click(own.button!);
         Assert.True(s.Pump(() => s.Server.Count("data-get-public.php") == 1 && Popup_Loading.count == 0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Only_the_places_last_period_filled_stand_on_the_podium(int champions)
+    {
+        static string P(string name, int score) => $"{{\"username\":\"{name}\",\"nickname\":\"{name}\",\"score\":{score}}}";
+        var last = string.Join(",", new[] { P("ana", 90), P("bo", 60), P("cy", 30) }.Take(champions));
+        s.Server.Reply("league-get-leaderboard.php", 200, $"{{\"msg\":\"ok\",\"data\":{{\"last\":[{last}],\"current\":[{P("dee", 5)}]}}}}");
+        var board = OpenBoard(0);
+
+        Assert.Equal(Enumerable.Range(0, 3).Select(k => k < champions), board.legends.Select(l => l.Node.ActiveInHierarchy));
+        Assert.Equal(new[] { "ana", "bo", "cy" }.Take(champions), board.legends.Take(champions).Select(l => l.profile!.username));
+        Assert.False(board.noLegends!.ActiveInHierarchy);
     }
 
     [Fact]

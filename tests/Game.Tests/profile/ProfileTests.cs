@@ -63,10 +63,10 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "", "player")]
+    [InlineData("", "", "بازیکن")]  // no account yet (offline): "Player" in the player's language
     [InlineData("", "123456789", "123456789")]
     [InlineData("نانو", "123456789", "نانو")]
-    public void Nickname_falls_back_to_the_username_then_to_player(string nickname, string username, string shown)
+    public void Nickname_falls_back_to_the_username_then_to_a_word_for_player(string nickname, string username, string shown)
     {
         Profile.data = new ProfileData { info = new Online.Profile.Data { nickname = nickname, username = username } };
         Assert.Equal(shown, Profile.Nickname);

@@ -23,6 +23,9 @@ public static class LeaderboardsLayout
         var heading = Ui.Rect(podium, "Heading", new(0.5f, 1), new(600, 46), new(0, -34));
         Ui.Caption(heading, 112001, 30, SocialArt.Gold, bold: true);
         var legends = new[] { Legend(podium, "First", new(0, -10), 120), Legend(podium, "Second", new(-210, -30), 100), Legend(podium, "Third", new(210, -30), 100) };
+        var noLegends = Ui.Rect(podium, "NoLegends", new(0.5f, 0.5f), new(560, 160), new(0, -20));
+        Ui.Caption(noLegends, 112262, 30, Palette.TextOnDark);
+        noLegends.SetActive(false);
 
         var currentHeading = Ui.Rect(root, "CurrentHeading", new(0.5f, 1), new(600, 50), new(0, -500));
         Ui.Caption(currentHeading, 112002, 32, Palette.TextOnDark, bold: true);
@@ -34,7 +37,7 @@ public static class LeaderboardsLayout
         var play = Ui.Button(root, "Play", 112003, new(0.5f, 0), new(420, 96), new(0, 80), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
         Ui.ShowHide(play.Node, new(0, -0.3f), new(0, -0.3f), showDelay: 0.12f);
 
-        root.AddComponent(new State_Leaderboards { title = title, legends = legends, leaderboardItem = item, playButton = play, backButton = back });
+        root.AddComponent(new State_Leaderboards { title = title, legends = legends, noLegends = noLegends, leaderboardItem = item, playButton = play, backButton = back });
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
@@ -14,6 +15,8 @@ public class State_Leaderboards : GameState
 
     public LocalText? title;
     public UiLeaderboardItem[] legends = [];
+    /// <summary>The line that stands in for the podium when no period has ended yet.</summary>
+    public Node? noLegends;
     public UiLeaderboardItem? leaderboardItem;
     public Button? playButton;
     public Button? backButton;
@@ -60,7 +63,13 @@ public class State_Leaderboards : GameState
             Rank(board.last);
             Rank(board.current);
             for (int k = 0; k < legends.Length; k++)
-                legends[k]?.Setup(info.id, k < board.last.Count ? board.last[k] : new Online.League.Profile(), setCupMaterial: false);
+            {
+                if (legends[k] == null) continue;
+                legends[k].Setup(info.id, k < board.last.Count ? board.last[k] : new Online.League.Profile(), setCupMaterial: false);
+                // An empty medallion reads as something missing; a place nobody took is left out.
+                legends[k].Node.SetActive(k < board.last.Count);
+            }
+            noLegends?.SetActive(board.last.Count == 0);
             if (leaderboardItem != null)
             {
                 foreach (var profile in board.current)

@@ -38,7 +38,7 @@ public class UiShopItem : Base
         if (pack == null) return this;
 
         images?.SetActiveChild(pack.image);
-        title?.SetText(pack.title);
+        title?.SetText(ConfigText.Localize(pack.title));
         Fill(gemsLabel, pack.gems);
         Fill(bombLabel, pack.bombs);
         Fill(hammerLabel, pack.hammers);

@@ -18,7 +18,7 @@ public class UiShopItemInvite : Base
 
     /// <summary>The invitation with the player's name and the store link, as the lose popup shares it.</summary>
     public static string InvitationText =>
-        LocalizationService.FormatText(GlobalConfig.Socials.invitationText, Profile.Username, GlobalConfig.Market.storeUrl);
+        LocalizationService.FormatText(ConfigText.Localize(GlobalConfig.Socials.invitationText), Profile.Username, GlobalConfig.Market.storeUrl);
 
     static void Share() => SocialAndSharing.ShareText(InvitationText, "");
 }
