@@ -261,7 +261,7 @@ static class ReplayMeasures
         return 0;
     }
 
-    static string? FindDesktop()
+    internal static string? FindDesktop()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             foreach (var config in new[] { "Release", "Debug" })

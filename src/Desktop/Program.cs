@@ -89,6 +89,7 @@ static class Program
         var runtime = new Runtime();
         host.Install(runtime);
         host.Renderer.Overlays.Add(new Splash(host.Renderer));
+        FirstMenuFrame.Watch(host);
         Boot.Start(runtime);
         return host.Run(runtime);
     }
