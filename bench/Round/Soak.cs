@@ -14,8 +14,8 @@ namespace Tiko.Bench;
 /// <summary>
 /// A long run of the game in its window against its own embedded server: the built-in player plays a story level,
 /// a classic round and a league round, one after the other, going home between them, for as long as asked. Every
-/// minute a row of figures goes to OUT_DIR/soak.csv (working set, managed heap, collections, threads, open files,
-/// frames a second and the balls on the field, error lines so far). At the end the profile, the settings and the
+/// minute a row of figures goes to OUT_DIR/soak.csv (working set, managed heap as it is and after a full collection,
+/// collections, threads, open files, textures on the card, frames a second and the balls on the field, error lines so far). At the end the profile, the settings and the
 /// server's database are opened and checked, and one summary line is printed and written to OUT_DIR/summary.txt.
 ///   soak [--minutes M] OUT_DIR [WxH]
 /// </summary>
@@ -82,7 +82,7 @@ static class Soak
             director = node.AddComponent(new SoakDirector
             {
                 seconds = minutes * 60,
-                sampler = new SoakSampler(Path.Combine(outDir, "soak.csv"), tally),
+                sampler = new SoakSampler(Path.Combine(outDir, "soak.csv"), tally, () => (host.Graphics as RaylibGraphics)?.TextureCount ?? -1),
             });
             // The host installs its own render step when it runs, so frames are counted by a layer it draws last.
             host.Renderer.Overlays.Add(new FrameTick(director.sampler.Drawn));

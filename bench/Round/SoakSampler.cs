@@ -8,14 +8,14 @@ namespace Tiko.Bench;
 /// The soak's figures: frames are counted as the window draws them, memory and the rest are read once a minute.
 /// Each minute's row is appended to the CSV at once, so a run that dies still leaves its figures behind.
 /// </summary>
-sealed class SoakSampler(string csvPath, LogTally tally)
+sealed class SoakSampler(string csvPath, LogTally tally, Func<int> textures)
 {
     public readonly record struct Row(int Minute, double Seconds, string Mode, int Rounds, double WorkingSetMb, double ManagedMb,
-        int Gc0, int Gc1, int Gc2, int Threads, int OpenFiles, double Fps, double SlowestSecondFps, double PlayFps, double BallsMean,
-        int BallsMax, int Errors, int Warnings);
+        double LiveMb, int Gc0, int Gc1, int Gc2, int Threads, int OpenFiles, int Textures, double Fps, double SlowestSecondFps,
+        double PlayFps, double BallsMean, int BallsMax, int Errors, int Warnings);
 
-    const string Header = "minute,seconds,mode,rounds,working_set_mb,managed_mb,gc0,gc1,gc2,threads,open_files,fps,slowest_second_fps," +
-                          "play_fps,balls_mean,balls_max,errors,warnings";
+    const string Header = "minute,seconds,mode,rounds,working_set_mb,managed_mb,live_mb,gc0,gc1,gc2,threads,open_files,textures,fps," +
+                          "slowest_second_fps,play_fps,balls_mean,balls_max,errors,warnings";
 
     public List<Row> Rows { get; } = new();
 
@@ -60,8 +60,12 @@ sealed class SoakSampler(string csvPath, LogTally tally)
         lastSampleAt = at;
         int openFiles = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : -1;
         using var self = Process.GetCurrentProcess();
-        var row = new Row(Rows.Count + 1, at, mode, rounds, Environment.WorkingSet / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
-            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), self.Threads.Count, openFiles,
+        double workingSet = Environment.WorkingSet / 1048576.0, managed = GC.GetTotalMemory(false) / 1048576.0;
+        // The heap as the game left it, then what is still alive after a full collection: garbage waiting for a
+        // collection grows the first figure, only a leak grows the second. The collection is counted in the next row.
+        double live = GC.GetTotalMemory(true) / 1048576.0;
+        var row = new Row(Rows.Count + 1, at, mode, rounds, workingSet, managed, live,
+            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), self.Threads.Count, openFiles, textures(),
             frames / span, slowestSecond == double.MaxValue ? 0 : slowestSecond, playSeconds > 0 ? playFrames / playSeconds : 0,
             playFrames > 0 ? (double)ballSum / playFrames : 0, ballMax, tally.Errors, tally.Warnings);
         Rows.Add(row);
@@ -74,7 +78,7 @@ sealed class SoakSampler(string csvPath, LogTally tally)
     }
 
     static string Csv(Row r) => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Minute},{r.Seconds:0.0},{r.Mode},{r.Rounds},{r.WorkingSetMb:0.0},{r.ManagedMb:0.0},{r.Gc0},{r.Gc1},{r.Gc2},{r.Threads},{r.OpenFiles}," +
+        $"{r.Minute},{r.Seconds:0.0},{r.Mode},{r.Rounds},{r.WorkingSetMb:0.0},{r.ManagedMb:0.0},{r.LiveMb:0.0},{r.Gc0},{r.Gc1},{r.Gc2},{r.Threads},{r.OpenFiles},{r.Textures}," +
         $"{r.Fps:0.0},{r.SlowestSecondFps:0.0},{r.PlayFps:0.0},{r.BallsMean:0.0},{r.BallsMax},{r.Errors},{r.Warnings}");
 
     /// <summary>Least-squares slope of a figure against the minute, over the rows after the warm-up.</summary>
@@ -112,7 +116,10 @@ sealed class SoakSampler(string csvPath, LogTally tally)
                 $"working set {first.WorkingSetMb:0} -> {last.WorkingSetMb:0} MB ({Slope(warm, r => r.WorkingSetMb):+0.00;-0.00} MB/min after minute {first.Minute - 1}), ");
             s.Append(CultureInfo.InvariantCulture,
                 $"managed heap {first.ManagedMb:0} -> {last.ManagedMb:0} MB ({Slope(warm, r => r.ManagedMb):+0.00;-0.00} MB/min), ");
-            s.Append(CultureInfo.InvariantCulture, $"threads {first.Threads} -> {last.Threads}, open files {first.OpenFiles} -> {last.OpenFiles}; ");
+            s.Append(CultureInfo.InvariantCulture,
+                $"live after a collection {first.LiveMb:0} -> {last.LiveMb:0} MB ({Slope(warm, r => r.LiveMb):+0.00;-0.00} MB/min), ");
+            s.Append(CultureInfo.InvariantCulture,
+                $"threads {first.Threads} -> {last.Threads}, open files {first.OpenFiles} -> {last.OpenFiles}, textures {first.Textures} -> {last.Textures}; ");
             s.Append(CultureInfo.InvariantCulture,
                 $"{Median(rows.Select(r => r.Fps)):0.0} fps (median minute; slowest second {rows.Min(r => r.SlowestSecondFps):0}), ");
             if (play.Count > 0)

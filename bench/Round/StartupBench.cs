@@ -8,10 +8,11 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Start-up time: from starting the process to the main menu's first frame on screen, against a bare Raylib
-/// window of the same size opening and showing one frame, each started the same way ("dotnet X.dll").
+/// window of the same size opening and showing one frame ("dotnet RoundBench.dll bare-window").
 /// Cold: file caches dropped (when this may write /proc/sys/vm/drop_caches) and a fresh data folder;
 /// warm: caches as the previous run left them and that run's data folder, as a returning player starts.
-///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- game options...]
+/// The game is the built Tiko.Desktop.dll unless another (a published executable) is named.
+///   startup [runs] [WxH] [Tiko.Desktop.dll|published executable] [-- game options...]
 ///   bare-window W H   (the reference the bench starts)
 /// </summary>
 static class StartupBench
@@ -81,8 +82,10 @@ static class StartupBench
     /// <summary>Starts "dotnet ARGS" and waits for the line saying the frame was drawn; null if the process ended without it.</summary>
     static Timing? Time(string marker, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
+        // A published game is started as its own executable, a built one through the dotnet host.
+        bool dll = args[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in dll ? args : args.Skip(1)) start.ArgumentList.Add(a);
         double seen = -1, told = -1;
         var gate = new object();
         var watch = Stopwatch.StartNew();

@@ -23,16 +23,11 @@ public static class UiCharacterArt
 
     public sealed record Figure(Character Character, Part[] Bodies, Part[] Faces, Part Eyelids, Part[] Items);
 
-    static readonly Dictionary<Character, Figure> Cache = new();
+    // One drawing per character, several characters at once; a second caller waits for the one being drawn.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Character, Lazy<Figure>> Cache = new();
 
-    public static Figure Get(Character character)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(character, out var figure)) Cache[character] = figure = Draw(character);
-            return figure;
-        }
-    }
+    public static Figure Get(Character character) =>
+        Cache.GetOrAdd(character, c => new Lazy<Figure>(() => Draw(c), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     // ---- the shared skeleton ----------------------------------------------------------------
 
@@ -77,27 +72,25 @@ public static class UiCharacterArt
             _ => new Look(Color.FromHex("#fde6cf"), Violet, Mint, VioletDeep, Orange),
         };
         string n = c.ToString();
-        var bodies = new[]
+        var jobs = new List<(string Name, RectF Region, Action<Sketch> Draw)>
         {
-            Paint($"{n}.Body.Normal", BodyRegion, s => Body(s, c, look, handUp: false)),
-            Paint($"{n}.Body.Handup", BodyRegion, s => Body(s, c, look, handUp: true)),
+            ($"{n}.Body.Normal", BodyRegion, s => Body(s, c, look, handUp: false)),
+            ($"{n}.Body.Handup", BodyRegion, s => Body(s, c, look, handUp: true)),
+            ($"{n}.Face.Happy", HeadRegion, s => Head(s, c, look, Mood.Happy)),
+            ($"{n}.Face.Normal", HeadRegion, s => Head(s, c, look, Mood.Normal)),
+            ($"{n}.Face.Sad", HeadRegion, s => Head(s, c, look, Mood.Sad)),
+            ($"{n}.Eyelids", EyeRegion, s => Eyelids(s, look)),
         };
-        var faces = new[]
-        {
-            Paint($"{n}.Face.Happy", HeadRegion, s => Head(s, c, look, Mood.Happy)),
-            Paint($"{n}.Face.Normal", HeadRegion, s => Head(s, c, look, Mood.Normal)),
-            Paint($"{n}.Face.Sad", HeadRegion, s => Head(s, c, look, Mood.Sad)),
-        };
-        var eyelids = Paint($"{n}.Eyelids", EyeRegion, s => Eyelids(s, look));
-        var items = new Part[ItemSpots.Length];
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < ItemSpots.Length; i++)
         {
             var spot = ItemSpots[i];
-            var region = new RectF(spot.X - ItemSize / 2, spot.Y - ItemSize / 2, ItemSize, ItemSize);
             int k = i;
-            items[i] = Paint($"{n}.Item{i + 1}", region, s => Item(s, c, k, spot));
+            jobs.Add(($"{n}.Item{i + 1}", new RectF(spot.X - ItemSize / 2, spot.Y - ItemSize / 2, ItemSize, ItemSize), s => Item(s, c, k, spot)));
         }
-        return new Figure(c, bodies, faces, eyelids, items);
+        // Each picture has a sketch of its own, so they are painted side by side: the start-up waits for them.
+        var parts = new Part[jobs.Count];
+        Parallel.For(0, jobs.Count, i => parts[i] = Paint(jobs[i].Name, jobs[i].Region, jobs[i].Draw));
+        return new Figure(c, parts[0..2], parts[2..5], parts[5], parts[6..]);
     }
 
     static Part Paint(string name, RectF region, Action<Sketch> draw)

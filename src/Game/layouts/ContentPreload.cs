@@ -18,10 +18,7 @@ public static class ContentPreload
     {
         if (Ui.Regular == null || Ui.Bold == null) Log.Error("the interface fonts are missing from content/fonts");
         // The story characters are drawn in code, which takes a moment: do it off the main thread while the cover plays.
-        var figures = Task.Run(() =>
-        {
-            foreach (var character in Enum.GetValues<UiCharacterArt.Character>()) UiCharacterArt.Get(character);
-        });
+        var figures = Task.Run(() => Parallel.ForEach(Enum.GetValues<UiCharacterArt.Character>(), c => UiCharacterArt.Get(c)));
         yield return null;
         int loaded = 0;
         foreach (var path in Pictures())
