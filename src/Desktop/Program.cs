@@ -46,7 +46,6 @@ static class Program
         Audio.RegisterLoader();
 
         // The embedded server starts while the window opens; the game waits for it before building its first scene.
-        _ = Nimbra.Core.Instance;
         var server = Task.Run(() => GameServerLink.Connect(options));
         try
         {
