@@ -8,7 +8,8 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Screenshots of the developer console in the window: "console" (over the main menu after a few commands, a warning,
-/// an error, a repeated line and a Persian line, a command half typed) and "console-folded" (folded over the menu).
+/// an error, a repeated line and a Persian line, a command half typed) and "console-folded" (folded over the menu);
+/// "-en" after either shows the menu in English.
 /// </summary>
 static class ConsoleShots
 {
@@ -29,6 +30,7 @@ static class ConsoleShots
             {
                 case 0 when Game.Instance.CurrentState is State_Main menu:
                     menu.tutorial?.Hide();
+                    if (scene.EndsWith("-en")) Nimbra.Localization.LocalizationService.SetLanguage("en");
                     GlobalConfig.DebugMode = true;
                     stage = 1;
                     wait = 0.3f;
@@ -41,7 +43,7 @@ static class ConsoleShots
                     Log.Error("league/scores answered 503; retrying in 4 s");
                     Log.Info("نام بازیکن: تیکو — امتیاز ۱۲۰");
                     Nimbra.Debugging.Console.RunCommand("help");
-                    if (scene == "console-folded") console.Fold(true);
+                    if (scene.StartsWith("console-folded")) console.Fold(true);
                     else if (console.inputField is { } field)
                     {
                         EventSystem.Current?.SetSelected(field.Node);

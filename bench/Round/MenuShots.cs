@@ -7,7 +7,7 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the main menu over its background in the window: "menu" (Persian, the greeting closed),
 /// "menu-en" (the same in English), "menu-balloon" (the greeting showing), "menu-refill" (hearts refilling,
-/// many gems, an update offered, a spin ready).
+/// many gems, an update offered, a spin ready); "-en" after any of them shows it in English.
 /// </summary>
 static class MenuShots
 {
@@ -29,8 +29,8 @@ static class MenuShots
             {
                 set = true;
                 Profile.Init();
-                if (scene == "menu-en") LocalizationService.SetLanguage("en");
-                if (scene == "menu-refill")
+                if (scene.EndsWith("-en")) LocalizationService.SetLanguage("en");
+                if (scene.StartsWith("menu-refill"))
                 {
                     Profile.Hearts = 2;
                     Profile.EarnGems(12245);
@@ -42,7 +42,7 @@ static class MenuShots
                 }
             }
             // The greeting comes up after a second; all but one scene close it as it does.
-            if (scene != "menu-balloon" && menu.tutorial is { Visible: true } balloon) balloon.Hide();
+            if (!scene.StartsWith("menu-balloon") && menu.tutorial is { Visible: true } balloon) balloon.Hide();
         }
     }
 }

@@ -12,7 +12,11 @@ namespace Tiko.Bench;
 ///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
 ///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
 ///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
-///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run
+///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run,
+///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
+///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
+///                               to measure what a deployed game or server pays
+///   replay-here FILE [times]   a journal replayed in this process that many times: CPU, wall and figures of each call
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
 ///   shot SCENE PATH [WxH] [s] [fa|en]  a screenshot of one of the round's screens in the window
@@ -26,6 +30,9 @@ namespace Tiko.Bench;
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
 ///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
+///   gallery-shot SCENE PATH [WxH] [s] [fa|en]  the loading cover, the quit question, a video advert or a booster effect
+///   gallery OUT_DIR [fa|en|both] [--jobs N] [--only NAME,...]  every screen through the commands above, a contact
+///                               sheet per language (OUT_DIR/sheet-LANG.png) and its manifest (sheet-LANG.json)
 ///   lists [runs] [frames]      frame cost of the 40-level map and a 100-row board while scrolling, optimiser on and off
 ///   list-window levels|board on|off [s]  frames a second in the window while that list scrolls
 ///   list-shot levels|board PATH [s]  a screenshot of that list part of the way through its sweep
@@ -68,6 +75,7 @@ static class Program
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
             case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
+            case "replay-here": return ReplayMeasures.Here(rest[0], rest.Length > 1 ? int.Parse(rest[1]) : 3);
             case "replay-cost": return ReplayMeasures.Cost(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 40,
                 rest.Length > 2 ? rest[2] : null);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);
@@ -99,6 +107,10 @@ static class Program
             case "console-shot":
                 var consoleSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ConsoleShots.Run(rest[0], rest[1], consoleSize[0], consoleSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 8);
+            case "gallery-shot":
+                var gallerySize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return GalleryShots.Run(rest[0], rest[1], gallerySize[0], gallerySize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
+            case "gallery": return Gallery.Run(rest);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

@@ -44,17 +44,38 @@ static class ReplayMeasures
                 Continue = args.Contains("--continue"),
             };
         });
-        // The round's figures and field on the tick it ends; with --first-round the run stops there (a story
-        // run goes on to the next level, whose journal would replace this one's).
+        // The round's figures and field on the tick it ends; with --round N the run stops when its Nth round ends
+        // (a story run goes on to the next level, whose journal would replace this one's), --first-round as 1.
         var watch = Stopwatch.StartNew();
         int limit = Int("--minutes") ?? 5;
         object? atEnd = null;
-        bool firstRound = args.Contains("--first-round");
+        int stopAfter = Int("--round") ?? (args.Contains("--first-round") ? 1 : 0);
+        int ended = 0;
+        State_Playing? endedScreen = null;
+        // --trace F: the round's state after every tick, to find the first tick two runs part on.
+        StreamWriter? trace = Get("--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
+        runtime.AfterTick += rt =>
+        {
+            if (trace == null || State_Playing.Current == null) return;
+            var r = PlayModel.result;
+            trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{RoundJournal.Tick} turn {r.totalTurn} balls {r.totalBalls} blocks {r.totalBlocks} scale {rt.Clock.TimeScale} field {RoundReplay.FieldDigest()}"));
+            if (Int("--dump-from") is { } from && RoundJournal.Tick >= from && RoundJournal.Tick < from + 5)
+            {
+                foreach (var b in BallManager.balls)
+                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ball {b.Node.LocalPosition.X:R} {b.Node.LocalPosition.Y:R} v {b.Velocity.X:R} {b.Velocity.Y:R}"));
+                foreach (var k in BlockManager.blocks)
+                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  block {k.GetType().Name} {k.Position.x} {k.Position.y} {(k is BlockValue v ? v.Health : 0)} {k.Node.LocalPosition.X:R} {k.Node.LocalPosition.Y:R}"));
+            }
+        };
         runtime.AfterTick += _ =>
         {
-            if (atEnd != null || State_Playing.Current is not { IsOver: true }) return;
-            atEnd = Snapshot(settle: 0);
-            if (firstRound) Platform.Services.Quit();
+            // Won or lost: a won story level never stops its field, its popups follow.
+            if (State_Playing.Current is not { } screen || !RoundJournal.RoundEnded || screen == endedScreen) return;
+            endedScreen = screen;
+            ended++;
+            if (stopAfter == 0 ? atEnd == null : ended == stopAfter) atEnd = Snapshot(settle: 0);
+            if (stopAfter > 0 && ended >= stopAfter) Platform.Services.Quit();
         };
         while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
@@ -69,11 +90,12 @@ static class ReplayMeasures
         // The built-in player quits as soon as its last turn is counted; the field is compared once it is still,
         // as a replay ends (at most ten minutes of game time).
         int settle = 0;
-        while (settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundReplay.AtRest)
+        while (settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded && !RoundReplay.AtRest)
         {
             runtime.Step(Headless.Frame);
             settle++;
         }
+        trace?.Dispose();
         if (Get("--save") is { } save && RoundJournal.Current is { } journal) JournalWriter.Rewrite(save, journal).Dispose();
         Console.Out.WriteLine("figures " + Program.Json(atEnd ?? Snapshot(settle)));
         Console.Out.Flush();
@@ -85,7 +107,7 @@ static class ReplayMeasures
             return new
             {
                 mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
-                over = State_Playing.Current?.IsOver ?? true, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
+                over = State_Playing.Current is not { IsOver: false } || RoundJournal.RoundEnded, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
                 resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
                 stuck = watch.Elapsed.TotalMinutes >= limit,
             };
@@ -139,7 +161,8 @@ static class ReplayMeasures
             var journal = Path.Combine(dir, "round.txt");
             string T(int v) => v.ToString(CultureInfo.InvariantCulture);
             var record = new List<string> { "journal-run", "--data", Path.Combine(dir, "p"), "--autoplay", mode, "--turns", T(turns), "--seed", T(seed), "--record", journal };
-            if (mode == "story") record.Add("--first-round");
+            // Story seeds stop after their first to sixth round, so the levels after the first are measured too.
+            if (mode == "story") record.AddRange(["--round", T(1 + (seed - 1) % 6)]);
             var played = Figures(Program.Child(record.ToArray()));
             var one = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
             var eight = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
@@ -164,7 +187,7 @@ static class ReplayMeasures
     /// <summary>Classic rounds killed at a random moment, continued headless, set against replaying the continued round's whole journal.</summary>
     public static int Kills(int count, int workers, int turns)
     {
-        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0.5 and 3 s of wall time, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
+        Console.WriteLine($"Headless classic rounds ({turns} turns at most) killed between 0 and 2.5 s of wall time after their round opened, continued headless, then the whole journal replayed; {count} kills, {workers} at a time.");
         var gate = new object();
         int same = 0, differ = 0, early = 0, noJournal = 0;
         var watch = Stopwatch.StartNew();
@@ -175,8 +198,10 @@ static class ReplayMeasures
             var dir = TempDir();
             var data = Path.Combine(dir, "d");
             string T(int v) => v.ToString(CultureInfo.InvariantCulture);
-            double wait = 0.5 + random.NextDouble() * 2.5;
-            bool killed = KillAfter(wait, "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
+            double wait = random.NextDouble() * 2.5;
+            // Counted from the round's opening (its journal appears), so a loaded machine's slow start-up does not
+            // move the kills before the round.
+            bool killed = KillAfter(wait, Path.Combine(data, "round.journal"), "journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed));
             string outcome;
             if (!killed)
             {
@@ -201,7 +226,7 @@ static class ReplayMeasures
                     if (ok) same++;
                     else differ++;
             }
-            lock (gate) Console.WriteLine($"kill {i + 1} after {wait:0.00} s: {outcome}");
+            lock (gate) Console.WriteLine($"kill {i + 1} {wait:0.00} s into the round: {outcome}");
             Directory.Delete(dir, true);
         });
         Console.WriteLine();
@@ -209,8 +234,8 @@ static class ReplayMeasures
         return 0;
     }
 
-    /// <summary>Starts this program with the arguments and kills it after some seconds; false when it ended first.</summary>
-    static bool KillAfter(double seconds, params string[] args)
+    /// <summary>Starts this program with the arguments and kills it some seconds after <paramref name="opened"/> appears; false when it ended first.</summary>
+    static bool KillAfter(double seconds, string opened, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
@@ -220,6 +245,12 @@ static class ReplayMeasures
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var started = Stopwatch.StartNew();
+        while (!File.Exists(opened))
+        {
+            if (process.WaitForExit(TimeSpan.FromMilliseconds(5))) return false;
+            if (started.Elapsed.TotalMinutes > 2) break;
+        }
         if (process.WaitForExit(TimeSpan.FromSeconds(seconds))) return false;
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
@@ -241,6 +272,8 @@ static class ReplayMeasures
         Console.WriteLine($"Headless replays of recorded classic runs ({turns} turns at most) with {desktop}; user+system CPU of each replay process, one at a time.");
         var cpu = new List<double>();
         var wall = new List<double>();
+        var journals = new List<(string Path, JsonElement? Replayed)>();
+        var kept = TempDir();
         for (int s = 1; s <= samples; s++)
         {
             var dir = TempDir();
@@ -253,12 +286,59 @@ static class ReplayMeasures
             wall.Add(wallSeconds);
             Console.WriteLine($"seed {s}: recorded {recorded.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
             Console.WriteLine($"         replay CPU {cpuSeconds:0.000} s, wall {wallSeconds:0.000} s: {replayed.LastOrDefault(l => l.StartsWith('{')) ?? "nothing"}");
+            if (File.Exists(journal))
+            {
+                var keep = Path.Combine(kept, $"run{s}.txt");
+                File.Copy(journal, keep);
+                journals.Add((keep, replayed.LastOrDefault(l => l.StartsWith('{')) is { } json ? JsonDocument.Parse(json).RootElement.Clone() : null));
+            }
             Directory.Delete(dir, true);
         }
         cpu.Sort();
         wall.Sort();
         Console.WriteLine($"\n{samples} replays: CPU median {cpu[cpu.Count / 2]:0.000} s (least {cpu[0]:0.000}, most {cpu[^1]:0.000}); wall median {wall[wall.Count / 2]:0.000} s");
+        InProcess(journals, rounds: 3);
+        Directory.Delete(kept, true);
         return 0;
+    }
+
+    /// <summary>
+    /// The same journals replayed inside this process through the game's entry point, each several times: the
+    /// first call of the process pays for loading and compiling, later ones are what a long-lived server pays.
+    /// </summary>
+    public static int Here(string journal, int times)
+    {
+        InProcess(new List<(string, JsonElement?)> { (journal, null) }, times);
+        return 0;
+    }
+
+    static void InProcess(List<(string Path, JsonElement? Replayed)> journals, int rounds)
+    {
+        Console.WriteLine($"\nThe same journals replayed in this process (HeadlessReplay.Run), {rounds} rounds over all of them; CPU of this process per call.");
+        var self = Process.GetCurrentProcess();
+        var warm = new List<double>();
+        int differ = 0;
+        for (int round = 0; round < rounds; round++)
+            foreach (var (path, replayed) in journals)
+            {
+                var text = File.ReadAllText(path);
+                self.Refresh();
+                var before = self.TotalProcessorTime;
+                var watch = Stopwatch.StartNew();
+                var f = HeadlessReplay.Run(text);
+                watch.Stop();
+                self.Refresh();
+                double seconds = (self.TotalProcessorTime - before).TotalSeconds;
+                if (round > 0 || path != journals[0].Path) warm.Add(seconds);
+                bool same = replayed is { } e && e.GetProperty("score").GetInt32() == f.Score && e.GetProperty("turns").GetInt32() == f.Turns
+                            && e.GetProperty("balls").GetInt32() == f.Balls && e.GetProperty("blocks").GetInt32() == f.Blocks;
+                if (!same && replayed != null) differ++;
+                Console.WriteLine($"{Path.GetFileName(path)} round {round + 1}: CPU {seconds:0.000} s, wall {watch.Elapsed.TotalSeconds:0.000} s, {f.Ticks} ticks: " +
+                                  $"score {f.Score} turns {f.Turns} balls {f.Balls} blocks {f.Blocks} field {f.Field}" + (same || replayed == null ? "" : "  DIFFERS from the process's replay"));
+            }
+        warm.Sort();
+        if (warm.Count > 0)
+            Console.WriteLine($"in-process, after the first call: CPU median {warm[warm.Count / 2]:0.000} s (least {warm[0]:0.000}, most {warm[^1]:0.000}); {differ} calls differed from the process's replay");
     }
 
     internal static string? FindDesktop()

@@ -27,11 +27,14 @@ static class ShopShots
         PurchaseOffer.Config.Index = index;
     }
 
-    sealed class Director : Base
+    sealed class Director : Base, ShotWindow.IReady
     {
         public string scene = "";
         public string? language;
         int stage;
+
+        /// <summary>The seconds before the capture count from the moment the scene is set up.</summary>
+        public bool Ready => stage >= 3;
         float wait;
 
         protected override void Update()

@@ -1,11 +1,13 @@
 using Engine.Core;
 using Engine.Raylib;
+using Engine.Resources;
 
 namespace Tiko.Bench;
 
 /// <summary>
 /// The game in a real window on a fresh data folder, with a director that sets one scene up; the window saves
-/// its picture after some seconds and closes. Every screenshot command goes through here.
+/// its picture after some seconds and closes. Every screenshot command goes through here. Beside the picture,
+/// PATH.screens lists the screens and screen pieces that were on when it was taken, one class name a line.
 /// </summary>
 static class ShotWindow
 {
@@ -14,7 +16,11 @@ static class ShotWindow
         var data = Path.Combine(Path.GetTempPath(), "tiko-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         Engine.Storage.DataFolders.Override(data);
-        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds });
+        // The seconds count from the moment the scene can be set up (the menu, the loading cover gone), whatever
+        // a loaded machine makes of the start; a director that knows better says when its scene is ready.
+        Func<bool> ready = director is IReady r ? () => r.Ready
+            : () => Game.Instance?.CurrentState != null && Game.Instance.CurrentPopup is not Popup_Loading;
+        using var host = RaylibHost.Open(new WindowSettings { Width = width, Height = height, ScreenshotPath = path, ExitAfter = seconds, CountFrom = ready });
         if (host == null)
         {
             Console.Error.WriteLine("no window could be opened");
@@ -27,6 +33,43 @@ static class ShotWindow
         runtime.Scene.Add(node);
         node.KeepAcrossLoads();
         node.AddComponent(director);
-        return host.Run(runtime);
+        var witness = node.AddComponent(new Witness());
+        int code = host.Run(runtime);
+        File.WriteAllLines(path + ".screens", witness.Seen);
+        return code;
+    }
+
+    /// <summary>A director that says when its scene is set up; the capture comes that many seconds later.</summary>
+    public interface IReady
+    {
+        bool Ready { get; }
+    }
+
+    /// <summary>The class names of the screen prefabs ("Menus/...") registered in the layouts.</summary>
+    public static IReadOnlyList<string> ScreenNames() =>
+        Assets.PrefabPaths.Where(p => p.StartsWith("Menus/", StringComparison.Ordinal)).Select(p => p["Menus/".Length..]).ToList();
+
+    /// <summary>
+    /// Notes after every frame's updates which screens are showing: the capture is drawn at the end of the frame
+    /// the loop leaves on, so the last note is what the picture holds.
+    /// </summary>
+    sealed class Witness : Component
+    {
+        HashSet<string>? names;
+        public List<string> Seen { get; private set; } = [];
+
+        protected override void LateUpdate()
+        {
+            names ??= ScreenNames().ToHashSet(StringComparer.Ordinal);
+            // A piece faded out to nothing (the toast between messages) is not on the picture.
+            Seen = Runtime.Scene.AllNodes(includeInactive: false)
+                .Where(n => Engine.UI.CanvasGroup.InheritedAlpha(n) > 0.01f)
+                .SelectMany(n => n.Components)
+                .Select(c => c.GetType().Name)
+                .Where(names.Contains)
+                .Distinct()
+                .Order(StringComparer.Ordinal)
+                .ToList();
+        }
     }
 }

@@ -9,7 +9,8 @@ using Tiko.Server.Rules;
 namespace Tiko.Bench;
 
 /// <summary>
-/// Screenshots of the friends list ("friends", with a friend whose reward can be claimed) and a league's board
+/// Screenshots of the friends list ("friends", with a friend whose reward can be claimed; "add-friend", its add
+/// popup over it) and a league's board
 /// ("board", several players and the player's own row), against an embedded server seeded with demo players.
 /// </summary>
 static class SocialShots
@@ -93,7 +94,8 @@ static class SocialShots
         {
             if (n > 5)
             {
-                Game.Instance.OpenState<State_Friends>();
+                var screen = Game.Instance.OpenState<State_Friends>();
+                if (scene == "add-friend") screen?.DelayCall(1.2f, () => screen.addFriendButton?.Press());
                 return;
             }
             Online.Friends.Add(DemoPlayers.Username(n), (_, _) => Befriend(n + 1));

@@ -28,12 +28,12 @@ public static class CommandLine
         new("--screenshot", "PATH", "save a PNG of the window (after --after seconds) and exit", (o, v) => o with { ScreenshotPath = v }),
         new("--after", "SECONDS", "seconds of frames before the screenshot, or before a headless run ends", (o, v) =>
             o with { After = ParseSeconds(v) }),
-        new("--server", "URL", "join a shared game server (default: one inside the game)", (o, v) => Uri.TryCreate(v.Contains("://") ? v : "http://" + v, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"
+        new("--server", "URL|HOST:PORT", "join a shared game server (http://HOST:PORT, https://HOST, or HOST:PORT); default: one inside the game", (o, v) => Uri.TryCreate(v.Contains("://") ? v : "http://" + v, UriKind.Absolute, out var u) && u.Scheme is "http" or "https"
             ? o with { ServerUrl = v }
-            : throw new UsageException($"--server takes an http(s) address or host:port, not '{v}'")),
+            : throw new UsageException($"--server takes a URL (http://HOST:PORT, https://HOST) or HOST:PORT, not '{v}'")),
         new("--offline", null, "play without a game server", (o, _) => o with { Offline = true }),
         new("--headless", null, "no window: the same frames with null drawing and sound", (o, _) => o with { Headless = true }),
-        new("--autoplay", "classic|story|league|leaderboard", "a built-in player plays a run, the story level after level, or a league run, or walks to a league's leaderboard and stays (headless: prints its figures as one JSON line)",
+        new("--autoplay", "MODE", "a built-in player plays: classic (a run), story (level after level), league (a league run) or leaderboard (walks to a league's board and stays); headless, it prints its figures as one JSON line",
             (o, v) => v is "classic" or "story" or "league" or "leaderboard"
                 ? o with { Autoplay = v }
                 : throw new UsageException($"--autoplay takes classic, story, league or leaderboard, not '{v}'")),
@@ -53,14 +53,18 @@ public static class CommandLine
         {
             var lines = new List<string> { "usage: Tiko.Desktop [options]" };
             foreach (var o in Options)
-                lines.Add($"  {(o.ValueName == null ? o.Name : o.Name + " " + o.ValueName),-26} {o.Help}");
-            lines.Add($"  {"--help",-26} show this text");
+                lines.Add($"  {(o.ValueName == null ? o.Name : o.Name + " " + o.ValueName),-32} {o.Help}");
+            lines.Add($"  {"--version",-32} print the version and exit");
+            lines.Add($"  {"--help",-32} show this text and exit");
             return string.Join(Environment.NewLine, lines);
         }
     }
 
     /// <summary>True for a request for the usage text.</summary>
     public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+
+    /// <summary>True for a request for the version alone.</summary>
+    public static bool WantsVersion(IReadOnlyList<string> args) => args.Any(a => a is "--version");
 
     /// <exception cref="UsageException">for an unknown option, a missing or malformed value, or a contradiction.</exception>
     public static LaunchOptions Parse(IReadOnlyList<string> args)

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Platform;
 using Engine.Raylib;
+using Engine.Resources;
 using Engine.Storage;
 
 namespace Tiko.Desktop;
@@ -19,6 +20,11 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (CommandLine.WantsVersion(args))
+        {
+            Console.WriteLine($"Tiko {ApplicationInfo.Version}");
+            return 0;
+        }
         LaunchOptions options;
         try
         {
@@ -31,16 +37,22 @@ static class Program
             return 2;
         }
 
-        LaunchOptions.Current = options;
         DataFolders.Override(options.DataDir);
+        if (StartChecks.DataFolderProblem(DataFolders.DataPath) is { } dataProblem)
+        {
+            Console.Error.WriteLine("Tiko: " + dataProblem);
+            return 2;
+        }
+        if (StartChecks.ContentProblem(ContentFolder.Root) is { } contentProblem)
+        {
+            Console.Error.WriteLine("Tiko: " + contentProblem);
+            return 1;
+        }
+
+        LaunchOptions.Current = options;
         StartJitProfile();
         Log.OpenFile(RotatedLog(Path.Combine(DataFolders.Data, "tiko.log")));
-        // Ctrl+C closes as the window's close button does, so the saves still happen.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            Platform.RequestQuit();
-        };
+        using var signals = QuitSignals.Install();
         Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");
         GraphicsAssets.RegisterLoaders();
         Audio.RegisterLoader();
@@ -116,6 +128,13 @@ static class Program
     /// <summary>The same ticks without a window: paced to real time, or as fast as they go when a time is given or the built-in player plays.</summary>
     static int RunHeadless(LaunchOptions options, Task server)
     {
+        if (options.ReplayPath is { } replay)
+        {
+            // A replay needs no menus: the round alone, in this process, as a server checking a run replays it.
+            Console.Out.WriteLine(HeadlessReplay.Report(replay).ToJson());
+            Console.Out.Flush();
+            return 0;
+        }
         server.Wait();
         var runtime = new Runtime();
         var renderer = new SceneRenderer();

@@ -20,6 +20,8 @@ public sealed record WindowSettings
     public string? ScreenshotPath { get; init; }
     /// <summary>Real seconds of frames after which the loop ends; null runs until the window closes.</summary>
     public float? ExitAfter { get; init; }
+    /// <summary>When set, the seconds of <see cref="ExitAfter"/> count from the first frame this answers true.</summary>
+    public Func<bool>? CountFrom { get; init; }
 }
 
 /// <summary>
@@ -111,7 +113,7 @@ public sealed class RaylibHost : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         double last = 0, nextFrame = 0;
         double elapsed = 0;
-        bool capture = false, captured = false, captureFailed = false;
+        bool capture = false, captured = false, captureFailed = false, counting = settings.CountFrom == null;
         runtime.Render = rt =>
         {
             R.BeginDrawing();
@@ -133,7 +135,8 @@ public sealed class RaylibHost : IDisposable
             double now = watch.Elapsed.TotalSeconds;
             double dt = now - last;
             last = now;
-            elapsed += dt;
+            counting = counting || settings.CountFrom!();
+            if (counting) elapsed += dt;
             capture = settings.ScreenshotPath != null && settings.ExitAfter is { } after && elapsed >= after;
             Engine.Audio.Audio.Backend.Update();
             if (R.IsWindowMinimized())

@@ -3,7 +3,7 @@ using Engine.Graphics;
 namespace Engine.Raylib;
 
 /// <summary>The window's icon, drawn in code: a ball over three blocks on a deep rounded tile.</summary>
-internal static class WindowIcon
+public static class WindowIcon
 {
     public static Texture Make(int size = 64)
     {

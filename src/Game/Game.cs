@@ -34,8 +34,20 @@ public partial class Game : GameManager
         instance ??= this;
     }
 
+    /// <summary>
+    /// Set before the manager starts for a round replayed in-process: no loading cover, menus, synchronisation,
+    /// ads or notifications, only the profile the round reads.
+    /// </summary>
+    internal static bool Bare { get; set; }
+
     protected override void Start()
     {
+        if (Bare)
+        {
+            // The round reads the profile's record; its synchronisation and saving every few seconds it does not need.
+            Profile.Init().Node.SetActive(false);
+            return;
+        }
         Nimbra.Debugging.Console.OnDisplayInfo -= ConsoleInfo;
         Nimbra.Debugging.Console.OnDisplayInfo += ConsoleInfo;
         Popup_Loading.Show();

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tiko.Desktop;
 
 namespace EndToEnd;
@@ -63,4 +64,45 @@ public class CommandLineTests
     [InlineData("--friend", "123456789")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    static readonly string[] Documented =
+    {
+        "--data-dir", "--lang", "--window", "--screenshot", "--after", "--server", "--offline", "--headless", "--autoplay",
+        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--version", "--help",
+    };
+
+    [Fact]
+    public void Help_lists_every_option_on_one_line_of_its_own()
+    {
+        var result = Game.Run(new[] { "--help" }, window: false);
+        Assert.Equal(0, result.ExitCode);
+        var lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.StartsWith("usage:", lines[0]);
+        // Every other line is one option with its explanation: nothing wraps onto a line of its own.
+        var named = lines.Skip(1).Select(l => Regex.Match(l, @"^  (--[a-z-]+)(?: \S+)?\s{2,}\S").Groups[1].Value).ToList();
+        Assert.DoesNotContain("", named);
+        Assert.Equal(Documented.Order(), named.Order());
+    }
+
+    [Fact]
+    public void Version_prints_the_version_alone()
+    {
+        var result = Game.Run(new[] { "--version" }, window: false);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Tiko \d+\.\d+\.\d+\S*\r?\n$", result.Stdout);
+    }
+
+    [Theory]
+    [InlineData("'--fullscreen'", "--fullscreen")]
+    [InlineData("--turns", "--headless", "--autoplay", "classic", "--turns", "0")]
+    [InlineData("--server", "--server", "ftp://example.org")]
+    [InlineData("--lang", "--lang")]
+    public void A_bad_command_line_exits_2_with_a_message_that_names_the_fault(string named, params string[] args)
+    {
+        var result = Game.Run(args, window: false);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Empty(result.Stdout);
+        Assert.StartsWith("Tiko: ", result.Stderr);
+        Assert.Contains(named, result.Stderr.Split('\n')[0]);
+    }
 }

@@ -28,7 +28,7 @@ static class Game
         }
     }
 
-    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, bool window, TimeSpan? timeout = null, IDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(window ? "xvfb-run" : "dotnet")
         {
@@ -42,6 +42,7 @@ static class Game
         }
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -54,6 +55,38 @@ static class Game
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the built executable headless with its output read in the background, for tests that signal it.</summary>
+    public static Running Start(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return new Running(Process.Start(start)!);
+    }
+
+    public sealed class Running(Process process) : IDisposable
+    {
+        readonly Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        readonly Task<string> stderr = process.StandardError.ReadToEndAsync();
+
+        public Process Process => process;
+
+        /// <summary>Waits for the exit; null when the process is still running after the timeout.</summary>
+        public Result? WaitForExit(TimeSpan timeout) =>
+            process.WaitForExit(timeout) ? new Result(process.ExitCode, stdout.Result, stderr.Result) : null;
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
     public static string NewDataDir()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiko-e2e-" + Guid.NewGuid().ToString("N"));
@@ -64,4 +97,18 @@ static class Game
     static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>The source tree the tests were built from.</summary>
+static class Repository
+{
+    public static string Root
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Tiko.slnx"))) return dir.FullName;
+            throw new DirectoryNotFoundException("the tests do not run inside the repository");
+        }
+    }
 }

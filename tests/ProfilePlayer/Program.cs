@@ -7,8 +7,9 @@ using Tiko.ProfilePlayer;
 
 // Plays on a profile until killed: random purchases, rewards, levels and friends, pauses, the game's periodic syncs with
 // the server at DOMAIN, all on clocks that run fast so that syncs and uploads come every few seconds.
-// Prints "state C S" for every state of the record it may save (C the change counter, S the state), "ack C" once an
-// explicit save of C has returned, and "net N" when the number of web requests in flight changes.
+// Prints "state C S" for every state of the record it may save (C the change counter, S the state; a join with the
+// server's copy counts as a change, and is followed by "merged"), "ack C" once an explicit save of C has returned, and
+// "net N" when the number of web requests in flight changes.
 if (args.Length < 4)
 {
     Console.Error.WriteLine("usage: Tiko.ProfilePlayer DATA_DIR DOMAIN SEED RUN");
@@ -38,6 +39,20 @@ Online.InitializeTimer();
 int changes = 0;
 int counter = Profile.MaxClassicScore;
 Say($"state {counter} {PlayerState.Of(Profile.data)}");
+// The server's copy taking the place of a fresh install's record is reported before it is stored, like any change.
+Profile.Restored += () =>
+{
+    counter = Profile.MaxClassicScore;
+    Say($"state {counter} {PlayerState.Of(Profile.data)}");
+};
+// A join with another device's copy is a change like any other: a new counter, reported before the joined record is stored.
+Profile.Merged += () =>
+{
+    counter = run * 1_000_000 + ++changes;
+    Profile.MaxClassicScore = counter;
+    Say($"state {counter} {PlayerState.Of(Profile.data)}");
+    Say("merged");
+};
 Profile.Sync(false, _ => { });
 
 int requests = -1;

@@ -94,7 +94,11 @@ internal static class Lifecycle
         c.StopAllRoutines();
         c.IsDestroyed = true;
         if (c.awakened) Safe(c, static c => c.OnDestroy());
-        c.NodeOrNull?.components.Remove(c);
+        if (c.NodeOrNull is { } node)
+        {
+            node.components.Remove(c);
+            if (node.Scene != null) node.Scene.Version++;
+        }
     }
 
     /// <summary>Destroys a node and its subtree now: every hook of the subtree runs before any node is detached.</summary>

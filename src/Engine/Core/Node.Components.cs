@@ -19,6 +19,7 @@ public sealed partial class Node
         if (component.NodeOrNull != null) throw new InvalidOperationException("component already belongs to a node");
         component.Attach(this);
         components.Add(component);
+        if (Scene != null) Scene.Version++;
         if (IsLive && ActiveInHierarchy) Lifecycle.Wake(component);
         return component;
     }

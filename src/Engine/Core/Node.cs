@@ -100,6 +100,7 @@ public sealed partial class Node
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        if (Scene != null) Scene.Version++;
         bool isActive = ActiveInHierarchy;
         if (IsLive && wasActive != isActive)
         {
@@ -119,6 +120,7 @@ public sealed partial class Node
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            if (Scene != null) Scene.Version++;
         }
     }
 
@@ -163,6 +165,7 @@ public sealed partial class Node
 
         if (parent != null) parent.children.Remove(this);
         else oldScene?.RootList.Remove(this);
+        if (oldScene != null) oldScene.Version++;
 
         parent = newParent;
         Moved();
@@ -177,6 +180,7 @@ public sealed partial class Node
             newScene = oldScene ?? Runtime.Current?.Scene;
             newScene?.RootList.Add(this);
         }
+        if (newScene != null) newScene.Version++;
 
         if (keepWorld)
         {
@@ -202,6 +206,7 @@ public sealed partial class Node
 
     internal void DetachForDestroy()
     {
+        if (Scene != null) Scene.Version++;
         if (parent != null) parent.children.Remove(this);
         else Scene?.RootList.Remove(this);
         parent = null;

@@ -29,6 +29,7 @@ public sealed class Runtime
     readonly List<Component> pendingStarts = new();
     readonly List<Component> frameComponents = new();
     readonly List<PendingDestroy> destroyQueue = new();
+    int collectedVersion = -1;
     double fixedAccumulator;
     double lastSettingsSave;
     double tickDebt;
@@ -119,6 +120,12 @@ public sealed class Runtime
         Render?.Invoke(this);
         return ticks;
     }
+
+    /// <summary>
+    /// Forgets the part of a physics step that game time has accrued so far: something that must run the same
+    /// wherever it starts (a round) starts its steps on a whole tick, whatever a slowed time before it left over.
+    /// </summary>
+    public void RestartFixedSteps() => fixedAccumulator = 0;
 
     /// <summary>One tick of <paramref name="delta"/> seconds followed by a drawing (tests and tools step this way).</summary>
     public void Step(float delta)
@@ -241,6 +248,7 @@ public sealed class Runtime
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again when it is next enabled
                 c.started = true;
+                if (c.NodeOrNull?.Scene is { } scene) scene.Version++;
                 Guard(c, static c => c.Start());
             }
         }
@@ -248,6 +256,9 @@ public sealed class Runtime
 
     void CollectFrameComponents()
     {
+        // The walk gives the same list until the tree, an active flag, a node's components or a start change it.
+        if (collectedVersion == Scene.Version) return;
+        collectedVersion = Scene.Version;
         frameComponents.Clear();
         foreach (var root in Scene.RootList)
             Collect(root);

@@ -5,6 +5,12 @@ public sealed class Scene
 {
     internal readonly List<Node> RootList = new();
 
+    /// <summary>
+    /// Changes whenever the order of the tree, a node's active flag or a node's components change, or a
+    /// component starts: the runtime walks the tree for its per-frame components only when this moved.
+    /// </summary>
+    internal int Version;
+
     internal Scene(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
@@ -21,6 +27,7 @@ public sealed class Scene
         if (node.Scene != null) node.Scene.RootList.Remove(node);
         node.Scene = null;
         RootList.Add(node);
+        Version++;
         foreach (var n in node.SelfAndDescendants()) n.Scene = this;
         if (node.ActiveInHierarchy) Lifecycle.Activate(node);
         return node;

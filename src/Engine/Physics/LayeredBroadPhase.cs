@@ -32,12 +32,15 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public int TreeId;
         public bool InUse;
         public bool Clear;        // known to meet nothing in this step: skip its pairing
+        public bool TreeStale;    // a round proxy moved since its tree last saw it (see Flush)
+        public AVector2 Ahead;    // how far its tree box reaches ahead of the last move
     }
 
     readonly CollisionMatrix matrix;
     readonly Func<Fixture, int> layerOf;
     readonly DynamicTree<int>?[] trees = new DynamicTree<int>?[32];
     readonly int[] treeCounts = new int[32];
+    readonly List<int>?[] stale = new List<int>?[32];
     uint filledTrees; // one bit per layer whose tree holds proxies
     readonly BroadPhaseQueryCallback[] pairCallbacks = new BroadPhaseQueryCallback[32];
     readonly BroadPhaseQueryCallback[] queryCallbacks = new BroadPhaseQueryCallback[32];
@@ -136,7 +139,19 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             slot.To = aabb.Center + half;
         }
         if (slot.Layer < 0) return;
-        trees[slot.Layer]!.MoveProxy(slot.TreeId, ref slot.Box, displacement * LookAhead);
+        if (slot.Round)
+        {
+            // A ball's tree is searched only when something else moves or a query asks for balls, far more
+            // rarely than balls move: its box reaches the tree then (Flush). Pairs are made from the slots'
+            // own boxes and sorted, so what the tree looks like inside changes no result.
+            slot.Ahead = displacement * LookAhead;
+            if (!slot.TreeStale)
+            {
+                slot.TreeStale = true;
+                (stale[slot.Layer] ??= new List<int>()).Add(proxyId);
+            }
+        }
+        else trees[slot.Layer]!.MoveProxy(slot.TreeId, ref slot.Box, displacement * LookAhead);
         BufferMove(proxyId);
     }
 
@@ -186,6 +201,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             for (uint layers = matrix.MaskOf(slot.Layer) & filledTrees; layers != 0; layers &= layers - 1)
             {
                 int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+                Flush(layer);
                 trees[layer]!.Query(pairCallbacks[layer], ref box);
             }
         }
@@ -212,6 +228,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (uint left = layers & filledTrees; left != 0 && !queryStopped; left &= left - 1)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
+            Flush(layer);
             trees[layer]!.Query(queryCallbacks[layer], ref aabb);
         }
         (userQuery, queryStopped) = (savedQuery, savedStopped);
@@ -233,6 +250,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (uint left = layers & filledTrees; left != 0 && !queryStopped; left &= left - 1)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
+            Flush(layer);
             trees[layer]!.Query(pathCallbacks[layer], ref box);
         }
         (userQuery, queryStopped, path) = (savedQuery, savedStopped, savedPath);
@@ -250,6 +268,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (uint left = layers & filledTrees; left != 0 && !rayStopped; left &= left - 1)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(left);
+            Flush(layer);
             var clipped = input;
             clipped.MaxFraction = rayMax;
             trees[layer]!.RayCast(rayCallbacks[layer], ref clipped);
@@ -259,13 +278,32 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public void ShiftOrigin(AVector2 newOrigin)
     {
+        for (int layer = 0; layer < 32; layer++) Flush(layer);
         foreach (var tree in trees) tree?.ShiftOrigin(newOrigin);
+    }
+
+    /// <summary>Gives the tree of <paramref name="layer"/> the boxes its round proxies moved to since it last looked.</summary>
+    void Flush(int layer)
+    {
+        var list = stale[layer];
+        if (list == null || list.Count == 0) return;
+        var tree = trees[layer];
+        foreach (int id in list)
+        {
+            ref var slot = ref slots[id];
+            // Removed, listed twice, or a reused slot now waiting in another layer's list.
+            if (!slot.TreeStale || slot.Layer != layer) continue;
+            slot.TreeStale = false;
+            tree!.MoveProxy(slot.TreeId, ref slot.Box, slot.Ahead);
+        }
+        list.Clear();
     }
 
     void Insert(int proxyId, int layer)
     {
         ref var slot = ref slots[proxyId];
         var tree = trees[layer] ??= new DynamicTree<int>();
+        slot.TreeStale = false; // the tree takes the box as it is now
         slot.TreeId = tree.AddProxy(ref slot.Box);
         tree.SetUserData(slot.TreeId, proxyId);
         slot.Layer = layer;

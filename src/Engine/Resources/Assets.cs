@@ -43,6 +43,12 @@ public static class Assets
         }
     }
 
+    /// <summary>The paths of every registered prefab, sorted.</summary>
+    public static IReadOnlyList<string> PrefabPaths
+    {
+        get { lock (Gate) return Builders.Keys.Order(StringComparer.Ordinal).ToList(); }
+    }
+
     public static bool IsPrefab(string path)
     {
         lock (Gate) return Builders.ContainsKey(Normalize(path));

@@ -7,7 +7,6 @@ public sealed class RoutineScheduler
 {
     readonly Runtime runtime;
     readonly List<Routine> running = new();
-    readonly List<Routine> snapshot = new();
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -22,15 +21,17 @@ public sealed class RoutineScheduler
 
     internal void RunPhase(bool endOfFrame)
     {
-        snapshot.Clear();
-        snapshot.AddRange(running);
-        foreach (var r in snapshot)
+        // Routines started during the phase are appended (and stepped once by Start), so the count taken now
+        // keeps them out of this phase without copying the list; nothing else removes from it before the end.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
         {
+            var r = running[i];
             if (r.IsDone || r.WaitsForEndOfFrame != endOfFrame) continue;
             if (!r.Owner.IsActiveAndEnabled && !OwnerStillRuns(r.Owner)) { r.Stop(); continue; }
             if (r.Ready(runtime)) r.Step(runtime);
         }
-        running.RemoveAll(r => r.IsDone);
+        running.RemoveAll(static r => r.IsDone);
     }
 
     // A disabled component keeps its routines; only an inactive or destroyed node ends them.

@@ -9,7 +9,13 @@ public static class DataFolders
     /// <summary>Points data and cache into one folder (cache beneath it), as the command line asks.</summary>
     public static void Override(string? dataDir) => dataOverride = string.IsNullOrEmpty(dataDir) ? null : Path.GetFullPath(dataDir);
 
-    public static string Data => Ensure(dataOverride ?? PlatformData());
+    public static string Data => Ensure(DataPath);
+
+    /// <summary>The data folder's path, without creating it.</summary>
+    public static string DataPath => dataOverride ?? PlatformData();
+
+    /// <summary>The folder <see cref="Override"/> set, or null for the platform's.</summary>
+    public static string? Overridden => dataOverride;
 
     public static string Cache => Ensure(dataOverride != null ? Path.Combine(dataOverride, "cache") : PlatformCache());
 

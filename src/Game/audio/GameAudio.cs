@@ -9,9 +9,10 @@ public static class GameAudio
 {
     public const string MusicFolder = "Music";
 
-    public static AudioManager Install()
+    /// <param name="music">False where nothing is heard (a round replayed in-process): the music is not read at all.</param>
+    public static AudioManager Install(bool music = true)
     {
-        var manager = AudioManager.Create(ResourceEx.LoadAll<AudioClip>(MusicFolder, subfolders: false));
+        var manager = AudioManager.Create(music ? ResourceEx.LoadAll<AudioClip>(MusicFolder, subfolders: false) : new List<AudioClip>());
         manager.Node.AddComponent<InterfaceSounds>();
         return manager;
     }

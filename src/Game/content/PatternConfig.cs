@@ -31,7 +31,7 @@ public sealed class PatternConfig
     public RandomBehave verticalRandom = new();
     public List<BlockType> blocks = [];
 
-    /// <summary>Source of the random behaviours' draws; the engine's shared generator when none.</summary>
+    /// <summary>Source of the random behaviours' draws; the round's generator when none.</summary>
     [JsonIgnore] public Rng? randomer;
     [JsonIgnore] public int resultStep = -1;
     [JsonIgnore] public List<BlockType> resultList = new(49);
@@ -39,7 +39,26 @@ public sealed class PatternConfig
     /// <summary>Name of the file it was read from, for messages.</summary>
     [JsonIgnore] public string Name { get; set; } = "";
 
-    Rng Random => randomer ?? Rng.Shared;
+    Rng Random => randomer ?? PlayModel.Random;
+
+    /// <summary>This pattern with a result buffer of its own, drawing from a generator seeded with <paramref name="seed"/> (none: the round's).</summary>
+    public PatternConfig Copy(int? seed)
+    {
+        var copy = (PatternConfig)MemberwiseClone();
+        copy.blocks = [.. blocks];
+        copy.resultList = new List<BlockType>(49);
+        copy.resultStep = -1;
+        copy.randomer = seed is { } s ? new Rng(s) : null;
+        return copy;
+    }
+
+    /// <summary>A round starts: its draws start afresh, and no rows of an earlier round are handed out again.</summary>
+    public void Restart(int? seed)
+    {
+        randomer = seed is { } s ? new Rng(s) : null;
+        resultStep = -1;
+        resultList.Clear();
+    }
 
     /// <summary>
     /// The codes of the rows entering at a step (turns played so far), seven per row, top row first.

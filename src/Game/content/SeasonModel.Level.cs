@@ -41,9 +41,8 @@ public sealed partial class SeasonModel
 
         if (GetMission(index) is { } mission)
         {
-            level.pattern = GlobalFactory.Patterns.Missions.Get(mission.patternId) ?? PatternConfig.CreateFallback();
-            // Missions draw from the shared generator: their layout is hand-made, not replayed.
-            level.pattern.randomer = null;
+            level.patternSeed = PatternSeed(n, mission: true);
+            level.pattern = (GlobalFactory.Patterns.Missions.Get(mission.patternId) ?? PatternConfig.CreateFallback()).Copy(level.patternSeed);
             level.targetBalls = mission.targetBalls;
             level.targetBlocks = mission.targetBlocks;
             level.targetItem0 = mission.targetItem0;
@@ -51,15 +50,22 @@ public sealed partial class SeasonModel
         }
         else
         {
-            level.pattern = n < GlobalFactory.Patterns.Levels.All.Count
+            level.patternSeed = PatternSeed(n, mission: false);
+            var pattern = n < GlobalFactory.Patterns.Levels.All.Count
                 ? GlobalFactory.Patterns.Levels.Get(n)
                 : GlobalFactory.Patterns.Randoms.Get(n);
-            // Seeded by the level number alone, so a level repeats its layout every time it is started.
-            level.pattern.randomer = new Rng(n * 12345);
+            // A copy of its own: a level card built while the round runs must not restart the round's draws.
+            level.pattern = pattern.Copy(level.patternSeed);
             level.targetTurns = 0;
         }
         return level;
     }
+
+    /// <summary>
+    /// The seed of a level's pattern draws: its number alone, so a level repeats its layout every time it is started;
+    /// none for a mission (a hand-made layout), which draws from the round's generator.
+    /// </summary>
+    public static int? PatternSeed(int levelNumber, bool mission) => mission ? null : levelNumber * 12345;
 
     // Single precision, as the level data was tuned with.
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);

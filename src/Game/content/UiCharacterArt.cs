@@ -25,9 +25,21 @@ public static class UiCharacterArt
 
     // One drawing per character, several characters at once; a second caller waits for the one being drawn.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Character, Lazy<Figure>> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Character, Lazy<Figure>> Blanks = new();
 
-    public static Figure Get(Character character) =>
-        Cache.GetOrAdd(character, c => new Lazy<Figure>(() => Draw(c), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    /// <summary>
+    /// Set while nothing is drawn (a round replayed in-process): figures come out blank, with their parts and
+    /// regions as usual, instead of being painted. Blank figures are kept apart from the painted ones.
+    /// </summary>
+    [ThreadStatic] internal static bool Blank;
+
+    public static Figure Get(Character character)
+    {
+        // Read here: the parts are painted on other threads, which do not see this one's flag.
+        bool blank = Blank;
+        var cache = blank ? Blanks : Cache;
+        return cache.GetOrAdd(character, c => new Lazy<Figure>(() => Draw(c, blank), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
 
     // ---- the shared skeleton ----------------------------------------------------------------
 
@@ -63,7 +75,7 @@ public static class UiCharacterArt
 
     enum Mood { Happy, Normal, Sad }
 
-    static Figure Draw(Character c)
+    static Figure Draw(Character c, bool blank)
     {
         var look = c switch
         {
@@ -89,12 +101,13 @@ public static class UiCharacterArt
         }
         // Each picture has a sketch of its own, so they are painted side by side: the start-up waits for them.
         var parts = new Part[jobs.Count];
-        Parallel.For(0, jobs.Count, i => parts[i] = Paint(jobs[i].Name, jobs[i].Region, jobs[i].Draw));
+        Parallel.For(0, jobs.Count, i => parts[i] = Paint(jobs[i].Name, jobs[i].Region, jobs[i].Draw, blank));
         return new Figure(c, parts[0..2], parts[2..5], parts[5], parts[6..]);
     }
 
-    static Part Paint(string name, RectF region, Action<Sketch> draw)
+    static Part Paint(string name, RectF region, Action<Sketch> draw, bool blank)
     {
+        if (blank) return new Part(name, region, new Sprite(new Texture(1, 1, new byte[4], name)) { Name = name });
         var sketch = new Sketch(region, Resolution);
         draw(sketch);
         return new Part(name, region, new Sprite(sketch.ToTexture(name)) { Name = name });

@@ -76,7 +76,7 @@ public sealed class Ball : Component, IMessageHandler, ICollisionEnter
                 float s = Velocity.Length();
                 if (s > 0.1f)
                 {
-                    float r = Rng.Shared.Range(-1f, 1f);
+                    float r = PlayModel.Random.Range(-1f, 1f);
                     Velocity = Vector2.Normalize(new Vector2(r, -3)) * s;
                 }
                 break;

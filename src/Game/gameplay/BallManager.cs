@@ -24,7 +24,9 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     public bool turnStarted;
     public bool ballsShooting;
     [NonSerialized] Routine? launching;
-    [NonSerialized] float endTurnAt = -1;
+    /// <summary>Game seconds since the end-turn button was pressed in this turn (−1: not pressed). Counted up tick by
+    /// tick rather than read off the clock, so the recall comes on the same tick wherever in a run the round started.</summary>
+    [NonSerialized] float sinceEndTurn = -1;
     [NonSerialized] bool stopped;
 
     /// <summary>
@@ -92,14 +94,16 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
         foreach (var b in balls)
             if (!b.IsDestroyed && b.Velocity.LengthSquared() > 0.05f) return;
         turnStarted = false;
-        endTurnAt = -1;
+        sinceEndTurn = -1;
         Messages.Broadcast(Node.Root, Messages.Type.TurnEnded, this);
     }
 
     protected override void Update()
     {
-        if (!turnStarted || endTurnAt < 0 || Runtime.Clock.Time - endTurnAt < RecallSeconds) return;
-        endTurnAt = -1;
+        if (!turnStarted || sinceEndTurn < 0) return;
+        sinceEndTurn += Runtime.Clock.DeltaTime;
+        if (sinceEndTurn < RecallSeconds) return;
+        sinceEndTurn = -1;
         foreach (var ball in balls)
             if (!ball.IsDestroyed && ball.Velocity.LengthSquared() > 0.05f)
             {
@@ -134,7 +138,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
         StopAllRoutines();
         launching = null;
         turnStarted = ballsShooting = false;
-        endTurnAt = -1;
+        sinceEndTurn = -1;
         foreach (var ball in balls)
             if (!ball.IsDestroyed) ball.Freeze();
         Enabled = false;
@@ -158,7 +162,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
             case Messages.Type.EndTurn:
                 StopRoutine(launching);
                 ballsShooting = false;
-                if (turnStarted && endTurnAt < 0) endTurnAt = Runtime.Clock.Time;
+                if (turnStarted && sinceEndTurn < 0) sinceEndTurn = 0;
                 CheckAllBalls();
                 break;
             case Messages.Type.BlockDead when param.value is BlockBall { IsPregnant: true } block:
@@ -166,7 +170,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
                 var ball = SpawnBall(at.X, at.Y, 0);
                 if (ball == null) break;
                 ball.SetColliderEnabled(true);
-                var r = new Vector2(Rng.Shared.Range(-1f, 1f), Rng.Shared.Range(-1f, 1f));
+                var r = new Vector2(PlayModel.Random.Range(-1f, 1f), PlayModel.Random.Range(-1f, 1f));
                 // Both draws at zero would leave no direction; straight up is as good as any.
                 if (r == Vector2.Zero) r = Vector2.UnitY;
                 ball.Velocity = GlobalConfig.Difficulty.startBallSpeed * Vector2.Normalize(r);

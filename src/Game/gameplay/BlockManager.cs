@@ -91,7 +91,7 @@ public sealed class BlockManager : Base, IMessageHandler
             return;
         }
         var codes = pattern.GetBlocks(step);
-        RandomCells.Fill(codes, pattern, step, level.minBlockHealth, level.maxBlockHealth, DifficultyHealth, PlayModel.IsClassic, Rng.Shared);
+        RandomCells.Fill(codes, pattern, step, level.minBlockHealth, level.maxBlockHealth, DifficultyHealth, PlayModel.IsClassic, PlayModel.Random);
         DisplayBlocks(codes);
     }
 
@@ -116,13 +116,13 @@ public sealed class BlockManager : Base, IMessageHandler
             BlockType.VerticalDamage => GlobalFactory.Blocks.CreateVerticalDamage(Node, x, y, DamageHealth(level)),
             BlockType.Ball => GlobalFactory.Blocks.CreateBall(Node, x, y),
             _ when (int)code < 0 => null,
-            _ => GlobalFactory.Blocks.CreateSimple(Node, x, y, Rng.Shared.Range(0, 100), (int)code),
+            _ => GlobalFactory.Blocks.CreateSimple(Node, x, y, PlayModel.Random.Range(0, 100), (int)code),
         };
         return node?.GetComponent<BlockBase>();
     }
 
     // An empty range (a maximum not above the minimum) draws the minimum; the setup lifts anything below 1.
-    int DamageHealth(LevelModel level) => Rng.Shared.Range(level.minBlockHealth, (DifficultyHealth + level.maxBlockHealth) / 2);
+    int DamageHealth(LevelModel level) => PlayModel.Random.Range(level.minBlockHealth, (DifficultyHealth + level.maxBlockHealth) / 2);
 
     static bool AnyDangerous()
     {

@@ -64,7 +64,8 @@ public sealed class Combo : Base, IMessageHandler
 
     public void CheckCount(Messages.Param param)
     {
-        int r = Rng.Shared.Range(0, 100);
+        // Only which praise shows: drawn apart from the round, whose field must not depend on it.
+        int r = Rng.Cosmetic.Range(0, 100);
         if (EffectFor(count) is { } e && r < e.Chance) Display(e.Effect, param);
     }
 

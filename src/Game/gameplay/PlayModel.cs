@@ -26,6 +26,13 @@ public static partial class PlayModel
     public static Result result = new();
     public static LevelModel level = new();
 
+    /// <summary>
+    /// The round's own draws (new rows, a freed ball's direction, a recalled ball's slant), seeded from the journal's
+    /// header when the round opens. Nothing else may draw from it: a blink or a particle drawing from the same
+    /// generator as the field would make the round depend on what the screen happened to show.
+    /// </summary>
+    public static Rng Random { get; } = new(1);
+
     public sealed class Result
     {
         /// <summary>Rows the field advanced: after every turn and after a bomb.</summary>
@@ -112,6 +119,8 @@ public sealed class LevelModel
 {
     public int theme;
     public PatternConfig? pattern;
+    /// <summary>The seed of the pattern's own draws (a story level's), or none: the pattern draws from the round's generator.</summary>
+    public int? patternSeed;
     public int season;
     public int index;
     public string name = "";

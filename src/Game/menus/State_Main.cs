@@ -117,7 +117,14 @@ public class State_Main : GameState
     {
         var update = GlobalConfig.Update;
         int version = GlobalConfig.Instance.version;
-        if (Profile.IsFirstSession || Profile.Version >= version) return;
+        if (Profile.Version >= version) return;
+        if (Profile.IsFirstSession)
+        {
+            // A new player installed this version: nothing to thank them for, now or on their next start.
+            Profile.Version = version;
+            Profile.SaveLocal();
+            return;
+        }
         if (update.mode != GlobalConfig.Data.Update.Mode.Null || update.rewardGems <= 0) return;
         Profile.Version = version;
         Profile.SaveLocal();

@@ -41,6 +41,27 @@ public sealed partial class Profile
         set => SettingsStore.Current.SetString(ServerDigestKey, value ?? "");
     }
 
+    public const string PendingDigestsKey = "Profile.PendingDigests";
+
+    // How many unanswered saves are remembered; an older one can no longer be what the server holds.
+    const int MaxPendingDigests = 8;
+
+    /// <summary>
+    /// Digests of the saves sent whose answer has not come (oldest first): the server may hold any of them. Written to
+    /// disk before each save goes out, so a process killed before the answer still knows the server's copy for its own.
+    /// </summary>
+    public static IReadOnlyList<string> PendingDigests =>
+        SettingsStore.Current.GetString(PendingDigestsKey, "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    static void SetPending(IEnumerable<string> digests) =>
+        SettingsStore.Current.SetString(PendingDigestsKey, string.Join(' ', digests.TakeLast(MaxPendingDigests)));
+
+    /// <summary>Raised when a copy saved by another device was joined into the record, before the joined record is stored.</summary>
+    public static event Action? Merged;
+
+    /// <summary>Raised when the server's copy replaced the record of a device without an account, before it is stored.</summary>
+    public static event Action? Restored;
+
     /// <summary>The server's refusal of a save made from a copy it no longer holds.</summary>
     public const string StaleDataCode = "stale_data";
 
@@ -170,8 +191,10 @@ public sealed partial class Profile
     }
 
     // Another device saved since this one last read the server's copy: the server refuses the save, and this device
-    // joins the two copies (neither loses what it earned) and saves the joined one on top of the server's.
-    static void Upload(bool mergeIfStale, Action<bool> nextTask)
+    // joins the two copies (neither loses what it earned) and saves the joined one on top of the server's. A refusal
+    // naming a copy this device sent itself (its answer lost, say to a kill) is no other device's: that copy becomes
+    // the base and the record is saved again as it is, or the player's spent gems would come back in the join.
+    static void Upload(bool mergeIfStale, Action<bool> nextTask, bool rebaseIfOwn = true)
     {
         string hash = Private.Datahash;
         string digest = PrivateDataDigest.Of(Private);
@@ -183,22 +206,64 @@ public sealed partial class Profile
             nextTask(false);
             return;
         }
-        Action<bool, string?> done = (success, _) =>
+        string sent = Tiko.Wire.UserDataDigest.Of(hash, privateText, publicText);
+        SetPending(PendingDigests.Append(sent));
+        if (!SaveSettings())
+        {
+            // Unremembered, an accepted save whose answer is lost would later read as another device's copy.
+            nextTask(false);
+            return;
+        }
+        Action<bool, string?> done = (success, stored) =>
         {
             if (success)
             {
                 replaceServerCopy = false;
                 LastHashdata = hash;
                 LastUploadDigest = digest;
-                ServerDigest = Tiko.Wire.UserDataDigest.Of(hash, privateText, publicText);
+                Acknowledge(sent);
                 nextTask(true);
                 return;
             }
-            if (mergeIfStale && Online.error == StaleDataCode) MergeWithServer(nextTask);
+            if (Online.error != StaleDataCode || string.IsNullOrEmpty(stored))
+            {
+                nextTask(false);
+                return;
+            }
+            if (IsOwnCopy(stored))
+            {
+                Acknowledge(stored);
+                if (rebaseIfOwn)
+                {
+                    Log.Info("the server holds this device's last save; saving again on top of it");
+                    Upload(mergeIfStale, nextTask, rebaseIfOwn: false);
+                }
+                else nextTask(false);
+                return;
+            }
+            if (mergeIfStale) MergeWithServer(nextTask);
             else nextTask(false);
         };
         if (replaceServerCopy) Online.Userdata.Set(hash, privateText, publicText, success => done(success, null));
         else Online.Userdata.Save(hash, privateText, publicText, ServerDigest, done);
+    }
+
+    static bool IsOwnCopy(string stored) => stored == ServerDigest || PendingDigests.Contains(stored);
+
+    // The server holds this copy: it is the base of the next save, and the saves sent before it can no longer land.
+    static void Acknowledge(string stored)
+    {
+        ServerDigest = stored;
+        var pending = PendingDigests.ToList();
+        int index = pending.IndexOf(stored);
+        SetPending(index < 0 ? pending : pending.Skip(index + 1));
+        SaveSettings();
+    }
+
+    static bool SaveSettings()
+    {
+        SettingsStore.Current.Save();
+        return !SettingsStore.Current.IsDirty;
     }
 
     static void MergeWithServer(Action<bool> nextTask)
@@ -220,9 +285,21 @@ public sealed partial class Profile
                 nextTask(false);
                 return;
             }
-            if (theirs != null) data.privateData = ProfileMerge.Merge(Private, theirs);
-            ServerDigest = Tiko.Wire.UserDataDigest.Of(record);
+            if (theirs != null)
+            {
+                string before = PrivateDataDigest.Of(Private);
+                var merged = ProfileMerge.Merge(Private, theirs);
+                if (PrivateDataDigest.Of(merged) != before)
+                {
+                    data.privateData = merged;
+                    Merged?.Invoke();
+                }
+            }
+            // The joined record is stored before the digest it grew from: killed between the two, the next start is
+            // refused again and joins again, which changes nothing; the other order would save over the other device's copy.
             SaveLocal();
+            ServerDigest = Tiko.Wire.UserDataDigest.Of(record);
+            SaveSettings();
             Log.Info("another device saved the profile meanwhile; both copies joined");
             Upload(mergeIfStale: false, nextTask);
         });
@@ -260,7 +337,12 @@ public sealed partial class Profile
             data.info = serverProfile;
             data.privateData = restored;
             data.publicData = restoredPublic ?? new PublicData { balls = restored.balls.ToList() };
+            Restored?.Invoke();
+            // The digest goes to disk before the record that names the account: killed between the two, the next start
+            // still has no account and restores again; the other order would join the player's next changes with this
+            // very copy as if another device had saved it.
             ServerDigest = Tiko.Wire.UserDataDigest.Of(record);
+            SaveSettings();
             SaveLocal();
             Log.Info("profile restored from the server");
             nextTask(true);

@@ -334,5 +334,7 @@ public sealed partial class Profile : Base
         IsLoggedIn = false;
         restoring = false;
         replaceServerCopy = false;
+        Merged = null;
+        Restored = null;
     }
 }

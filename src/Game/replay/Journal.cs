@@ -12,7 +12,7 @@ namespace Tiko;
 /// </summary>
 public sealed class Journal
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public enum Kind { Shot, EndTurn, Ability, Lose, Scale }
 
@@ -29,6 +29,10 @@ public sealed class Journal
         public string pattern { get; init; } = "";
         /// <summary>A hash of the pattern's cells: a journal of a pattern changed since is refused.</summary>
         public string patternHash { get; init; } = "";
+        /// <summary>The seed of the pattern's own draws (a story level's); none: it draws from the round's generator.</summary>
+        public int? patternSeed { get; init; }
+        /// <summary>The league a league round counts for (0 elsewhere): its rules apply when the round is continued.</summary>
+        public int league { get; init; }
         public int balls { get; init; }
         public int minHealth { get; init; }
         public int maxHealth { get; init; }

@@ -47,7 +47,7 @@ public sealed class ReplayPlayer : Base
             return;
         }
         if (Runtime.Clock.FrameCount - startFrame < 2 || !RoundReplay.Finished) return;
-        Done(State_Playing.Current is { IsOver: false } ? "replayed" : "over");
+        Done(State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded ? "replayed" : "over");
     }
 
     void Done(string outcome)

@@ -50,6 +50,9 @@ public static class RoundJournal
     /// <summary>Ticks since the open round began.</summary>
     public static int Tick => runtime == null ? 0 : runtime.Clock.FrameCount - startFrame;
 
+    /// <summary>True once the open round was won or lost (a won story level goes on to its popups, not to a lost field).</summary>
+    public static bool RoundEnded { get; private set; }
+
     /// <summary>True once a replay has fed every recorded entry.</summary>
     public static bool ReplayFed => Replaying && journal != null && next >= journal.Entries.Count;
 
@@ -68,7 +71,8 @@ public static class RoundJournal
         return new Journal.Header
         {
             mode = PlayModel.type.ToString(), seed = seed, season = l.season, index = l.index, theme = l.theme,
-            pattern = l.pattern?.Name ?? "", patternHash = Journal.Hash(l.pattern), balls = l.startBallCount,
+            pattern = l.pattern?.Name ?? "", patternHash = Journal.Hash(l.pattern), patternSeed = l.patternSeed,
+            league = PlayModel.IsLeague ? LeagueLogics.info.id : 0, balls = l.startBallCount,
             minHealth = l.minBlockHealth, maxHealth = l.maxBlockHealth, targetTurns = l.targetTurns,
             targetBalls = l.targetBalls, targetBlocks = l.targetBlocks, targetItem0 = l.targetItem0, targetItem1 = l.targetItem1,
             skin = PlayModel.ballId, bombs = Profile.Bombs, hammers = Profile.Hammers, missiles = Profile.Missiles,
@@ -84,6 +88,7 @@ public static class RoundJournal
         startFrame = runtime.Clock.FrameCount;
         next = 0;
         ResumedFromTurn = 0;
+        RoundEnded = false;
         if (armed != null)
         {
             journal = armed;
@@ -109,7 +114,11 @@ public static class RoundJournal
             // The heart this round took is on disk before its first input.
             SettingsStore.SaveIfOpen();
         }
+        // The round draws from its own generators only, started afresh from the header.
         Rng.Shared.Seed(journal.Start.seed);
+        PlayModel.Random.Seed(journal.Start.seed);
+        PlayModel.level.pattern?.Restart(journal.Start.patternSeed);
+        runtime.RestartFixedSteps();
         runtime.AfterTick += OnTick;
     }
 
@@ -129,6 +138,7 @@ public static class RoundJournal
     /// <summary>The round was won or lost: nothing is left to continue.</summary>
     internal static void Settled()
     {
+        RoundEnded = true;
         if (keeper == null) return;
         keeper.Dispose();
         keeper = null;

@@ -23,7 +23,8 @@ public static class RoundReplay
         l.season = h.season;
         l.index = h.index;
         l.theme = h.theme;
-        l.pattern = pattern;
+        l.patternSeed = h.patternSeed;
+        l.pattern = pattern.Copy(h.patternSeed);
         l.startBallCount = h.balls;
         l.minBlockHealth = h.minHealth;
         l.maxBlockHealth = h.maxHealth;
@@ -39,9 +40,19 @@ public static class RoundReplay
                 PlayModel.onLose = ClassicLogics.OnLose;
                 break;
             case PlayModel.Type.Levels:
+                // The story's rules read the level they were handed, for a win's next level and the analytics.
+                StoryLogic.season = GlobalFactory.Seasons.Get(h.season);
+                StoryLogic.index = h.index;
                 PlayModel.onWin = StoryLogic.OnWin;
                 PlayModel.onLose = StoryLogic.OnLose;
                 PlayModel.onPreLose = StoryLogic.OnPreLose;
+                break;
+            case PlayModel.Type.LeagueBalls or PlayModel.Type.LeagueBlocks or PlayModel.Type.LeagueLegends when resume:
+                // A continued league run counts for its league: giving up asks as it would have, and the score is
+                // posted. A replay only watches, it posts nothing.
+                LeagueLogics.info = GlobalFactory.Leagues.GetById(h.league) ?? new GlobalConfig.Data.League { id = h.league, playType = type };
+                PlayModel.onPreLose = LeagueLogics.OnPreLose;
+                PlayModel.onLose = LeagueLogics.OnLose;
                 break;
         }
         RoundJournal.Arm(journal, resume, leave);
@@ -73,7 +84,7 @@ public static class RoundReplay
         get
         {
             if (State_Playing.Current is not { } screen) return true;
-            if (screen.IsOver) return true;
+            if (screen.IsOver || RoundJournal.RoundEnded) return true;
             return RoundJournal.ReplayFed && AtRest;
         }
     }

@@ -50,6 +50,7 @@ public static class EmbeddedServer
             Time = options.Time ?? TimeProvider.System,
             LogSink = options.Log,
             MinimumLevel = LogLevel.Warning,
+            StopsOnSignals = false,
         });
     }
 }

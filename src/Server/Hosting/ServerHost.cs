@@ -19,6 +19,12 @@ public sealed class RunOptions
     public Action<LogLevel, string>? LogSink { get; set; }
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>
+    /// Whether SIGTERM and Ctrl+C stop the server. A server inside the game leaves them to the game, which
+    /// saves and then stops the server itself.
+    /// </summary>
+    public bool StopsOnSignals { get; set; } = true;
 }
 
 /// <summary>A running server: its listening addresses and its store; disposing stops both.</summary>
@@ -78,6 +84,7 @@ public static class ServerHost
             EnvironmentName = Environments.Production,
         });
         builder.WebHost.UseUrls(options.Urls);
+        if (!options.StopsOnSignals) builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -113,6 +120,12 @@ public static class ServerHost
         log.LogInformation("Tiko server on {Addresses}, store {Store}, content from {Content}",
             string.Join(", ", addresses), store.Kind, content.Source);
         return new RunningServer(app, store, addresses);
+    }
+
+    sealed class NoSignalLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     sealed class SinkLoggerProvider(Action<LogLevel, string> sink) : ILoggerProvider

@@ -104,16 +104,23 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_first_session_is_never_offered_the_update_reward()
+    public void A_new_player_is_never_offered_the_update_reward_in_the_first_session_or_the_next()
     {
         using var scope = new MenuScope();
         Assert.True(Profile.IsFirstSession);
         Profile.Version = 0;
         Assert.True(GlobalConfig.Instance.version > Profile.Version);
+        int gems = Profile.Gems;
         scope.Reopen();
         scope.Round.Seconds(1);
         Assert.Null(scope.Round.Game.CurrentPopup);
-        Assert.Equal(0, Profile.Version);
+
+        // The second start is not a returning player's first look at a new build.
+        Profile.Sessions = 2;
+        scope.Reopen();
+        scope.Round.Seconds(1);
+        Assert.Null(scope.Round.Game.CurrentPopup);
+        Assert.Equal(gems, Profile.Gems);
     }
 
     [Fact]

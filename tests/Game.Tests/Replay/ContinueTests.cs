@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nimbra;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;
@@ -14,8 +15,18 @@ public sealed class ContinueTests
             round.StartClassic();
             return;
         }
-        Assert.True(StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, 4), "no heart for a story round");
-        StoryLogic.StartPlaying(null);
+        if (mode == "league")
+        {
+            LeagueLogics.info = GlobalConfig.Leagues[0];
+            LeagueLogics.data = new Online.League.Data();
+            Assert.True(LeagueLogics.SetPlayerModel(), "no heart for a league run");
+            round.Game.OpenState<State_Playing>(resetStack: false);
+        }
+        else
+        {
+            Assert.True(StoryLogic.SetPlayModel(GlobalFactory.Seasons.Get(0)!, 4), "no heart for a story round");
+            StoryLogic.StartPlaying(null);
+        }
         Assert.True(round.Until(() => State_Playing.Current != null && BlockManager.blocks.Count > 0, 5), "no blocks entered");
         round.Seconds(0.6f);
         if (round.Game.CurrentPopup is { } popup) popup.Back();
@@ -44,6 +55,88 @@ public sealed class ContinueTests
     }
 
     static int Lines(string text) => text.Split('\n').Length - 1;
+
+    static readonly Dictionary<string, string[]> cuts = new();
+
+    /// <summary>
+    /// What the data folder kept of one round of three shots, killed at three moments: the round open and nothing
+    /// played, the second shot in flight, the third shot landed.
+    /// </summary>
+    static string[] KilledAt(string mode)
+    {
+        if (cuts.TryGetValue(mode, out var kept)) return kept;
+        var texts = new List<string>();
+        using (var round = new Round())
+        {
+            StartRound(round, mode);
+            texts.Add(File.ReadAllText(Path));
+            round.Shoot(Up(-1.3f));
+            Assert.True(round.FinishTurn(), "the first turn did not end");
+            round.Seconds(1);
+            round.Shoot(Up(1.1f));
+            round.Frames(20);
+            Assert.True(round.Balls.turnStarted, "the second shot is not in flight");
+            texts.Add(File.ReadAllText(Path));
+            Assert.True(round.FinishTurn(), "the second turn did not end");
+            Assert.True(round.Until(() => RoundReplay.AtRest, 10), "the field did not come to rest");
+            round.Shoot(Up(0.3f));
+            Assert.True(round.FinishTurn(), "the third turn did not end");
+            Assert.True(round.Until(() => RoundReplay.AtRest, 10), "the field did not come to rest");
+            texts.Add(File.ReadAllText(Path));
+        }
+        LeagueLogics.data = null;
+        return cuts[mode] = texts.ToArray();
+    }
+
+    public static TheoryData<string, int> KillMoments => new()
+    {
+        { "classic", 0 }, { "classic", 1 }, { "classic", 2 },
+        { "story", 1 }, { "story", 2 },
+        { "league", 0 }, { "league", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KillMoments))]
+    public void A_continued_round_played_on_ends_as_replaying_its_whole_journal_does(string mode, int moment)
+    {
+        string journal = KilledAt(mode)[moment];
+        ReplayTests.Outcome went;
+        string whole;
+        using (var round = new Round())
+        {
+            // The folder of a player past the first round's lesson: the continued screen shows a hint where a
+            // replay on a fresh device shows the lesson, and neither may change the round.
+            Engine.Storage.SettingsStore.Current.SetInt(AimHint.ShotKey, 1);
+            // A fresh start knows nothing of the league the run counted for: the journal must say.
+            LeagueLogics.info = new GlobalConfig.Data.League();
+            File.WriteAllText(Path, journal);
+            AutoPlayer.RunReport? report = null;
+            void Got(AutoPlayer.RunReport r) => report = r;
+            AutoPlayer.RunFinished += Got;
+            try
+            {
+                AutoPlayer.Install(round.Runtime, "classic", turns: 5, seed: 7, headless: false);
+                Assert.True(RoundResume.Offer(ask: false));
+                Assert.True(round.Until(() => report != null || State_Playing.Current is not { IsOver: false }, 900), "the continued round did not end");
+            }
+            finally
+            {
+                AutoPlayer.RunFinished -= Got;
+            }
+            round.Until(() => RoundReplay.AtRest || State_Playing.Current is not { IsOver: false }, 30);
+            went = ReplayTests.Now();
+            whole = RoundJournal.Current!.Text();
+            if (mode == "league")
+            {
+                Assert.Equal(GlobalConfig.Leagues[0].id, LeagueLogics.info.id);
+                Assert.Equal(LeagueLogics.OnLose, PlayModel.onLose);
+                Assert.Equal(LeagueLogics.OnPreLose, PlayModel.onPreLose);
+            }
+        }
+        LeagueLogics.data = null;
+        Assert.True(Lines(whole) > Lines(journal), "the built-in player did not play on");
+        Assert.Equal(went, ReplayTests.Replay(whole, r => r.Step(1 / 60f)));
+    }
 
     [Theory]
     [InlineData("classic")]
@@ -109,7 +202,7 @@ public sealed class ContinueTests
         File.WriteAllText(Path, kind switch
         {
             "not a journal" => "\u0000\u0001 garbage\n",
-            "an older version" => journal.Replace("{\"v\":1,", "{\"v\":0,"),
+            "an older version" => journal.Replace("{\"v\":2,", "{\"v\":1,"),
             "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
             _ => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"teleport\"}", lines[1]) + "\n",
         });

@@ -84,6 +84,20 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void Draws_made_for_the_screen_during_a_round_leave_the_round_alone()
+    {
+        // A blink, a hand wave or a particle draws whenever the screen happens to show one; a round drawing from
+        // the same generator would part from its journal on another screen.
+        var (played, journal) = Recorded;
+        var replayed = Replay(journal, r =>
+        {
+            Engine.Randomness.Rng.Shared.NextUInt();
+            r.Step(1 / 60f);
+        });
+        Assert.Equal(played, replayed);
+    }
+
+    [Fact]
     public void A_torn_last_record_is_ignored_and_a_torn_earlier_one_refuses_the_journal()
     {
         var j = new Journal(new Journal.Header { seed = 5, pattern = "fallback" });
@@ -102,10 +116,10 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("{\"v\":0,\"mode\":\"Classic\"}\n", "version")]
+    [InlineData("{\"v\":1,\"mode\":\"Classic\"}\n", "version")]
     [InlineData("not json\n", "JSON")]
-    [InlineData("{\"v\":1,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
-    [InlineData("{\"v\":1,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
+    [InlineData("{\"v\":2,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
+    [InlineData("{\"v\":2,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
     public void A_journal_of_another_version_or_a_missing_pattern_is_refused_with_a_reason(string text, string reason)
     {
         using var round = new Round();

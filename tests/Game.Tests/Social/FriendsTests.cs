@@ -1,5 +1,6 @@
 using Engine.Graphics;
 using Nimbra;
+using Nimbra.Localization;
 
 namespace Tiko.Tests.Social;
 
@@ -70,6 +71,8 @@ public sealed class FriendsTests : IDisposable
 
         var due = Row(screen, SocialScope.Name(1));
         Assert.False(due.IsSettled);
+        // At the threshold the row no longer counts levels ("12 of 12"): the reward is waiting.
+        Assert.Equal(LocalizationService.Get(UIFriendItem.RewardReady), due.rewardDescLabel!.ShownText);
         Assert.False(due.medalImage!.Node.ActiveSelf);
         int before = Profile.Gems;
         s.Round.Click(due.rewardButton!);

@@ -88,7 +88,9 @@ public sealed class StoryLayoutTests : IDisposable
         int pool = Directory.EnumerateFiles(Path.Combine(scope.Root, "Game", "Patterns", "Randoms"), "*.txt", SearchOption.AllDirectories).Count();
         // Both numbers take the same random pattern; only the level's own seed tells them apart.
         int a = first, b = first + pool;
-        Assert.Same(Story(a).pattern, Story(b).pattern);
+        // Each level plays a copy of its own, so compare the file and its cells.
+        Assert.Equal(Story(a).pattern!.Name, Story(b).pattern!.Name);
+        Assert.Equal(Story(a).pattern!.blocks, Story(b).pattern!.blocks);
         Assert.Equal(Layout(Story(a)), Layout(Story(a)));
         Assert.NotEqual(Layout(Story(a)), Layout(Story(b)));
     }

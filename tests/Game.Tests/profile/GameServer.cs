@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     readonly HttpClient forward;
     readonly ConcurrentDictionary<string, Answer> answers = new();
     readonly ConcurrentDictionary<string, Func<string, string>> rewrites = new();
+    readonly ConcurrentDictionary<string, bool> lost = new();
     readonly CancellationTokenSource stopping = new();
 
     public RunningServer Server { get; }
@@ -80,11 +81,15 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The server answers, and the reply's text is changed on the way back.</summary>
     public void Rewrite(string endpoint, Func<string, string> change) => rewrites[endpoint] = change;
 
+    /// <summary>The server handles the request, and its answer is lost on the way back (the connection drops).</summary>
+    public void Lose(string endpoint) => lost[endpoint] = true;
+
     /// <summary>Back to the plain server for every endpoint.</summary>
     public void Honest()
     {
         answers.Clear();
         rewrites.Clear();
+        lost.Clear();
     }
 
     public int Count(string endpoint) => Hits.Count(h => h == endpoint);
@@ -181,6 +186,11 @@ public sealed class GameServer : IAsyncDisposable
         }
         using var reply = await forward.SendAsync(request);
         string text = await reply.Content.ReadAsStringAsync();
+        if (lost.ContainsKey(endpoint))
+        {
+            http.Abort();
+            return;
+        }
         if (rewrites.TryGetValue(endpoint, out var change)) text = change(text);
         http.Response.StatusCode = (int)reply.StatusCode;
         http.Response.ContentType = reply.Content.Headers.ContentType?.ToString() ?? "text/plain";

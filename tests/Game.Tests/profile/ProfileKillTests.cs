@@ -12,7 +12,8 @@ namespace Tiko.Tests.profile;
 /// <summary>
 /// A player process plays on a profile, syncing with our server on fast clocks, and is killed at random moments, then
 /// started again on the same data folder. After every kill the stored profile must load, be a state the player had,
-/// and be no older than the player's last acknowledged save; the server's copy must stay readable.
+/// and be no older than the player's last acknowledged save; the server's copy must stay readable, and being the only
+/// device of its account the player never joins the server's copy into its own.
 /// </summary>
 public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
-    sealed record Kill(int Acknowledged, int Stored, bool RequestsInFlight, bool Restored);
+    sealed record Kill(int Acknowledged, int Stored, bool RequestsInFlight, bool Restored, int Merges);
 
     /// <summary>What one worker has seen: every state the player reported, by change counter, and the last acknowledged save.</summary>
     sealed class History
@@ -100,6 +101,8 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                          $"restored from the server at start {kills.Count(k => k.Restored)}; killed mid-write (temporary file left) {tempLeft.Sum()}; uploads {uploads.Sum()}");
         Assert.Equal(Workers * KillsPerWorker, kills.Count);
         Assert.True(kills.Count(k => k.Restored) > 0, "no reinstalled player restored its profile from the server");
+        // One device per account: every copy the server holds is the player's own, whatever answer a kill cut off.
+        Assert.Equal(0, kills.Sum(k => k.Merges));
     }
 
     Kill PlayAndKill(string dir, string domain, int seed, int run, int lifeMs, History history)
@@ -108,6 +111,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
         int requests = 0;
         bool restored = false;
         bool inFlight = false;
+        int merges = 0;
         var stderr = new ConcurrentQueue<string>();
         int runAck = -1;
         // Every other run is killed the moment a web request of a sync is in flight.
@@ -134,6 +138,9 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                         }
                         history.States[counter] = parts[2];
                         started.Set();
+                        break;
+                    case "merged":
+                        merges++;
                         break;
                     case "ack":
                         runAck = int.Parse(parts[1]);
@@ -193,7 +200,7 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
                 throw new InvalidOperationException($"stored change {counter} holds {PlayerState.Of(stored)}, the player reported {state}");
             if (counter < history.LastAck)
                 throw new InvalidOperationException($"stored change {counter} is older than the last acknowledged save {history.LastAck}");
-            return new Kill(history.LastAck, counter, inFlight || requests > 0, restored);
+            return new Kill(history.LastAck, counter, inFlight || requests > 0, restored, merges);
         }
     }
 

@@ -145,9 +145,13 @@ public sealed class ProfileSyncTests : IDisposable
         NewDevice();
         Init();
         Assert.Equal(1, Profile.Sessions);
+        var storedWhenRestored = new List<string?>();
+        Profile.Restored += () => storedWhenRestored.Add(ProfileScope.Stored?.info.username);
         Assert.True(Sync(true));
 
         Assert.Equal(username, Profile.Username);
+        // The game hears of the restored record before it is stored.
+        Assert.Equal([""], storedWhenRestored);
         RecordAssert.MembersEqual(uploaded, Profile.data.privateData, cryptoByValue: true);
         Assert.Equal([0, 7], Profile.data.publicData.balls);
         RecordAssert.MembersEqual(uploaded, ProfileScope.Stored!.privateData, cryptoByValue: true);
@@ -180,7 +184,10 @@ public sealed class ProfileSyncTests : IDisposable
         Profile.CanOpenLevel(0, 0);
         Profile.SetLevelStars(0, 0, 2);
         Profile.lastSetProfileTime = DateTime.MinValue;
+        int merges = 0;
+        Profile.Merged += () => merges++;
         Assert.True(Sync(true));
+        Assert.Equal(1, merges);
 
         var stored = Decode(server.Peek().Data);
         Assert.Equal((Preset.gems + 105, Math.Max(9, Preset.bombs), 77), (stored.gems.Value, stored.bombs.Value, stored.classicScore.Value));
@@ -196,6 +203,67 @@ public sealed class ProfileSyncTests : IDisposable
         Assert.True(Sync(true));
         Assert.Equal(4, server.Count("data-set.php"));
         Assert.Equal(Preset.gems + 106, Decode(server.Peek().Data).gems.Value);
+    }
+
+    /// <summary>
+    /// The server stores a save, its answer is lost and the process dies before writing anything more; the player plays
+    /// on after the restart. The server's copy is this device's own: the next save goes on top of it as the player left
+    /// the record, gems spent stay spent. Only a copy another device saved on top of it is joined.
+    /// </summary>
+    [Theory, InlineData(false), InlineData(true)]
+    public void A_save_whose_answer_was_lost_is_built_on_after_a_restart_and_only_another_device_is_joined(bool anotherDeviceSaved)
+    {
+        string settings = Path.Combine(scope.Storage.Root, "settings-on-disk.json");
+        SettingsStore.Current = SettingsStore.Open(settings);
+        Init();
+        Assert.True(Sync(false));
+        Profile.EarnGems(100);
+        Assert.True(Sync(true));
+
+        Assert.True(Profile.SpendGems(60));
+        server.Lose("data-set.php");
+        scope.Clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.False(Sync(true));
+        var lost = Decode(server.Peek().Data);
+        Assert.Equal(Preset.gems + 40, lost.gems.Value);
+        server.Honest();
+
+        if (anotherDeviceSaved)
+        {
+            // The other device read the copy whose answer was lost and earned on top of it.
+            lost.gems = new CryptoInt(Preset.gems + 540);
+            lost.balls.Add(12);
+            server.SaveAsAnotherDevice(lost.Datahash, Utilities.CompressString(JsonRecords.ToJson(lost))!,
+                Utilities.CompressString(JsonRecords.ToJson(new PublicData { balls = lost.balls }))!);
+        }
+
+        // Killed: only what reached the disk survives.
+        SettingsStore.Current = SettingsStore.Open(settings);
+        scope.Restart();
+        Init();
+        int merges = 0, storedGemsWhenMerged = -1;
+        Profile.Merged += () =>
+        {
+            merges++;
+            storedGemsWhenMerged = ProfileScope.Stored!.privateData.gems.Value;
+        };
+        Assert.True(Profile.SpendGems(30));
+        Assert.True(Sync(true));
+
+        int gems = anotherDeviceSaved ? Preset.gems + 540 : Preset.gems + 10;
+        Assert.Equal((gems, gems, gems), (Profile.Gems, ProfileScope.Stored!.privateData.gems.Value, Decode(server.Peek().Data).gems.Value));
+        Assert.Equal(anotherDeviceSaved, Profile.OwnedBalls.Contains(12));
+        // A join is a change the game hears of before it is stored.
+        Assert.Equal(anotherDeviceSaved ? (1, Preset.gems + 10) : (0, -1), (merges, storedGemsWhenMerged));
+        // Refused once, saved on the second try.
+        Assert.Equal(4, server.Count("data-set.php"));
+
+        // Nothing is left unanswered: the next save goes through at once.
+        Profile.EarnGems(1);
+        scope.Clock.Advance(TimeSpan.FromMinutes(3));
+        Assert.True(Sync(true));
+        Assert.Equal(5, server.Count("data-set.php"));
+        Assert.Equal(gems + 1, Decode(server.Peek().Data).gems.Value);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class AnimationState
 public sealed class Animation : Component
 {
     readonly List<AnimationState> states = new();
+    [NonSerialized] readonly List<AnimationState> stepping = new();
 
     /// <summary>Played when the component is enabled, when <see cref="PlayAutomatically"/>.</summary>
     public string? DefaultClip { get; set; }
@@ -128,7 +129,10 @@ public sealed class Animation : Component
     {
         if (!IsPlaying) return;
         float dt = UseUnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime;
-        foreach (var s in states.ToArray())
+        // A sampled track may switch a node on, whose components may start other clips here: step a copy.
+        stepping.Clear();
+        stepping.AddRange(states);
+        foreach (var s in stepping)
         {
             if (!s.IsPlaying) continue;
             s.Time += dt * s.Speed;

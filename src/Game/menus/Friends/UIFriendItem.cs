@@ -26,6 +26,9 @@ public class UIFriendItem : Base
 
     [NonSerialized] public Online.Friends.Friendship? friend;
 
+    public const int RewardProgress = 111993;
+    public const int RewardReady = 112230;
+
     public bool IsPlayer => friend != null && friend.username == Profile.Username;
 
     public UIFriendItem Setup(Online.Friends.Friendship friend, int rank)
@@ -49,7 +52,13 @@ public class UIFriendItem : Base
         else
         {
             SetSettled(false);
-            rewardDescLabel?.SetFormatedText(friend.level, GlobalConfig.Friends.minRewardLevel);
+            // Past the threshold a count like "48 of 12" reads wrong: the row says the reward is waiting instead.
+            if (rewardDescLabel != null)
+            {
+                bool due = level >= GlobalConfig.Friends.minRewardLevel;
+                rewardDescLabel.stringId = due ? RewardReady : RewardProgress;
+                rewardDescLabel.SetFormatedText(friend.level, GlobalConfig.Friends.minRewardLevel);
+            }
             if (rewardButton != null)
             {
                 rewardButton.Interactable = level >= GlobalConfig.Friends.minRewardLevel;

@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace EndToEnd;
+
+public class ShutdownTests
+{
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    const int SIGHUP = 1, SIGTERM = 15;
+
+    [SkippableTheory]
+    [InlineData(SIGTERM, true)]
+    [InlineData(SIGTERM, false)]
+    [InlineData(SIGHUP, false)]
+    public void A_signal_closes_the_game_as_its_window_would_saving_the_profile_and_exiting_0(int signal, bool offline)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
+        string data = Game.NewDataDir();
+        var args = new List<string> { "--data-dir", data, "--headless" };
+        if (offline) args.Add("--offline");
+        using var game = Game.Start(args);
+
+        // The profile is written at quit, not at start: before the signal there is none.
+        string log = Path.Combine(data, "tiko.log");
+        var booted = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("house Initialized")) && DateTime.UtcNow < booted)
+            Thread.Sleep(200);
+        Thread.Sleep(2000);
+        Assert.False(game.Process.HasExited, "the game ended by itself");
+        string settings = Path.Combine(data, "settings.json");
+        Assert.False(File.Exists(settings));
+
+        Assert.Equal(0, kill(game.Process.Id, signal));
+        var result = game.WaitForExit(TimeSpan.FromSeconds(15));
+        Assert.True(result != null, "the game was still running 15 s after the signal");
+        Assert.Equal(0, result!.ExitCode);
+        Assert.True(File.Exists(settings), "the profile was not saved");
+        using (var saved = JsonDocument.Parse(File.ReadAllText(settings)))
+            Assert.NotEqual(0, saved.RootElement.EnumerateObject().Count());
+        Assert.Contains("Tiko stopped", File.ReadAllText(log));
+    }
+}
