@@ -37,6 +37,10 @@ namespace Tiko.Bench;
 ///   list-window levels|board on|off [s]  frames a second in the window while that list scrolls
 ///   list-shot levels|board PATH [s]  a screenshot of that list part of the way through its sweep
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
+///   soak [--minutes M] OUT_DIR [WxH]  story, classic and league rounds in the window against the embedded server for
+///                               M minutes (30 by default): a CSV of figures each minute, the data folder checked at the end
+///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- options]  process start to the menu's first frame, cold and warm,
+///                               against a bare Raylib window of the same size
 /// </summary>
 static class Program
 {
@@ -118,6 +122,9 @@ static class Program
             case "lists": return ListBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 5, rest.Length > 1 ? int.Parse(rest[1]) : 600);
             case "list-one": return ListBench.One(rest[0], rest[1] == "on", int.Parse(rest[2]));
             case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
+            case "soak": return Soak.Run(rest);
+            case "startup": return StartupBench.Run(rest);
+            case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "list-shot": return ListBench.Window(rest[0], true, rest.Length > 2 ? float.Parse(rest[2]) : 6, rest[1]);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [--speed S] [N ...] | window [N] [seconds] [speed] | invariants [turns] [workers] | replay-identity | replay-kills | replay-cost");

@@ -341,7 +341,7 @@ static class ReplayMeasures
             Console.WriteLine($"in-process, after the first call: CPU median {warm[warm.Count / 2]:0.000} s (least {warm[0]:0.000}, most {warm[^1]:0.000}); {differ} calls differed from the process's replay");
     }
 
-    static string? FindDesktop()
+    internal static string? FindDesktop()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             foreach (var config in new[] { "Release", "Debug" })

@@ -50,22 +50,40 @@ static class Program
         }
 
         LaunchOptions.Current = options;
+        StartJitProfile();
         Log.OpenFile(RotatedLog(Path.Combine(DataFolders.Data, "tiko.log")));
         using var signals = QuitSignals.Install();
         Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");
         GraphicsAssets.RegisterLoaders();
         Audio.RegisterLoader();
 
-        var server = GameServerLink.Connect(options);
+        // The embedded server starts while the window opens; the game waits for it before building its first scene.
+        var server = Task.Run(() => GameServerLink.Connect(options));
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, server) : RunWindow(options, server);
         }
         finally
         {
-            GameServerLink.Stop(server);
+            GameServerLink.Stop(server.Result);
             Log.Info("Tiko stopped");
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// The methods compiled during the last start are compiled again on spare cores ahead of need (the runtime's
+    /// multi-core JIT); only a speed-up, so a cache folder that cannot be written is no reason to stop.
+    /// </summary>
+    static void StartJitProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataFolders.Cache);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -84,7 +102,7 @@ static class Program
         return path;
     }
 
-    static int RunWindow(LaunchOptions options)
+    static int RunWindow(LaunchOptions options, Task server)
     {
         using var host = RaylibHost.Open(new WindowSettings
         {
@@ -101,12 +119,14 @@ static class Program
         var runtime = new Runtime();
         host.Install(runtime);
         host.Renderer.Overlays.Add(new Splash(host.Renderer));
+        FirstMenuFrame.Watch(host);
+        server.Wait();
         Boot.Start(runtime);
         return host.Run(runtime);
     }
 
     /// <summary>The same ticks without a window: paced to real time, or as fast as they go when a time is given or the built-in player plays.</summary>
-    static int RunHeadless(LaunchOptions options)
+    static int RunHeadless(LaunchOptions options, Task server)
     {
         if (options.ReplayPath is { } replay)
         {
@@ -115,6 +135,7 @@ static class Program
             Console.Out.Flush();
             return 0;
         }
+        server.Wait();
         var runtime = new Runtime();
         var renderer = new SceneRenderer();
         var graphics = new NullGraphics(options.WindowWidth, options.WindowHeight);

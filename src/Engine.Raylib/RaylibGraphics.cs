@@ -17,6 +17,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     readonly RaylibFonts fonts;
     readonly Stack<RectF> clips = new();
     readonly List<Texture2D> uploaded = new();
+
+    /// <summary>Textures on the graphics card now (the soak watches this for leaks).</summary>
+    public int TextureCount => uploaded.Count;
     Vector2[] polygon = new Vector2[64];
 
     public RaylibGraphics(RaylibFonts fonts) => this.fonts = fonts;

@@ -58,6 +58,9 @@ public sealed class RaylibHost : IDisposable
 
     public IGraphics Graphics => graphics;
 
+    /// <summary>Raised after each frame has been handed to the screen (the buffers swapped).</summary>
+    public event Action? FrameShown;
+
     /// <summary>True when a sound device is in use (false: the null backend plays on).</summary>
     public bool HasAudio => audio != null;
 
@@ -128,6 +131,7 @@ public sealed class RaylibHost : IDisposable
                 captureFailed = !SaveScreenshot(settings.ScreenshotPath!);
             }
             R.EndDrawing();
+            FrameShown?.Invoke();
         };
 
         while (!R.WindowShouldClose() && !Platform.Platform.QuitRequested && !runtime.HasQuit)

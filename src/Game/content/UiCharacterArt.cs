@@ -23,8 +23,9 @@ public static class UiCharacterArt
 
     public sealed record Figure(Character Character, Part[] Bodies, Part[] Faces, Part Eyelids, Part[] Items);
 
-    static readonly Dictionary<Character, Figure> Cache = new();
-    static readonly Dictionary<Character, Figure> Blanks = new();
+    // One drawing per character, several characters at once; a second caller waits for the one being drawn.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Character, Lazy<Figure>> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Character, Lazy<Figure>> Blanks = new();
 
     /// <summary>
     /// Set while nothing is drawn (a round replayed in-process): figures come out blank, with their parts and
@@ -34,12 +35,10 @@ public static class UiCharacterArt
 
     public static Figure Get(Character character)
     {
-        var cache = Blank ? Blanks : Cache;
-        lock (cache)
-        {
-            if (!cache.TryGetValue(character, out var figure)) cache[character] = figure = Draw(character);
-            return figure;
-        }
+        // Read here: the parts are painted on other threads, which do not see this one's flag.
+        bool blank = Blank;
+        var cache = blank ? Blanks : Cache;
+        return cache.GetOrAdd(character, c => new Lazy<Figure>(() => Draw(c, blank), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     // ---- the shared skeleton ----------------------------------------------------------------
@@ -76,7 +75,7 @@ public static class UiCharacterArt
 
     enum Mood { Happy, Normal, Sad }
 
-    static Figure Draw(Character c)
+    static Figure Draw(Character c, bool blank)
     {
         var look = c switch
         {
@@ -85,32 +84,30 @@ public static class UiCharacterArt
             _ => new Look(Color.FromHex("#fde6cf"), Violet, Mint, VioletDeep, Orange),
         };
         string n = c.ToString();
-        var bodies = new[]
+        var jobs = new List<(string Name, RectF Region, Action<Sketch> Draw)>
         {
-            Paint($"{n}.Body.Normal", BodyRegion, s => Body(s, c, look, handUp: false)),
-            Paint($"{n}.Body.Handup", BodyRegion, s => Body(s, c, look, handUp: true)),
+            ($"{n}.Body.Normal", BodyRegion, s => Body(s, c, look, handUp: false)),
+            ($"{n}.Body.Handup", BodyRegion, s => Body(s, c, look, handUp: true)),
+            ($"{n}.Face.Happy", HeadRegion, s => Head(s, c, look, Mood.Happy)),
+            ($"{n}.Face.Normal", HeadRegion, s => Head(s, c, look, Mood.Normal)),
+            ($"{n}.Face.Sad", HeadRegion, s => Head(s, c, look, Mood.Sad)),
+            ($"{n}.Eyelids", EyeRegion, s => Eyelids(s, look)),
         };
-        var faces = new[]
-        {
-            Paint($"{n}.Face.Happy", HeadRegion, s => Head(s, c, look, Mood.Happy)),
-            Paint($"{n}.Face.Normal", HeadRegion, s => Head(s, c, look, Mood.Normal)),
-            Paint($"{n}.Face.Sad", HeadRegion, s => Head(s, c, look, Mood.Sad)),
-        };
-        var eyelids = Paint($"{n}.Eyelids", EyeRegion, s => Eyelids(s, look));
-        var items = new Part[ItemSpots.Length];
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < ItemSpots.Length; i++)
         {
             var spot = ItemSpots[i];
-            var region = new RectF(spot.X - ItemSize / 2, spot.Y - ItemSize / 2, ItemSize, ItemSize);
             int k = i;
-            items[i] = Paint($"{n}.Item{i + 1}", region, s => Item(s, c, k, spot));
+            jobs.Add(($"{n}.Item{i + 1}", new RectF(spot.X - ItemSize / 2, spot.Y - ItemSize / 2, ItemSize, ItemSize), s => Item(s, c, k, spot)));
         }
-        return new Figure(c, bodies, faces, eyelids, items);
+        // Each picture has a sketch of its own, so they are painted side by side: the start-up waits for them.
+        var parts = new Part[jobs.Count];
+        Parallel.For(0, jobs.Count, i => parts[i] = Paint(jobs[i].Name, jobs[i].Region, jobs[i].Draw, blank));
+        return new Figure(c, parts[0..2], parts[2..5], parts[5], parts[6..]);
     }
 
-    static Part Paint(string name, RectF region, Action<Sketch> draw)
+    static Part Paint(string name, RectF region, Action<Sketch> draw, bool blank)
     {
-        if (Blank) return new Part(name, region, new Sprite(new Texture(1, 1, new byte[4], name)) { Name = name });
+        if (blank) return new Part(name, region, new Sprite(new Texture(1, 1, new byte[4], name)) { Name = name });
         var sketch = new Sketch(region, Resolution);
         draw(sketch);
         return new Part(name, region, new Sprite(sketch.ToTexture(name)) { Name = name });

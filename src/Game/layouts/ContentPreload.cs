@@ -23,7 +23,7 @@ public static class ContentPreload
         var menuFigure = Task.Run(() => { UiCharacterArt.Get(UiCharacterArt.Character.Tiko); });
         var figures = menuFigure.ContinueWith(_ =>
         {
-            foreach (var character in Enum.GetValues<UiCharacterArt.Character>()) UiCharacterArt.Get(character);
+            Parallel.ForEach(Enum.GetValues<UiCharacterArt.Character>(), c => UiCharacterArt.Get(c));
         }, TaskScheduler.Default);
         yield return null;
         int loaded = 0;
