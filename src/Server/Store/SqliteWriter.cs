@@ -29,7 +29,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
     readonly TimeSpan checkpointEvery;
     readonly long journalSizeLimit;
-    readonly Task loop;
+    readonly TaskCompletionSource loop = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly CancellationTokenSource stop = new();
     readonly Task? checkpoints;
     SqliteConnection? connection;
@@ -39,7 +39,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
         this.connectionString = connectionString;
         this.checkpointEvery = checkpointEvery;
         this.journalSizeLimit = journalSizeLimit;
-        loop = Task.Run(RunAsync);
+        // A thread of its own: on a busy machine a writer on the thread pool waits behind every queued request each
+        // time it wakes, and every post waits for the writer.
+        new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
         if (checkpointEvery > TimeSpan.Zero) checkpoints = Task.Run(CheckpointTimerAsync);
     }
 
@@ -66,11 +68,25 @@ internal sealed class SqliteWriter : IAsyncDisposable
         return marker.Done.Task;
     }
 
-    async Task RunAsync()
+    void Run()
+    {
+        try
+        {
+            Loop();
+            loop.TrySetResult();
+        }
+        catch (Exception ex)
+        {
+            loop.TrySetException(ex);
+        }
+    }
+
+    // Blocks the writer's own thread; the writes' own awaits, if any, go on on the pool meanwhile.
+    void Loop()
     {
         var batch = new List<Write>(MaxBatch);
         var reader = queue.Reader;
-        while (await reader.WaitToReadAsync())
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             Checkpoint? checkpoint = null;
@@ -83,10 +99,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 }
                 batch.Add(write);
             }
-            if (batch.Count > 0) await CommitAsync(batch);
+            if (batch.Count > 0) CommitAsync(batch).GetAwaiter().GetResult();
             if (checkpoint != null)
             {
-                await TruncateLogAsync();
+                TruncateLogAsync().GetAwaiter().GetResult();
                 checkpoint.Done.TrySetResult();
             }
         }
@@ -213,7 +229,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         stop.Cancel();
         if (checkpoints != null) await checkpoints;
         queue.Writer.TryComplete();
-        await loop;
+        await loop.Task;
         await DropConnectionAsync();
         stop.Dispose();
     }
