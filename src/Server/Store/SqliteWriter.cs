@@ -29,7 +29,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
     readonly TimeSpan checkpointEvery;
     readonly long journalSizeLimit;
-    readonly TaskCompletionSource loop = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly Task loop;
     readonly CancellationTokenSource stop = new();
     readonly Task? checkpoints;
     SqliteConnection? connection;
@@ -39,9 +39,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         this.connectionString = connectionString;
         this.checkpointEvery = checkpointEvery;
         this.journalSizeLimit = journalSizeLimit;
-        // A thread of its own: on a busy machine a writer on the thread pool waits behind every queued request each
-        // time it wakes, and every post waits for the writer.
-        new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
+        loop = Task.Run(RunAsync);
         if (checkpointEvery > TimeSpan.Zero) checkpoints = Task.Run(CheckpointTimerAsync);
     }
 
@@ -68,25 +66,11 @@ internal sealed class SqliteWriter : IAsyncDisposable
         return marker.Done.Task;
     }
 
-    void Run()
-    {
-        try
-        {
-            Loop();
-            loop.TrySetResult();
-        }
-        catch (Exception ex)
-        {
-            loop.TrySetException(ex);
-        }
-    }
-
-    // Blocks the writer's own thread; the writes' own awaits, if any, go on on the pool meanwhile.
-    void Loop()
+    async Task RunAsync()
     {
         var batch = new List<Write>(MaxBatch);
         var reader = queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (await reader.WaitToReadAsync())
         {
             batch.Clear();
             Checkpoint? checkpoint = null;
@@ -99,10 +83,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 }
                 batch.Add(write);
             }
-            if (batch.Count > 0) CommitAsync(batch).GetAwaiter().GetResult();
+            if (batch.Count > 0) await CommitAsync(batch);
             if (checkpoint != null)
             {
-                TruncateLogAsync().GetAwaiter().GetResult();
+                await TruncateLogAsync();
                 checkpoint.Done.TrySetResult();
             }
         }
@@ -229,7 +213,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         stop.Cancel();
         if (checkpoints != null) await checkpoints;
         queue.Writer.TryComplete();
-        await loop.Task;
+        await loop;
         await DropConnectionAsync();
         stop.Dispose();
     }
