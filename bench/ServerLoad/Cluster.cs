@@ -152,6 +152,8 @@ static class Cluster
 
         var posts = new List<double>();
         var serverSide = new List<double>();
+        // The store write's share of the same posts' server time (the rest: parsing, the journal's check, the stack).
+        var storeTimes = new List<double>();
         var toRanked = new List<double>();
         int http500 = 0, posted = 0;
         var clock = Stopwatch.StartNew();
@@ -204,7 +206,7 @@ static class Cluster
                 for (int attempt = 0; attempt < 2; attempt++)
                 {
                     long sent = Stopwatch.GetTimestamp();
-                    var (status, msg, data, ms, server) = await PostTimed(For(p), "league-set-score", Score(p.Known, run.Score, run.Journal), p.Token);
+                    var (status, msg, data, ms, server, storeMs) = await PostTimed(For(p), "league-set-score", Score(p.Known, run.Score, run.Journal), p.Token);
                     if (status == 500) Interlocked.Increment(ref http500);
                     if (msg is "ok" or "pending")
                     {
@@ -214,6 +216,7 @@ static class Cluster
                             {
                                 posts.Add(ms);
                                 if (server >= 0) serverSide.Add(server);
+                                if (storeMs >= 0) storeTimes.Add(storeMs);
                             }
                         Interlocked.Increment(ref posted);
                         p.Known = data.GetInt32();
@@ -273,8 +276,7 @@ static class Cluster
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   posts acknowledged {posted} in {postSeconds:0.0} s ({posted / postSeconds:0} /s); post p50 {P(posts, 0.5):0.0} ms  p99 {P(posts, 0.99):0.0} ms" +
-            $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(StoreTimes, 0.5):0.00} ms  p99 {P(StoreTimes, 0.99):0.00} ms)"));
-        lock (StoreTimes) StoreTimes.Clear();
+            $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(storeTimes, 0.5):0.00} ms  p99 {P(storeTimes, 0.99):0.00} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
         Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}; acknowledged runs missing from the store: {runsMissing}; left undecided: {left}");
@@ -397,7 +399,7 @@ static class Cluster
         $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"{{(journal == null ? "" : ",\"journal\":" + JsonSerializer.Serialize(journal))}}}""";
 
     /// <summary>A post with the server's own time for it (its Server-Timing header; -1 without one).</summary>
-    static async Task<(int Status, string Msg, JsonElement Data, double Ms, double ServerMs)> PostTimed(HttpClient http, string endpoint, string json, string token)
+    static async Task<(int Status, string Msg, JsonElement Data, double Ms, double ServerMs, double StoreMs)> PostTimed(HttpClient http, string endpoint, string json, string token)
     {
         long start = Stopwatch.GetTimestamp();
         try
@@ -407,7 +409,7 @@ static class Cluster
             using var response = await http.SendAsync(request);
             byte[] body = await response.Content.ReadAsByteArrayAsync();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            double server = -1;
+            double server = -1, storeMs = -1;
             if (response.Headers.TryGetValues("Server-Timing", out var timing)
                 && timing.FirstOrDefault() is { } t && t.IndexOf("dur=", StringComparison.Ordinal) is int at and >= 0)
             {
@@ -415,21 +417,19 @@ static class Cluster
                 int comma = first.IndexOf(',');
                 double.TryParse(comma < 0 ? first : first[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out server);
                 if (t.IndexOf("store;dur=", StringComparison.Ordinal) is int st and >= 0
-                    && double.TryParse(t[(st + 10)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double storeMs))
-                    lock (StoreTimes) StoreTimes.Add(storeMs);
+                    && !double.TryParse(t[(st + 10)..], NumberStyles.Float, CultureInfo.InvariantCulture, out storeMs))
+                    storeMs = -1;
             }
-            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, server);
+            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, server, storeMs);
             using var doc = JsonDocument.Parse(body);
-            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, server);
+            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, server, storeMs);
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
         {
-            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, -1);
+            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, -1, -1);
         }
     }
 
-    /// <summary>The store write's share of the server's time of each post (the rest: parsing, the journal's check, the stack).</summary>
-    static readonly List<double> StoreTimes = [];
 
     static async Task<long> Count(string database, string sql)
     {

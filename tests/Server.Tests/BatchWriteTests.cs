@@ -111,6 +111,44 @@ public sealed class BatchWriteTests : IAsyncLifetime
         Assert.Equal(2, await CountElsewhere());
     }
 
+    [Fact]
+    public async Task A_kept_statement_that_failed_runs_again_in_the_same_batch_and_after_a_failed_commit()
+    {
+        const string Keyed = "INSERT INTO keyed (k) VALUES (@k)";
+        await writer.WriteAsync((c, tx) => Exec(c, tx, "CREATE TABLE keyed (k INTEGER UNIQUE)"));
+        Task<int> Key(int k, int parent = 1) => writer.WriteAsync(async (c, tx) =>
+        {
+            // The same text each time, so each write runs the writer's one prepared statement for it.
+            var command = SqliteWriter.Prepared(c, tx, Keyed);
+            Assert.NotNull(command);
+            command.Parameters.AddWithValue("@k", k);
+            await command.ExecuteNonQueryAsync();
+            if (parent != 1) await Exec(c, tx, $"INSERT INTO rows (n, parent) VALUES ({k}, {parent})");
+            return k;
+        });
+
+        var gate = new TaskCompletionSource();
+        var holder = writer.WriteAsync(async (c, tx) => { await gate.Task; return 0; });
+        await Task.Delay(50);
+        var first = Key(1);
+        var again = Key(1);
+        var next = Key(2);
+        gate.SetResult();
+        await holder;
+        Assert.Equal(1, await first);
+        await Assert.ThrowsAsync<SqliteException>(() => again);
+        Assert.Equal(2, await next);
+
+        // A commit that fails drops the connection with its statements; the next batch prepares them afresh.
+        await Assert.ThrowsAsync<SqliteException>(() => Key(3, parent: 99));
+        Assert.Equal(4, await Key(4));
+        Assert.Equal(3, await writer.WriteAsync(async (c, tx) =>
+        {
+            var command = SqliteWriter.Prepared(c, tx, "SELECT COUNT(*) FROM keyed")!;
+            return Convert.ToInt32(await command.ExecuteScalarAsync());
+        }));
+    }
+
     static async Task<int> Insert(DbConnection c, DbTransaction tx, int n)
     {
         await Exec(c, tx, $"INSERT INTO rows (n, parent) VALUES ({n}, 1)");

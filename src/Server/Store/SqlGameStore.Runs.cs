@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Tiko.Server.Store;
 
 internal sealed partial class SqlGameStore : IRunQueue
@@ -5,57 +7,130 @@ internal sealed partial class SqlGameStore : IRunQueue
     /// <summary>Why a replayed run was not ranked although its replay agreed.</summary>
     public const string OverflowReason = "the sum overflows";
 
+    // What a post's checks read: the player's ranked score this period and last, the values of their runs still
+    // waiting, who posted this journal first, and when the player's last run was queued.
+    const string PostFacts =
+        """
+        SELECT (SELECT score FROM league_scores WHERE game_id = @g AND league_id = @l AND period = @p AND account_id = @a) AS ranked,
+               (SELECT score FROM league_scores WHERE game_id = @g AND league_id = @l AND period = @q AND account_id = @a) AS last_score,
+               (SELECT COALESCE(SUM(value), 0) FROM league_runs
+                WHERE game_id = @g AND league_id = @l AND account_id = @a AND period = @p AND state = 0) AS waiting,
+               (SELECT account_id FROM league_runs WHERE game_id = @g AND journal_hash = @h) AS first_by,
+               (SELECT id FROM league_runs WHERE game_id = @g AND journal_hash = @h) AS first_id,
+               (SELECT posted_at FROM league_posts WHERE game_id = @g AND league_id = @l AND account_id = @a) AS posted_at
+        """;
+
+    const string InsertRun =
+        """
+        INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, created_at)
+        """;
+
+    readonly record struct PostFactsRow(long? Ranked, long? LastPeriod, long Waiting, long? FirstBy, long? FirstId, long PostedAt);
+
+    static PostFactsRow ReadPostFacts(DbDataReader r) => new(N(r, 0), N(r, 1), L(r, 2), N(r, 3), N(r, 4), N(r, 5) ?? 0);
+
+    /// <summary>The post's refusal, or Queued when every check passes (the score waiting runs leave either way).</summary>
+    static Enqueued Decide(PostFactsRow f, long accountId, int baseScore, int value, long now, int minSpacing)
+    {
+        // What the player's score comes to once every run they have waiting is ranked.
+        long expected = (f.Ranked ?? 0) + f.Waiting;
+        int answer = (int)Math.Min(expected, int.MaxValue);
+
+        if (minSpacing > 0 && f.PostedAt > now - minSpacing) return new Enqueued(EnqueueOutcome.TooSoon, 0, answer);
+        if (f.FirstBy != null) return new Enqueued(f.FirstBy == accountId ? EnqueueOutcome.SameRunAgain : EnqueueOutcome.CopiedRun, f.FirstId ?? 0, answer);
+        // The period's first run may name the score the last period ended with, as the client last saw it.
+        bool fromLastPeriod = f.Ranked == null && f.Waiting == 0 && f.LastPeriod == baseScore;
+        if (baseScore != expected && !fromLastPeriod) return new Enqueued(EnqueueOutcome.Stale, 0, answer);
+        if (expected + value > int.MaxValue) return new Enqueued(EnqueueOutcome.Overflow, 0, answer);
+        return new Enqueued(EnqueueOutcome.Queued, 0, answer);
+    }
+
     public Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
-        string journalHash, long now, int minSpacing = 0) =>
-        dialect.WriteAsync(async (c, tx) =>
+        string journalHash, long now, int minSpacing = 0)
+    {
+        (string, object)[] args =
+        [
+            ("g", gameId), ("l", leagueId), ("a", accountId), ("p", period), ("q", period - 1), ("b", baseScore), ("v", value),
+            ("j", journal), ("h", journalHash), ("now", now), ("spacing", minSpacing),
+        ];
+        return dialect.Kind == "postgres"
+            ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing)
+            : dialect.WriteAsync(async (c, tx) =>
+            {
+                // One writer: nothing changes between the read and the writes.
+                var decided = Decide((await Read(c, tx, PostFacts, ReadPostFacts, args))[0], accountId, baseScore, value, now, minSpacing);
+                if (decided.Outcome != EnqueueOutcome.Queued) return decided;
+                var ids = await Read(c, tx,
+                    InsertRun + " VALUES (@g, @l, @p, @a, @b, @v, @j, @h, 0, @now) ON CONFLICT (game_id, journal_hash) DO NOTHING RETURNING id",
+                    r => L(r, 0), args);
+                if (ids.Count == 0) return decided with { Outcome = EnqueueOutcome.CopiedRun };
+                await Exec(c, tx,
+                    """
+                    INSERT INTO league_posts (game_id, league_id, account_id, posted_at) VALUES (@g, @l, @a, @now)
+                    ON CONFLICT (game_id, league_id, account_id) DO UPDATE SET posted_at = excluded.posted_at
+                    """, args);
+                return decided with { Id = ids[0] };
+            });
+    }
+
+    /// <summary>
+    /// PostgreSQL: one round trip, one implicit transaction. The first statement takes the player's post row (made on
+    /// their first post), which holds two posts of one player on two instances one after the other; the second is a
+    /// statement of its own so that it reads what the first of them committed, checks, queues and stamps the post.
+    /// </summary>
+    Task<Enqueued> EnqueueInOneTripAsync((string, object)[] args, long accountId, int baseScore, int value, long now, int minSpacing) =>
+        dialect.WriteAsync(async (c, _) =>
         {
-            var player = new (string, object)[] { ("g", gameId), ("l", leagueId), ("a", accountId) };
-            // Takes the player's post row (made on their first post), which holds two posts of one player on two
-            // instances one after the other until the first commits.
-            long postedAt = (await Read(c, tx,
+            await using var batch = c.CreateBatch();
+            var take = batch.CreateBatchCommand();
+            take.CommandText =
                 """
                 INSERT INTO league_posts (game_id, league_id, account_id, posted_at) VALUES (@g, @l, @a, 0)
                 ON CONFLICT (game_id, league_id, account_id) DO UPDATE SET posted_at = league_posts.posted_at
                 RETURNING posted_at
-                """,
-                r => L(r, 0), player))[0];
-
-            var (ranked, lastPeriod, waiting, firstBy, firstId) = (await Read(c, tx,
+                """;
+            var queue = batch.CreateBatchCommand();
+            // The conditions are Decide's, in SQL.
+            queue.CommandText =
                 $"""
-                 SELECT (SELECT score FROM league_scores WHERE {PeriodKey} AND account_id = @a),
-                        (SELECT score FROM league_scores WHERE {PeriodKey.Replace("@p", "@q")} AND account_id = @a),
-                        (SELECT COALESCE(SUM(value), 0) FROM league_runs
-                         WHERE game_id = @g AND league_id = @l AND account_id = @a AND period = @p AND state = 0),
-                        (SELECT account_id FROM league_runs WHERE game_id = @g AND journal_hash = @h),
-                        (SELECT id FROM league_runs WHERE game_id = @g AND journal_hash = @h)
-                 """,
-                r => (N(r, 0), N(r, 1), L(r, 2), N(r, 3), N(r, 4)),
-                [.. player, ("p", period), ("q", period - 1), ("h", journalHash)]))[0];
-            // What the player's score comes to once every run they have waiting is ranked.
-            long expected = (ranked ?? 0) + waiting;
-            int answer = (int)Math.Min(expected, int.MaxValue);
-
-            if (minSpacing > 0 && postedAt > now - minSpacing) return new Enqueued(EnqueueOutcome.TooSoon, 0, answer);
-            if (firstBy != null) return new Enqueued(firstBy == accountId ? EnqueueOutcome.SameRunAgain : EnqueueOutcome.CopiedRun, firstId ?? 0, answer);
-            // The period's first run may name the score the last period ended with, as the client last saw it.
-            bool fromLastPeriod = ranked == null && waiting == 0 && lastPeriod == baseScore;
-            if (baseScore != expected && !fromLastPeriod) return new Enqueued(EnqueueOutcome.Stale, 0, answer);
-            if (expected + value > int.MaxValue) return new Enqueued(EnqueueOutcome.Overflow, 0, answer);
-
-            var ids = await Read(c, tx,
-                """
-                INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, created_at)
-                VALUES (@g, @l, @p, @a, @b, @v, @j, @h, 0, @now)
-                ON CONFLICT (game_id, journal_hash) DO NOTHING
-                RETURNING id
-                """,
-                r => L(r, 0), [.. player, ("p", period), ("b", baseScore), ("v", value), ("j", journal), ("h", journalHash), ("now", now)]);
-            // Another player's post of the same journal committed in between.
-            if (ids.Count == 0) return new Enqueued(EnqueueOutcome.CopiedRun, 0, answer);
-            await Exec(c, tx, "UPDATE league_posts SET posted_at = @now WHERE game_id = @g AND league_id = @l AND account_id = @a",
-                [.. player, ("now", now)]);
-            return new Enqueued(EnqueueOutcome.Queued, ids[0], answer);
-        });
+                 WITH f AS ({PostFacts}),
+                 queued AS (
+                     {InsertRun}
+                     SELECT @g, @l, @p, @a, @b, @v, @j, @h, 0, @now FROM f
+                     WHERE (@spacing <= 0 OR COALESCE(f.posted_at, 0) <= @now - @spacing)
+                       AND f.first_by IS NULL
+                       AND (@b = COALESCE(f.ranked, 0) + f.waiting OR (f.ranked IS NULL AND f.waiting = 0 AND f.last_score = @b))
+                       AND COALESCE(f.ranked, 0) + f.waiting + @v <= 2147483647
+                     ON CONFLICT (game_id, journal_hash) DO NOTHING
+                     RETURNING id),
+                 stamped AS (
+                     UPDATE league_posts SET posted_at = @now
+                     WHERE game_id = @g AND league_id = @l AND account_id = @a AND EXISTS (SELECT 1 FROM queued))
+                 SELECT f.*, (SELECT id FROM queued) FROM f
+                 """;
+            foreach (var command in new[] { take, queue })
+            {
+                foreach (var (name, v) in args)
+                {
+                    var p = command.CreateParameter();
+                    p.ParameterName = "@" + name;
+                    p.Value = v;
+                    command.Parameters.Add(p);
+                }
+                batch.BatchCommands.Add(command);
+            }
+            await using var reader = await batch.ExecuteReaderAsync();
+            await reader.NextResultAsync();
+            if (!await reader.ReadAsync()) throw new InvalidOperationException("the post's checks read no row");
+            var facts = ReadPostFacts(reader);
+            long? id = N(reader, 6);
+            while (await reader.ReadAsync()) { }
+            while (await reader.NextResultAsync()) { }
+            var decided = Decide(facts, accountId, baseScore, value, now, minSpacing);
+            if (id != null) return decided with { Outcome = EnqueueOutcome.Queued, Id = id.Value };
+            // Every check passed but another player's post of the same journal committed in between.
+            return decided.Outcome == EnqueueOutcome.Queued ? decided with { Outcome = EnqueueOutcome.CopiedRun } : decided;
+        }, atomic: false);
 
     public Task<long> RecordRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
         string journalHash, RunVerdict verdict, long now) =>
@@ -141,5 +216,5 @@ internal sealed partial class SqlGameStore : IRunQueue
         return rows.Count == 0 || rows[0].State == RunState.Pending ? null : rows[0];
     }
 
-    static long? N(System.Data.Common.DbDataReader r, int i) => r.IsDBNull(i) ? null : L(r, i);
+    static long? N(DbDataReader r, int i) => r.IsDBNull(i) ? null : L(r, i);
 }

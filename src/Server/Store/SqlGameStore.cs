@@ -378,11 +378,30 @@ internal sealed partial class SqlGameStore : IGameStore
 
     // ---- plumbing --------------------------------------------------------------------------------
 
-    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object Value)[] args)
+    /// <summary>A command bound to its arguments: the SQLite writer's own prepared one, or a fresh one this call disposes.</summary>
+    readonly struct Bound(DbCommand command, bool owned) : IAsyncDisposable
     {
-        var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = tx;
+        public DbCommand Command => command;
+
+        public ValueTask DisposeAsync() => owned ? command.DisposeAsync() : ValueTask.CompletedTask;
+    }
+
+    static Bound Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object Value)[] args)
+    {
+        DbCommand? command = SqliteWriter.Prepared(c, tx, sql);
+        bool owned = command == null;
+        if (command == null)
+        {
+            command = c.CreateCommand();
+            command.CommandText = sql;
+            command.Transaction = tx;
+        }
+        Bind(command, args);
+        return new Bound(command, owned);
+    }
+
+    static void Bind(DbCommand command, (string Name, object Value)[] args)
+    {
         foreach (var (name, value) in args)
         {
             var p = command.CreateParameter();
@@ -390,21 +409,20 @@ internal sealed partial class SqlGameStore : IGameStore
             p.Value = value;
             command.Parameters.Add(p);
         }
-        return command;
     }
 
     static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
     {
-        await using var command = Command(c, tx, sql, args);
-        return await command.ExecuteNonQueryAsync();
+        await using var bound = Command(c, tx, sql, args);
+        return await bound.Command.ExecuteNonQueryAsync();
     }
 
     static async Task<long?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object)[] args)
     {
-        await using var command = Command(c, tx, sql, args);
+        await using var bound = Command(c, tx, sql, args);
         // Read to the end, never ExecuteScalar: a RETURNING statement left half-read keeps SQLite's statement open,
         // and an open statement holds a read snapshot that keeps every checkpoint from emptying the log.
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var reader = await bound.Command.ExecuteReaderAsync();
         object? value = await reader.ReadAsync() ? reader.GetValue(0) : null;
         while (await reader.ReadAsync()) { }
         return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
@@ -412,8 +430,8 @@ internal sealed partial class SqlGameStore : IGameStore
 
     static async Task<List<T>> Read<T>(DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> row, params (string, object)[] args)
     {
-        await using var command = Command(c, tx, sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
+        await using var bound = Command(c, tx, sql, args);
+        await using var reader = await bound.Command.ExecuteReaderAsync();
         var rows = new List<T>();
         while (await reader.ReadAsync()) rows.Add(row(reader));
         return rows;

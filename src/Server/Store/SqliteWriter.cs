@@ -1,18 +1,29 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tiko.Server.Store;
 
 /// <summary>
-/// SQLite's one writer. Writes queue up while a batch commits; the next batch takes every queued write (up to a
+/// SQLite's one writer. Writes queue up while a batch commits; the next batch takes the queued writes (up to a
 /// limit) into one transaction, each write in a savepoint of its own, and answers each caller only once the batch
 /// has committed. A write that throws rolls back to its savepoint and fails alone; a batch whose commit fails fails
 /// every caller in it. One commit per batch is what lets many players post at once.
+/// The writer's connection keeps each statement it runs prepared, so the same few statements are parsed once.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
-    public const int MaxBatch = 256;
+    /// <summary>
+    /// A commit in WAL mode without a sync costs little, so batches stay small: the first callers of a burst are
+    /// answered after a few writes, not after the whole burst.
+    /// </summary>
+    public const int MaxBatch = 32;
+
+    /// <summary>Statements kept prepared per connection; texts past this many run unprepared.</summary>
+    const int MaxPrepared = 64;
+
+    static readonly ConditionalWeakTable<DbConnection, Dictionary<string, SqliteCommand>> prepared = new();
 
     readonly string connectionString;
     readonly Channel<Write> queue = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
@@ -81,6 +92,26 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The writer connection's own command for this text, prepared once and bound afresh by the caller; null for
+    /// any other connection. The command stays the writer's: callers must not dispose it.
+    /// </summary>
+    public static SqliteCommand? Prepared(DbConnection c, DbTransaction? tx, string sql)
+    {
+        if (!prepared.TryGetValue(c, out var commands)) return null;
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            if (commands.Count >= MaxPrepared) return null;
+            command = ((SqliteConnection)c).CreateCommand();
+            command.CommandText = sql;
+            command.Prepare();
+            commands.Add(sql, command);
+        }
+        command.Transaction = (SqliteTransaction?)tx;
+        command.Parameters.Clear();
+        return command;
+    }
+
     async Task CommitAsync(List<Write> batch)
     {
         try
@@ -89,17 +120,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
             await using var tx = (SqliteTransaction)await c.BeginTransactionAsync();
             foreach (var write in batch)
             {
-                await tx.SaveAsync("w");
+                Run(c, tx, "SAVEPOINT w");
                 try
                 {
                     await write.RunAsync(c, tx);
-                    await tx.ReleaseAsync("w");
+                    Run(c, tx, "RELEASE w");
                 }
                 catch (Exception ex)
                 {
                     write.Failed = ex;
-                    await tx.RollbackAsync("w");
-                    await tx.ReleaseAsync("w");
+                    Run(c, tx, "ROLLBACK TO w");
+                    Run(c, tx, "RELEASE w");
                 }
             }
             await tx.CommitAsync();
@@ -115,6 +146,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
         foreach (var write in batch) write.Answer();
     }
 
+    static void Run(SqliteConnection c, SqliteTransaction tx, string sql) => Prepared(c, tx, sql)!.ExecuteNonQuery();
+
     async Task<SqliteConnection> OpenAsync()
     {
         if (connection != null) return connection;
@@ -125,6 +158,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         // The size limit cuts the log back after a checkpoint has emptied it, so a burst does not leave it large.
         pragma.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA journal_size_limit={journalSizeLimit};";
         await pragma.ExecuteNonQueryAsync();
+        prepared.AddOrUpdate(c, new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
         connection = c;
         return c;
     }
@@ -132,6 +166,11 @@ internal sealed class SqliteWriter : IAsyncDisposable
     async Task DropConnectionAsync()
     {
         if (connection == null) return;
+        if (prepared.TryGetValue(connection, out var commands))
+        {
+            foreach (var command in commands.Values) command.Dispose();
+            prepared.Remove(connection);
+        }
         try { await connection.DisposeAsync(); } catch (SqliteException) { }
         connection = null;
     }
