@@ -50,12 +50,12 @@ static class ReplayMeasures
         int limit = Int("--minutes") ?? 5;
         object? atEnd = null;
         bool firstRound = args.Contains("--first-round");
-        runtime.AfterTick += _ =>
+        RoundEnd.Watch(runtime, () =>
         {
-            if (atEnd != null || State_Playing.Current is not { IsOver: true }) return;
+            if (atEnd != null) return;
             atEnd = Snapshot(settle: 0);
             if (firstRound) Platform.Services.Quit();
-        };
+        });
         while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
             if (speed > 1)
@@ -79,38 +79,41 @@ static class ReplayMeasures
         Console.Out.Flush();
         return 0;
 
-        object Snapshot(int settle)
-        {
-            var r = PlayModel.result;
-            return new
-            {
-                mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
-                over = State_Playing.Current?.IsOver ?? true, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
-                resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
-                stuck = watch.Elapsed.TotalMinutes >= limit,
-            };
-        }
+        object Snapshot(int settle) => Figures(settle, watch.Elapsed.TotalMinutes >= limit);
     }
 
-    static JsonElement? Figures(List<string> lines) =>
+    /// <summary>The open round's figures and field digest, as every journal measurement prints them.</summary>
+    public static object Figures(int settle, bool stuck, object? extra = null)
+    {
+        var r = PlayModel.result;
+        return new
+        {
+            mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
+            over = State_Playing.Current?.IsOver ?? true, won = RoundEnd.Won, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
+            resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
+            stuck, extra,
+        };
+    }
+
+    public static JsonElement? Figures(List<string> lines) =>
         lines.LastOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal)) is { } line
             ? JsonDocument.Parse(line["figures ".Length..]).RootElement.Clone()
             : null;
 
     // What must agree between two runs of one round: the pace (frames, milliseconds) may differ, nothing else.
-    static string Key(JsonElement e) =>
+    public static string Key(JsonElement e) =>
         $"{e.GetProperty("mode").GetString()} turns {e.GetProperty("turns").GetInt32()} balls {e.GetProperty("balls").GetInt32()} " +
         $"blocks {e.GetProperty("blocks").GetInt32()} score {e.GetProperty("score").GetInt32()} field {e.GetProperty("field").GetString()}" +
-        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
+        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.TryGetProperty("won", out var won) && won.GetBoolean() ? " won" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
 
-    static string TempDir()
+    public static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tiko-measure-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }
 
-    static void Parallel(int count, int workers, Action<int> job)
+    public static void Parallel(int count, int workers, Action<int> job)
     {
         int next = 0;
         var threads = Enumerable.Range(0, Math.Max(1, workers)).Select(_ => new Thread(() =>
@@ -210,7 +213,7 @@ static class ReplayMeasures
     }
 
     /// <summary>Starts this program with the arguments and kills it after some seconds; false when it ended first.</summary>
-    static bool KillAfter(double seconds, params string[] args)
+    public static bool KillAfter(double seconds, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
