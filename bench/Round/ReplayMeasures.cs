@@ -85,6 +85,12 @@ static class ReplayMeasures
     /// <summary>The open round's figures and field digest, as every journal measurement prints them.</summary>
     public static object Figures(int settle, bool stuck, object? extra = null)
     {
+        // Where two digests part, the listing says which ball or block.
+        if (Environment.GetEnvironmentVariable("TIKO_FIELD_LIST") is { Length: > 0 } list)
+            File.WriteAllLines(list, BallManager.balls.Where(b => !b.IsDestroyed)
+                .Select(b => FormattableString.Invariant($"ball {b.Node.LocalPosition.X:R} {b.Node.LocalPosition.Y:R} v {b.Velocity.X:R} {b.Velocity.Y:R}"))
+                .Concat(BlockManager.blocks.Where(b => !b.IsDestroyed)
+                    .Select(b => $"block {b.Position.x} {b.Position.y} {b.GetType().Name} {(b is BlockValue v ? v.Health : 0)}")));
         var r = PlayModel.result;
         return new
         {

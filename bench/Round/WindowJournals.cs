@@ -35,6 +35,7 @@ static class WindowJournals
             Turns = Int("--turns"),
             Seed = seed,
             RecordPath = Get("--record"),
+            ReplayPath = Get("--replay"),
         });
         Engine.Diagnostics.Log.EchoToConsole = false;
         using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960 });
@@ -64,6 +65,12 @@ static class WindowJournals
             Platform.RequestQuit();
         }
         RoundEnd.Watch(runtime, () => Report(0));
+        // A replay in the window ends as the headless one does: fed and still.
+        if (Get("--replay") != null)
+            runtime.AfterTick += _ =>
+            {
+                if (runtime.Clock.FrameCount > 120 && State_Playing.Current != null && RoundReplay.Finished) Report(0);
+            };
         // The built-in player stops at its turn limit and leaves the round open: the field is compared once still.
         bool last = false;
         AutoPlayer.RunFinished += _ => last = true;
@@ -123,8 +130,8 @@ static class WindowJournals
             var journal = Path.Combine(dir, "round.txt");
             var played = ReplayMeasures.Figures(Program.Child("window-journal-run", "--data", Path.Combine(dir, "p"), "--autoplay", mode, "--turns", T(turns),
                 "--seed", T(seed), "--record", journal));
-            var one = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
-            var eight = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
+            var one = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal, "--first-round")) : null;
+            var eight = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8", "--first-round")) : null;
             string a = played is { } p ? ReplayMeasures.Key(p) : "none", b = one is { } o ? ReplayMeasures.Key(o) : "none", c = eight is { } e ? ReplayMeasures.Key(e) : "none";
             string how = played is { } q && q.TryGetProperty("extra", out var x) && x.ValueKind == System.Text.Json.JsonValueKind.Object
                 ? $" ({x.GetProperty("presses").GetInt32()} presses of F, up to {x.GetProperty("fastest").GetInt32()}x, {x.GetProperty("seconds").GetDouble():0} s)"
