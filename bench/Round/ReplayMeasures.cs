@@ -69,7 +69,8 @@ static class ReplayMeasures
         // The built-in player quits as soon as its last turn is counted; the field is compared once it is still,
         // as a replay ends (at most ten minutes of game time).
         int settle = 0;
-        while (settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundReplay.AtRest)
+        // A round already decided is not stepped on: a won story level would open the next, and its journal replace this one's.
+        while (atEnd == null && settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundReplay.AtRest)
         {
             runtime.Step(Headless.Frame);
             settle++;

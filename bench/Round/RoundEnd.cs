@@ -11,6 +11,9 @@ static class RoundEnd
     /// <summary>True once the round being watched was won.</summary>
     public static bool Won { get; private set; }
 
+    // TIKO_TRACE=FILE lists, tick by tick, the second ball and the turn's state: where two runs of a journal part.
+    static readonly string? Trace = Environment.GetEnvironmentVariable("TIKO_TRACE");
+
     public static void Watch(Runtime runtime, Action ended)
     {
         State_Playing? watched = null;
@@ -18,6 +21,12 @@ static class RoundEnd
         runtime.AfterTick += _ =>
         {
             var screen = State_Playing.Current;
+            if (Trace != null && screen != null && BallManager.balls.Count > 1)
+            {
+                var b = BallManager.balls[1];
+                var m = screen.Node.GetComponentInChildren<BallManager>();
+                File.AppendAllText(Trace, FormattableString.Invariant($"{RoundJournal.Tick} {b.Node.LocalPosition.X:R} {b.Node.LocalPosition.Y:R} {b.Velocity.X:R} {b.Velocity.Y:R} turn {m?.turnStarted} glide {BallManager.IsGliding} scale {runtime.Clock.TimeScale} dt {runtime.Clock.DeltaTime:R}\n"));
+            }
             if (screen != null && screen != watched)
             {
                 watched = screen;
