@@ -64,7 +64,9 @@ public sealed class Combo : Base, IMessageHandler
 
     public void CheckCount(Messages.Param param)
     {
-        int r = Rng.Shared.Range(0, 100);
+        // The praise is for the eye only, counted on unscaled time: its draw must not move the round's generator,
+        // or a pause in a replay (more unscaled time between two breaks) would change the rows that follow.
+        int r = Rng.Cosmetic.Range(0, 100);
         if (EffectFor(count) is { } e && r < e.Chance) Display(e.Effect, param);
     }
 
