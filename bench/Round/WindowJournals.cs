@@ -17,7 +17,7 @@ namespace Tiko.Bench;
 static class WindowJournals
 {
     /// <summary>
-    /// One window round: --data DIR, --autoplay M, --turns N, --seed N, [--record F]. Prints the round's figures on
+    /// One window round: --data DIR, --autoplay M, --turns N, --seed N, [--record F] or --replay F. Prints the round's figures on
     /// the tick it ends (or, after the built-in player's last turn, once the field is still), then closes.
     /// </summary>
     public static int Run(string[] args)
@@ -38,7 +38,9 @@ static class WindowJournals
             ReplayPath = Get("--replay"),
         });
         Engine.Diagnostics.Log.EchoToConsole = false;
-        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960 });
+        // --shot PATH --after S: a picture of the window after S seconds instead of figures (a replay with the speed control).
+        float? after = Get("--after") is { } a ? float.Parse(a, CultureInfo.InvariantCulture) : null;
+        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ScreenshotPath = Get("--shot"), ExitAfter = after });
         if (host == null)
         {
             Console.Error.WriteLine("no window could be opened");
@@ -79,8 +81,8 @@ static class WindowJournals
             if (last && RoundReplay.AtRest) Report(0);
             else if (watch.Elapsed.TotalMinutes >= limit) Report(0);
         };
-        host.Run(runtime);
-        return reported ? 0 : 1;
+        int code = host.Run(runtime);
+        return Get("--shot") != null ? code : reported ? 0 : 1;
     }
 
     /// <summary>Presses F at random moments while a turn runs: 1x, 2x, 4x, 8x and round again.</summary>
