@@ -18,7 +18,9 @@ static class ReplayMeasures
     /// <summary>
     /// One headless run as the desktop's headless mode boots it, then its figures and field digest on a line of its own.
     /// Options: --data DIR, --speed S (a running turn at S ticks a frame), --autoplay M, --turns N, --seed N,
-    /// --record F, --replay F, --continue, --save F (the round's whole journal, written at the end).
+    /// --record F, --replay F, --continue, --save F (the round's whole journal, written at the end), --to-tick T (the
+    /// figures on tick T of the round, unless it ends before: two runs of one journal are compared on the same tick, as a
+    /// field the game calls at rest may still creep, and a journal with no input says nothing of when it stopped).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -51,6 +53,11 @@ static class ReplayMeasures
         object? atEnd = null;
         int stopAfter = Int("--round") ?? (args.Contains("--first-round") ? 1 : 0);
         RoundEnd.Trace(runtime, Get("--trace"), Int("--dump-from"));
+        int? toTick = Int("--to-tick");
+        runtime.AfterTick += _ =>
+        {
+            if (toTick is { } t && atEnd == null && State_Playing.Current != null && RoundJournal.Tick == t) atEnd = Snapshot(settle: 0);
+        };
         RoundEnd.Watch(runtime, ended =>
         {
             if (stopAfter == 0 ? atEnd == null : ended == stopAfter) atEnd = Snapshot(settle: 0);
@@ -70,7 +77,8 @@ static class ReplayMeasures
         // as a replay ends (at most ten minutes of game time).
         int settle = 0;
         // A round already decided is not stepped on: a won story level would open the next, and its journal replace this one's.
-        while (atEnd == null && settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded && !RoundReplay.AtRest)
+        while (atEnd == null && settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded
+               && (toTick is { } last ? RoundJournal.Tick < last : !RoundReplay.AtRest || RoundJournal.Tick < 2))
         {
             runtime.Step(Headless.Frame);
             settle++;
@@ -101,6 +109,10 @@ static class ReplayMeasures
             stuck, extra,
         };
     }
+
+    /// <summary>The options that make a replay report on the tick the run it is compared with reported on.</summary>
+    public static string[] AtTick(JsonElement? figures) =>
+        figures is { } f && f.TryGetProperty("tick", out var t) ? ["--to-tick", t.GetInt32().ToString(CultureInfo.InvariantCulture)] : [];
 
     public static JsonElement? Figures(List<string> lines) =>
         lines.LastOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal)) is { } line
@@ -152,8 +164,8 @@ static class ReplayMeasures
             // Story seeds stop after their first to sixth round, so the levels after the first are measured too.
             if (mode == "story") record.AddRange(["--round", T(1 + (seed - 1) % 6)]);
             var played = Figures(Program.Child(record.ToArray()));
-            var one = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
-            var eight = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
+            var one = File.Exists(journal) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal, .. AtTick(played)])) : null;
+            var eight = File.Exists(journal) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8", .. AtTick(played)])) : null;
             string a = played is { } p ? Key(p) : "none", b = one is { } o ? Key(o) : "none", c = eight is { } e ? Key(e) : "none";
             bool ok = played != null && a == b && b == c;
             lock (gate) if (b == c && one != null) fastSame[mode]++;
@@ -205,7 +217,7 @@ static class ReplayMeasures
             {
                 var full = Path.Combine(dir, "full.txt");
                 var went = Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full, "--minutes", "2"));
-                var replayed = File.Exists(full) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2")) : null;
+                var replayed = File.Exists(full) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2", .. AtTick(went)])) : null;
                 string a = went is { } w ? Key(w) + $" from turn {w.GetProperty("resumedFromTurn").GetInt32()}" : "none";
                 string b = replayed is { } r ? Key(r) : "none";
                 bool ok = went != null && replayed != null && Key(went.Value) == b;

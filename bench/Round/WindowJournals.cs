@@ -84,7 +84,9 @@ static class WindowJournals
         AutoPlayer.RunFinished += _ => last = true;
         runtime.AfterTick += _ =>
         {
-            if (last && RoundReplay.AtRest) Report(0);
+            // A round the player's last turn left as it opened is compared from its third tick on, as a replay
+            // starts looking: on its first tick the field still holds the balls of the round before.
+            if (last && RoundReplay.AtRest && RoundJournal.Tick >= 2) Report(0);
             else if (watch.Elapsed.TotalMinutes >= limit) Report(0);
         };
         int code = host.Run(runtime);
@@ -140,8 +142,8 @@ static class WindowJournals
             // As the headless measure: story seeds stop after their first to sixth round, so later levels are measured too.
             if (mode == "story") record.AddRange(["--round", T(1 + (seed - 1) % 6)]);
             var played = ReplayMeasures.Figures(Program.Child(record.ToArray()));
-            var one = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal, "--first-round")) : null;
-            var eight = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8", "--first-round")) : null;
+            var one = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal, "--first-round", .. ReplayMeasures.AtTick(played)])) : null;
+            var eight = File.Exists(journal) ? ReplayMeasures.Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8", "--first-round", .. ReplayMeasures.AtTick(played)])) : null;
             string a = played is { } p ? ReplayMeasures.Key(p) : "none", b = one is { } o ? ReplayMeasures.Key(o) : "none", c = eight is { } e ? ReplayMeasures.Key(e) : "none";
             string how = played is { } q && q.TryGetProperty("extra", out var x) && x.ValueKind == System.Text.Json.JsonValueKind.Object
                 ? $" ({x.GetProperty("presses").GetInt32()} presses of F, up to {x.GetProperty("fastest").GetInt32()}x, {x.GetProperty("seconds").GetDouble():0} s)"
@@ -201,7 +203,7 @@ static class WindowJournals
                 var full = Path.Combine(dir, "full.txt");
                 int entries = File.ReadAllLines(Path.Combine(data, "round.journal")).Length - 1;
                 var went = ReplayMeasures.Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full, "--minutes", "2"));
-                var replayed = File.Exists(full) ? ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2")) : null;
+                var replayed = File.Exists(full) ? ReplayMeasures.Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2", .. ReplayMeasures.AtTick(went)])) : null;
                 string a = went is { } w ? ReplayMeasures.Key(w) + $" from turn {w.GetProperty("resumedFromTurn").GetInt32()}" : "none";
                 string b = replayed is { } r ? ReplayMeasures.Key(r) : "none";
                 ok = went != null && replayed != null && ReplayMeasures.Key(went.Value) == b;
