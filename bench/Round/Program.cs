@@ -12,6 +12,10 @@ namespace Tiko.Bench;
 ///   window [N] [seconds] [speed] the window's frame rate with N balls in flight, at 1x or fast-forward
 ///   replay-identity [rounds] [workers] [turns]  classic and story rounds recorded headless, replayed at 1x and 8x
 ///   replay-kills [kills] [workers] [turns]  headless rounds killed at random moments, continued, against their replay
+///   window-identity [rounds] [workers] [turns]  classic and story rounds recorded in the window (under Xvfb) with the
+///                               speed changed by the F key, replayed headless at 1x and 8x
+///   window-kills [kills] [workers] [turns] [seconds]  window rounds killed at random moments after their round opened,
+///                               continued headless, against the replay of their whole journal
 ///   replay-cost [samples] [turns] [Tiko.Desktop.dll]  CPU seconds of the game's headless replay of a recorded run,
 ///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
 ///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
@@ -76,6 +80,11 @@ static class Program
             case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
             case "replay-here": return ReplayMeasures.Here(rest[0], rest.Length > 1 ? int.Parse(rest[1]) : 3);
+            case "window-journal-run": return WindowJournals.Run(rest);
+            case "window-identity": return WindowJournals.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
+                rest.Length > 2 ? int.Parse(rest[2]) : 12);
+            case "window-kills": return WindowJournals.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
+                rest.Length > 2 ? int.Parse(rest[2]) : 12, rest.Length > 3 ? double.Parse(rest[3]) : 30);
             case "replay-cost": return ReplayMeasures.Cost(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 40,
                 rest.Length > 2 ? rest[2] : null);
             case "invariants": return Invariants.Run(rest.Length > 0 ? int.Parse(rest[0]) : 10_000, rest.Length > 1 ? int.Parse(rest[1]) : Environment.ProcessorCount);

@@ -18,7 +18,9 @@ static class ReplayMeasures
     /// <summary>
     /// One headless run as the desktop's headless mode boots it, then its figures and field digest on a line of its own.
     /// Options: --data DIR, --speed S (a running turn at S ticks a frame), --autoplay M, --turns N, --seed N,
-    /// --record F, --replay F, --continue, --save F (the round's whole journal, written at the end).
+    /// --record F, --replay F, --continue, --save F (the round's whole journal, written at the end), --to-tick T (the
+    /// figures on tick T of the round, unless it ends before: two runs of one journal are compared on the same tick, as a
+    /// field the game calls at rest may still creep, and a journal with no input says nothing of when it stopped).
     /// </summary>
     public static int Run(string[] args)
     {
@@ -50,33 +52,17 @@ static class ReplayMeasures
         int limit = Int("--minutes") ?? 5;
         object? atEnd = null;
         int stopAfter = Int("--round") ?? (args.Contains("--first-round") ? 1 : 0);
-        int ended = 0;
-        State_Playing? endedScreen = null;
-        // --trace F: the round's state after every tick, to find the first tick two runs part on.
-        StreamWriter? trace = Get("--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
-        runtime.AfterTick += rt =>
-        {
-            if (trace == null || State_Playing.Current == null) return;
-            var r = PlayModel.result;
-            trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{RoundJournal.Tick} turn {r.totalTurn} balls {r.totalBalls} blocks {r.totalBlocks} scale {rt.Clock.TimeScale} field {RoundReplay.FieldDigest()}"));
-            if (Int("--dump-from") is { } from && RoundJournal.Tick >= from && RoundJournal.Tick < from + 5)
-            {
-                foreach (var b in BallManager.balls)
-                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ball {b.Node.LocalPosition.X:R} {b.Node.LocalPosition.Y:R} v {b.Velocity.X:R} {b.Velocity.Y:R}"));
-                foreach (var k in BlockManager.blocks)
-                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  block {k.GetType().Name} {k.Position.x} {k.Position.y} {(k is BlockValue v ? v.Health : 0)} {k.Node.LocalPosition.X:R} {k.Node.LocalPosition.Y:R}"));
-            }
-        };
+        RoundEnd.Trace(runtime, Get("--trace"), Int("--dump-from"));
+        int? toTick = Int("--to-tick");
         runtime.AfterTick += _ =>
         {
-            // Won or lost: a won story level never stops its field, its popups follow.
-            if (State_Playing.Current is not { } screen || !RoundJournal.RoundEnded || screen == endedScreen) return;
-            endedScreen = screen;
-            ended++;
+            if (toTick is { } t && atEnd == null && State_Playing.Current != null && RoundJournal.Tick == t) atEnd = Snapshot(settle: 0);
+        };
+        RoundEnd.Watch(runtime, ended =>
+        {
             if (stopAfter == 0 ? atEnd == null : ended == stopAfter) atEnd = Snapshot(settle: 0);
             if (stopAfter > 0 && ended >= stopAfter) Platform.Services.Quit();
-        };
+        });
         while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
             if (speed > 1)
@@ -90,49 +76,63 @@ static class ReplayMeasures
         // The built-in player quits as soon as its last turn is counted; the field is compared once it is still,
         // as a replay ends (at most ten minutes of game time).
         int settle = 0;
-        while (settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded && !RoundReplay.AtRest)
+        // A round already decided is not stepped on: a won story level would open the next, and its journal replace this one's.
+        while (atEnd == null && settle < 36_000 && State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded
+               && (toTick is { } last ? RoundJournal.Tick < last : !RoundReplay.AtRest || RoundJournal.Tick < 2))
         {
             runtime.Step(Headless.Frame);
             settle++;
         }
-        trace?.Dispose();
         if (Get("--save") is { } save && RoundJournal.Current is { } journal) JournalWriter.Rewrite(save, journal).Dispose();
         Console.Out.WriteLine("figures " + Program.Json(atEnd ?? Snapshot(settle)));
         Console.Out.Flush();
         return 0;
 
-        object Snapshot(int settle)
-        {
-            var r = PlayModel.result;
-            return new
-            {
-                mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
-                over = State_Playing.Current is not { IsOver: false } || RoundJournal.RoundEnded, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
-                resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
-                stuck = watch.Elapsed.TotalMinutes >= limit,
-            };
-        }
+        object Snapshot(int settle) => Figures(settle, watch.Elapsed.TotalMinutes >= limit);
     }
 
-    static JsonElement? Figures(List<string> lines) =>
+    /// <summary>The open round's figures and field digest, as every journal measurement prints them.</summary>
+    public static object Figures(int settle, bool stuck, object? extra = null)
+    {
+        // Where two digests part, the listing says which ball or block.
+        if (Environment.GetEnvironmentVariable("TIKO_FIELD_LIST") is { Length: > 0 } list)
+            File.WriteAllLines(list, BallManager.balls.Where(b => !b.IsDestroyed)
+                .Select(b => FormattableString.Invariant($"ball {b.Node.LocalPosition.X:R} {b.Node.LocalPosition.Y:R} v {b.Velocity.X:R} {b.Velocity.Y:R}"))
+                .Concat(BlockManager.blocks.Where(b => !b.IsDestroyed)
+                    .Select(b => $"block {b.Position.x} {b.Position.y} {b.GetType().Name} {(b is BlockValue v ? v.Health : 0)}")));
+        var r = PlayModel.result;
+        return new
+        {
+            mode = PlayModel.type.ToString(), turns = r.totalTurn, balls = r.totalBalls, blocks = r.totalBlocks, score = PlayModel.GetScore(),
+            over = State_Playing.Current is not { IsOver: false } || RoundJournal.RoundEnded, won = RoundJournal.RoundEnded && RoundEnd.Won, field = RoundReplay.FieldDigest(), level = PlayModel.level.index,
+            resumedFromTurn = RoundJournal.ResumedFromTurn, quit = Platform.QuitRequested, settle, tick = RoundJournal.Tick,
+            stuck, extra,
+        };
+    }
+
+    /// <summary>The options that make a replay report on the tick the run it is compared with reported on.</summary>
+    public static string[] AtTick(JsonElement? figures) =>
+        figures is { } f && f.TryGetProperty("tick", out var t) ? ["--to-tick", t.GetInt32().ToString(CultureInfo.InvariantCulture)] : [];
+
+    public static JsonElement? Figures(List<string> lines) =>
         lines.LastOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal)) is { } line
             ? JsonDocument.Parse(line["figures ".Length..]).RootElement.Clone()
             : null;
 
     // What must agree between two runs of one round: the pace (frames, milliseconds) may differ, nothing else.
-    static string Key(JsonElement e) =>
+    public static string Key(JsonElement e) =>
         $"{e.GetProperty("mode").GetString()} turns {e.GetProperty("turns").GetInt32()} balls {e.GetProperty("balls").GetInt32()} " +
         $"blocks {e.GetProperty("blocks").GetInt32()} score {e.GetProperty("score").GetInt32()} field {e.GetProperty("field").GetString()}" +
-        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
+        (e.GetProperty("over").GetBoolean() ? " over" : "") + (e.TryGetProperty("won", out var won) && won.GetBoolean() ? " won" : "") + (e.GetProperty("stuck").GetBoolean() ? " STUCK" : "");
 
-    static string TempDir()
+    public static string TempDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tiko-measure-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         return dir;
     }
 
-    static void Parallel(int count, int workers, Action<int> job)
+    public static void Parallel(int count, int workers, Action<int> job)
     {
         int next = 0;
         var threads = Enumerable.Range(0, Math.Max(1, workers)).Select(_ => new Thread(() =>
@@ -164,8 +164,8 @@ static class ReplayMeasures
             // Story seeds stop after their first to sixth round, so the levels after the first are measured too.
             if (mode == "story") record.AddRange(["--round", T(1 + (seed - 1) % 6)]);
             var played = Figures(Program.Child(record.ToArray()));
-            var one = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal)) : null;
-            var eight = File.Exists(journal) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8")) : null;
+            var one = File.Exists(journal) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r1"), "--replay", journal, .. AtTick(played)])) : null;
+            var eight = File.Exists(journal) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r8"), "--replay", journal, "--speed", "8", .. AtTick(played)])) : null;
             string a = played is { } p ? Key(p) : "none", b = one is { } o ? Key(o) : "none", c = eight is { } e ? Key(e) : "none";
             bool ok = played != null && a == b && b == c;
             lock (gate) if (b == c && one != null) fastSame[mode]++;
@@ -217,7 +217,7 @@ static class ReplayMeasures
             {
                 var full = Path.Combine(dir, "full.txt");
                 var went = Figures(Program.Child("journal-run", "--data", data, "--continue", "--turns", T(turns), "--seed", T(seed), "--save", full, "--minutes", "2"));
-                var replayed = File.Exists(full) ? Figures(Program.Child("journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2")) : null;
+                var replayed = File.Exists(full) ? Figures(Program.Child(["journal-run", "--data", Path.Combine(dir, "r"), "--replay", full, "--minutes", "2", .. AtTick(went)])) : null;
                 string a = went is { } w ? Key(w) + $" from turn {w.GetProperty("resumedFromTurn").GetInt32()}" : "none";
                 string b = replayed is { } r ? Key(r) : "none";
                 bool ok = went != null && replayed != null && Key(went.Value) == b;
@@ -235,7 +235,7 @@ static class ReplayMeasures
     }
 
     /// <summary>Starts this program with the arguments and kills it some seconds after <paramref name="opened"/> appears; false when it ended first.</summary>
-    static bool KillAfter(double seconds, string opened, params string[] args)
+    public static bool KillAfter(double seconds, string opened, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) is "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);

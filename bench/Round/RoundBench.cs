@@ -177,6 +177,9 @@ static class RoundBench
     /// <summary>The same round in the window: frames per second over some seconds once every ball is out.</summary>
     public static int Window(int n, float seconds, int speed = 1)
     {
+        // A fresh data folder and no server: the user's own folder may hold an unfinished round that the start asks
+        // about, and a game server that is not there fills the log with refused connections and keeps a loading popup up.
+        WindowRun.Offline();
         using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 });
         if (host == null)
         {
@@ -190,16 +193,19 @@ static class RoundBench
         runtime.Scene.Add(meter);
         meter.KeepAcrossLoads();
         var fps = meter.AddComponent(new FrameMeter { count = n, seconds = seconds, speed = speed });
-        // Displayed frames are timed where they are drawn: at fast-forward one frame runs several ticks.
-        var draw = runtime.Render;
-        runtime.Render = r =>
-        {
-            draw?.Invoke(r);
-            fps.Drawn();
-        };
+        // Displayed frames are timed where they are drawn (at fast-forward one frame runs several ticks), by a layer
+        // of the window's renderer: the host sets the runtime's drawing itself when it starts running.
+        host.Renderer.Overlays.Add(new DrawnLayer(fps.Drawn));
         host.Run(runtime);
         Console.WriteLine(fps.Result ?? "the window closed before the measurement ended");
         return 0;
+    }
+
+    /// <summary>Draws nothing; says when a displayed frame is drawn.</summary>
+    sealed class DrawnLayer(Action drawn) : Engine.Graphics.IScreenLayer
+    {
+        public int SortingOrder => int.MaxValue;
+        public void DrawLayer(Engine.Graphics.IGraphics g) => drawn();
     }
 
     /// <summary>Sets the round up from inside the window's own loop, then counts real frame times.</summary>
@@ -241,6 +247,10 @@ static class RoundBench
                     break;
                 case 2 when manager is { ballsShooting: false }:
                     stage = 3;
+                    break;
+                case 2:
+                    // Launching N balls at the game's cadence takes N/10 game seconds: go through it quickly.
+                    Runtime.Speed = 8;
                     break;
                 case 3:
                     Runtime.Speed = speed;

@@ -34,6 +34,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public bool Clear;        // known to meet nothing in this step: skip its pairing
         public bool TreeStale;    // a round proxy moved since its tree last saw it (see Flush)
         public AVector2 Ahead;    // how far its tree box reaches ahead of the last move
+        public int Serial;        // the order proxies were made in: pairs are reported by it (see UpdatePairs)
     }
 
     readonly CollisionMatrix matrix;
@@ -54,7 +55,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     int[] moveBuffer = new int[64];
     int moveCount;
     long[] pairs = new long[64];
+    long[] pairOrder = new long[64];
     int pairCount;
+    int nextSerial;
     int queryId;
     BroadPhaseQueryCallback? userQuery;
     BroadPhaseRayCastCallback? userRay;
@@ -95,7 +98,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
             id = slotCount++;
         }
-        slots[id] = new Slot { Box = Grow(aabb, Margin / 2), Layer = -1, InUse = true };
+        if (nextSerial == int.MaxValue) Renumber();
+        slots[id] = new Slot { Box = Grow(aabb, Margin / 2), Layer = -1, InUse = true, Serial = nextSerial++ };
         ProxyCount++;
         return id;
     }
@@ -206,7 +210,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             }
         }
         moveCount = 0;
-        Array.Sort(pairs, 0, pairCount);
+        // New contacts are made in this order, and it decides the order of their callbacks and of the solver. Slot
+        // ids are reused as proxies come and go, so they carry what happened before this round; the order proxies
+        // were made in does not, and a round replayed in a fresh process pairs exactly as it did after others.
+        Array.Sort(pairOrder, pairs, 0, pairCount);
         long last = -1;
         for (int i = 0; i < pairCount; i++)
         {
@@ -342,10 +349,28 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         int other = trees[layer]!.GetUserData(treeId);
         if (other == queryId || !Near(ref slots[other], ref slots[queryId])) return true;
-        if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        long a = Math.Min(other, queryId), b = Math.Max(other, queryId);
+        if (pairCount == pairs.Length)
+        {
+            Array.Resize(ref pairs, pairs.Length * 2);
+            Array.Resize(ref pairOrder, pairs.Length);
+        }
+        long first = slots[other].Serial, second = slots[queryId].Serial;
+        long a = other, b = queryId;
+        if (first > second) (first, second, a, b) = (second, first, b, a);
+        pairOrder[pairCount] = (first << 32) | second;
         pairs[pairCount++] = (a << 32) | b;
         return true;
+    }
+
+    // After two billion proxies: the live ones keep their order under fresh, small numbers.
+    void Renumber()
+    {
+        var live = new List<int>();
+        for (int i = 0; i < slotCount; i++)
+            if (slots[i].InUse) live.Add(i);
+        live.Sort((x, y) => slots[x].Serial.CompareTo(slots[y].Serial));
+        nextSerial = 0;
+        foreach (int i in live) slots[i].Serial = nextSerial++;
     }
 
     bool ForwardQuery(int layer, int treeId)

@@ -54,7 +54,8 @@ public class SimpleAnimation : Base
         }
         if (mode == Mode.DiscardNext && animLength > 0) return lastState;
         if (groups.Count == 0) return lastState;
-        var pick = groups[Rng.Shared.Range(0, int.MaxValue) % groups.Count];
+        // A character's pose is for the eye: its draw must leave a round's own generator alone.
+        var pick = groups[Rng.Cosmetic.Range(0, int.MaxValue) % groups.Count];
         if (pick.id != lastId) Play(pick);
         else animLength = lastState?.Length ?? animLength;
         return lastState;

@@ -24,7 +24,7 @@ public class UIColorAnimation : Base
     protected override void Awake()
     {
         graphic ??= Node.GetComponent<Graphic>();
-        if (randomTime) time = Rng.Shared.Range(0f, length);
+        if (randomTime) time = Rng.Cosmetic.Range(0f, length);
     }
 
     // The first frame takes an extra step so the colour is right before anything is drawn.

@@ -64,7 +64,8 @@ public sealed class Combo : Base, IMessageHandler
 
     public void CheckCount(Messages.Param param)
     {
-        // Only which praise shows: drawn apart from the round, whose field must not depend on it.
+        // The praise is for the eye only, counted on unscaled time: its draw must not move the round's generator,
+        // or a pause in a replay (more unscaled time between two breaks) would change the rows that follow.
         int r = Rng.Cosmetic.Range(0, 100);
         if (EffectFor(count) is { } e && r < e.Chance) Display(e.Effect, param);
     }

@@ -119,6 +119,13 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     {
         var settings = Game.Instance.OpenPopup<Popup_Settings>();
         if (settings == null) return;
+        if (RoundJournal.Replaying && !RoundJournal.Resuming)
+        {
+            // A replay is its journal's alone: the pause holds it where it is rather than adding a pause to it.
+            RoundJournal.Hold(true);
+            settings.Pause(() => RoundJournal.Hold(false));
+            return;
+        }
         var clock = Runtime.Clock;
         float scale = clock.TimeScale;
         SetTimeScale(0);

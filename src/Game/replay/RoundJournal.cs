@@ -53,6 +53,37 @@ public static class RoundJournal
     /// <summary>True once the open round was won or lost (a won story level goes on to its popups, not to a lost field).</summary>
     public static bool RoundEnded { get; private set; }
 
+    /// <summary>True while a replay is held (paused): its tick stands, nothing is fed and game time stops.</summary>
+    public static bool Held { get; private set; }
+
+    static float heldScale = 1;
+    // The ticks that began at the hold's standstill: from the one after the pause to the one the pause ended in.
+    static int heldSince = -1, heldUntil = -1;
+
+    /// <summary>
+    /// Holds a replay where it is, or lets it go on. A replay plays the journal's own pauses and nothing else, so the
+    /// viewer's pause is no entry: the round's tick stops counting instead and the time scale it had comes back.
+    /// </summary>
+    public static void Hold(bool on)
+    {
+        if (on == Held || runtime == null) return;
+        if (on && (!Replaying || Resuming)) return;
+        Held = on;
+        // This tick already has its game time: the standstill starts with the next one and ends after this one.
+        if (on)
+        {
+            heldSince = runtime.Clock.FrameCount + 1;
+            heldUntil = int.MaxValue;
+            heldScale = runtime.Clock.TimeScale;
+            runtime.Clock.TimeScale = 0;
+        }
+        else
+        {
+            heldUntil = runtime.Clock.FrameCount;
+            if (screen is { IsDestroyed: false, IsOver: false }) runtime.Clock.TimeScale = heldScale;
+        }
+    }
+
     /// <summary>True once a replay has fed every recorded entry.</summary>
     public static bool ReplayFed => Replaying && journal != null && next >= journal.Entries.Count;
 
@@ -187,6 +218,8 @@ public static class RoundJournal
         screen = null;
         Replaying = false;
         Resuming = false;
+        Held = false;
+        heldSince = heldUntil = -1;
     }
 
     /// <summary>An input of the player's: written down now, applied at the end of this tick.</summary>
@@ -207,6 +240,12 @@ public static class RoundJournal
         if (screen.IsDestroyed)
         {
             End();
+            return;
+        }
+        if (rt.Clock.FrameCount >= heldSince && rt.Clock.FrameCount <= heldUntil)
+        {
+            // A held tick does not count: the entries after it keep their distance from the round's start.
+            startFrame++;
             return;
         }
         Feed(rt.Clock.FrameCount - startFrame);

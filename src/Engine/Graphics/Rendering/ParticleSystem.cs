@@ -197,7 +197,9 @@ public sealed class ParticleSystem : Renderer
 
     void Begin()
     {
-        rng = new Rng(Seed ?? Rng.Shared.Range(int.MinValue, int.MaxValue));
+        // Sparks are for the eye: an unseeded system draws from the cosmetic generator, so how many effects play
+        // (a praise shown by chance, a pause in a replay) never moves the round's own draws.
+        rng = new Rng(Seed ?? Rng.Cosmetic.Range(int.MinValue, int.MaxValue));
         time = 0;
         delayLeft = StartDelay;
         rateAccumulator = 0;
