@@ -1,5 +1,9 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Core;
+using Engine.UI;
+using Engine.Platform;
+using Engine.Storage;
 
 namespace Tiko;
 
@@ -10,16 +14,21 @@ namespace Tiko;
 /// fresh process gives, so a round may take nothing from the rounds before it. The game's state is global: one
 /// session per process.
 /// </summary>
-public sealed class ReplaySession
+public sealed class ReplaySession : IDisposable
 {
     public enum End { Waiting, Over, TooLong, TimedOut }
 
     public readonly record struct Result(End End, PlayModel.Type Type, HeadlessReplay.Figures Figures);
 
     readonly Runtime runtime;
+    readonly Runtime? previous;
+    readonly (string?, SettingsStore?, LaunchOptions, IAudioBackend, IPlatformServices, System.Numerics.Vector2, bool) swapped;
 
     public ReplaySession()
     {
+        previous = Runtime.Current;
+        swapped = (DataFolders.Overridden, SettingsStore.Opened, LaunchOptions.Current, Audio.Backend,
+            Platform.Services, Screen.Size, Nimbra.Http.Offline);
         // Nothing a replay does may reach a server.
         Nimbra.Http.Offline = true;
         runtime = Headless.Start();
@@ -69,5 +78,17 @@ public sealed class ReplaySession
         Game.Instance.OpenState<State_Main>(resetStack: true);
         if (!Headless.Until(runtime, () => AtMenu() && State_Playing.Current == null, realSeconds: 30))
             throw new InvalidOperationException("the game did not come back to its main menu after a replay");
+    }
+
+    /// <summary>Puts back the process-wide state the boot swapped, for a caller that goes on in this process.</summary>
+    public void Dispose()
+    {
+        RoundJournal.End();
+        runtime.Quit();
+        Profile.ResetForTests();
+        (var folder, var store, LaunchOptions.Current, Audio.Backend, Platform.Services, Screen.Size, Nimbra.Http.Offline) = swapped;
+        DataFolders.Override(folder);
+        SettingsStore.Current = store!;
+        previous?.MakeCurrent();
     }
 }
