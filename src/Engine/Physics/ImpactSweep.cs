@@ -39,6 +39,7 @@ internal sealed class ImpactSweep
     float radius, best;
     Vector2 bestNormal;
     bool bestIsCircle;
+    int bestId;
     bool blocked;
     bool anyNear;
 
@@ -71,6 +72,7 @@ internal sealed class ImpactSweep
             delta = velocity * dt;
             radius = circle.Radius;
             best = float.MaxValue;
+            bestId = int.MaxValue;
             blocked = anyNear = false;
             // Looked for with the broad phase's margin, so "nothing near" means just what its pairing would find.
             broadPhase.QueryPath(onCandidate, start.ToAether(), (start + delta).ToAether(), radius + LayeredBroadPhase.Margin / 2,
@@ -113,9 +115,12 @@ internal sealed class ImpactSweep
         var xf = other.GetTransform();
         if (ShapeCast.Sweep(fixture.Shape, ref xf, start, delta, radius, out float t, out var normal, out _, out bool overlapping))
         {
-            if (t < best)
+            // Two shapes met at the same moment (a seam between blocks): the one made first, whatever order the tree gives.
+            int id = fixture.Tag is Collider c ? c.Id : int.MaxValue;
+            if (t < best || (t == best && id < bestId))
             {
                 best = t;
+                bestId = id;
                 bestNormal = normal;
                 bestIsCircle = fixture.Shape is CircleShape;
             }

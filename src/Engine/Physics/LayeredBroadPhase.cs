@@ -49,7 +49,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     readonly BroadPhaseRayCastCallback[] rayCallbacks = new BroadPhaseRayCastCallback[32];
 
     Slot[] slots = new Slot[64];
-    readonly Stack<int> free = new();
+    // Freed ids are handed out lowest first: a proxy's id, and so the order of its pairs and contacts, then
+    // depends only on which proxies live now, not on the order earlier ones were removed in.
+    readonly PriorityQueue<int, int> free = new();
     int slotCount;
     readonly List<int> cleared = new();
     int[] moveBuffer = new int[64];
@@ -92,7 +94,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public int AddProxy(ref AABB aabb)
     {
         int id;
-        if (free.Count > 0) id = free.Pop();
+        if (free.Count > 0) id = free.Dequeue();
         else
         {
             if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
@@ -127,7 +129,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (slot.Layer >= 0) TakeOut(ref slot);
         slot = default;
         cleared.Remove(proxyId);
-        free.Push(proxyId);
+        free.Enqueue(proxyId, proxyId);
         ProxyCount--;
     }
 
