@@ -54,15 +54,16 @@ static class ReplayMeasures
         int stopAfter = Int("--round") ?? (args.Contains("--first-round") ? 1 : 0);
         RoundEnd.Trace(runtime, Get("--trace"), Int("--dump-from"));
         int? toTick = Int("--to-tick");
-        runtime.AfterTick += _ =>
-        {
-            if (toTick is { } t && atEnd == null && State_Playing.Current != null && RoundJournal.Tick == t) atEnd = Snapshot(settle: 0);
-        };
         RoundEnd.Watch(runtime, ended =>
         {
             if (stopAfter == 0 ? atEnd == null : ended == stopAfter) atEnd = Snapshot(settle: 0);
             if (stopAfter > 0 && ended >= stopAfter) Platform.Services.Quit();
         });
+        // After the watch of the round's end, so a round decided on that very tick is reported as such.
+        runtime.AfterTick += _ =>
+        {
+            if (toTick is { } t && atEnd == null && State_Playing.Current != null && RoundJournal.Tick == t) atEnd = Snapshot(settle: 0);
+        };
         while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
             if (speed > 1)

@@ -17,7 +17,7 @@ public static class TestRuns
     {
         var (mode, balls) = Leagues[league];
         int t = theme ?? Random.Shared.Next();
-        return $$"""{"v":2,"mode":"{{mode}}","league":{{league}},"seed":{{score}},"theme":{{t}},"pattern":"Game/Patterns/Leagues/1","balls":{{balls}},"minHealth":{{balls / 2}},"maxHealth":{{balls * 3 / 2}}}""" + "\n"
+        return $$"""{"v":3,"mode":"{{mode}}","league":{{league}},"seed":{{score}},"theme":{{t}},"pattern":"Game/Patterns/Leagues/1","balls":{{balls}},"minHealth":{{balls / 2}},"maxHealth":{{balls * 3 / 2}}}""" + "\n"
                + """{"t":10,"k":"lose"}""" + "\n";
     }
 

@@ -12,7 +12,7 @@ namespace Tiko;
 /// </summary>
 public sealed class Journal
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     public enum Kind { Shot, EndTurn, Ability, Lose, Scale }
 

@@ -202,7 +202,7 @@ public sealed class ContinueTests
         File.WriteAllText(Path, kind switch
         {
             "not a journal" => "\u0000\u0001 garbage\n",
-            "an older version" => journal.Replace("{\"v\":2,", "{\"v\":1,"),
+            "an older version" => journal.Replace("{\"v\":3,", "{\"v\":2,"),
             "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
             _ => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"teleport\"}", lines[1]) + "\n",
         });

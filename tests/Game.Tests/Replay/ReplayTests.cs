@@ -129,8 +129,8 @@ public sealed class ReplayTests
     [Theory]
     [InlineData("{\"v\":1,\"mode\":\"Classic\"}\n", "version")]
     [InlineData("not json\n", "JSON")]
-    [InlineData("{\"v\":2,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
-    [InlineData("{\"v\":2,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
+    [InlineData("{\"v\":3,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
+    [InlineData("{\"v\":3,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
     public void A_journal_of_another_version_or_a_missing_pattern_is_refused_with_a_reason(string text, string reason)
     {
         using var round = new Round();
