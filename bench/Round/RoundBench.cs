@@ -180,19 +180,10 @@ static class RoundBench
         // A fresh data folder and no server: the user's own folder may hold an unfinished round that the start asks
         // about, and a game server that is not there fills the log with refused connections and keeps a loading popup up.
         WindowRun.Offline();
-        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 });
-        if (host == null)
-        {
-            Console.Error.WriteLine("no window could be opened");
-            return 1;
-        }
-        var runtime = new Runtime();
-        host.Install(runtime);
-        Boot.Start(runtime);
-        var meter = new Node("Meter");
-        runtime.Scene.Add(meter);
-        meter.KeepAcrossLoads();
-        var fps = meter.AddComponent(new FrameMeter { count = n, seconds = seconds, speed = speed });
+        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 }) is not { } opened) return 1;
+        var (host, runtime) = opened;
+        using var closing = host;
+        var fps = WindowRun.Keep(runtime, "Meter", new FrameMeter { count = n, seconds = seconds, speed = speed });
         // Displayed frames are timed where they are drawn (at fast-forward one frame runs several ticks), by a layer
         // of the window's renderer: the host sets the runtime's drawing itself when it starts running.
         host.Renderer.Overlays.Add(new DrawnLayer(fps.Drawn));

@@ -66,20 +66,11 @@ static class Soak
 
         SoakDirector director;
         var wall = Stopwatch.StartNew();
-        using (var host = RaylibHost.Open(new WindowSettings { Width = size[0], Height = size[1] }))
+        if (WindowRun.Open(new WindowSettings { Width = size[0], Height = size[1] }) is not { } opened) return 1;
+        var (host, runtime) = opened;
+        using (host)
         {
-            if (host == null)
-            {
-                Console.Error.WriteLine("no window could be opened");
-                return 1;
-            }
-            var runtime = new Runtime();
-            host.Install(runtime);
-            Boot.Start(runtime);
-            var node = new Node("Soak");
-            runtime.Scene.Add(node);
-            node.KeepAcrossLoads();
-            director = node.AddComponent(new SoakDirector
+            director = WindowRun.Keep(runtime, "Soak", new SoakDirector
             {
                 seconds = minutes * 60,
                 sampler = new SoakSampler(Path.Combine(outDir, "soak.csv"), tally, () => (host.Graphics as RaylibGraphics)?.TextureCount ?? -1),

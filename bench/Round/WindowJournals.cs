@@ -41,19 +41,10 @@ static class WindowJournals
         Engine.Diagnostics.Log.EchoToConsole = false;
         // --shot PATH --after S: a picture of the window after S seconds instead of figures (a replay with the speed control).
         float? after = Get("--after") is { } a ? float.Parse(a, CultureInfo.InvariantCulture) : null;
-        using var host = RaylibHost.Open(new WindowSettings { Width = 540, Height = 960, ScreenshotPath = Get("--shot"), ExitAfter = after });
-        if (host == null)
-        {
-            Console.Error.WriteLine("no window could be opened");
-            return 1;
-        }
-        var runtime = new Runtime();
-        host.Install(runtime);
-        Boot.Start(runtime);
-        var node = new Node("SpeedPresser");
-        runtime.Scene.Add(node);
-        node.KeepAcrossLoads();
-        var presser = node.AddComponent(new SpeedPresser { random = new Random(seed * 7919) });
+        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ScreenshotPath = Get("--shot"), ExitAfter = after }) is not { } opened) return 1;
+        var (host, runtime) = opened;
+        using var closing = host;
+        var presser = WindowRun.Keep(runtime, "SpeedPresser", new SpeedPresser { random = new Random(seed * 7919) });
 
         var watch = Stopwatch.StartNew();
         int limit = Int("--minutes") ?? 10;

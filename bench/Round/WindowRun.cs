@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Platform;
+using Engine.Raylib;
 using Engine.Storage;
 using Nimbra;
 
@@ -17,5 +19,29 @@ static class WindowRun
         var options = new LaunchOptions { DataDir = data, Offline = true };
         LaunchOptions.Current = more?.Invoke(options) ?? options;
         return data;
+    }
+
+    /// <summary>Opens the window and starts the game in it; null, after saying so, when no window can be opened.</summary>
+    public static (RaylibHost Host, Runtime Runtime)? Open(WindowSettings settings)
+    {
+        var host = RaylibHost.Open(settings);
+        if (host == null)
+        {
+            Console.Error.WriteLine("no window could be opened");
+            return null;
+        }
+        var runtime = new Runtime();
+        host.Install(runtime);
+        Boot.Start(runtime);
+        return (host, runtime);
+    }
+
+    /// <summary>A measurement's own component, on a node of its own that lives across the game's screens.</summary>
+    public static T Keep<T>(Runtime runtime, string name, T part) where T : Component
+    {
+        var node = new Node(name);
+        runtime.Scene.Add(node);
+        node.KeepAcrossLoads();
+        return node.AddComponent(part);
     }
 }

@@ -347,7 +347,7 @@ public sealed partial class Profile
         });
     }
 
-    static bool TryDecode<T>(string? compressed, out T? value) where T : class
+    static bool TryDecode<T>(string? compressed, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class
     {
         value = null;
         string? json = Utilities.DecompressString(compressed, null);
