@@ -1,6 +1,5 @@
 using Engine.Audio;
 using Engine.Core;
-using Engine.Randomness;
 
 namespace Tiko;
 
@@ -13,12 +12,16 @@ public sealed class ThemeSounds : Component, IMessageHandler
     public AudioSource[] damageSounds = Array.Empty<AudioSource>();
 
     /// <summary>
-    /// Real seconds a set waits before it sounds again: a stream of balls breaks and hits many blocks in one frame,
-    /// and a pile of identical voices starting together is noise, not feedback. Measured on the wall clock, so a
-    /// fast-forwarded turn sounds no denser than one at 1x.
+    /// How long a set waits before it sounds again, as a share of the clip it played: a stream of balls breaks and
+    /// hits many blocks in a moment, and a pile of identical voices is level, not feedback. At 0.5 a set overlaps
+    /// itself at most twice. Counted in the round's ticks, so a round and its replay sound alike.
     /// </summary>
-    public float minimumGap = 0.03f;
-    [NonSerialized] readonly double[] lastPlayed = { double.MinValue, double.MinValue, double.MinValue, double.MinValue };
+    public float spacing = 0.5f;
+
+    /// <summary>Each set's level: the sets overlap one another, and a break carries more than a hit without shouting.</summary>
+    public const float HitVolume = 0.45f, BreakVolume = 0.55f, ReleaseVolume = 0.6f, DamageVolume = 0.55f;
+
+    [NonSerialized] readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
 
     public void OnMessage(Messages.Param param)
     {
@@ -49,19 +52,20 @@ public sealed class ThemeSounds : Component, IMessageHandler
         }
     }
 
-    public void PlayHit() => Play(0, hitSounds, 0.75f);
-    public void PlayBreak() => Play(1, breakSounds, 1);
-    public void PlayReleaseBall() => Play(2, releaseBallSounds, 1);
-    public void PlayDamage() => Play(3, damageSounds, 1);
+    public void PlayHit() => Play(0, hitSounds, HitVolume);
+    public void PlayBreak() => Play(1, breakSounds, BreakVolume);
+    public void PlayReleaseBall() => Play(2, releaseBallSounds, ReleaseVolume);
+    public void PlayDamage() => Play(3, damageSounds, DamageVolume);
 
     void Play(int set, AudioSource[] sources, float volume)
     {
         if (sources.Length == 0) return;
-        double now = NodeOrNull?.Runtime?.Clock.WallTimeExact ?? 0;
-        if (now - lastPlayed[set] < minimumGap) return;
-        lastPlayed[set] = now;
-        // Gated by the wall clock, so never drawn from the round's generator.
-        var source = sources[Rng.Cosmetic.Range(0, 1000) % sources.Length];
+        long tick = NodeOrNull?.Runtime?.Clock.FrameCount ?? 0;
+        if (tick < nextTick[set]) return;
+        // Picked from the tick, not a generator: the round's draws stay untouched and a replay picks the same clips.
+        var source = sources[(int)((ulong)(tick * 2654435761L + set) % (ulong)sources.Length)];
+        float length = source.Clip?.Length ?? 0;
+        nextTick[set] = tick + Math.Max(1, (long)MathF.Ceiling(length * spacing / Engine.Timing.Clock.TickSeconds));
         source.PlayOneShot(source.Clip, volume);
     }
 
