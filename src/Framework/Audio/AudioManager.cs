@@ -77,12 +77,12 @@ public class AudioManager : Base
         if (musicSource is { } source) source.Volume = value * MusicVolume / 100f;
     }
 
-    /// <summary>Plays a clip once over whatever sound is still playing; nothing without a clip.</summary>
-    public static void PlaySound(AudioClip? soundClip, float pitch = 1)
+    /// <summary>Plays a clip once over whatever sound is still playing, at <paramref name="volume"/>; nothing without a clip.</summary>
+    public static void PlaySound(AudioClip? soundClip, float pitch = 1, float volume = 1)
     {
         if (soundClip == null || soundSource is not { } source) return;
         source.Pitch = pitch;
-        source.PlayOneShot(soundClip);
+        source.PlayOneShot(soundClip, volume);
     }
 
     /// <summary>Makes the manager on a node of its own, kept across scene loads.</summary>
