@@ -22,6 +22,7 @@ public sealed class ThemeSounds : Component, IMessageHandler
     public const float HitVolume = 0.45f, BreakVolume = 0.55f, ReleaseVolume = 0.6f, DamageVolume = 0.55f;
 
     [NonSerialized] readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
+    [NonSerialized] readonly uint[] played = new uint[4];
 
     public void OnMessage(Messages.Param param)
     {
@@ -62,8 +63,10 @@ public sealed class ThemeSounds : Component, IMessageHandler
         if (sources.Length == 0) return;
         long tick = NodeOrNull?.Runtime?.Clock.FrameCount ?? 0;
         if (tick < nextTick[set]) return;
-        // Picked from the tick, not a generator: the round's draws stay untouched and a replay picks the same clips.
-        var source = sources[(int)((ulong)(tick * 2654435761L + set) % (ulong)sources.Length)];
+        // Picked by how many the set has played, not from a generator: the round's draws stay untouched, and a
+        // replay, which plays the same sounds on the same ticks of its round, picks the same clips.
+        uint n = ++played[set];
+        var source = sources[(int)((n * 2654435761u >> 16) % (uint)sources.Length)];
         float length = source.Clip?.Length ?? 0;
         nextTick[set] = tick + Math.Max(1, (long)MathF.Ceiling(length * spacing / Engine.Timing.Clock.TickSeconds));
         source.PlayOneShot(source.Clip, volume);
