@@ -21,6 +21,12 @@ public sealed class ThemeSounds : Component, IMessageHandler
     /// <summary>Each set's level: the sets overlap one another, and a break carries more than a hit without shouting.</summary>
     public const float HitVolume = 0.45f, BreakVolume = 0.55f, ReleaseVolume = 0.6f, DamageVolume = 0.55f;
 
+    /// <summary>
+    /// Fast-forward packs a turn's sounds closer together in real time, so each is played softer: about 1.5 dB less
+    /// for every doubling of the speed, which keeps 8x about as loud as 1x once the caps have thinned it out.
+    /// </summary>
+    public static float SpeedLevel(int speed) => speed <= 1 ? 1 : 1 / MathF.Sqrt(MathF.Sqrt(speed));
+
     [NonSerialized] readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
     [NonSerialized] readonly uint[] played = new uint[4];
 
@@ -61,7 +67,8 @@ public sealed class ThemeSounds : Component, IMessageHandler
     void Play(int set, AudioSource[] sources, float volume)
     {
         if (sources.Length == 0) return;
-        long tick = NodeOrNull?.Runtime?.Clock.FrameCount ?? 0;
+        var runtime = NodeOrNull?.Runtime;
+        long tick = runtime?.Clock.FrameCount ?? 0;
         if (tick < nextTick[set]) return;
         // Picked by how many the set has played, not from a generator: the round's draws stay untouched, and a
         // replay, which plays the same sounds on the same ticks of its round, picks the same clips.
@@ -69,7 +76,7 @@ public sealed class ThemeSounds : Component, IMessageHandler
         var source = sources[(int)((n * 2654435761u >> 16) % (uint)sources.Length)];
         float length = source.Clip?.Length ?? 0;
         nextTick[set] = tick + Math.Max(1, (long)MathF.Ceiling(length * spacing / Engine.Timing.Clock.TickSeconds));
-        source.PlayOneShot(source.Clip, volume);
+        source.PlayOneShot(source.Clip, volume * SpeedLevel(runtime?.Speed ?? 1));
     }
 
     /// <summary>Builds the sound component of a theme's sound set: one source per clip, each on its own child node.</summary>
