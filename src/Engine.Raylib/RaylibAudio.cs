@@ -33,6 +33,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     readonly Dictionary<int, Voice> voices = new();
     readonly List<LoadedClip> clips = new();
     readonly VoiceCaps caps = new();
+    readonly List<int> finished = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     int nextVoice = 1;
     float listenerVolume = 1;
@@ -167,13 +168,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        List<int>? done = null;
         foreach (var (id, v) in voices)
         {
             if (v.IsMusic) R.UpdateMusicStream(v.Music);
-            else if (!R.IsSoundPlaying(v.Alias)) (done ??= new()).Add(id);
+            else if (!R.IsSoundPlaying(v.Alias)) finished.Add(id);
         }
-        if (done != null) foreach (var id in done) Stop(id);
+        foreach (var id in finished) Stop(id);
+        finished.Clear();
     }
 
     public void StopAll()
