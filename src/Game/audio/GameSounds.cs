@@ -22,9 +22,10 @@ public sealed class GameSounds : Component
     /// <summary>Each sound's level: the loud ones (the bomb) lower, so none stands out.</summary>
     public static float VolumeOf(GameSound sound) => sound switch
     {
-        GameSound.Bomb => 0.75f,
-        GameSound.Hammer => 0.85f,
-        GameSound.Missile => 0.8f,
+        // Boosters go off as many blocks break at once: under the breaks, not over them.
+        GameSound.Bomb => 0.55f,
+        GameSound.Hammer => 0.7f,
+        GameSound.Missile => 0.6f,
         GameSound.Combo => 0.7f,
         GameSound.Coin => 0.6f,
         GameSound.Error => 0.9f,
