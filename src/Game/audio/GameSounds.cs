@@ -28,6 +28,7 @@ public sealed class GameSounds : Component
         GameSound.Missile => 0.6f,
         GameSound.Combo => 0.7f,
         GameSound.Coin => 0.6f,
+        GameSound.Purchase => 0.7f,
         GameSound.Error => 0.9f,
         GameSound.Tap => 0.5f,
         _ => 0.8f,
@@ -56,6 +57,12 @@ public sealed class GameSounds : Component
         AbilityType.Missle => GameSound.Missile,
         _ => null,
     };
+
+    /// <summary>The level of a screen's own jingle (the win and its stars): they overlap one another and the music.</summary>
+    public const float JingleVolume = 0.6f;
+
+    /// <summary>Plays a screen's own jingle at <see cref="JingleVolume"/>.</summary>
+    public static void PlayJingle(AudioClip? clip) => AudioManager.PlaySound(clip, volume: JingleVolume);
 
     protected override void Awake()
     {
