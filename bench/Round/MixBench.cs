@@ -38,7 +38,7 @@ static class MixBench
         if (outDir != null) Directory.CreateDirectory(outDir);
 
         Console.WriteLine($"Mixed offline at {SampleRate} Hz (mono: every clip is mono), music at the round's level; full scale = ±1, clipped = at 16-bit full scale.");
-        Console.WriteLine($"{"speed",7} {"caps",8} {"seconds",8} {"voices",7} {"held",6} | {"peak dBFS",9} {"RMS dBFS",9} {"clipped",8} {"bursts",6} | before limiter: {"peak",6} {"clipped",8} {"bursts",6}");
+        Console.WriteLine($"{"speed",7} {"caps",8} {"seconds",8} {"voices",7} {"held",6} | {"peak dBFS",9} {"RMS dBFS",9} {"clipped",8} {"bursts",6} | before limiter: {"peak",6} {"at s",6} {"clipped",8} {"bursts",6}");
         var heard = new SortedSet<string>();
         // "auto": the speed the game itself picks (1x, then its automatic speed-ups within a turn); 1x and 8x held.
         foreach (int speed in new[] { 1, 0, 8 })
@@ -73,7 +73,7 @@ static class MixBench
                 string label = speed == 0 ? "auto" : speed + "x";
                 Console.WriteLine($"{label,7} {(capped ? $"{caps.PerClip}/{caps.Total}" : "none"),8} {mixer.Time,8:0.0} {voices,7} {caps.Refused,6} | " +
                                   $"{MixMeter.Decibels(m.Peak),9:0.00} {MixMeter.Decibels(m.Rms),9:0.00} {m.Clipped,8} {m.ClippedBursts,6} | " +
-                                  $"{"",15} {MixMeter.Decibels(b.Peak),6:0.00} {b.Clipped,8} {b.ClippedBursts,6}");
+                                  $"{"",15} {MixMeter.Decibels(b.Peak),6:0.00} {b.PeakSample / (double)SampleRate,6:0.0} {b.Clipped,8} {b.ClippedBursts,6}");
                 if (outDir != null) File.WriteAllBytes(Path.Combine(outDir, $"mix-{label}-{(capped ? "capped" : "uncapped")}.wav"), mixer.ToWav());
             }
         Console.WriteLine($"clips heard: {string.Join(", ", heard)}");

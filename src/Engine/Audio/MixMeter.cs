@@ -10,6 +10,9 @@ public sealed class MixMeter
 
     public long Samples { get; private set; }
     public float Peak { get; private set; }
+
+    /// <summary>Which sample held the peak, counted from the first added.</summary>
+    public long PeakSample { get; private set; }
     public long Clipped { get; private set; }
 
     /// <summary>Runs of clipped samples (a burst is counted once however long it is).</summary>
@@ -23,10 +26,16 @@ public sealed class MixMeter
 
     public void Add(ReadOnlySpan<float> samples)
     {
+        long index = Samples;
         foreach (float s in samples)
         {
             float a = MathF.Abs(s);
-            if (a > Peak) Peak = a;
+            if (a > Peak)
+            {
+                Peak = a;
+                PeakSample = index;
+            }
+            index++;
             sumOfSquares += (double)s * s;
             bool clipped = a >= FullScale;
             if (clipped)

@@ -184,7 +184,12 @@ public class MixTests
         var meter = new MixMeter();
         meter.Add([0.5f, 1f]);
         meter.Add([1f, -0.5f]);
-        Assert.Equal(1, meter.ClippedBursts);
+        meter.Add([0.2f, -1.25f]);
+        Assert.Equal(2, meter.ClippedBursts);
+        Assert.Equal(5, meter.PeakSample);
+        meter = new MixMeter();
+        meter.Add([0.5f, 1f]);
+        meter.Add([1f, -0.5f]);
         Assert.Equal(MathF.Sqrt((0.25f + 1 + 1 + 0.25f) / 4), meter.Rms, 5);
     }
 }
