@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Tiko;
 
-/// <summary>The theme's hit, break, damage and ball-release sounds, chosen at random among each set's sources.</summary>
+/// <summary>The theme's hit, break, damage and ball-release sounds, each set taking its sources in a scrambled turn.</summary>
 public sealed class ThemeSounds : Component, IMessageHandler
 {
     public AudioSource[] hitSounds = Array.Empty<AudioSource>();
