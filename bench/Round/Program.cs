@@ -43,6 +43,10 @@ namespace Tiko.Bench;
 ///   spin-odds [spins] [seed] [workers]  the lucky spin's prizes over many headless spins against their odds
 ///   soak [--minutes M] OUT_DIR [WxH]  story, classic and league rounds in the window against the embedded server for
 ///                               M minutes (30 by default): a CSV of figures each minute, the data folder checked at the end
+///   mix [JOURNAL] [--turns N] [--seed S] [--out DIR]  a recorded round's sound mixed offline at 1x and 8x: peak, RMS and
+///                               clipped samples after the limiter and before it, with the voice caps and without
+///   mix-events [--out DIR]      every event with a sound set off in turn in a headless game mixed offline: the mix
+///                               measured, and any shipped sound never heard named
 ///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- options]  process start to the menu's first frame, cold and warm,
 ///                               against a bare Raylib window of the same size
 /// </summary>
@@ -134,6 +138,8 @@ static class Program
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
+            case "mix": return MixBench.Run(rest);
+            case "mix-events": return MixEvents.Run(rest);
             case "list-shot": return ListBench.Window(rest[0], true, rest.Length > 2 ? float.Parse(rest[2]) : 6, rest[1]);
             default:
                 Console.Error.WriteLine("usage: RoundBench round [--repeat R] [--speed S] [N ...] | window [N] [seconds] [speed] | invariants [turns] [workers] | replay-identity | replay-kills | replay-cost");

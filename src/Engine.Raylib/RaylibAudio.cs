@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Raylib_cs;
@@ -7,9 +10,10 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib. One-shots play on aliases of the clip's loaded sound, so the same clip can overlap
-/// itself; looping clips play as music streams, which loop without a gap.
+/// itself; looping clips play as music streams, which loop without a gap. One-shots over the voice caps are not
+/// started, and the whole mix passes a soft limiter on the device's thread before it is heard.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     sealed class LoadedClip
     {
@@ -28,10 +32,34 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     readonly Dictionary<int, Voice> voices = new();
     readonly List<LoadedClip> clips = new();
+    readonly VoiceCaps caps = new();
+    readonly List<int> finished = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
     int nextVoice = 1;
     float listenerVolume = 1;
 
-    RaylibAudio() { }
+    // The device mixes on its own thread; the limiter lives there. Most devices run at 48 kHz, which only sets how
+    // fast the limiter lets go.
+    static readonly SoftLimiter Limiter = new(48000);
+    const int DeviceChannels = 2;
+
+    RaylibAudio()
+    {
+        R.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void LimitMix(void* buffer, uint frames)
+    {
+        try
+        {
+            Limiter.Process(new Span<float>(buffer, checked((int)frames * DeviceChannels)), DeviceChannels);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into the device's thread; an unlimited buffer is the lesser harm.
+        }
+    }
 
     /// <summary>Opens the sound device; null (and one log line) when the machine has none.</summary>
     public static RaylibAudio? TryOpen()
@@ -81,13 +109,20 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         var loaded = Load(clip);
         if (loaded == null) return 0;
+        int id = nextVoice;
+        if (!caps.TryStart(id, clip, options, clock.Elapsed.TotalSeconds)) return 0;
+        nextVoice++;
         var voice = new Voice { Options = options };
         if (options.Loop)
         {
             var music = loaded.Encoded != null
                 ? R.LoadMusicStreamFromMemory(".wav", loaded.Encoded)
                 : R.LoadMusicStream(clip.SourcePath!);
-            if (music.Stream.Buffer == IntPtr.Zero) return 0;
+            if (music.Stream.Buffer == IntPtr.Zero)
+            {
+                caps.Stopped(id);
+                return 0;
+            }
             music.Looping = true;
             voice.Music = music;
             voice.IsMusic = true;
@@ -102,7 +137,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             R.SetSoundPitch(voice.Alias, options.Pitch);
             R.PlaySound(voice.Alias);
         }
-        int id = nextVoice++;
         voices[id] = voice;
         return id;
     }
@@ -110,6 +144,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
+        caps.Stopped(voice);
         Release(v);
     }
 
@@ -133,13 +168,13 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        List<int>? done = null;
         foreach (var (id, v) in voices)
         {
             if (v.IsMusic) R.UpdateMusicStream(v.Music);
-            else if (!R.IsSoundPlaying(v.Alias)) (done ??= new()).Add(id);
+            else if (!R.IsSoundPlaying(v.Alias)) finished.Add(id);
         }
-        if (done != null) foreach (var id in done) Stop(id);
+        foreach (var id in finished) Stop(id);
+        finished.Clear();
     }
 
     public void StopAll()
@@ -195,6 +230,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         StopAll();
+        R.DetachAudioMixedProcessor(&LimitMix);
         foreach (var c in clips)
             if (c.Valid) R.UnloadSound(c.Sound);
         clips.Clear();

@@ -46,9 +46,47 @@ public class AudioManager : Base
         set
         {
             value = Math.Clamp(value, 0, 100);
-            if (musicSource is { } source) source.Volume = musicVolumFactor * value / 100f;
+            bool switchedOn = value > 0 && MusicVolume <= 0;
             Store(MusicVolumeKey, value);
+            if (switchedOn) Instance?.FadeMusicIn();
+            Instance?.ApplyMusicVolume();
         }
+    }
+
+    /// <summary>Real seconds music switched back on takes to come up to its level.</summary>
+    public const float MusicFadeSeconds = 1.5f;
+
+    [NonSerialized] float musicFade = 1;
+    [NonSerialized] int fadeRun;
+
+    /// <summary>The music's level now: the screen's factor, the player's volume and a fade under way.</summary>
+    float MusicLevel => musicVolumFactor * MusicVolume / 100f * musicFade;
+
+    void ApplyMusicVolume()
+    {
+        if (music != null) music.Volume = MusicLevel;
+    }
+
+    void FadeMusicIn()
+    {
+        musicFade = 0;
+        StartRoutine(FadeIn(++fadeRun));
+    }
+
+    IEnumerator FadeIn(int run)
+    {
+        // Real time, as the music itself: a slowed game must not slow the fade. A newer fade replaces this one.
+        for (float t = 0; t < MusicFadeSeconds && run == fadeRun; t += Runtime.Clock.UnscaledDeltaTime)
+        {
+            float x = t / MusicFadeSeconds;
+            // Squared: loudness follows the ear, so the rise sounds even instead of jumping up at the start.
+            musicFade = x * x;
+            ApplyMusicVolume();
+            yield return null;
+        }
+        if (run != fadeRun) yield break;
+        musicFade = 1;
+        ApplyMusicVolume();
     }
 
     /// <summary>Sound volume in percent, 0 to 100, kept in the settings store; it is the listener volume.</summary>
@@ -74,15 +112,15 @@ public class AudioManager : Base
     public static void SetMusicVolumFactor(float value)
     {
         musicVolumFactor = value;
-        if (musicSource is { } source) source.Volume = value * MusicVolume / 100f;
+        Instance?.ApplyMusicVolume();
     }
 
-    /// <summary>Plays a clip once over whatever sound is still playing; nothing without a clip.</summary>
-    public static void PlaySound(AudioClip? soundClip, float pitch = 1)
+    /// <summary>Plays a clip once over whatever sound is still playing, at <paramref name="volume"/>; nothing without a clip.</summary>
+    public static void PlaySound(AudioClip? soundClip, float pitch = 1, float volume = 1)
     {
         if (soundClip == null || soundSource is not { } source) return;
         source.Pitch = pitch;
-        source.PlayOneShot(soundClip);
+        source.PlayOneShot(soundClip, volume);
     }
 
     /// <summary>Makes the manager on a node of its own, kept across scene loads.</summary>
@@ -125,7 +163,7 @@ public class AudioManager : Base
             source.IgnoreListenerVolume = true;
             source.Clip = musics[index];
             index++;
-            source.Volume = musicVolumFactor * MusicVolume / 100f;
+            source.Volume = MusicLevel;
             source.Play();
             // Real time: a slowed or paused game must not hold the music back.
             yield return Wait.RealSeconds(1);

@@ -4,7 +4,7 @@ using Nimbra.Content;
 
 namespace Tiko;
 
-/// <summary>The game's sound at start-up: the audio manager with the music folder as its playlist, and the interface sounds.</summary>
+/// <summary>The game's sound at start-up: the audio manager with the music folder as its playlist, the interface's and the game's event sounds.</summary>
 public static class GameAudio
 {
     public const string MusicFolder = "Music";
@@ -14,6 +14,7 @@ public static class GameAudio
     {
         var manager = AudioManager.Create(music ? ResourceEx.LoadAll<AudioClip>(MusicFolder, subfolders: false) : new List<AudioClip>());
         manager.Node.AddComponent<InterfaceSounds>();
+        manager.Node.AddComponent<GameSounds>();
         return manager;
     }
 }

@@ -20,6 +20,9 @@ public enum UiSound { Click, Close, Open, ChestOpen, Reward, Lose }
 /// </summary>
 public sealed class InterfaceSounds : Component
 {
+    /// <summary>The interface's level: a chest and its reward come over the menu's music and the gems' coins.</summary>
+    public const float Volume = 0.8f;
+
     /// <summary>Real seconds after a sound in which an equal or lesser one is not played.</summary>
     public float minimumGap = 0.1f;
 
@@ -102,6 +105,6 @@ public sealed class InterfaceSounds : Component
         if (sound <= last && now - lastTime < minimumGap) yield break;
         last = sound;
         lastTime = now;
-        AudioManager.PlaySound(clips[sound]);
+        AudioManager.PlaySound(clips[sound], volume: Volume);
     }
 }

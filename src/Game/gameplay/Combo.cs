@@ -79,6 +79,7 @@ public sealed class Combo : Base, IMessageHandler
         lastPos = pos;
         child.Position = new Vector3(0.7f * pos.X, pos.Y, pos.Z);
         child.SetActive(true);
+        GameSounds.Play(GameSound.Combo);
         if (child.GetComponent<ParticleSystem>() is { } effect) effect.Restart(withChildren: true);
         if (child.GetComponent<Animation>() is { } clip) clip.Play();
     }

@@ -124,6 +124,7 @@ public sealed class PlayerController : Base, IMessageHandler
     {
         isShooting = true;
         direction = dir;
+        GameSounds.Play(GameSound.Tap);
         Messages.Broadcast(Node.Root, Messages.Type.StartTurn, dir);
     }
 

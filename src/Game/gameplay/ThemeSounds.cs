@@ -1,10 +1,9 @@
 using Engine.Audio;
 using Engine.Core;
-using Engine.Randomness;
 
 namespace Tiko;
 
-/// <summary>The theme's hit, break, damage and ball-release sounds, chosen at random among each set's sources.</summary>
+/// <summary>The theme's hit, break, damage and ball-release sounds, each set taking its sources in a scrambled turn.</summary>
 public sealed class ThemeSounds : Component, IMessageHandler
 {
     public AudioSource[] hitSounds = Array.Empty<AudioSource>();
@@ -13,12 +12,23 @@ public sealed class ThemeSounds : Component, IMessageHandler
     public AudioSource[] damageSounds = Array.Empty<AudioSource>();
 
     /// <summary>
-    /// Real seconds a set waits before it sounds again: a stream of balls breaks and hits many blocks in one frame,
-    /// and a pile of identical voices starting together is noise, not feedback. Measured on the wall clock, so a
-    /// fast-forwarded turn sounds no denser than one at 1x.
+    /// How long a set waits before it sounds again, as a share of the clip it played: a stream of balls breaks and
+    /// hits many blocks in a moment, and a pile of identical voices is level, not feedback. At 0.5 a set overlaps
+    /// itself at most twice. Counted in the round's ticks, so a round and its replay sound alike.
     /// </summary>
-    public float minimumGap = 0.03f;
-    [NonSerialized] readonly double[] lastPlayed = { double.MinValue, double.MinValue, double.MinValue, double.MinValue };
+    public float spacing = 0.5f;
+
+    /// <summary>Each set's level: the sets overlap one another, and a break carries more than a hit without shouting.</summary>
+    public const float HitVolume = 0.45f, BreakVolume = 0.55f, ReleaseVolume = 0.6f, DamageVolume = 0.55f;
+
+    /// <summary>
+    /// Fast-forward packs a turn's sounds closer together in real time, so each is played softer: about 1.5 dB less
+    /// for every doubling of the speed, which keeps 8x about as loud as 1x once the caps have thinned it out.
+    /// </summary>
+    public static float SpeedLevel(int speed) => speed <= 1 ? 1 : 1 / MathF.Sqrt(MathF.Sqrt(speed));
+
+    [NonSerialized] readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
+    [NonSerialized] readonly uint[] played = new uint[4];
 
     public void OnMessage(Messages.Param param)
     {
@@ -49,20 +59,24 @@ public sealed class ThemeSounds : Component, IMessageHandler
         }
     }
 
-    public void PlayHit() => Play(0, hitSounds, 0.75f);
-    public void PlayBreak() => Play(1, breakSounds, 1);
-    public void PlayReleaseBall() => Play(2, releaseBallSounds, 1);
-    public void PlayDamage() => Play(3, damageSounds, 1);
+    public void PlayHit() => Play(0, hitSounds, HitVolume);
+    public void PlayBreak() => Play(1, breakSounds, BreakVolume);
+    public void PlayReleaseBall() => Play(2, releaseBallSounds, ReleaseVolume);
+    public void PlayDamage() => Play(3, damageSounds, DamageVolume);
 
     void Play(int set, AudioSource[] sources, float volume)
     {
         if (sources.Length == 0) return;
-        double now = NodeOrNull?.Runtime?.Clock.WallTimeExact ?? 0;
-        if (now - lastPlayed[set] < minimumGap) return;
-        lastPlayed[set] = now;
-        // Gated by the wall clock, so never drawn from the round's generator.
-        var source = sources[Rng.Cosmetic.Range(0, 1000) % sources.Length];
-        source.PlayOneShot(source.Clip, volume);
+        var runtime = NodeOrNull?.Runtime;
+        long tick = runtime?.Clock.FrameCount ?? 0;
+        if (tick < nextTick[set]) return;
+        // Picked by how many the set has played, not from a generator: the round's draws stay untouched, and a
+        // replay, which plays the same sounds on the same ticks of its round, picks the same clips.
+        uint n = ++played[set];
+        var source = sources[(int)((n * 2654435761u >> 16) % (uint)sources.Length)];
+        float length = source.Clip?.Length ?? 0;
+        nextTick[set] = tick + Math.Max(1, (long)MathF.Ceiling(length * spacing / Engine.Timing.Clock.TickSeconds));
+        source.PlayOneShot(source.Clip, volume * SpeedLevel(runtime?.Speed ?? 1));
     }
 
     /// <summary>Builds the sound component of a theme's sound set: one source per clip, each on its own child node.</summary>

@@ -15,6 +15,7 @@ public partial class Game
             onSuccess();
             return;
         }
+        GameSounds.Play(GameSound.Error);
         void TryAgain()
         {
             if (Profile.SpendGems(value)) onSuccess();

@@ -66,6 +66,7 @@ public class Popup_Effects : GameState
         var (wait, vibration) = Timing(type);
         if (wait > 0) yield return Wait.Seconds(wait);
         if (vibration > 0) Vibration.Vibrate(vibration);
+        GameSounds.PlayBooster(type);
         onActionFunc?.Invoke();
         yield return Wait.Seconds(1f);
         onCloseFunc?.Invoke();

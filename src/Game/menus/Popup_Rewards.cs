@@ -42,6 +42,7 @@ public class Popup_Rewards : GameState
         onCloseFunc = onClose;
         // The ball-skin picture of a skin reward comes with the profile screens; rounds pass no ball.
         avatar?.SetActive(ballId > 0);
+        if (ballId > 0) GameSounds.Play(GameSound.Unlock);
         rgems = Amount(gemsLabel, gems);
         rbombs = Amount(bombsLabel, bombs);
         rhammers = Amount(hammersLabel, hammers);

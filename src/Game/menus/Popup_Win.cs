@@ -76,7 +76,7 @@ public class Popup_Win : GameState
         nextLevelButton?.OnClick.AddListener(() => Leave(true));
         goHomeButton?.OnClick.AddListener(() => Leave(false));
         UiShowHide.ShowAll(Node);
-        AudioManager.PlaySound(winClip);
+        GameSounds.PlayJingle(winClip);
         StartRoutine(CountStars());
     }
 
@@ -96,7 +96,7 @@ public class Popup_Win : GameState
             {
                 stars[i].SetActive(true);
                 if (i == 0) confetti?.Play();
-                AudioManager.PlaySound(i < starClips.Length ? starClips[i] : null);
+                GameSounds.PlayJingle(i < starClips.Length ? starClips[i] : null);
             }
             yield return Wait.Seconds(0.3f);
         }

@@ -27,7 +27,14 @@ public static class HeadlessReplay
     /// <summary>Replays <paramref name="journalText"/> until every entry is fed and the field is still, or the round is over.</summary>
     /// <exception cref="Journal.Unreadable">for a journal this game cannot replay.</exception>
     /// <exception cref="TimeoutException">when the round does not come to rest within <see cref="TickLimit"/> ticks.</exception>
-    public static Figures Run(string journalText)
+    public static Figures Run(string journalText) => Run(journalText, null, null);
+
+    /// <summary>
+    /// A replay that is heard: <paramref name="audio"/> plays the round's sounds and the music (a tool rendering a
+    /// round's mix offline), and <paramref name="afterTick"/> runs after every tick, where such a tool lets its
+    /// sound time pass.
+    /// </summary>
+    public static Figures Run(string journalText, IAudioBackend? audio, Action<Runtime>? afterTick)
     {
         var journal = Journal.Parse(journalText);
         lock (gate)
@@ -42,7 +49,8 @@ public static class HeadlessReplay
             {
                 // Nothing is drawn: the story characters need not be painted.
                 UiCharacterArt.Blank = true;
-                runtime = Start(data);
+                runtime = Start(data, audio);
+                if (afterTick != null) runtime.AfterTick += afterTick;
                 RoundReplay.Open(journal);
                 int start = runtime.Clock.FrameCount;
                 // Two ticks let the screen wake and take its journal before the first check, as the window's replay does.
@@ -103,7 +111,7 @@ public static class HeadlessReplay
     }
 
     /// <summary>A runtime with the null backends and only what a round needs: the camera, the canvas, the game's manager.</summary>
-    static Runtime Start(string data)
+    static Runtime Start(string data, IAudioBackend? audio)
     {
         Directory.CreateDirectory(data);
         DataFolders.Override(data);
@@ -113,7 +121,7 @@ public static class HeadlessReplay
         // A replay asks no server anything: the round does not depend on it.
         Http.Offline = true;
         LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = data };
-        Audio.Backend = new NullAudioBackend();
+        Audio.Backend = audio ?? new NullAudioBackend();
         Platform.Services = new HeadlessPlatform();
         var runtime = new Runtime();
         runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
@@ -122,7 +130,7 @@ public static class HeadlessReplay
         var root = Boot.Scene(runtime);
         Game.Bare = true;
         Game.Instance.canvas = root;
-        GameAudio.Install(music: false);
+        GameAudio.Install(music: audio != null);
         runtime.RunTicks(1);
         // Nothing points at the screen in a replay: the interface need not look for what lies under the pointer.
         EventSystem.Ensure(runtime).Enabled = false;

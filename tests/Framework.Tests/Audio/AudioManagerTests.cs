@@ -51,6 +51,7 @@ public sealed class AudioManagerTests : IDisposable
         AudioManager.MusicVolume = 0;
         Assert.Equal(0f, Music);
         AudioManager.MusicVolume = 100;
+        runtime.Run((int)(AudioManager.MusicFadeSeconds / Dt) + 2, Dt);
         Assert.Equal(0.1f, Music, 4);
 
         AudioManager.SoundVolume = 0;
@@ -61,10 +62,36 @@ public sealed class AudioManagerTests : IDisposable
 
         // The next clip starts at the level in force, not at full volume.
         AudioManager.MusicVolume = 50;
+        int played = backend.Plays.Count();
         runtime.Run(90, Dt);
         var next = backend.Plays.Last();
-        Assert.Equal("music1", next.Clip);
+        Assert.True(backend.Plays.Count() > played, "no next clip started");
         Assert.Equal(0.35f, next.Volume, 4);
+    }
+
+    [Fact]
+    public void Music_switched_back_on_fades_in_and_a_factor_change_meanwhile_is_followed()
+    {
+        Make(Clip("music-long", 10f));
+        AudioManager.SetMusicVolumFactor(0.7f);
+        AudioManager.MusicVolume = 0;
+        AudioManager.MusicVolume = 100;
+        Assert.Equal(0f, Music);
+        var heard = new List<float>();
+        for (int i = 0; i < (int)(AudioManager.MusicFadeSeconds / Dt) + 2; i++)
+        {
+            runtime.Step(Dt);
+            heard.Add(Music);
+            if (i == 30) AudioManager.SetMusicVolumFactor(0.1f);
+        }
+        // Rising before the factor dropped, never above the level in force, and at that level once the fade is over.
+        Assert.True(heard[29] > heard[5] && heard[5] > 0, $"{heard[5]} then {heard[29]}");
+        Assert.True(heard[29] < 0.7f * 0.5f, $"halfway already at {heard[29]}");
+        Assert.All(heard.Skip(31), v => Assert.True(v <= 0.1f + 1e-4f));
+        Assert.Equal(0.1f, heard[^1], 4);
+        // A volume change that does not switch the music on takes effect at once.
+        AudioManager.MusicVolume = 50;
+        Assert.Equal(0.05f, Music, 4);
     }
 
     [Fact]

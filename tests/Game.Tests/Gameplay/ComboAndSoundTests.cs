@@ -109,11 +109,62 @@ public class ComboAndSoundTests
             return audio.Plays.Skip(before).Select(p => (Kind(p.Clip!), p.Volume)).ToList();
         }
 
-        Assert.Equal(new[] { ("Hit", 0.75f) }, Played(() => BlockAt<BlockValue>(-3, 5).Hit(1)));
+        Assert.Equal(new[] { ("Hit", ThemeSounds.HitVolume) }, Played(() => BlockAt<BlockValue>(-3, 5).Hit(1)));
         var row = BlockAt<BlockHorizontalDamage>(-2, 5);
-        Assert.Equal(new[] { ("Damage", 1f), ("Break", 1f) }, Played(() => row.Hit(row.Health)).Where(p => p.Item1 != "Hit"));
-        Assert.Equal(new[] { ("Release", 1f) }, Played(() => BlockAt<BlockBall>(-3, 4).Hit(true)));
+        Assert.Equal(new[] { ("Damage", ThemeSounds.DamageVolume), ("Break", ThemeSounds.BreakVolume) }, Played(() => row.Hit(row.Health)).Where(p => p.Item1 != "Hit"));
+        Assert.Equal(new[] { ("Release", ThemeSounds.ReleaseVolume) }, Played(() => BlockAt<BlockBall>(-3, 4).Hit(true)));
         Assert.Empty(Played(() => sounds.DispatchOnBlockHit(BlockType.Ball)));
         Audio.Backend = new NullAudioBackend();
+    }
+
+    /// <summary>Hits asked for on every tick of a second, as a stream of balls does: the ticks they were heard on and their clips.</summary>
+    static List<(int Tick, string Clip)> HitsOverASecond(out float clipLength)
+    {
+        using var round = new Round();
+        var audio = new NullAudioBackend();
+        Audio.Backend = audio;
+        round.Start(Pattern(Row(5, 5, 5, E, E, E, 90)));
+        var sounds = round.Playing.sounds!;
+        clipLength = sounds.hitSounds[0].Clip!.Length;
+        int before = audio.Plays.Count();
+        var clock = round.Runtime.Clock;
+        var heardOn = new List<int>();
+        // A sound must not read the wall clock: it differs between a round and its replay, and costs a call per hit.
+        Func<double> wall = () => throw new InvalidOperationException("the wall clock was read");
+        try
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                int count = audio.Plays.Count();
+                clock.UseWallClock(wall);
+                sounds.PlayHit();
+                clock.UseWallClock(null);
+                if (audio.Plays.Count() > count) heardOn.Add(i);
+                round.Runtime.RunTicks(1);
+            }
+        }
+        finally
+        {
+            clock.UseWallClock(null);
+            Audio.Backend = new NullAudioBackend();
+        }
+        var clips = audio.Plays.Skip(before).Select(p => p.Clip!).Where(c => c.StartsWith("Hit")).ToList();
+        return heardOn.Zip(clips).ToList();
+    }
+
+    [Fact]
+    public void A_stream_of_hits_is_spaced_by_half_the_clip_in_ticks_and_sounds_the_same_every_time()
+    {
+        var first = HitsOverASecond(out float length);
+        float halfInTicks = length * 0.5f * 60;
+        Assert.True(first.Count >= 5, $"only {first.Count} hits heard in a second");
+        foreach (var (a, b) in first.Zip(first.Skip(1)))
+        {
+            int gap = b.Tick - a.Tick;
+            Assert.True(gap >= halfInTicks && gap < halfInTicks + 1, $"hits {gap} ticks apart for a clip of {length} s");
+        }
+        Assert.True(first.Select(h => h.Clip).Distinct().Count() > 1, "always the same clip");
+        // The same requests on the same ticks of another round: the same clips on the same ticks, as in a replay.
+        Assert.Equal(first, HitsOverASecond(out _));
     }
 }

@@ -208,13 +208,13 @@ public sealed class ReplayTests
     [Fact]
     public void Sounds_picked_during_a_round_leave_the_rounds_random_draws_alone()
     {
-        // Sounds are spaced by the wall clock: were they drawn from the round's generator, how often they played
-        // would change the round.
+        // However sounds are spaced, were they drawn from the round's generator, how often they played would change
+        // the round.
         using var round = new Round();
         round.StartClassic();
         var sounds = round.Playing.Node.GetComponentInChildren<ThemeSounds>()!;
         Assert.NotEmpty(sounds.hitSounds);
-        sounds.minimumGap = 0;
+        sounds.spacing = 0;
         Engine.Randomness.Rng.Shared.Seed(42);
         int expected = Engine.Randomness.Rng.Shared.Range(0, int.MaxValue);
         Engine.Randomness.Rng.Shared.Seed(42);

@@ -37,6 +37,7 @@ public static class ResourceFlight
         {
             var jitter = new Vector2(Scatters.Range(-Scatter, Scatter), Scatters.Range(-Scatter, Scatter));
             swarm.AddFromScreen(origin + jitter);
+            GameSounds.Play(GameSound.Coin);
             yield return Wait.RealSeconds(Gap);
         }
     }

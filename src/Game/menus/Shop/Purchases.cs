@@ -53,6 +53,7 @@ public static class Purchases
             done = true;
             pending.Remove(sku);
             answered?.Invoke(paid);
+            if (paid) GameSounds.Play(GameSound.Purchase);
             if (paid) UiShopItem.Purchased(sku, () => granted?.Invoke());
         });
     }
