@@ -27,7 +27,7 @@ public class PersianShapingTests
     [InlineData("0633 0644 0627 0645 000A 0628 0627 0628 0627", "FEE1 FEFC FEB3 000A FE8E FE91 FE8E FE91")] // lines keep their order
     [InlineData("", "")]
     [InlineData("004C 0065 0076 0065 006C 0020 0031 0032", "004C 0065 0076 0065 006C 0020 06F1 06F2")] // no Persian: still shaped when forced
-    [InlineData("0061 0062 0020 0028 0031 0029", "0028 06F1 0029 0020 0061 0062")]      // brackets between Latin runs take the text's direction
+    [InlineData("0061 0062 0020 0028 0031 0029", "0061 0062 0020 0028 06F1 0029")]      // brackets and a number after Latin read left to right
     public void Shapes_logical_units_into_visual_glyphs(string input, string expected)
     {
         Assert.Equal(expected, ToHex(CommonEx.Persian(FromHex(input), true)!));
