@@ -47,6 +47,18 @@ public sealed class LabelTextTests : IDisposable
     }
 
     [Fact]
+    public void A_wrapped_line_ending_or_starting_with_a_number_reads_as_its_own_sentence()
+    {
+        // The first line ends "12!", the second starts with "3": each is ordered on its own, so the mark stays at
+        // the far left of its line and the 3 at the right, where a reader starts.
+        var label = f.Live(LabelFixture.NewLabel("l", 90));
+        label.SetTextAndWrap("یک دو 12! 3 سه");
+        Assert.Equal(
+            "0021 06F1 06F2 0020 FEED FEA9 0020 FB8F FBFE 000A FEEA FEB3 0020 06F3",
+            Units.ToHex(label.Text));
+    }
+
+    [Fact]
     public void Forced_persian_turns_digits_into_persian_digits()
     {
         var label = f.Live(LabelFixture.NewLabel("l", 200));

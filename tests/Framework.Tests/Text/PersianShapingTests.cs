@@ -43,6 +43,14 @@ public class PersianShapingTests
         { "س (12)", "0028 06F1 06F2 0029 0020 FEB1" },
         // A count with an exclamation mark: the mark ends the sentence at the left.
         { "3 توپ!", "0021 FB56 FEEE FE97 0020 06F3" },
+        // The level card: the hyphen between the two numbers stays between them.
+        { "فصل 1 - مرحله‌ی 3", "06F3 0020 FBFC FEEA FEE0 FEA3 FEAE FEE3 0020 002D 0020 06F1 0020 FEDE FEBC FED3" },
+        // "!" ends its sentence before the number, not after it.
+        { "هنوز زوده! 1 دیگه برگرد.", "002E FEA9 FEAE FB94 FEAE FE91 0020 FEEA FB95 FBFE FEA9 0020 06F1 0020 0021 FEE9 FEA9 FEED FEAF 0020 FEAF FEEE FEE8 FEEB" },
+        // Two marks after a word are read right to left like the word.
+        { "چی؟!", "0021 061F FBFD FB7C" },
+        // After Persian letters digits are an Arabic number: the percent sign stands on its far side.
+        { "تخفیف 50%", "0025 06F5 06F0 0020 FED2 FBFF FED4 FEA8 FE97" },
         // Two lines: each is shaped on its own and the first stays first.
         { "یک\nدو 2", "FB8F FBFE 000A 06F2 0020 FEED FEA9" },
     };
