@@ -222,6 +222,33 @@ public sealed class LabelTextTests : IDisposable
         Assert.Same(original.Node.Parent, persian.inputText.Node.Parent);
     }
 
+    [Theory]
+    [InlineData("\u0633\u0644\u0627\u0645", 0f)]       // after Persian: at the left end, where the next letter is drawn
+    [InlineData("  \u0633\u0644\u0627\u0645  ", 0f)]   // the trimmed spaces do not move it
+    [InlineData("\u0633\u0644\u0627\u0645 12", 20f)]   // after a number: right of its last digit
+    [InlineData("ab", 20f)]                           // after Latin: right of it
+    public void The_caret_is_drawn_where_the_next_letter_will_appear(string value, float fromTextLeft)
+    {
+        Screen.Size = Screen.DefaultSize;
+        var canvas = Node.Create("Canvas").AddComponent<Canvas>();
+        var (field, _) = NewInputField();
+        field.Node.SetParent(canvas.Node, false);
+        field.CaretBlinkRate = 0;
+        var persian = field.Node.AddComponent<UIPersianInputField>();
+        f.Frame();
+        field.ActivateInputField();
+        field.Text = value;
+        field.CaretPosition = value.Length;
+        f.Frame();
+
+        var g = new RecordingGraphics(720, 1280);
+        foreach (var layer in Canvas.Layers(f.Runtime)) layer.DrawLayer(g);
+        var text = Assert.Single(g.OfKind("DrawText"), c => c.Color.A > 0);
+        Assert.Equal(persian.inputText!.Text, text.Text);
+        var caret = Assert.Single(g.OfKind("FillRect"), c => c.Bounds.Width < 10);
+        Assert.Equal(text.Bounds.X + fromTextLeft, caret.Center.X, 1);
+    }
+
     [Fact]
     public void Without_its_text_element_the_field_is_left_alone_with_a_warning()
     {

@@ -62,6 +62,21 @@ public class PersianShapingTests
         Assert.Equal(expected, ToHex(CommonEx.Persian(input)!));
     }
 
+    // Logical text → for each caret position 0..length, the index in the shaped text before which it is drawn.
+    [Theory]
+    [InlineData("", new[] { 0 })]
+    [InlineData("سلام", new[] { 3, 2, 1, 1, 0 })]                       // right to left; both halves of lam-alef end at the ligature
+    [InlineData("سلام 12", new[] { 6, 5, 4, 4, 3, 2, 1, 2 })]            // after a digit the caret stands on its right
+    [InlineData("می‌روم", new[] { 5, 4, 3, 3, 2, 1, 0 })]          // the dropped non-joiner takes no place of its own
+    [InlineData("abc", new[] { 0, 1, 2, 3 })]
+    [InlineData("Tiko سلام", new[] { 4, 5, 6, 7, 8, 3, 2, 1, 1, 0 })]  // after the Latin word's space, Persian goes on at the left
+    public void The_caret_follows_the_unit_before_it_on_its_side(string text, int[] expected)
+    {
+        string shown = CommonEx.PersianWithCaret(text, out int[] caretAt);
+        Assert.Equal(CommonEx.Persian(text), shown);
+        Assert.Equal(expected, caretAt);
+    }
+
     [Fact]
     public void Every_letter_form_is_a_presentation_form_of_that_letter()
     {
