@@ -4,9 +4,10 @@ namespace Nimbra.Text;
 
 /// <summary>
 /// Turns logical Persian text into the presentation-form glyphs the engine's left-to-right renderer can draw:
-/// letters take their joining forms, lam + alef fuse, right-to-left stretches are reversed, left-to-right
-/// stretches (Latin words, numbers) keep their reading order and brackets are mirrored inside right-to-left text.
-/// A pure function of its input and three constant tables.
+/// letters take their joining forms, lam + alef fuse, and each line is put in the visual order of the Unicode
+/// bidirectional algorithm (<see cref="BidiLevels"/>): right-to-left stretches reversed, Latin words and numbers
+/// kept in reading order, neutrals placed by their neighbours, brackets mirrored at right-to-left levels.
+/// A pure function of its input and constant tables.
 /// </summary>
 public static class PersianTextShaper
 {
