@@ -149,6 +149,30 @@ public sealed class BidiOracleTests
         "سلام  ",
     };
 
+    [SkippableFact]
+    public void Random_mixes_of_letters_numbers_and_punctuation_read_in_fribidis_order()
+    {
+        Skip.If(FriBidi.Path == null, FriBidi.Missing);
+        // Seeded, so a failure names the same texts every run.
+        string[] pieces =
+        [
+            "س", "لا", "م", "ب", "ی", "\u200C", "آ", "ء", "، ", "؟", "a", "Tk", "1", "25", "۳", "0.5", " ", " ", "  ",
+            ".", ",", ":", "!", "?", "-", "+", "%", "$", "#", "/", "(", ")", "[", "]", "«", "»", "\"", "'", "<", ">", "\t",
+            "\u00A0", "٪", "٫", "٠١", "=", "&", "*", "_", "😀", "€", "°",
+        ];
+        var random = new Random(2025);
+        var texts = new List<(string, string)>();
+        for (int i = 0; i < 2000; i++)
+        {
+            var sb = new StringBuilder();
+            int count = random.Next(1, 12);
+            for (int j = 0; j < count; j++) sb.Append(pieces[random.Next(pieces.Length)]);
+            texts.Add(("random", sb.ToString()));
+        }
+        var faults = Disagreements(texts);
+        Assert.True(faults.Count == 0, $"{faults.Count} of {texts.Count} differ from fribidi:\n" + string.Join("\n", faults.Take(20)));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(MixedTexts))]
     public void Texts_made_in_code_read_in_fribidis_order(string text)
