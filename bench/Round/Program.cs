@@ -45,6 +45,7 @@ namespace Tiko.Bench;
 ///                               M minutes (30 by default): a CSV of figures each minute, the data folder checked at the end
 ///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- options]  process start to the menu's first frame, cold and warm,
 ///                               against a bare Raylib window of the same size
+///   shaping [passes]           time and allocation of shaping every line of the Persian string table
 /// </summary>
 static class Program
 {
@@ -133,6 +134,7 @@ static class Program
             case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
+            case "shaping": return ShapingBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 50);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "list-shot": return ListBench.Window(rest[0], true, rest.Length > 2 ? float.Parse(rest[2]) : 6, rest[1]);
             default:
