@@ -160,7 +160,7 @@ public static class PersianTextShaper
             drawn[i] = true;
         }
 
-        var result = new System.Text.StringBuilder(n);
+        var result = new StringBuilder(n);
         foreach (int i in BidiLevels.VisualOrder(Text, levels))
         {
             if (glyphAt != null) glyphAt[i] = (drawn[i] ? result.Length : -1, levels[i]);

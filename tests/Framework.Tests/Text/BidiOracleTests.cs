@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Resources;
 using Nimbra.Localization;
+using Nimbra.Text;
 using static Nimbra.Tests.Text.Units;
 
 namespace Nimbra.Tests.Text;
@@ -148,6 +149,26 @@ public sealed class BidiOracleTests
         " سلام ",
         "سلام  ",
     };
+
+    [SkippableFact]
+    public void Each_code_point_takes_fribidis_level_beside_letters_and_numbers()
+    {
+        Skip.If(FriBidi.Path == null, FriBidi.Missing);
+        // The blocks players' texts draw from, whose types have stood for many Unicode versions. Paragraph
+        // separators and explicit embedding controls are left out: a line holds neither.
+        var codePoints = new[] { (0x20, 0x24F), (0x600, 0x6FF), (0x2000, 0x2027), (0x202F, 0x205F), (0xFB50, 0xFD3F), (0xFE70, 0xFEFF), (0xFF01, 0xFFEE) }
+            .SelectMany(r => Enumerable.Range(r.Item1, r.Item2 - r.Item1 + 1)).Where(c => c != 0x85).ToList();
+        string[] contexts = ["ب{0}1", "1{0}1", "a{0}ب", "ب{0}a", "{0}", "1{0}", "a{0}1", "٠{0}٠", "ب {0} 1"];
+        var lines = codePoints.SelectMany(c => contexts.Select(x => x.Replace("{0}", char.ConvertFromUtf32(c)))).ToList();
+        var reference = FriBidi.Levels(lines);
+        var faults = new List<string>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string ours = string.Join(' ', BidiLevels.Resolve(lines[i], true));
+            if (ours != reference[i]) faults.Add($"U+{codePoints[i / contexts.Length]:X4} in \"{lines[i]}\": {ours}, fribidi {reference[i]}");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} differ:\n" + string.Join("\n", faults.Take(30)));
+    }
 
     [SkippableFact]
     public void Random_mixes_of_letters_numbers_and_punctuation_read_in_fribidis_order()

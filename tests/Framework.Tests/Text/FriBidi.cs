@@ -27,7 +27,13 @@ static class FriBidi
     }
 
     /// <summary>The visual form of each line (no line may hold a line feed), in one run of the program.</summary>
-    public static string[] Visual(IReadOnlyList<string> lines)
+    public static string[] Visual(IReadOnlyList<string> lines) => Run(lines);
+
+    /// <summary>The embedding level of each code point of each line, as "1 1 2".</summary>
+    public static string[] Levels(IReadOnlyList<string> lines) =>
+        Run(lines, "--levels", "--novisual").Select(l => l.TrimEnd()).ToArray();
+
+    static string[] Run(IReadOnlyList<string> lines, params string[] extra)
     {
         var start = new ProcessStartInfo(Path ?? throw new InvalidOperationException(Missing))
         {
@@ -37,7 +43,7 @@ static class FriBidi
             StandardInputEncoding = new UTF8Encoding(false),
             StandardOutputEncoding = Encoding.UTF8,
         };
-        foreach (var arg in new[] { "--nopad", "--nobreak", "--charset", "UTF-8", "--rtl" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--nopad", "--nobreak", "--charset", "UTF-8", "--rtl" }.Concat(extra)) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
