@@ -7,7 +7,8 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Screenshots of the profile screens in the window: "profile" (the popup with a few skins owned, a nickname set and
-/// the hair turned) and "card" (another player's card with their skins); each with "-en" for English.
+/// the hair turned), "typing" (the same with the nickname being edited) and "card" (another player's card with their
+/// skins); each with "-en" for English.
 /// </summary>
 static class ProfileShots
 {
@@ -19,8 +20,19 @@ static class ProfileShots
         public string scene = "";
         bool done;
 
+        Popup_Profile? editing;
+        int wait = 30;
+
         protected override void Update()
         {
+            // "typing": once the popup has filled its fields, the nickname is edited with its caret held steady.
+            if (editing != null && scene.StartsWith("typing") && --wait == 0 && editing.nicknameInput is { } input)
+            {
+                input.CaretBlinkRate = 0;
+                input.ActivateInputField();
+                input.Text = scene.EndsWith("-en") ? "Nano 2" : "نانو 2 جان";
+                input.CaretPosition = input.Text.Length;
+            }
             var game = Game.Instance;
             if (done || game.CurrentState is not State_Main menu) return;
             done = true;
@@ -44,7 +56,7 @@ static class ProfileShots
             {
                 Profile.Nickname = scene.EndsWith("-en") ? "Nano" : "نانو";
                 Profile.Status = scene.EndsWith("-en") ? "Playing every night" : "هر شب بازی می‌کنم";
-                game.OpenPopup<Popup_Profile>();
+                editing = game.OpenPopup<Popup_Profile>();
             }
         }
     }

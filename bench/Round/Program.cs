@@ -49,6 +49,7 @@ namespace Tiko.Bench;
 ///                               measured, and any shipped sound never heard named
 ///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- options]  process start to the menu's first frame, cold and warm,
 ///                               against a bare Raylib window of the same size
+///   shaping [passes]           time and allocation of shaping every line of the Persian string table
 /// </summary>
 static class Program
 {
@@ -137,6 +138,7 @@ static class Program
             case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
+            case "shaping": return ShapingBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 50);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "mix": return MixBench.Run(rest);
             case "mix-events": return MixEvents.Run(rest);

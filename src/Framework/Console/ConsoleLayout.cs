@@ -104,8 +104,8 @@ public static class ConsoleLayout
         input.TextComponent = typed;
         input.Placeholder = hint;
         input.CaretColor = Console.StartColor;
-        // What was typed stays as typed; a Persian word is drawn shaped.
-        input.DisplayTransform = text => CommonEx.HasRtl(text) ? CommonEx.Persian(text) : text;
+        // What was typed stays as typed; a Persian word is drawn shaped, the caret where its next letter goes.
+        ShapedInput.Attach(input, text => CommonEx.HasRtl(text));
         console.inputField = input;
         console.runButton = Pill(body, "Run", RunId, new(Width - 12 - 120, 12 + 62), 120, Go, anchorY: 0, height: 62);
 

@@ -35,16 +35,67 @@ public static partial class CommonEx
     {
         if (text == null) return null;
         if (!force && (text.Length == 0 || text[0] <= 1000)) return text;
+        return ShapeForDisplay(text, null);
+    }
 
-        string shaped = PersianTextShaper.ShapeText(CleanForPersian(text), true);
+    /// <summary>
+    /// <see cref="Persian"/> of the text, with where a caret at each position of the text (0 to its length) is drawn:
+    /// the index in the result before which it stands. The caret follows the unit before it on the side its text
+    /// runs on (left of a right-to-left letter, right of a digit or a Latin letter), which is where the next letter
+    /// of that kind appears; at the start of a line it stands on the near side of the first unit.
+    /// </summary>
+    public static string PersianWithCaret(string text, out int[] caretAt)
+    {
+        caretAt = new int[text.Length + 1];
+        return ShapeForDisplay(text, caretAt);
+    }
 
-        // The non-joiner has done its work (the letters beside it took their end forms); it must not be drawn.
-        var result = new StringBuilder(shaped.Length);
-        foreach (char c in shaped)
+    static string ShapeForDisplay(string text, int[]? caretAt)
+    {
+        string clean = CleanForPersian(text);
+        var result = new StringBuilder(clean.Length);
+        int lineStart = 0;
+        foreach (string line in clean.Split('\n'))
         {
-            if (c == ZeroWidthNonJoiner) continue;
-            result.Append(c is >= '\u0660' and <= '\u0669' ? (char)(c - '\u0660' + '\u06F0') : c);
+            if (lineStart > 0) result.Append('\n');
+            var glyphAt = caretAt != null ? new (int Index, byte Level)[line.Length] : null;
+            string shaped = PersianTextShaper.ShapeLine(line, true, glyphAt);
+
+            // The non-joiner has done its work (the letters beside it took their end forms); it must not be drawn.
+            int shownStart = result.Length;
+            var shownAt = new int[shaped.Length];
+            for (int g = 0; g < shaped.Length; g++)
+            {
+                char c = shaped[g];
+                if (c == ZeroWidthNonJoiner) { shownAt[g] = -1; continue; }
+                shownAt[g] = result.Length;
+                result.Append(c is >= '\u0660' and <= '\u0669' ? (char)(c - '\u0660' + '\u06F0') : c);
+            }
+            if (caretAt != null) FillCaretStops(line, glyphAt!, shownAt, shownStart, caretAt.AsSpan(lineStart, line.Length + 1));
+            lineStart += line.Length + 1;
         }
         return result.ToString();
+    }
+
+    static void FillCaretStops(string line, (int Index, byte Level)[] glyphAt, int[] shownAt, int shownStart, Span<int> stops)
+    {
+        // Where unit j is drawn, or -1; an alef fused with the lam before it is drawn in their ligature.
+        int Shown(int j)
+        {
+            int g = glyphAt[j].Index;
+            if (g < 0 && j > 0 && line[j] == '\u0627' && line[j - 1] == '\u0644') g = glyphAt[j - 1].Index;
+            return g < 0 ? -1 : shownAt[g];
+        }
+        bool Rtl(int j) => (glyphAt[j].Level & 1) == 1;
+
+        for (int i = 0; i <= line.Length; i++)
+        {
+            int at = -1;
+            for (int j = i - 1; j >= 0 && at < 0; j--)
+                if (Shown(j) is int v and >= 0) at = Rtl(j) ? v : v + 1;
+            for (int j = i; j < line.Length && at < 0; j++)
+                if (Shown(j) is int v and >= 0) at = Rtl(j) ? v + 1 : v;
+            stops[i] = at < 0 ? shownStart : at;
+        }
     }
 }

@@ -4,9 +4,10 @@ namespace Nimbra.Text;
 
 /// <summary>
 /// Turns logical Persian text into the presentation-form glyphs the engine's left-to-right renderer can draw:
-/// letters take their joining forms, lam + alef fuse, right-to-left stretches are reversed, left-to-right
-/// stretches (Latin words, numbers) keep their reading order and brackets are mirrored inside right-to-left text.
-/// A pure function of its input and three constant tables.
+/// letters take their joining forms, lam + alef fuse, and each line is put in the visual order of the Unicode
+/// bidirectional algorithm (<see cref="BidiLevels"/>): right-to-left stretches reversed, Latin words and numbers
+/// kept in reading order, neutrals placed by their neighbours, brackets mirrored at right-to-left levels.
+/// A pure function of its input and constant tables.
 /// </summary>
 public static class PersianTextShaper
 {
@@ -129,18 +130,47 @@ public static class PersianTextShaper
         return string.Join('\n', lines);
     }
 
-    public static string ShapeLine(string Text, bool bRightToLeft)
+    public static string ShapeLine(string Text, bool bRightToLeft) => ShapeLine(Text, bRightToLeft, null);
+
+    /// <summary>
+    /// Shapes one line and puts it in visual order. Letters join with their logical neighbours; the order of
+    /// letters, numbers and the neutrals between them is the bidirectional algorithm's for a paragraph of the
+    /// given direction, and brackets at right-to-left levels are mirrored. When <paramref name="glyphAt"/> is given
+    /// it receives, for each unit of the line, the index of its glyph in the result and its embedding level
+    /// (-1 for the alef fused into a lam-alef).
+    /// </summary>
+    public static string ShapeLine(string Text, bool bRightToLeft, (int Index, byte Level)[]? glyphAt)
     {
-        var runs = new List<string>();
-        int index = 0;
-        while (index < Text.Length)
+        int n = Text.Length;
+        byte[] levels = BidiLevels.Resolve(Text, bRightToLeft);
+        var glyphs = new char[n];
+        var drawn = new bool[n];
+        for (int i = 0; i < n; i++)
         {
-            string run = GetNextRun(ref Text, ref index, bRightToLeft, out bool runRtl);
-            runs.Add(ShapeRun(run, runRtl));
+            bool mirrored = (levels[i] & 1) == 1;
+            char prev = i > 0 ? Text[i - 1] : '\0';
+            if (Text[i] == Lam && i + 1 < n && Text[i + 1] == Alef)
+            {
+                glyphs[i] = GetGlyph(LamAlef, prev, i + 2 < n ? Text[i + 2] : '\0', mirrored);
+                drawn[i] = true;
+                i++;
+                continue;
+            }
+            glyphs[i] = GetGlyph(Text[i], prev, i + 1 < n ? Text[i + 1] : '\0', mirrored);
+            drawn[i] = true;
         }
-        if (bRightToLeft) runs.Reverse();
-        return string.Concat(runs);
+
+        var result = new StringBuilder(n);
+        foreach (int i in BidiLevels.VisualOrder(Text, levels))
+        {
+            if (glyphAt != null) glyphAt[i] = (drawn[i] ? result.Length : -1, levels[i]);
+            if (drawn[i]) result.Append(glyphs[i]);
+        }
+        return result.ToString();
     }
+
+    // Cutting a line into runs and tokens of one direction: kept for callers that look at a text's pieces;
+    // ShapeLine orders by resolved levels instead, which places neutrals beside numbers as readers expect.
 
     public static string GetNextRun(ref string Text, ref int ScanIdx, bool bTextRightToLeft, out bool bRunRightToLeft)
     {

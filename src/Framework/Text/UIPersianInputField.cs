@@ -8,7 +8,8 @@ namespace Nimbra.Text;
 
 /// <summary>
 /// Shows what a player types into an input field shaped, while the field keeps the typed value (logical order)
-/// and goes on editing, selecting and drawing its caret over its own text, which is made invisible.
+/// and goes on editing, selecting and drawing its caret over its own text, which is made invisible: that text
+/// holds the shaped line too, so the caret stands where the next letter will appear.
 /// </summary>
 public sealed class UIPersianInputField : Base
 {
@@ -36,6 +37,8 @@ public sealed class UIPersianInputField : Base
             return;
         }
         inputText.RaycastTarget = false;
+        // The hidden text holds the same shaped line as the copy, so the field places its caret among the drawn glyphs.
+        ShapedInput.Attach(inputField, text => LocalizationService.IsPersian || CommonEx.HasRtl(text), trim: true);
         // The caret takes the text's colour unless told otherwise; it must stay visible over the hidden text.
         inputField.CaretColor ??= own.Color;
         own.Color = new Color(0, 0, 0, 0);
@@ -49,5 +52,6 @@ public sealed class UIPersianInputField : Base
         if (inputField == null || inputText == null) return;
         string text = CommonEx.CleanForPersian(inputField.Text.Trim());
         inputText.SetTextAndWrap(text, autoAlignment, LocalizationService.IsPersian);
+        if (autoAlignment && inputField.TextComponent is { } own && text.Length > 0) own.Alignment = inputText.Alignment;
     }
 }

@@ -4,6 +4,7 @@ using Engine.Graphics;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Text;
 
 namespace Tiko.Layouts;
 
@@ -87,8 +88,8 @@ public static class ProfileLayout
         input.TargetGraphic = face;
         input.TextComponent = label;
         input.CaretColor = Palette.Secondary;
-        // The field is drawn shaped; what the player typed stays as typed.
-        input.DisplayTransform = text => Ui.Shape(text);
+        // The field is drawn shaped, the caret where the next letter goes; what the player typed stays as typed.
+        ShapedInput.Attach(input, text => LocalizationService.IsPersian || CommonEx.HasRtl(text));
 
         var pillX = rtl ? -110 : 110;
         save = ShopArt.PriceButton(group, Centre, new(180, 56), new(pillX, -88), out var saveCaption, textSize: 26);

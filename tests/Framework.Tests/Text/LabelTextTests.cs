@@ -47,6 +47,18 @@ public sealed class LabelTextTests : IDisposable
     }
 
     [Fact]
+    public void A_wrapped_line_ending_or_starting_with_a_number_reads_as_its_own_sentence()
+    {
+        // The first line ends "12!", the second starts with "3": each is ordered on its own, so the mark stays at
+        // the far left of its line and the 3 at the right, where a reader starts.
+        var label = f.Live(LabelFixture.NewLabel("l", 90));
+        label.SetTextAndWrap("یک دو 12! 3 سه");
+        Assert.Equal(
+            "0021 06F1 06F2 0020 FEED FEA9 0020 FB8F FBFE 000A FEEA FEB3 0020 06F3",
+            Units.ToHex(label.Text));
+    }
+
+    [Fact]
     public void Forced_persian_turns_digits_into_persian_digits()
     {
         var label = f.Live(LabelFixture.NewLabel("l", 200));
@@ -208,6 +220,33 @@ public sealed class LabelTextTests : IDisposable
         Assert.Equal(Color.Black, field.CaretColor);
         Assert.False(persian.inputText.RaycastTarget);
         Assert.Same(original.Node.Parent, persian.inputText.Node.Parent);
+    }
+
+    [Theory]
+    [InlineData("\u0633\u0644\u0627\u0645", 0f)]       // after Persian: at the left end, where the next letter is drawn
+    [InlineData("  \u0633\u0644\u0627\u0645  ", 0f)]   // the trimmed spaces do not move it
+    [InlineData("\u0633\u0644\u0627\u0645 12", 20f)]   // after a number: right of its last digit
+    [InlineData("ab", 20f)]                           // after Latin: right of it
+    public void The_caret_is_drawn_where_the_next_letter_will_appear(string value, float fromTextLeft)
+    {
+        Screen.Size = Screen.DefaultSize;
+        var canvas = Node.Create("Canvas").AddComponent<Canvas>();
+        var (field, _) = NewInputField();
+        field.Node.SetParent(canvas.Node, false);
+        field.CaretBlinkRate = 0;
+        var persian = field.Node.AddComponent<UIPersianInputField>();
+        f.Frame();
+        field.ActivateInputField();
+        field.Text = value;
+        field.CaretPosition = value.Length;
+        f.Frame();
+
+        var g = new RecordingGraphics(720, 1280);
+        foreach (var layer in Canvas.Layers(f.Runtime)) layer.DrawLayer(g);
+        var text = Assert.Single(g.OfKind("DrawText"), c => c.Color.A > 0);
+        Assert.Equal(persian.inputText!.Text, text.Text);
+        var caret = Assert.Single(g.OfKind("FillRect"), c => c.Bounds.Width < 10);
+        Assert.Equal(text.Bounds.X + fromTextLeft, caret.Center.X, 1);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class PersianShapingTests
     [InlineData("0633 0644 0627 0645 000A 0628 0627 0628 0627", "FEE1 FEFC FEB3 000A FE8E FE91 FE8E FE91")] // lines keep their order
     [InlineData("", "")]
     [InlineData("004C 0065 0076 0065 006C 0020 0031 0032", "004C 0065 0076 0065 006C 0020 06F1 06F2")] // no Persian: still shaped when forced
-    [InlineData("0061 0062 0020 0028 0031 0029", "0028 06F1 0029 0020 0061 0062")]      // brackets between Latin runs take the text's direction
+    [InlineData("0061 0062 0020 0028 0031 0029", "0061 0062 0020 0028 06F1 0029")]      // brackets and a number after Latin read left to right
     public void Shapes_logical_units_into_visual_glyphs(string input, string expected)
     {
         Assert.Equal(expected, ToHex(CommonEx.Persian(FromHex(input), true)!));
@@ -43,6 +43,14 @@ public class PersianShapingTests
         { "س (12)", "0028 06F1 06F2 0029 0020 FEB1" },
         // A count with an exclamation mark: the mark ends the sentence at the left.
         { "3 توپ!", "0021 FB56 FEEE FE97 0020 06F3" },
+        // The level card: the hyphen between the two numbers stays between them.
+        { "فصل 1 - مرحله‌ی 3", "06F3 0020 FBFC FEEA FEE0 FEA3 FEAE FEE3 0020 002D 0020 06F1 0020 FEDE FEBC FED3" },
+        // "!" ends its sentence before the number, not after it.
+        { "هنوز زوده! 1 دیگه برگرد.", "002E FEA9 FEAE FB94 FEAE FE91 0020 FEEA FB95 FBFE FEA9 0020 06F1 0020 0021 FEE9 FEA9 FEED FEAF 0020 FEAF FEEE FEE8 FEEB" },
+        // Two marks after a word are read right to left like the word.
+        { "چی؟!", "0021 061F FBFD FB7C" },
+        // After Persian letters digits are an Arabic number: the percent sign stands on its far side.
+        { "تخفیف 50%", "0025 06F5 06F0 0020 FED2 FBFF FED4 FEA8 FE97" },
         // Two lines: each is shaped on its own and the first stays first.
         { "یک\nدو 2", "FB8F FBFE 000A 06F2 0020 FEED FEA9" },
     };
@@ -52,6 +60,21 @@ public class PersianShapingTests
     public void Mixed_sentences_read_correctly(string input, string expected)
     {
         Assert.Equal(expected, ToHex(CommonEx.Persian(input)!));
+    }
+
+    // Logical text → for each caret position 0..length, the index in the shaped text before which it is drawn.
+    [Theory]
+    [InlineData("", new[] { 0 })]
+    [InlineData("سلام", new[] { 3, 2, 1, 1, 0 })]                       // right to left; both halves of lam-alef end at the ligature
+    [InlineData("سلام 12", new[] { 6, 5, 4, 4, 3, 2, 1, 2 })]            // after a digit the caret stands on its right
+    [InlineData("می‌روم", new[] { 5, 4, 3, 3, 2, 1, 0 })]          // the dropped non-joiner takes no place of its own
+    [InlineData("abc", new[] { 0, 1, 2, 3 })]
+    [InlineData("Tiko سلام", new[] { 4, 5, 6, 7, 8, 3, 2, 1, 1, 0 })]  // after the Latin word's space, Persian goes on at the left
+    public void The_caret_follows_the_unit_before_it_on_its_side(string text, int[] expected)
+    {
+        string shown = CommonEx.PersianWithCaret(text, out int[] caretAt);
+        Assert.Equal(CommonEx.Persian(text), shown);
+        Assert.Equal(expected, caretAt);
     }
 
     [Fact]
