@@ -113,11 +113,11 @@ public static class RunRules
 
     /// <summary>
     /// A hash of what the round plays: the journal as the game would write it again, without what does not change
-    /// the round (the skin, the theme, a time scale set to the one already running, a torn tail, spacing).
+    /// the round (the skin, the theme, the ticket, a time scale set to the one already running, a torn tail, spacing).
     /// </summary>
     public static string PlayHash(G.Journal journal)
     {
-        var same = new G.Journal(journal.Start with { skin = 0, theme = 0 });
+        var same = new G.Journal(journal.Start with { skin = 0, theme = 0, ticket = null });
         float scale = 1;
         foreach (var e in journal.Entries)
         {
