@@ -191,9 +191,20 @@ public static class LeagueLogics
         string text = journal?.Text() ?? "";
         double wait = PaceWait(journal);
         if (wait <= 0) Post(id, standing, from, score, text, retry: true);
-        else Http.Instance.StartRoutine(PostLater(wait, () => Post(id, standing, from, score, text, retry: true)));
+        else
+        {
+            PostsWaiting++;
+            Http.Instance.StartRoutine(PostLater(wait, () =>
+            {
+                PostsWaiting--;
+                Post(id, standing, from, score, text, retry: true);
+            }));
+        }
         standing.score += score;
     }
+
+    /// <summary>Runs held back until their pace allows their post (see <see cref="PaceWait"/>).</summary>
+    public static int PostsWaiting { get; private set; }
 
     static void GoHome() => Game.Instance.OpenState<State_Main>(resetStack: true);
 
