@@ -73,13 +73,9 @@ static class Program
             }
         }
         int failures = 0;
-        // The runs posted: made once, each posted once per store (a journal is ranked once per game).
-        IReadOnlyList<LeagueJournals.Run> runs, hostileRuns;
-        await using (var pool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), Tiko.Server.Hosting.ContentFiles.LocateShipped(), 1024, Console.Error.WriteLine))
-        {
-            runs = await LeagueJournals.MakeAsync(players * waves, 1, pool);
-            hostileRuns = await LeagueJournals.MakeAsync(20, 1_000_000, pool);
-        }
+        // The runs posted: the recorded inputs on each post's own ticket, replayed here first to learn their score.
+        await using var pool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), LeagueJournals.ContentRoot, 1024, Console.Error.WriteLine);
+        string recorded = LeagueJournals.RecordedRun();
         foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
         {
             if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
@@ -87,7 +83,7 @@ static class Program
                 Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
                 continue;
             }
-            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, runs, hostileRuns));
+            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, pool, recorded));
         }
         return failures == 0 ? 0 : 1;
     }

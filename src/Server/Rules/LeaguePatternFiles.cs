@@ -1,5 +1,7 @@
+extern alias game;
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
+using G = game::Tiko;
 
 namespace Tiko.Server.Rules;
 
@@ -36,5 +38,14 @@ public static class LeaguePatternFiles
                 return [];
             }
         });
+    }
+
+    /// <summary>The hash the game writes into a journal for a pattern of the content folder (its cells'); null when it cannot be read.</summary>
+    public static string? Hash(string contentRoot, string path)
+    {
+        string file = Path.Combine(contentRoot, path + G.PatternText.Extension);
+        if (!File.Exists(file)) return null;
+        var pattern = G.PatternText.Parse(File.ReadAllText(file), out _);
+        return pattern == null ? null : G.Journal.Hash(pattern);
     }
 }
