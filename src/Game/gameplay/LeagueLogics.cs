@@ -36,13 +36,15 @@ public static class LeagueLogics
     /// <summary>
     /// Starts a league round the way the server lets it count: a ticket first (the start the server drew), then the
     /// heart and the round. Without a ticket (offline, no answer, a refusal) the player is told so and keeps the heart;
-    /// <paramref name="failed"/> then runs once the message is closed.
+    /// <paramref name="failed"/> then runs once the message is closed (at once when there is no heart to play with).
     /// </summary>
     public static void Start(Action play, Action? failed = null)
     {
         if (Profile.Hearts < 1)
         {
+            // As a round's start without a heart does everywhere: the heart shop, and no ticket asked for.
             Game.Instance.OpenPopup<Popup_BuyHearts>();
+            failed?.Invoke();
             return;
         }
         int league = info.id;

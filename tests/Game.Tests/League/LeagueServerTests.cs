@@ -201,4 +201,20 @@ public sealed class LeagueServerTests : IDisposable
         message.Back();
         scope.Pump(() => failed);
     }
+    [Fact]
+    public void Playing_again_from_the_lose_popup_takes_a_new_ticket()
+    {
+        LeagueLogics.data = new Online.League.Data();
+        LeagueLogics.Start(() => Game.Instance.OpenState<State_Playing>(resetStack: false));
+        scope.Pump(() => State_Playing.Current != null && RoundJournal.Current?.Start.ticket != null);
+        string first = RoundJournal.Current!.Start.ticket!;
+        var round = State_Playing.Current;
+
+        PlayModel.result.totalBalls = 3;
+        LeagueLogics.OnLose(_ => { });
+        scope.Pump(() => Game.Instance.CurrentPopup is Popup_Lose);
+        ((Popup_Lose)Game.Instance.CurrentPopup!).onReplayFunc!(() => Game.Instance.OpenState<State_Playing>(resetStack: false));
+        scope.Pump(() => State_Playing.Current != null && State_Playing.Current != round && RoundJournal.Current?.Start.ticket is { } t && t != first);
+        Assert.Equal(2, server.Count("league-ticket.php"));
+    }
 }
