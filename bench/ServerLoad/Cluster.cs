@@ -191,11 +191,8 @@ static class Cluster
         {
             // Every player's run of the wave on a ticket of its own, played here first, then held to its pace: the
             // posts go out together.
-            var prepared = await Task.WhenAll(players.Select(p => LeagueJournals.MakeAsync(async () =>
-            {
-                var (_, msg, data, _) = await Post(For(p), "league-ticket", ticketRequest, p.Token);
-                return (msg, data);
-            }, options.Pool, options.Recorded)));
+            var prepared = await Task.WhenAll(players.Select(p => LeagueJournals.MakeAsync(() => TicketAnywhere(p, For(p), clients, ticketRequest),
+                options.Pool, options.Recorded)));
             await Task.WhenAll(prepared.Select(r => r?.PaceAsync() ?? Task.CompletedTask));
             if (wave == killAt)
             {
@@ -317,6 +314,21 @@ static class Cluster
     static long SafeLength(string path)
     {
         try { return new FileInfo(path).Exists ? new FileInfo(path).Length : 0; } catch (IOException) { return -1; }
+    }
+
+    /// <summary>A ticket through the player's instance, or any other that answers while it is down (the kill).</summary>
+    static async Task<(string Msg, JsonElement Data)> TicketAnywhere(Player p, HttpClient preferred, List<HttpClient> all, string request)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            foreach (var c in new[] { preferred }.Concat(all))
+            {
+                var (_, msg, data, _) = await Post(c, "league-ticket", request, p.Token);
+                if (msg != "unanswered" || DateTime.UtcNow > until) return (msg, data);
+            }
+            await Task.Delay(200);
+        }
     }
 
     /// <summary>After a post without an answer: read the score again, through any instance that answers.</summary>
