@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Npgsql;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
@@ -20,8 +21,8 @@ static class Cluster
     const int League = 1;
     const int Warmup = 5;
 
-    public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds, IReadOnlyList<LeagueJournals.Run> Runs,
-        IReadOnlyList<LeagueJournals.Run> HostileRuns);
+    /// <summary>The runs are the recorded inputs on tickets of the server under load, replayed first with <see cref="Pool"/>.</summary>
+    public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds, Tiko.Server.Verify.IRunVerifier Pool, string Recorded);
 
     sealed class Instance(string[] arguments, int port) : IAsyncDisposable
     {
@@ -184,8 +185,15 @@ static class Cluster
                 await Task.Delay(50);
             }
         });
+        string ticketRequest = LeagueJournals.TicketRequest(options.Recorded);
+        int noTicket = 0;
         for (int wave = 0; wave < options.Waves && clock.Elapsed.TotalSeconds < options.MaxSeconds; wave++)
         {
+            // Every player's run of the wave on a ticket of its own, played here first, then held to its pace: the
+            // posts go out together.
+            var prepared = await Task.WhenAll(players.Select(p => LeagueJournals.MakeAsync(() => TicketAnywhere(p, For(p), clients, ticketRequest),
+                options.Pool, options.Recorded)));
+            await Task.WhenAll(prepared.Select(r => r?.PaceAsync() ?? Task.CompletedTask));
             if (wave == killAt)
             {
                 // Killed while the wave's posts are on their way.
@@ -202,7 +210,11 @@ static class Cluster
             int w = wave;
             await Task.WhenAll(players.Select(async p =>
             {
-                var run = options.Runs[(p.Number - 1) + w * options.Players];
+                if (prepared[p.Number - 1] is not { } run)
+                {
+                    Interlocked.Increment(ref noTicket);
+                    return;
+                }
                 for (int attempt = 0; attempt < 2; attempt++)
                 {
                     long sent = Stopwatch.GetTimestamp();
@@ -279,6 +291,7 @@ static class Cluster
             $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(storeTimes, 0.5):0.00} ms  p99 {P(storeTimes, 0.99):0.00} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
+        Console.WriteLine($"   runs without a ticket: {noTicket}");
         Console.WriteLine($"   posts not answered (the kill): {players.Sum(p => p.Failures)}; players told less than an acknowledged score: {lost}; acknowledged runs missing from the store: {runsMissing}; left undecided: {left}");
         Console.WriteLine($"   leaderboard of {scores.Count} rows: order {(ordered ? "exact" : "WRONG")} (each row the sum of its ranked runs: {(sums ? "yes" : "NO")}), the same from every instance: {(same ? "yes" : "NO")}");
         if (wal != null) Console.WriteLine($"   SQLite log: largest {walMax / 1024.0 / 1024.0:0.0} MiB, at the end {SafeLength(wal) / 1024.0 / 1024.0:0.0} MiB");
@@ -286,12 +299,12 @@ static class Cluster
         // ---- hostile tries, against an instance with the default settings ---------------------------------
         await hostile.StartAsync();
         using var rough = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = hostile.Base, Timeout = TimeSpan.FromSeconds(15) };
-        var (tries, errors, forgedRanked) = await Hostile(rough, hostile, options.Players + 1, options.HostileRuns, database);
+        var (tries, errors, forgedRanked) = await Hostile(rough, hostile, options.Players + 1, options, database);
         long walAfter = wal == null ? 0 : SafeLength(wal);
         Console.WriteLine($"   hostile tries {tries}: HTTP 500 {errors}, forged or implausible scores ranked {forgedRanked}" +
                           (wal != null ? $", SQLite log afterwards {walAfter / 1024.0 / 1024.0:0.0} MiB" : ""));
 
-        bool pass = http500 == 0 && lost == 0 && runsMissing == 0 && left == 0 && same && ordered && errors == 0 && forgedRanked == 0
+        bool pass = http500 == 0 && noTicket == 0 && lost == 0 && runsMissing == 0 && left == 0 && same && ordered && errors == 0 && forgedRanked == 0
                     && (wal == null || walMax < 256L * 1024 * 1024);
         Console.WriteLine(pass ? "   result: pass" : "   result: FAIL");
         foreach (var c in clients) c.Dispose();
@@ -301,6 +314,21 @@ static class Cluster
     static long SafeLength(string path)
     {
         try { return new FileInfo(path).Exists ? new FileInfo(path).Length : 0; } catch (IOException) { return -1; }
+    }
+
+    /// <summary>A ticket through the player's instance, or any other that answers while it is down (the kill).</summary>
+    static async Task<(string Msg, JsonElement Data)> TicketAnywhere(Player p, HttpClient preferred, List<HttpClient> all, string request)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            foreach (var c in new[] { preferred }.Concat(all))
+            {
+                var (_, msg, data, _) = await Post(c, "league-ticket", request, p.Token);
+                if (msg != "unanswered" || DateTime.UtcNow > until) return (msg, data);
+            }
+            await Task.Delay(200);
+        }
     }
 
     /// <summary>After a post without an answer: read the score again, through any instance that answers.</summary>
@@ -338,7 +366,7 @@ static class Cluster
 
     /// <summary>Garbage, texts no store keeps, forged digests, implausible runs, a flood, torn bodies: counts HTTP 500s and forged scores ranked.</summary>
     static async Task<(int Tries, int Errors, int ForgedRanked)> Hostile(HttpClient http, Instance target, int device,
-        IReadOnlyList<LeagueJournals.Run> runs, string database)
+        Options options, string database)
     {
         string token = await Login(http, DemoPlayers.DeviceId(device));
         int tries = 0, errors = 0;
@@ -362,16 +390,17 @@ static class Cluster
         await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":2147483647,"hash":"{{LeagueDigest.Compute(new(), 0, 2147483647, League)}}"}""");
         await Try("league-set-score", $$"""{"id":{{League}},"score":0,"value":999999,"hash":"{{LeagueDigest.Compute(new(), 0, 999999, League)}}"}""");
         await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => Try("league-set-score", Score(0, 50))));
-        // Forged journals: a real run claiming more, the same run torn, padded past the limit, looping on one tick,
-        // its inputs moved, and a flood of real runs of which the spacing lets one through.
-        var real = runs[0];
-        await Try("league-set-score", Score(0, real.Score + 5, real.Journal));
-        await Try("league-set-score", Score(0, real.Score, real.Journal[..(real.Journal.Length / 2)]));
-        await Try("league-set-score", Score(0, real.Score, real.Journal + new string(' ', 200_000)));
-        await Try("league-set-score", Score(0, real.Score, real.Journal.Split('\n')[0] + "\n" +
+        // Forged journals: each class of forgery refused on sight with its own code, then a real run claiming more,
+        // the same run torn, padded past the limit, looping on one tick, and a flood of real runs of which the
+        // spacing lets one through.
+        var (forgeries, wrongCodes, honest, flood) = await Forgeries(http, token, await Login(http, DemoPlayers.DeviceId(device + 1)), options, database);
+        tries += forgeries;
+        errors += wrongCodes;
+        await Try("league-set-score", Score(0, honest.Score, honest.Journal[..(honest.Journal.Length / 2)]));
+        await Try("league-set-score", Score(0, honest.Score, honest.Journal + new string(' ', 200_000)));
+        await Try("league-set-score", Score(0, honest.Score, honest.Journal.Split('\n')[0] + "\n" +
             string.Concat(Enumerable.Repeat("{\"t\":5,\"k\":\"shot\",\"x\":0,\"y\":1065353216}\n", 2000))));
-        await Try("league-set-score", Score(0, real.Score, System.Text.RegularExpressions.Regex.Replace(real.Journal, "\"t\":(\\d+)", m => $"\"t\":{int.Parse(m.Groups[1].Value) + 7}")));
-        await Task.WhenAll(runs.Skip(1).Select(r => Try("league-set-score", Score(0, r.Score, r.Journal))));
+        await Task.WhenAll(flood.Select(r => Try("league-set-score", Score(honest.Score, r.Score, r.Journal))));
         // Decided before the standing is read.
         for (int i = 0; i < 600 && await Count(database, "SELECT COUNT(*) FROM league_runs WHERE state = 0") > 0; i++) await Task.Delay(200);
 
@@ -389,10 +418,99 @@ static class Cluster
             if (Encoding.ASCII.GetString(buffer, 0, read).StartsWith("HTTP/1.1 5", StringComparison.Ordinal)) errors++;
         }
 
-        // Only one of the real runs may be ranked, once; nothing forged, implausible or without a journal.
+        // The honest run and at most one of the flood may be ranked, once each; nothing forged, implausible or without a journal.
         var (_, _, standing, _) = await Post(http, "league-get", $$"""{"id":{{League}}}""", token);
         int score = standing.GetProperty("score").GetInt32();
-        return (tries, errors, score == 0 || runs.Skip(1).Any(r => r.Score == score) ? 0 : 1);
+        return (tries, errors, score == honest.Score || flood.Any(r => honest.Score + r.Score == score) ? 0 : 1);
+    }
+
+    /// <summary>
+    /// A run of the hostile player's, ranked, then one post per class of forgery, each of which must be refused with
+    /// its own code. Prints each class with its answer; returns the tries, the answers not the class's code, the
+    /// honest run and a flood of real runs for the caller.
+    /// </summary>
+    static async Task<(int Tries, int Wrong, LeagueJournals.Run Honest, List<LeagueJournals.Run> Flood)> Forgeries(HttpClient http, string token,
+        string stranger, Options options, string database)
+    {
+        string request = LeagueJournals.TicketRequest(options.Recorded);
+        async Task<(string, JsonElement)> Ticket()
+        {
+            var (_, msg, data, _) = await Post(http, "league-ticket", request, token);
+            return (msg, data);
+        }
+        async Task<LeagueJournals.Run> Fresh() => await LeagueJournals.MakeAsync(Ticket, options.Pool, options.Recorded)
+                                                  ?? throw new InvalidOperationException("no ticket for the hostile player");
+        // A journal on a fresh ticket, not played here: the forgeries never reach a replay.
+        async Task<LeagueJournals.Run> Unplayed()
+        {
+            var (msg, data) = await Ticket();
+            if (msg != "ok") throw new InvalidOperationException("no ticket for the hostile player: " + msg);
+            string journal = LeagueJournals.OnTicket(options.Recorded, data);
+            return new LeagueJournals.Run(journal, 500, 2546, Stopwatch.GetTimestamp());
+        }
+        static string Before(string journal, string record)
+        {
+            int last = journal.LastIndexOf("{\"t\":", StringComparison.Ordinal);
+            int tick = JsonNode.Parse(journal[last..].TrimEnd('\n'))!["t"]!.GetValue<int>();
+            return journal.Insert(last, record.Replace("\"t\":0", $"\"t\":{tick}") + "\n");
+        }
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+        var honest = await Fresh();
+        await honest.PaceAsync();
+        var (_, first, _, _) = await Post(http, "league-set-score", Score(0, honest.Score, honest.Journal), token);
+        long honestAt = Stopwatch.GetTimestamp();
+        if (first is not ("ok" or "pending")) throw new InvalidOperationException("the hostile player's honest run was refused: " + first);
+        for (int i = 0; i < 600 && await Count(database, "SELECT COUNT(*) FROM league_runs WHERE state = 0") > 0; i++) await Task.Delay(200);
+
+        string shot = System.Text.RegularExpressions.Regex.Match(honest.Journal, "\"x\":(-?\\d+)").Groups[1].Value;
+        var cases = new List<(string What, string Token, Func<Task<string>> Journal, bool Paced, string Code)>
+        {
+            ("copy, another theme", token, async () => honest.With(Set(honest.Header(), "theme", 7)), true, "ticket_mismatch"),
+            ("copy, last bit of a shot flipped", token, async () => honest.Journal.Replace($"\"x\":{shot}", $"\"x\":{int.Parse(shot) ^ 1}"), true, "ticket_used"),
+            ("another player's run", stranger, async () => honest.Journal, true, "foreign_ticket"),
+            ("a seed of the client's", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "seed", 42)); }, true, "ticket_mismatch"),
+            ("time at 16x", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(16)}}}"""), true, "bad_scale"),
+            ("time backwards", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(-1)}}}"""), true, "bad_scale"),
+            ("boosters beyond the ticket's", token, async () => Before((await Unplayed()).Journal,
+                string.Join("\n", Enumerable.Repeat("""{"t":0,"k":"ability","a":1}""", 9))), true, "bad_abilities"),
+            ("Leagues/../Classics/4", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "Game/Patterns/Leagues/../Classics/4")); }, true, "bad_pattern"),
+            ("fallback pattern", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "fallback")); }, true, "bad_pattern"),
+            ("no ticket", token, async () => { var r = await Unplayed(); var h = r.Header(); h.Remove("ticket"); return r.With(h); }, true, "no_ticket"),
+            // Past the spacing: the same play with a time scale of 1 added is the run already ranked.
+            ("copy, time scale 1.0 added", token, async () => Before(honest.Journal, $$"""{"t":0,"k":"scale","s":{{Bits(1)}}}"""), true, "stale_score"),
+            // Last: its ticket is the account's newest, the one that drops the honest run's from what the account holds.
+            ("posted too soon", token, async () => (await Unplayed()).Journal, false, "too_fast"),
+        };
+        // The forged runs wait out their pace (and the spacing after the honest post) as an honest one would, so the
+        // class each stands for is what is refused; the one posted too soon is made and posted at once.
+        var texts = new Dictionary<string, string>();
+        foreach (var (what, _, journal, paced, _) in cases)
+            if (paced) texts[what] = await journal();
+        var wait = TimeSpan.FromSeconds(11) - Stopwatch.GetElapsedTime(honestAt);
+        await Task.Delay(TimeSpan.FromSeconds(Math.Max(2546 / (60.0 * LeagueTickets.FastestSpeed) + 1.2, wait.TotalSeconds)));
+        int wrong = 0;
+        foreach (var (what, who, journal, paced, code) in cases)
+        {
+            string text = paced ? texts[what] : await journal();
+            var (_, msg, _, _) = await Post(http, "league-set-score", Score(who == token ? honest.Score : 0, 500, text), who);
+            if (msg != code) wrong++;
+            Console.WriteLine($"   forgery {what,-34} -> {msg}{(msg == code ? "" : $" (WRONG: expected {code})")}");
+        }
+        var flood = (await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Fresh()))).ToList();
+        await Task.WhenAll(flood.Select(r => r.PaceAsync()));
+        // A real run claiming more than it scores: queued, refused by its replay.
+        var claim = await Fresh();
+        await claim.PaceAsync();
+        var (_, claimed, _, _) = await Post(http, "league-set-score", Score(honest.Score, claim.Score + 5, claim.Journal), token);
+        Console.WriteLine($"   a real run claiming 5 more -> {claimed} (its replay refuses it)");
+        return (cases.Count + 2, wrong, honest, flood);
+    }
+
+    static JsonObject Set(JsonObject header, string name, JsonNode value)
+    {
+        header[name] = value;
+        return header;
     }
 
     static string Score(int score, int value, string? journal = null) =>

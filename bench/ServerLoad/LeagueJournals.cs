@@ -1,53 +1,92 @@
-using System.Text.RegularExpressions;
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tiko.Server.Hosting;
+using Tiko.Server.Rules;
 using Tiko.Server.Verify;
 
 namespace Tiko.ServerLoad;
 
 /// <summary>
-/// League runs for the loads: one run the built-in player recorded, played again with fresh draws (another seed) under
-/// the same inputs, so each is a different journal with a score of its own. Each is replayed twice first; kept are those
-/// that end lost with the same positive score both times, so a run the server refuses later is the server's finding.
+/// League runs for the loads, each on a ticket the server under load issued: the recorded run's inputs (the built-in
+/// player's) played on the start the ticket names, so each is a journal of its own with a score of its own. Each is
+/// replayed here first; kept are those that end lost with a positive score, so a run the server refuses later is the
+/// server's finding. A run is posted no sooner than its ticks take at 8x, as the game posts it.
 /// </summary>
 static class LeagueJournals
 {
-    public sealed record Run(string Journal, int Score);
+    public const int League = 1;
 
-    public static string RecordedRun()
+    /// <summary>A run ready to post: its journal, the score our replay gave, and when its ticket came.</summary>
+    public sealed record Run(string Journal, int Score, int Ticks, long TicketAt)
     {
-        string root = Path.GetDirectoryName(ContentFiles.LocateShipped() ?? throw new InvalidOperationException("no content folder"))!;
-        return File.ReadAllText(Path.Combine(root, "tests", "Server.Tests", "Fixtures", "league-balls-run.journal"));
+        /// <summary>Waits until the run's ticks at 8x have passed since its ticket, as the game does before it posts.</summary>
+        public Task PaceAsync()
+        {
+            var left = TimeSpan.FromSeconds(Ticks / (60.0 * LeagueTickets.FastestSpeed) + 1) - Stopwatch.GetElapsedTime(TicketAt);
+            return left > TimeSpan.Zero ? Task.Delay(left) : Task.CompletedTask;
+        }
+
+        /// <summary>The header as a JSON object (a copy), for forgeries.</summary>
+        public JsonObject Header() => JsonNode.Parse(Journal[..Journal.IndexOf('\n')])!.AsObject();
+
+        /// <summary>The journal with another header.</summary>
+        public string With(JsonObject header) => header.ToJsonString() + Journal[Journal.IndexOf('\n')..];
     }
 
-    public static async Task<List<Run>> MakeAsync(int count, int firstSeed, IRunVerifier pool)
+    static readonly ReplayLimits Limits = new(60 * 60 * 60, TimeSpan.FromSeconds(60));
+
+    public static string ContentRoot => ContentFiles.LocateShipped() ?? throw new InvalidOperationException("no content folder");
+
+    public static string RecordedRun() =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(ContentRoot)!, "tests", "Server.Tests", "Fixtures", "league-balls-run.journal"));
+
+    /// <summary>The boosters the recorded run started with, asked for with every ticket.</summary>
+    public static string TicketRequest(string recorded)
     {
-        string recorded = RecordedRun();
-        // Made once per machine: the same count from the same seed of the same recorded run gives the same runs.
-        string cache = Path.Combine(Path.GetTempPath(), $"tiko-league-runs-{count}-{firstSeed}-{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(recorded)))[..12]}.json");
-        if (File.Exists(cache) && System.Text.Json.JsonSerializer.Deserialize<List<Run>>(File.ReadAllText(cache)) is { Count: > 0 } kept && kept.Count == count)
+        var h = JsonNode.Parse(recorded[..recorded.IndexOf('\n')])!;
+        return $$"""{"id":{{League}},"bombs":{{h["bombs"]}},"hammers":{{h["hammers"]}},"missiles":{{h["missiles"]}}}""";
+    }
+
+    /// <summary>The recorded inputs on the ticket's start (reply data of "league-ticket").</summary>
+    public static string OnTicket(string recorded, JsonElement ticket)
+    {
+        int end = recorded.IndexOf('\n');
+        var h = JsonNode.Parse(recorded[..end])!.AsObject();
+        string pattern = ticket.GetProperty("pattern").GetString()!;
+        int balls = ticket.GetProperty("balls").GetInt32();
+        h["seed"] = ticket.GetProperty("seed").GetInt32();
+        h["theme"] = ticket.GetProperty("theme").GetInt32();
+        h["pattern"] = pattern;
+        h["patternHash"] = LeaguePatternFiles.Hash(ContentRoot, pattern) ?? throw new InvalidOperationException("no pattern " + pattern);
+        (h["balls"], h["minHealth"], h["maxHealth"]) = (balls, balls / 2, balls * 3 / 2);
+        (h["bombs"], h["hammers"], h["missiles"]) = (ticket.GetProperty("bombs").GetInt32(), ticket.GetProperty("hammers").GetInt32(),
+            ticket.GetProperty("missiles").GetInt32());
+        h["ticket"] = ticket.GetProperty("ticket").GetString();
+        return h.ToJsonString() + recorded[end..];
+    }
+
+    /// <summary>
+    /// A run on a fresh ticket, replayed here to learn its score; a start on which the recorded inputs score nothing is
+    /// left for another ticket. Null when the server gives no ticket.
+    /// </summary>
+    public static async Task<Run?> MakeAsync(Func<Task<(string Msg, JsonElement Data)>> ticket, IRunVerifier pool, string recorded)
+    {
+        for (int attempt = 0; attempt < 8; attempt++)
         {
-            Console.WriteLine($"   {count} league runs from {cache}");
-            return kept;
+            long at = Stopwatch.GetTimestamp();
+            var (msg, data) = await ticket();
+            if (msg != "ok") return null;
+            string journal = OnTicket(recorded, data);
+            var f = await pool.ReplayAsync(journal, Limits);
+            if (f.End == ReplayEnd.Over && f.Score > 0) return new Run(journal, f.Score, LastTick(journal), at);
         }
-        var limits = new ReplayLimits(60 * 60 * 60, TimeSpan.FromSeconds(60));
-        var runs = new List<Run>();
-        int seed = firstSeed;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        int replays = 0;
-        while (runs.Count < count)
-        {
-            var batch = Enumerable.Range(seed, Math.Max(16, (count - runs.Count) * 5 / 4))
-                .Select(s => Regex.Replace(recorded, "\"seed\":\\d+", $"\"seed\":{s}")).ToList();
-            seed += batch.Count;
-            var first = await Task.WhenAll(batch.Select(j => pool.ReplayAsync(j, limits)));
-            var second = await Task.WhenAll(batch.Select(j => pool.ReplayAsync(j, limits)));
-            replays += 2 * batch.Count;
-            for (int i = 0; i < batch.Count && runs.Count < count; i++)
-                if (first[i].End == ReplayEnd.Over && second[i].End == ReplayEnd.Over && first[i].Score > 0 && first[i].Score == second[i].Score)
-                    runs.Add(new Run(batch[i], first[i].Score));
-        }
-        File.WriteAllText(cache, System.Text.Json.JsonSerializer.Serialize(runs));
-        Console.WriteLine($"   {count} league runs made from seeds {firstSeed}..{seed - 1}: {replays} replays in {watch.Elapsed.TotalSeconds:0.0} s ({replays / watch.Elapsed.TotalSeconds:0.0} /s)");
-        return runs;
+        throw new InvalidOperationException("eight tickets in a row gave the recorded inputs no score");
+    }
+
+    static int LastTick(string journal)
+    {
+        var lines = journal.TrimEnd('\n').Split('\n');
+        return JsonNode.Parse(lines[^1])!["t"]!.GetValue<int>();
     }
 }

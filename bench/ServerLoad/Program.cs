@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging;
 using Npgsql;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
+using Tiko.Server.Verify;
 
 namespace Tiko.ServerLoad;
 
@@ -73,13 +74,9 @@ static class Program
             }
         }
         int failures = 0;
-        // The runs posted: made once, each posted once per store (a journal is ranked once per game).
-        IReadOnlyList<LeagueJournals.Run> runs, hostileRuns;
-        await using (var pool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), Tiko.Server.Hosting.ContentFiles.LocateShipped(), 1024, Console.Error.WriteLine))
-        {
-            runs = await LeagueJournals.MakeAsync(players * waves, 1, pool);
-            hostileRuns = await LeagueJournals.MakeAsync(20, 1_000_000, pool);
-        }
+        // The runs posted: the recorded inputs on each post's own ticket, replayed here first to learn their score.
+        await using var pool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), LeagueJournals.ContentRoot, 1024, Console.Error.WriteLine);
+        string recorded = LeagueJournals.RecordedRun();
         foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
         {
             if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
@@ -87,7 +84,7 @@ static class Program
                 Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
                 continue;
             }
-            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, runs, hostileRuns));
+            failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, pool, recorded));
         }
         return failures == 0 ? 0 : 1;
     }
@@ -97,8 +94,9 @@ static class Program
         string folder = Path.Combine(Path.GetTempPath(), "tiko-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string? schema = null;
-        // The load measures the store and the stack; the post spacing would refuse most of it.
-        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 } };
+        // The load measures the store and the stack; the post spacing would refuse most of it. The contention clients
+        // share one account, each holding tickets of its own.
+        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 }, Tickets = { MaxPerAccount = 64 } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else
         {
@@ -142,20 +140,29 @@ static class Program
         var time = await Phase(http, tokens[..options.Clients], options.Requests, options.MaxSeconds, (c, i, t) => TimeCall(http));
         Report("time.php", time);
 
+        // Every post is a real run on a ticket of its own (the recorded inputs on the ticket's start), replayed here
+        // first and held to its pace: a run the server does not rank is the server's finding.
+        await using var pool = new WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), LeagueJournals.ContentRoot, 1024, Console.Error.WriteLine);
+        string recorded = LeagueJournals.RecordedRun();
+        var prepare = Stopwatch.StartNew();
+        var runs = await Runs(http, pool, recorded, tokens[..options.Clients], RunsPerClient);
+        Console.WriteLine($"   {runs.Sum(r => r.Count)} runs on tickets made and replayed here in {prepare.Elapsed.TotalSeconds:0.0} s");
+
         var stored = new int[options.Clients];
         var accepted = new long[options.Clients];
         var scoreLatencies = new Stats();
         var boardLatencies = new Stats();
         var league = await Phase(http, tokens[..options.Clients], options.Requests * 2, options.MaxSeconds, async (client, i, token) =>
         {
-            if (i % 2 == 0)
+            if (i % 2 == 0 && i / 2 < runs[client].Count)
             {
-                int value = 1 + (client * 31 + i) % 97;
-                var (msg, data, ms) = await Post(http, "league-set-score", Score(stored[client], value), token);
+                var run = runs[client][i / 2];
+                var (msg, data, ms) = await Post(http, "league-set-score", Score(stored[client], run.Score, run.Journal), token);
                 scoreLatencies.Add(ms);
-                if (msg != "ok") return (false, ms);
+                // Answered once queued: with the score the player's queued runs leave.
+                if (msg is not ("ok" or "pending")) return (false, ms);
                 stored[client] = data.GetInt32();
-                accepted[client] += value;
+                accepted[client] += run.Score;
                 return (true, ms);
             }
             var board = await Post(http, "league-get-leaderboard", $$"""{"id":{{League}},"from":0,"count":50}""", token);
@@ -166,16 +173,21 @@ static class Program
         Report("league-get-leaderboard", boardLatencies.With(league.Elapsed, 0));
         Report("league (both)", league);
 
+        // Every queued run replayed and ranked before the sums are compared.
         int mismatches = 0;
+        var decided = Stopwatch.StartNew();
         for (int c = 0; c < options.Clients; c++)
         {
-            var (_, data, _) = await Post(http, "league-get", $$"""{"id":{{League}}}""", tokens[c]);
-            if (data.GetProperty("score").GetInt32() != accepted[c]) mismatches++;
+            int score;
+            do score = (await Post(http, "league-get", $$"""{"id":{{League}}}""", tokens[c])).Data.GetProperty("score").GetInt32();
+            while (score != accepted[c] && decided.Elapsed.TotalSeconds < options.MaxSeconds + 300 && await Later());
+            if (score != accepted[c]) mismatches++;
         }
+        Console.WriteLine($"   every queued run ranked {decided.Elapsed.TotalSeconds:0.0} s after the last post");
         Console.WriteLine($"   sum check: {accepted.Sum()} accepted = stored for {options.Clients - mismatches} of {options.Clients} players");
 
         // Several clients on one account, each starting from what it last saw: no accepted run may be lost.
-        var contention = await Contention(http, options.Clients + 1, options.ContentionClients, Math.Min(options.Requests, 250), options.MaxSeconds);
+        var contention = await Contention(http, pool, recorded, options.Clients + 1, options.ContentionClients, options.MaxSeconds);
         Console.WriteLine($"   contention: {options.ContentionClients} clients on one account, {contention.Accepted} accepted, {contention.Stale} stale refusals, " +
                           $"sum {contention.Sum} vs stored {contention.Stored}: {(contention.Sum == contention.Stored ? "equal" : "DIFFERENT")}");
 
@@ -259,34 +271,72 @@ static class Program
 
     sealed record ContentionResult(int Accepted, int Stale, long Sum, int Stored);
 
-    static async Task<ContentionResult> Contention(HttpClient http, int player, int clients, int requests, int maxSeconds)
+    /// <summary>Runs posted by each client of the league phase and of the contention.</summary>
+    const int RunsPerClient = 3;
+
+    static async Task<bool> Later()
+    {
+        await Task.Delay(200);
+        return true;
+    }
+
+    /// <summary>Each token's runs on tickets of its own, replayed here and held until their pace lets them be posted.</summary>
+    static async Task<List<LeagueJournals.Run>[]> Runs(HttpClient http, WorkerPool pool, string recorded, string[] tokens, int each)
+    {
+        string request = LeagueJournals.TicketRequest(recorded);
+        var runs = await Task.WhenAll(tokens.Select(async token =>
+        {
+            var list = new List<LeagueJournals.Run>();
+            for (int i = 0; i < each; i++)
+                if (await LeagueJournals.MakeAsync(async () =>
+                    {
+                        var (msg, data, _) = await Post(http, "league-ticket", request, token);
+                        return (msg, data);
+                    }, pool, recorded) is { } run)
+                    list.Add(run);
+            return list;
+        }));
+        await Task.WhenAll(runs.SelectMany(r => r).Select(r => r.PaceAsync()));
+        return runs;
+    }
+
+    static async Task<ContentionResult> Contention(HttpClient http, WorkerPool pool, string recorded, int player, int clients, int maxSeconds)
     {
         // Each client holds its own session of the same demo player.
         var shared = new string[clients];
         for (int i = 0; i < shared.Length; i++) shared[i] = await Login(http, DemoPlayers.DeviceId(player));
+        var runs = await Runs(http, pool, recorded, shared, RunsPerClient);
         int accepted = 0, stale = 0;
         long sum = 0;
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(maxSeconds));
         await Task.WhenAll(shared.Select((token, client) => Task.Run(async () =>
         {
             int seen = 0;
-            for (int i = 0; i < requests && !limit.IsCancellationRequested; i++)
+            foreach (var run in runs[client])
             {
-                int value = 1 + (client + i) % 13;
-                var (msg, data, _) = await Post(http, "league-set-score", Score(seen, value), token);
-                if (msg == "ok") { Interlocked.Increment(ref accepted); Interlocked.Add(ref sum, value); }
-                else if (msg == "stale_score") Interlocked.Increment(ref stale);
-                seen = data.ValueKind == JsonValueKind.Number ? data.GetInt32() : seen;
+                if (limit.IsCancellationRequested) break;
+                // One more try on the score a stale answer names, as the game does.
+                for (int attempt = 0; attempt < 2; attempt++)
+                {
+                    var (msg, data, _) = await Post(http, "league-set-score", Score(seen, run.Score, run.Journal), token);
+                    seen = data.ValueKind == JsonValueKind.Number ? data.GetInt32() : seen;
+                    if (msg is "ok" or "pending") { Interlocked.Increment(ref accepted); Interlocked.Add(ref sum, run.Score); break; }
+                    if (msg != "stale_score") break;
+                    Interlocked.Increment(ref stale);
+                }
             }
         })));
-        var (_, standing, _) = await Post(http, "league-get", $$"""{"id":{{League}}}""", shared[0]);
-        return new ContentionResult(accepted, stale, sum, standing.GetProperty("score").GetInt32());
+        int stored;
+        var until = Stopwatch.StartNew();
+        do stored = (await Post(http, "league-get", $$"""{"id":{{League}}}""", shared[0])).Data.GetProperty("score").GetInt32();
+        while (stored != sum && until.Elapsed.TotalSeconds < maxSeconds + 300 && await Later());
+        return new ContentionResult(accepted, stale, sum, stored);
     }
 
     // ---- calls -------------------------------------------------------------------------------------
 
-    static string Score(int score, int value) =>
-        $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new DigestSettings(), score, value, League)}}"}""";
+    static string Score(int score, int value, string journal) =>
+        $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new DigestSettings(), score, value, League)}}","journal":{{JsonSerializer.Serialize(journal)}}}""";
 
     static async Task<string> Login(HttpClient http, string device)
     {

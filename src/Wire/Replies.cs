@@ -65,3 +65,23 @@ public class Leaderboard<TProfile> where TProfile : LeagueProfile
 }
 
 public sealed class Leaderboard : Leaderboard<LeagueProfile>;
+
+/// <summary>
+/// A league round's start as the server chose it, and the ticket its journal's header carries ("ticket"): the run
+/// counts only with that start, those boosters, once, and within the ticket's lifetime.
+/// </summary>
+public class LeagueTicket
+{
+    public string ticket = "";
+    public int league;
+    public int seed;
+    public int theme;
+    /// <summary>The pattern's resource path, one of the league's ("Game/Patterns/Leagues/3").</summary>
+    public string pattern = "";
+    public int balls;
+    public int bombs;
+    public int hammers;
+    public int missiles;
+    /// <summary>Seconds the ticket stays good for from its issue.</summary>
+    public long lifetime;
+}

@@ -62,3 +62,11 @@ public sealed class LeaderboardRequest : LeagueId
     public int from;
     public int count;
 }
+
+/// <summary>"league-ticket": the league a round is about to start in, and the boosters the player holds at its start.</summary>
+public sealed class LeagueTicketRequest : LeagueId
+{
+    public int bombs;
+    public int hammers;
+    public int missiles;
+}

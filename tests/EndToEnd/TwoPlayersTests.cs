@@ -11,7 +11,8 @@ namespace EndToEnd;
 /// </summary>
 public sealed class TwoPlayersTests(ITestOutputHelper output)
 {
-    const int PeriodSeconds = 90;
+    // Room for six league runs, each posted no sooner than its ticks take at 8x after its ticket.
+    const int PeriodSeconds = 120;
 
     sealed record Row(string Username, string Nickname, int Score);
 

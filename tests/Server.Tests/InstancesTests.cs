@@ -27,7 +27,7 @@ public class InstancesTests
                 var server = run % 2 == 0 ? a : b;
                 int value = 1 + (i * 7 + run) % 11;
                 var answer = await server.Call("league-set-score",
-                    $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(a.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(TestRuns.Journal(1, value))}}}""", token);
+                    $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(a.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, 1, value))}}}""", token);
                 Assert.Equal("ok", answer.Msg);
                 score = answer.Data.GetInt32();
             }

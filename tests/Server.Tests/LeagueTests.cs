@@ -16,14 +16,16 @@ public class LeagueTests
         s.Plausibility.MaxTurnsPerRun = 0;
         // The league rules a run's start is checked against.
         s.Content.ShippedRoot = ContentFiles.LocateShipped();
+        // Some cases hold many tickets of one player at once.
+        s.Tickets.MaxPerAccount = 100;
     }
 
-    static string Score(ServerSettings settings, int score, int value, int league = League, string? hash = null) =>
-        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(TestRuns.Journal(league, value))}}}""";
+    static async Task<string> Score(TestServer server, string token, int score, int value, int league = League, string? hash = null) =>
+        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{hash ?? LeagueDigest.Compute(server.Settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, league, value))}}}""";
 
     static async Task<int> Submit(TestServer server, string token, int score, int value, int league = League)
     {
-        var answer = await server.Call("league-set-score", Score(server.Settings, score, value, league), token);
+        var answer = await server.Call("league-set-score", await Score(server, token, score, value, league), token);
         Assert.Equal("ok", answer.Msg);
         return answer.Data.GetInt32();
     }
@@ -73,12 +75,12 @@ public class LeagueTests
         var s = server.Settings;
         string body = request switch
         {
-            "@forged" => Score(s, 30, 500, hash: LeagueDigest.Compute(s.Digest, 30, 50, League)),
-            "@replay" => Score(s, 0, 30),
-            "@claim" => Score(s, 70, 10),
-            "@zero" => Score(s, 30, 0),
-            "@negative" => Score(s, 30, -5),
-            "@huge" => Score(s, 30, 10_001),
+            "@forged" => await Score(server, token, 30, 500, hash: LeagueDigest.Compute(s.Digest, 30, 50, League)),
+            "@replay" => await Score(server, token, 0, 30),
+            "@claim" => await Score(server, token, 70, 10),
+            "@zero" => await Score(server, token, 30, 0),
+            "@negative" => await Score(server, token, 30, -5),
+            "@huge" => await Score(server, token, 30, 10_001),
             _ => request,
         };
         var answer = await server.Call("league-set-score", body, token);
@@ -94,7 +96,7 @@ public class LeagueTests
         await using var server = await TestServer.StartAsync("sqlite", s => { ShortPeriods(s); s.Limits.MaxRunValue = int.MaxValue; });
         string token = await server.Login(1);
         await Submit(server, token, 0, int.MaxValue - 5);
-        var answer = await server.Call("league-set-score", Score(server.Settings, int.MaxValue - 5, 6), token);
+        var answer = await server.Call("league-set-score", await Score(server, token, int.MaxValue - 5, 6), token);
         Assert.Equal("bad_value", answer.Msg);
         Assert.Equal(int.MaxValue - 5, answer.Data.GetInt32());
     }
@@ -186,7 +188,7 @@ public class LeagueTests
 
         // The game still holds 40 from the finished period; the run counts in the new one.
         Assert.Equal(25, await Submit(server, token, 40, 25));
-        Assert.Equal("stale_score", (await server.Call("league-set-score", Score(server.Settings, 40, 5), token)).Msg);
+        Assert.Equal("stale_score", (await server.Call("league-set-score", await Score(server, token, 40, 5), token)).Msg);
     }
 
     [Fact]
@@ -228,7 +230,7 @@ public class LeagueTests
         // The same view of one score sent many times at once is accepted exactly once.
         string one = tokens[0];
         int before = totals[0];
-        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.Call("league-set-score", Score(server.Settings, before, 7), one)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(async _ => await server.Call("league-set-score", await Score(server, one, before, 7), one)));
         Assert.Single(answers, a => a.Msg == "ok");
         Assert.All(answers.Where(a => a.Msg != "ok"), a => Assert.Equal("stale_score", a.Msg));
         Assert.Equal(before + 7, (await server.Call("league-get", """{"id":3}""", one)).Data.GetProperty("score").GetInt32());

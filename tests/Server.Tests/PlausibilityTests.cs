@@ -8,8 +8,8 @@ public class PlausibilityTests
 {
     const int Turns = 100;
 
-    static string Score(ServerSettings settings, int league, int score, int value) =>
-        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(TestRuns.Journal(Math.Min(league, 3), value) .Replace("\"league\":" + Math.Min(league, 3), "\"league\":" + league))}}}""";
+    static async Task<string> Score(TestServer server, string token, int league, int score, int value) =>
+        $$"""{"id":{{league}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(server.Settings.Digest, score, value, league)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, league, value))}}}""";
 
     static string ConfigFolder()
     {
@@ -30,7 +30,7 @@ public class PlausibilityTests
     [InlineData(3, 1641, "implausible")]
     [InlineData(5, 771, "implausible")] // no play type: the game's default, balls
     // Within the bound, but a league the served configuration does not hold has no rules to check a journal against.
-    [InlineData(9, 1640, "unverified")]
+    [InlineData(9, 1640, "wrong_league")]
     [InlineData(9, 1641, "implausible")]
     public async Task A_run_above_the_league_bound_is_refused(int league, int value, string code)
     {
@@ -38,11 +38,13 @@ public class PlausibilityTests
         await using var server = await TestServer.StartAsync("sqlite", s =>
         {
             s.Content.Directory = folder;
+            // The league patterns a ticket is drawn from.
+            s.Content.ShippedRoot = ContentFiles.LocateShipped();
             s.Plausibility.MaxTurnsPerRun = Turns;
         });
         string token = await server.Login(1);
 
-        var answer = await server.Call("league-set-score", Score(server.Settings, league, 0, value), token);
+        var answer = await server.Call("league-set-score", await Score(server, token, league, 0, value), token);
 
         Assert.Equal(code, answer.Msg);
         int stored = (await server.Call("league-get", $$"""{"id":{{league}}}""", token)).Data.GetProperty("score").GetInt32();
@@ -62,25 +64,29 @@ public class PlausibilityTests
         string other = await server.Login(2);
         var s = server.Settings;
 
-        Assert.Equal("ok", (await server.Call("league-set-score", Score(s, 1, 0, 40), token)).Msg);
+        Assert.Equal("ok", (await server.Call("league-set-score", await Score(server, token, 1, 0, 40), token)).Msg);
         server.Time.Advance(TimeSpan.FromSeconds(9));
-        var early = await server.Call("league-set-score", Score(s, 1, 40, 5), token);
+        var early = await server.Call("league-set-score", await Score(server, token, 1, 40, 5), token);
         Assert.Equal(("too_soon", 40), (early.Msg, early.Data.GetInt32()));
         // Another player, and the same player in another league, are not held back.
-        Assert.Equal("ok", (await server.Call("league-set-score", Score(s, 1, 0, 7), other)).Msg);
-        Assert.Equal("ok", (await server.Call("league-set-score", Score(s, 2, 0, 7), token)).Msg);
+        Assert.Equal("ok", (await server.Call("league-set-score", await Score(server, other, 1, 0, 7), other)).Msg);
+        Assert.Equal("ok", (await server.Call("league-set-score", await Score(server, token, 2, 0, 7), token)).Msg);
 
         server.Time.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal("ok", (await server.Call("league-set-score", Score(s, 1, 40, 5), token)).Msg);
+        Assert.Equal("ok", (await server.Call("league-set-score", await Score(server, token, 1, 40, 5), token)).Msg);
         Assert.Equal(45, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());
     }
 
     [Fact]
     public async Task A_flood_of_posts_from_one_player_ranks_one_run()
     {
-        await using var server = await TestServer.StartAsync("sqlite", s => s.Content.ShippedRoot = ContentFiles.LocateShipped());
+        await using var server = await TestServer.StartAsync("sqlite", s =>
+        {
+            s.Content.ShippedRoot = ContentFiles.LocateShipped();
+            s.Tickets.MaxPerAccount = 100;
+        });
         string token = await server.Login(1);
-        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.Call("league-set-score", Score(server.Settings, 1, 0, 30), token)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(async _ => await server.Call("league-set-score", await Score(server, token, 1, 0, 30), token)));
         Assert.Single(answers, a => a.Msg == "ok");
         Assert.Equal(30, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());
     }

@@ -22,12 +22,12 @@ public class QueuedPostTests
         s.Verify.LeaseSeconds = 3600;
     }, verifier);
 
-    static string Post(ServerSettings s, int score, int value, int claimed) =>
-        $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(s.Digest, score, value, 1)}}","journal":{{TestRuns.Member(TestRuns.Journal(1, claimed))}}}""";
+    static async Task<string> Post(TestServer server, string token, int score, int value, int claimed) =>
+        $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(server.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, 1, claimed))}}}""";
 
     static async Task<(string, int)> Send(TestServer server, string token, int score, int value, int? replaysTo = null)
     {
-        var answer = await server.Call("league-set-score", Post(server.Settings, score, value, replaysTo ?? value), token);
+        var answer = await server.Call("league-set-score", await Post(server, token, score, value, replaysTo ?? value), token);
         return (answer.Msg, answer.Data.GetInt32());
     }
 

@@ -87,37 +87,84 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         Assert.True(workers.Pool.Started > before, "the stopped worker was not replaced");
     }
 
-    public static TheoryData<string, string, int, string> Refused => new()
+    /// <summary>The fixture's header with one member set to another value (raw JSON).</summary>
+    static string WithHeader(string member, string value)
     {
-        { "no journal", "", 1, "no journal" },
-        { "another league's journal", Run, 2, "a journal of league 1" },
-        { "a classic round", Classic, 1, "a journal of league 0" },
-        { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":900"), 1, "a start outside the league's rules" },
-        { "boosters beyond any purchase", Run.Replace("\"bombs\":3", "\"bombs\":100000"), 1, "boosters out of range" },
-        { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/0", "Game/Patterns/Classics/2"), 1, "not a league pattern" },
-        { "oversized", Run + new string(' ', 200_000), 1, "journal too large" },
+        var h = System.Text.Json.Nodes.JsonNode.Parse(Header)!.AsObject();
+        h[member] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        return h.ToJsonString() + Run[Run.IndexOf('\n')..];
+    }
+
+    /// <summary>The fixture with input records added before its last one (the lose, on tick 2546).</summary>
+    static string WithRecord(string record) => Run.Insert(Run.LastIndexOf("{\"t\"", StringComparison.Ordinal), record + "\n");
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    public static TheoryData<string, string, int, string, string> Refused => new()
+    {
+        { "no journal", "", 1, "bad_journal", "no journal" },
+        { "another league's journal", Run, 2, "wrong_league", "a journal of league 1" },
+        { "a classic round", Classic, 1, "wrong_league", "a journal of league 0" },
+        { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":900"), 1, "bad_start", "a start outside the league's rules" },
+        { "boosters beyond any purchase", Run.Replace("\"bombs\":3", "\"bombs\":100000"), 1, "bad_boosters", "boosters out of range" },
+        { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/0", "Game/Patterns/Classics/2"), 1, "bad_pattern", "pattern 'Game/Patterns/Classics/2' is not a league pattern" },
+        { "a way out of the league's folder", WithHeader("pattern", "\"Game/Patterns/Leagues/../Classics/4\""), 1, "bad_pattern", "pattern 'Game/Patterns/Leagues/../Classics/4' is not a league pattern" },
+        { "the built-in pattern", WithHeader("pattern", "\"fallback\""), 1, "bad_pattern", "pattern 'fallback' is not a league pattern" },
+        { "a story level's pattern draws", WithHeader("patternSeed", "7"), 1, "bad_start", "a start with a level's pattern draws" },
+        { "oversized", Run + new string(' ', 200_000), 1, "bad_journal", "journal too large" },
+        // Speeds no pause or hint sets: a script's fast clock, and time run backwards.
+        { "time at 16x", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(16)}}}"""), 1, "bad_scale", "time scale 16 at tick 2546 is not one the game sets" },
+        { "time backwards", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(-1)}}}"""), 1, "bad_scale", "time scale -1 at tick 2546 is not one the game sets" },
+        { "almost the hint's scale", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(0.005f) + 1}}}"""), 1, "bad_scale", "time scale 0.0050000004 at tick 2546 is not one the game sets" },
+        // The fixture starts with 3 bombs, 5 hammers and 3 missiles.
+        { "a fourth bomb", WithRecord(string.Concat(Enumerable.Repeat("""{"t":2546,"k":"ability","a":1}""" + "\n", 4)).TrimEnd()), 1, "bad_abilities", "a booster at tick 2546 beyond those the run started with" },
+        { "a sixth hammer", WithRecord(string.Concat(Enumerable.Repeat("""{"t":2546,"k":"ability","a":3}""" + "\n", 6)).TrimEnd()), 1, "bad_abilities", "a booster at tick 2546 beyond those the run started with" },
+        { "no such booster", WithRecord("""{"t":2546,"k":"ability","a":9}"""), 1, "bad_abilities", "ability 9 at tick 2546 is not a booster" },
+        // Everything else right: still no run the server let start.
+        { "no ticket", Run, 1, "no_ticket", "no run ticket" },
+        { "a ticket no client is given", TestRuns.WithTicket(Run, "tick\u00e9t"), 1, "no_ticket", "no run ticket" },
+        { "a ticket too long", TestRuns.WithTicket(Run, new string('t', 129)), 1, "no_ticket", "no run ticket" },
     };
 
     [Theory, MemberData(nameof(Refused))]
-    public void A_journal_that_cannot_be_this_leagues_run_is_refused_before_any_replay(string what, string journal, int league, string reason)
+    public void A_journal_that_cannot_be_this_leagues_run_is_refused_before_any_replay(string what, string journal, int league, string code, string reason)
     {
         var content = new ContentFiles(new ContentSettings { ShippedRoot = ContentFiles.LocateShipped() });
         var check = RunRules.Check(journal, league, new VerifySettings(), content);
         Assert.False(check.Ok, what);
-        Assert.Equal(reason, check.Reason);
+        Assert.Equal((code, reason), (check.Code, check.Reason));
     }
 
     [Fact]
-    public void The_same_run_is_known_again_through_a_torn_tail_other_spacing_or_another_skin()
+    public void The_journal_the_game_writes_passes_with_every_booster_it_holds_used_and_every_scale_the_game_sets()
     {
         var content = new ContentFiles(new ContentSettings { ShippedRoot = ContentFiles.LocateShipped() });
-        string Hash(string j) => RunRules.Check(j, 1, new VerifySettings(), content).Hash;
+        string used = string.Concat(Enumerable.Repeat("""{"t":2546,"k":"ability","a":1}""" + "\n", 3)) + """{"t":2546,"k":"ability","a":3}""" + "\n"
+                      + $$"""{"t":2546,"k":"scale","s":{{Bits(0)}}}""" + "\n" + $$"""{"t":2546,"k":"scale","s":{{Bits(0.005f)}}}""" + "\n"
+                      + $$"""{"t":2546,"k":"scale","s":{{Bits(1)}}}""";
+        var check = RunRules.Check(TestRuns.WithTicket(WithRecord(used), "t-1"), 1, new VerifySettings(), content);
+        Assert.True(check.Ok, check.Reason);
+        Assert.Equal("t-1", check.Ticket);
+    }
+
+    [Fact]
+    public void The_same_run_is_known_again_through_what_does_not_change_its_play()
+    {
+        var content = new ContentFiles(new ContentSettings { ShippedRoot = ContentFiles.LocateShipped() });
+        string Hash(string j) => RunRules.Check(TestRuns.WithTicket(j, "t-1"), 1, new VerifySettings(), content).Hash;
         string hash = Hash(Run);
         Assert.Equal(64, hash.Length);
         Assert.Equal(hash, Hash(Run + "{\"t\":99"));
         Assert.Equal(hash, Hash(Run.Replace("\"skin\":0", "\"skin\":7")));
+        Assert.Equal(hash, Hash(Run.Replace("\"theme\":51", "\"theme\":52")));
         Assert.Equal(hash, Hash(Run.Replace("{\"t\":1561,", "{ \"t\" : 1561 ,")));
+        // Time put to the speed it already runs at changes nothing; a hint's slowing does.
+        Assert.Equal(hash, Hash(WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(1)}}}""")));
+        Assert.NotEqual(hash, Hash(WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(0.005f)}}}""")));
         Assert.NotEqual(hash, Hash(Run.Replace("\"seed\":1004838323", "\"seed\":1004838324")));
+        Assert.NotEqual(hash, Hash(Run.Replace("\"x\":-1113542871", "\"x\":-1113542872")));
+        // Another ticket for the same play is still the same run: a copy under a ticket of one's own is known.
+        Assert.Equal(hash, RunRules.Check(TestRuns.WithTicket(Run, "t-2"), 1, new VerifySettings(), content).Hash);
     }
 
     // ---- through the server ----------------------------------------------------------------------
@@ -134,23 +181,31 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
+    /// <summary>The fixture's ticks at the game's fastest speed, in whole seconds and one more.</summary>
+    static TimeSpan RunTime => TimeSpan.FromSeconds(2546 / (60 * 8) + 1);
+
     [Theory, OnSqlite, OnPostgres]
     public async Task A_replayed_run_is_ranked_a_copy_by_another_player_and_a_forged_claim_are_not(string store)
     {
         await using var server = await TestServer.StartAsync(store, Leagues, new Borrowed(workers.Pool));
         string player = await server.Login(1), copier = await server.Login(2), forger = await server.Login(3);
+        string run = await TestRuns.Ticketed(server, player, Run);
+        // The copier's own ticket for the very start, which the server would never draw twice.
+        string copy = await TestRuns.Ticketed(server, copier, Run);
+        string forged = await TestRuns.Ticketed(server, forger, Run.Replace("\"seed\":1004838323", "\"seed\":5"));
+        server.Time.Advance(RunTime);
 
-        var ranked = await server.Call("league-set-score", Post(server.Settings, 0, RunScore, Run), player);
+        var ranked = await server.Call("league-set-score", Post(server.Settings, 0, RunScore, run), player);
         Assert.Equal(("ok", RunScore), (ranked.Msg, ranked.Data.GetInt32()));
-        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, RunScore, Run), copier)).Msg);
-        var forged = Run.Replace("\"seed\":1004838323", "\"seed\":5");
-        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run.Replace("\"theme\":51", "\"theme\":52")), forger)).Msg);
-        server.Time.Advance(TimeSpan.FromSeconds(server.Settings.Plausibility.MinSecondsBetweenPosts));
+        Assert.Equal("foreign_ticket", (await server.Call("league-set-score", Post(server.Settings, 0, RunScore, run), copier)).Msg);
+        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, RunScore, copy), copier)).Msg);
         Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, forged), forger)).Msg);
 
         var board = (await server.Call("league-get-leaderboard", """{"id":1,"from":0,"count":10}""", player)).Data.GetProperty("current");
         var row = Assert.Single(board.EnumerateArray());
         Assert.Equal(RunScore, row.GetProperty("score").GetInt32());
+        var reasons = await server.Query("SELECT reason FROM league_runs WHERE state = 2");
+        Assert.Contains(reasons, r => r.StartsWith("the replay scored", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -164,15 +219,17 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
             s.Verify.AnswerWithinSeconds = 60;
         }, new Borrowed(workers.Pool));
         string token = await server.Login(1);
-        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, Run), token)).Msg);
-        Assert.Equal("unverified", (await server.Call("league-set-score", """{"id":1,"score":0,"value":9,"hash":"@"}""".Replace("@", LeagueDigest.Compute(server.Settings.Digest, 0, 9, 1)), token)).Msg);
+        string run = await TestRuns.Ticketed(server, token, Run);
+        server.Time.Advance(RunTime);
+        Assert.Equal("unverified", (await server.Call("league-set-score", Post(server.Settings, 0, 40, run), token)).Msg);
+        Assert.Equal("bad_journal", (await server.Call("league-set-score", """{"id":1,"score":0,"value":9,"hash":"@"}""".Replace("@", LeagueDigest.Compute(server.Settings.Digest, 0, 9, 1)), token)).Msg);
         Assert.Equal(0, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());
         var rows = await server.Values("league_runs");
         // Both kept (state 3), the replayed one with its journal and the reason.
         Assert.Equal(2, rows.Count(v => v == "3"));
         Assert.Contains(rows, v => v == "the replay scored 10, the post claims 40");
         Assert.Contains(rows, v => v == "no journal");
-        Assert.Contains(rows, v => v == Run);
+        Assert.Contains(rows, v => v == run);
     }
 
     [Fact]
@@ -185,7 +242,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
             s.Verify.AnswerWithinSeconds = 0.3;
         }, new Held(gate.Task, new TestRuns.ClaimedScores()));
         string token = await server.Login(1);
-        var answer = await server.Call("league-set-score", Post(server.Settings, 0, 12, TestRuns.Journal(1, 12)), token);
+        var answer = await server.Call("league-set-score", Post(server.Settings, 0, 12, await TestRuns.Journal(server, token, 1, 12)), token);
         // The score the run leaves once ranked, which the client's next post names; the standing is still the ranked one.
         Assert.Equal(("pending", 12), (answer.Msg, answer.Data.GetInt32()));
         Assert.Equal(0, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());

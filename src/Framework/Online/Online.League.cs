@@ -28,6 +28,9 @@ public static partial class Online
 
         public sealed class Leaderboard : Leaderboard<Profile>;
 
+        /// <summary>A league round's start as the server drew it, and the ticket the round's journal carries.</summary>
+        public sealed class Ticket : LeagueTicket;
+
         sealed class Entry<T>(int id, DateTimeOffset time, T record)
         {
             public int Id { get; } = id;
@@ -84,6 +87,14 @@ public static partial class Online
         public static void SetScore(int id, int score, int value, string hash, Action<bool, int>? callback, string journal = "") =>
             DownloadData<int>("league-set-score.php", new LeagueScoreRequest { id = id, score = score, value = value, hash = hash ?? "", journal = journal ?? "" },
                 (success, result) => callback?.Invoke(success, result));
+
+        /// <summary>
+        /// Asks for a league round's start, with the boosters the player holds: a run counts only with the ticket it
+        /// started from. Fails on a refusal, offline, or when the server does not answer within a few seconds.
+        /// </summary>
+        public static void GetTicket(int id, int bombs, int hammers, int missiles, Action<bool, Ticket?> callback) =>
+            DownloadData<Ticket>("league-ticket.php", new LeagueTicketRequest { id = id, bombs = bombs, hammers = hammers, missiles = missiles },
+                (success, ticket) => callback?.Invoke(success && ticket != null, success ? ticket : null), timeout: 10, efforts: 2);
 
         /// <summary>Marks the last finished period's reward as taken.</summary>
         public static void SetRewarded(int id, Action<bool>? callback) =>

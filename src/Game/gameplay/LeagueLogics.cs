@@ -1,5 +1,7 @@
+using Engine.Diagnostics;
 using Engine.Randomness;
 using Nimbra;
+using Nimbra.Content;
 
 namespace Tiko;
 
@@ -18,20 +20,101 @@ public static class LeagueLogics
     public static Online.League.Data? data;
     public static Online.League.Leaderboard leaderboard = new();
 
-    /// <summary>Prepares a league round; false when the player has no heart (the heart shop opens instead).</summary>
-    public static bool SetPlayerModel()
+    /// <summary>Shown when no run ticket came: the league needs the server to start a round, and no heart was spent.</summary>
+    public const int NoTicketText = 112400;
+
+    /// <summary>The ticket of the round about to open, until its journal takes it.</summary>
+    static Online.League.Ticket? ticket;
+
+    /// <summary>The ticket of the round played last, and when it arrived: a run is posted no sooner than its ticks take at 8x.</summary>
+    static string? pacedTicket;
+    static long pacedSince;
+
+    /// <summary>The fastest speed the game plays at; the server refuses a run posted sooner than its ticks take at it.</summary>
+    const int FastestSpeed = 8;
+
+    /// <summary>
+    /// Starts a league round the way the server lets it count: a ticket first (the start the server drew), then the
+    /// heart and the round. Without a ticket (offline, no answer, a refusal) the player is told so and keeps the heart;
+    /// <paramref name="failed"/> then runs once the message is closed (at once when there is no heart to play with).
+    /// </summary>
+    public static void Start(Action play, Action? failed = null)
+    {
+        if (Profile.Hearts < 1)
+        {
+            // As a round's start without a heart does everywhere: the heart shop, and no ticket asked for.
+            Game.Instance.OpenPopup<Popup_BuyHearts>();
+            failed?.Invoke();
+            return;
+        }
+        int league = info.id;
+        Loading.Show();
+        Online.League.GetTicket(league, Profile.Bombs, Profile.Hammers, Profile.Missiles, (ok, issued) =>
+        {
+            Loading.Hide();
+            var pattern = ok && issued != null && issued.league == league ? Pattern(issued.pattern) : null;
+            if (pattern == null || issued == null)
+            {
+                Log.Warning($"league {league}: no run ticket ({(ok ? "an unusable one" : Online.error)}); the round does not start");
+                var message = Game.Instance.OpenPopup<Popup_Confirm>();
+                if (message == null) failed?.Invoke();
+                else message.Setup(NoTicketText, true, false, _ => failed?.Invoke());
+                return;
+            }
+            if (SetPlayerModel(issued, pattern)) play();
+        });
+    }
+
+    /// <summary>The league pattern a ticket names; null for a path outside the league patterns or one this game lacks.</summary>
+    static PatternConfig? Pattern(string path)
+    {
+        if (!path.StartsWith(GlobalFactory.Patterns.Leagues.Folder, StringComparison.Ordinal) || path.Contains("..", StringComparison.Ordinal)) return null;
+        ContentLoaders.Register();
+        var pattern = ResourceEx.Load<PatternConfig>(path);
+        if (pattern == null) Log.Error($"game could not find the league pattern {path} the run ticket names");
+        return pattern;
+    }
+
+    /// <summary>
+    /// Prepares a league round; false when the player has no heart (the heart shop opens instead). With a ticket the
+    /// start is the ticket's; without one it is drawn here, and the server will not rank the run.
+    /// </summary>
+    public static bool SetPlayerModel(Online.League.Ticket? issued = null, PatternConfig? pattern = null)
     {
         if (!RoundStart.Charge(info.playType)) return false;
         var level = PlayModel.level;
         level.name = ConfigText.Localize(info.name);
-        level.theme = Rng.Shared.Range(0, 1000);
-        level.pattern = GlobalFactory.Patterns.Leagues.Get();
-        level.startBallCount = Rng.Shared.Range(info.startBallCount.x, info.startBallCount.y);
+        if (issued != null && pattern != null)
+        {
+            level.theme = issued.theme;
+            level.pattern = pattern;
+            level.startBallCount = issued.balls;
+        }
+        else
+        {
+            level.theme = Rng.Shared.Range(0, 1000);
+            level.pattern = GlobalFactory.Patterns.Leagues.Get();
+            level.startBallCount = Rng.Shared.Range(info.startBallCount.x, info.startBallCount.y);
+        }
+        ticket = issued;
         level.minBlockHealth = level.startBallCount / 2;
         level.maxBlockHealth = level.startBallCount * 3 / 2;
         PlayModel.onPreLose = OnPreLose;
         PlayModel.onLose = OnLose;
         return true;
+    }
+
+    /// <summary>The ticket of the league round that opens now (its seed and id go into the journal's header); once only.</summary>
+    internal static Online.League.Ticket? TakeTicket()
+    {
+        var taken = ticket;
+        ticket = null;
+        if (taken != null)
+        {
+            pacedTicket = taken.ticket;
+            pacedSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        return taken;
     }
 
     /// <summary>How close a target must be to be worth a second thought: ball leagues count in ones, the others in tens.</summary>
@@ -90,14 +173,10 @@ public static class LeagueLogics
             return;
         }
         callback(false);
+        // Without a heart or a ticket for another run the player goes home, where hearts are bought.
         Game.Instance.OpenPopup<Popup_Lose>()?.Setup(
-            replay =>
-            {
-                if (SetPlayerModel()) replay();
-                // Without a heart for another run the player goes home, where hearts are bought.
-                else Game.Instance.OpenState<State_Main>(resetStack: true);
-            },
-            () => Game.Instance.OpenState<State_Main>(resetStack: true));
+            replay => Start(replay, GoHome),
+            GoHome);
     }
 
     /// <summary>
@@ -109,8 +188,43 @@ public static class LeagueLogics
         var standing = data ??= new Online.League.Data();
         if (score <= standing.score) return;
         // The server ranks the run only once its replay of the journal gives this score.
-        Post(info.id, standing, standing.score, score, RoundJournal.Current?.Text() ?? "", retry: true);
+        int id = info.id, from = standing.score;
+        var journal = RoundJournal.Current;
+        string text = journal?.Text() ?? "";
+        double wait = PaceWait(journal);
+        if (wait <= 0) Post(id, standing, from, score, text, retry: true);
+        else
+        {
+            PostsWaiting++;
+            Http.Instance.StartRoutine(PostLater(wait, () =>
+            {
+                PostsWaiting--;
+                Post(id, standing, from, score, text, retry: true);
+            }));
+        }
         standing.score += score;
+    }
+
+    /// <summary>Runs held back until their pace allows their post (see <see cref="PaceWait"/>).</summary>
+    public static int PostsWaiting { get; private set; }
+
+    static void GoHome() => Game.Instance.OpenState<State_Main>(resetStack: true);
+
+    /// <summary>
+    /// Real seconds until the run may be posted: its ticks at the fastest speed, counted from its ticket. A person
+    /// never waits; the built-in player, which plays headless faster than any speed, does.
+    /// </summary>
+    static double PaceWait(Journal? journal)
+    {
+        if (journal?.Start.ticket is not { } id || id != pacedTicket || journal.Entries.Count == 0) return 0;
+        double needed = journal.Entries[^1].Tick / (60.0 * FastestSpeed) + 1;
+        return needed - System.Diagnostics.Stopwatch.GetElapsedTime(pacedSince).TotalSeconds;
+    }
+
+    static System.Collections.IEnumerator PostLater(double seconds, Action post)
+    {
+        yield return Engine.Routines.Wait.WallSeconds((float)seconds);
+        post();
     }
 
     static void Post(int id, Online.League.Data standing, int from, int score, string journal, bool retry) =>

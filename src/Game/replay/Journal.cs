@@ -48,6 +48,9 @@ public sealed class Journal
         public int bombs { get; init; }
         public int hammers { get; init; }
         public int missiles { get; init; }
+        /// <summary>A league round's run ticket, as the server issued it (none elsewhere): the server ranks the run against it.</summary>
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        public string? ticket { get; init; }
     }
 
     public Header Start { get; }

@@ -136,7 +136,9 @@ public static class RoundJournal
         }
         else
         {
-            journal = new Journal(HeaderNow(Rng.Shared.Range(0, int.MaxValue)));
+            // A league round plays the start its ticket names, from the ticket's seed, and says so in its header.
+            var ticket = PlayModel.IsLeague ? LeagueLogics.TakeTicket() : null;
+            journal = new Journal(HeaderNow(ticket?.seed ?? Rng.Shared.Range(0, int.MaxValue)) with { ticket = ticket?.ticket });
             Replaying = false;
             Resuming = false;
             leaving = false;

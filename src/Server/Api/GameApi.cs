@@ -81,6 +81,7 @@ internal sealed class GameApi
         Closed(routes, "league-get-leaderboard", j.LeaderboardRequest, j.Leaderboard, () => new Leaderboard(), GetLeaderboard);
         Closed(routes, "league-set-score", j.LeagueScoreRequest, j.Int32, () => 0, SetScore);
         Closed(routes, "league-set-rewarded", j.LeagueId, j.String, () => "", SetRewarded);
+        Closed(routes, "league-ticket", j.LeagueTicketRequest, j.LeagueTicket, () => new LeagueTicket(), IssueTicket);
     }
 
     // ---- handlers -------------------------------------------------------------------------------
@@ -191,15 +192,16 @@ internal sealed class GameApi
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
         var account = c.Account;
         var check = RunRules.Check(r.journal, r.id, settings.Verify, content);
-        if (!check.Ok)
+        var refusal = check.Ok ? await TicketRefusal(check, account, period) : (check.Code, check.Reason);
+        if (refusal is { } refused)
         {
-            // Refused before any replay: no journal, too large, unreadable or a start the league does not allow.
-            log.LogInformation("league run not ranked: {Reason}", check.Reason);
+            // Refused before any replay: the journal on sight (its start, pattern and inputs) or against its ticket.
+            log.LogInformation("league run not ranked: {Code}: {Reason}", refused.Code, refused.Reason);
             if (settings.Verify.Unverified == UnverifiedRuns.Keep)
                 await store.RecordRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value,
                     (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
-                    new RunVerdict(RunState.KeptAside, r.score, check.Reason), Now);
-            return Reply.Fail(Codes.Unverified, r.score);
+                    new RunVerdict(RunState.KeptAside, r.score, refused.Reason), Now);
+            return Reply.Fail(refused.Code, r.score);
         }
         // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
         long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -233,6 +235,38 @@ internal sealed class GameApi
             { State: RunState.Refused, Reason: RunVerification.Overflow } => Reply.Fail(Codes.BadValue, v.Stored),
             _ => Reply.Fail(Codes.Unverified, v.Stored),
         };
+    }
+
+    /// <summary>Why the journal is not the run of its ticket, or null once the ticket is taken for it.</summary>
+    async Task<(string Code, string Reason)?> TicketRefusal(JournalCheck check, AccountRef account, long period)
+    {
+        var ticket = await store.GetTicketAsync(account.GameId, check.Ticket);
+        if (LeagueTickets.Refusal(ticket, check.Journal!, check.Hash, account, period, Now, settings.Tickets) is { } refused) return refused;
+        // Taken in one write, so of two posts on one ticket only one run gets it; the same run sent again keeps it.
+        if (!await store.UseTicketAsync(account.GameId, check.Ticket, check.Hash, Now)) return (RunCodes.TicketUsed, "another run was posted on this ticket");
+        return null;
+    }
+
+    /// <summary>A league round's start, drawn here from the league's rules and kept as the ticket its journal must carry.</summary>
+    async Task<Reply<LeagueTicket>> IssueTicket(Call<LeagueTicketRequest> c)
+    {
+        var r = c.Request;
+        if (r.id < 0 || RunRules.League(content, r.id) is not { } league) return Reply.Fail(Codes.UnknownLeague, new LeagueTicket());
+        int max = settings.Verify.MaxStartBoosters;
+        if (r.bombs < 0 || r.hammers < 0 || r.missiles < 0 || r.bombs > max || r.hammers > max || r.missiles > max)
+            return Reply.Fail(RunCodes.BadBoosters, new LeagueTicket());
+        var patterns = LeaguePatternFiles.In(content.ShippedRoot ?? settings.Content.ShippedRoot ?? ContentFiles.LocateShipped());
+        if (patterns.Count == 0)
+        {
+            log.LogError("game could not find any league pattern in the content folder: no run ticket can be issued");
+            return Reply.Fail(RunCodes.NoPatterns, new LeagueTicket());
+        }
+        long now = Now;
+        long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
+        var ticket = LeagueTickets.Issue(c.Account, r.id, period, league, patterns, r, now);
+        var tickets = settings.Tickets;
+        await store.IssueTicketAsync(ticket, now - Math.Max(0, tickets.LifetimeSeconds), Math.Max(1, tickets.MaxPerAccount));
+        return Reply.Ok(LeagueTickets.ToWire(ticket, tickets.LifetimeSeconds));
     }
 
     async Task<Reply<string>> SetRewarded(Call<LeagueId> c)

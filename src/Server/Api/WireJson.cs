@@ -18,6 +18,8 @@ namespace Tiko.Server.Api;
 [JsonSerializable(typeof(LeagueId))]
 [JsonSerializable(typeof(LeagueScoreRequest))]
 [JsonSerializable(typeof(LeaderboardRequest))]
+[JsonSerializable(typeof(LeagueTicketRequest))]
+[JsonSerializable(typeof(LeagueTicket))]
 [JsonSerializable(typeof(LeagueData))]
 [JsonSerializable(typeof(Leaderboard))]
 [JsonSerializable(typeof(string))]

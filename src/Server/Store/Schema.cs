@@ -102,5 +102,27 @@ internal static class Schema
                 PRIMARY KEY (game_id, league_id, account_id))
             """,
         ],
+        [
+            // Run tickets: the start the server chose for a league round, bound to one account and one run.
+            """
+            CREATE TABLE league_tickets (
+                id TEXT PRIMARY KEY,
+                game_id INTEGER NOT NULL,
+                league_id INTEGER NOT NULL,
+                period BIGINT NOT NULL,
+                account_id BIGINT NOT NULL,
+                seed INTEGER NOT NULL,
+                theme INTEGER NOT NULL,
+                pattern TEXT NOT NULL,
+                balls INTEGER NOT NULL,
+                bombs INTEGER NOT NULL,
+                hammers INTEGER NOT NULL,
+                missiles INTEGER NOT NULL,
+                issued_at BIGINT NOT NULL,
+                run_hash TEXT NOT NULL DEFAULT '',
+                used_at BIGINT NOT NULL DEFAULT 0)
+            """,
+            "CREATE INDEX league_tickets_account ON league_tickets (game_id, account_id, issued_at)",
+        ],
     ];
 }

@@ -153,7 +153,7 @@ public sealed class FriendsLeagueTests : OnlineTestBase, IClassFixture<StubServe
         // The client's digest gets past the server's check; with no journal to replay the run is then refused.
         var honest = Read<int>(done => Api.League.SetScore(5, 0, 40, Api.League.ScoreHash(0, 40, 5), (s, v) => done(s, v)));
         Assert.False(honest.Success);
-        Assert.Equal("unverified", Api.error);
+        Assert.Equal("bad_journal", Api.error);
         var forged = Read<int>(done => Api.League.SetScore(5, 0, 500, Api.League.ScoreHash(0, 50, 5), (s, v) => done(s, v)));
         Assert.False(forged.Success);
         Assert.Equal("bad_hash", Api.error);

@@ -166,4 +166,55 @@ public sealed class LeagueServerTests : IDisposable
         ], sent);
         Assert.Equal(75, LeagueLogics.data!.score);
     }
+    [Fact]
+    public void A_league_round_plays_the_start_of_the_servers_ticket_and_its_journal_names_the_ticket()
+    {
+        int hearts = Profile.Hearts;
+        LeagueLogics.Start(() => Game.Instance.OpenState<State_Playing>(resetStack: false));
+        scope.Pump(() => State_Playing.Current != null && RoundJournal.Current != null);
+
+        var header = RoundJournal.Current!.Start;
+        Assert.NotNull(header.ticket);
+        var ticket = Task.Run(() => server.Server.Store.GetTicketAsync(7, header.ticket!)).GetAwaiter().GetResult();
+        Assert.NotNull(ticket);
+        Assert.Equal((ticket!.Seed, ticket.Theme, ticket.Pattern, ticket.Balls, ticket.LeagueId),
+            (header.seed, header.theme, header.pattern, header.balls, header.league));
+        Assert.Equal((ticket.Bombs, ticket.Hammers, ticket.Missiles), (header.bombs, header.hammers, header.missiles));
+        Assert.Equal(hearts - 1, Profile.Hearts);
+        // The kept journal a closed window leaves names the ticket too, so a continued run is posted on it.
+        Assert.Contains("\"ticket\":\"" + header.ticket + "\"", File.ReadAllText(RoundJournal.ContinuePath));
+    }
+
+    [Fact]
+    public void Without_a_ticket_the_round_does_not_start_the_player_is_told_and_keeps_the_heart()
+    {
+        server.Reply("league-ticket.php", 500, "");
+        int hearts = Profile.Hearts;
+        bool played = false, failed = false;
+        LeagueLogics.Start(() => played = true, () => failed = true);
+        scope.Pump(() => Game.Instance.CurrentPopup is Popup_Confirm);
+
+        var message = (Popup_Confirm)Game.Instance.CurrentPopup!;
+        Assert.False(played);
+        Assert.Equal(hearts, Profile.Hearts);
+        Assert.Null(State_Playing.Current);
+        message.Back();
+        scope.Pump(() => failed);
+    }
+    [Fact]
+    public void Playing_again_from_the_lose_popup_takes_a_new_ticket()
+    {
+        LeagueLogics.data = new Online.League.Data();
+        LeagueLogics.Start(() => Game.Instance.OpenState<State_Playing>(resetStack: false));
+        scope.Pump(() => State_Playing.Current != null && RoundJournal.Current?.Start.ticket != null);
+        string first = RoundJournal.Current!.Start.ticket!;
+        var round = State_Playing.Current;
+
+        PlayModel.result.totalBalls = 3;
+        LeagueLogics.OnLose(_ => { });
+        scope.Pump(() => Game.Instance.CurrentPopup is Popup_Lose);
+        ((Popup_Lose)Game.Instance.CurrentPopup!).onReplayFunc!(() => Game.Instance.OpenState<State_Playing>(resetStack: false));
+        scope.Pump(() => State_Playing.Current != null && State_Playing.Current != round && RoundJournal.Current?.Start.ticket is { } t && t != first);
+        Assert.Equal(2, server.Count("league-ticket.php"));
+    }
 }

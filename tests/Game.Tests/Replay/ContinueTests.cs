@@ -19,7 +19,10 @@ public sealed class ContinueTests
         {
             LeagueLogics.info = GlobalConfig.Leagues[0];
             LeagueLogics.data = new Online.League.Data();
-            Assert.True(LeagueLogics.SetPlayerModel(), "no heart for a league run");
+            // The start a run ticket names, as the league card gets it from the server.
+            var pattern = Nimbra.Content.ResourceEx.Load<PatternConfig>("Game/Patterns/Leagues/1");
+            var ticket = new Online.League.Ticket { ticket = Ticket, league = LeagueLogics.info.id, seed = 4242, theme = 17, pattern = "Game/Patterns/Leagues/1", balls = 12 };
+            Assert.True(LeagueLogics.SetPlayerModel(ticket, pattern), "no heart for a league run");
             round.Game.OpenState<State_Playing>(resetStack: false);
         }
         else
@@ -33,6 +36,9 @@ public sealed class ContinueTests
         if (round.Playing.tutorial is { Visible: true } t) t.Hide();
         round.Frames(30);
     }
+
+    /// <summary>The run ticket of the league rounds here.</summary>
+    const string Ticket = "t-continue";
 
     internal static Vector2 Up(float x) => new(BallManager.SpawnPoint.X + x, BallManager.SpawnPoint.Y + 4);
 
@@ -131,6 +137,9 @@ public sealed class ContinueTests
                 Assert.Equal(GlobalConfig.Leagues[0].id, LeagueLogics.info.id);
                 Assert.Equal(LeagueLogics.OnLose, PlayModel.onLose);
                 Assert.Equal(LeagueLogics.OnPreLose, PlayModel.onPreLose);
+                // Posted on the ticket the round started from, with that ticket's start.
+                var h = RoundJournal.Current!.Start;
+                Assert.Equal((Ticket, 4242, 17, 12), (h.ticket, h.seed, h.theme, h.balls));
             }
         }
         LeagueLogics.data = null;

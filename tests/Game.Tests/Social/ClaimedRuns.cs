@@ -9,24 +9,31 @@ namespace Tiko.Tests.Social;
 /// </summary>
 sealed class ClaimedRuns : IRunVerifier
 {
-    public static string Journal(int leagueId, int score)
+    /// <summary>A run of the ticket's start whose replay here gives the score, written in its skin.</summary>
+    public static string Journal(int leagueId, int score, Tiko.Wire.LeagueTicket ticket)
     {
         var league = GlobalConfig.Leagues.First(l => l.id == leagueId);
-        int balls = league.startBallCount.x;
         var header = new Journal.Header
         {
-            mode = league.playType.ToString(), league = leagueId, seed = score, theme = Random.Shared.Next(), pattern = "Game/Patterns/Leagues/1",
-            balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
+            mode = league.playType.ToString(), league = leagueId, seed = ticket.seed, theme = ticket.theme, pattern = ticket.pattern,
+            balls = ticket.balls, minHealth = ticket.balls / 2, maxHealth = ticket.balls * 3 / 2, skin = score, ticket = ticket.ticket,
         };
         var journal = new Journal(header);
         journal.Entries.Add(new Journal.Entry(10, Tiko.Journal.Kind.Lose));
         return journal.Text();
     }
 
+    /// <summary>The same from the reply data of "league-ticket".</summary>
+    public static string Journal(int leagueId, int score, System.Text.Json.JsonElement ticket) => Journal(leagueId, score, new Tiko.Wire.LeagueTicket
+    {
+        ticket = ticket.GetProperty("ticket").GetString()!, seed = ticket.GetProperty("seed").GetInt32(), theme = ticket.GetProperty("theme").GetInt32(),
+        pattern = ticket.GetProperty("pattern").GetString()!, balls = ticket.GetProperty("balls").GetInt32(),
+    });
+
     public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default)
     {
         var h = Tiko.Journal.Parse(journal).Start;
-        return Task.FromResult(new ReplayFigures(ReplayEnd.Over, h.mode, h.seed));
+        return Task.FromResult(new ReplayFigures(ReplayEnd.Over, h.mode, h.skin));
     }
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;

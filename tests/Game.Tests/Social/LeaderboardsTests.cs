@@ -43,8 +43,13 @@ public sealed class LeaderboardsTests : IDisposable
         s.PostScore(1, League.id, 90);
         s.PostScore(2, League.id, 60);
         s.PostScore(3, League.id, 40);
-        if (posted > 0) Assert.True(s.Await(done => Online.League.SetScore(League.id, 0, posted, Online.League.ScoreHash(0, posted, League.id), (ok, _) => done(ok),
-            ClaimedRuns.Journal(League.id, posted))));
+        if (posted > 0)
+        {
+            Online.League.Ticket? ticket = null;
+            Assert.True(s.Await(done => Online.League.GetTicket(League.id, 0, 0, 0, (ok, t) => { ticket = t; done(ok); })));
+            Assert.True(s.Await(done => Online.League.SetScore(League.id, 0, posted, Online.League.ScoreHash(0, posted, League.id), (ok, _) => done(ok),
+                ClaimedRuns.Journal(League.id, posted, ticket!))));
+        }
 
         var board = OpenBoard(run);
         var shown = Shown(board);

@@ -74,8 +74,14 @@ sealed class SocialScope : IDisposable
 
     public void PassLevels(int number, int levels) => As(number, "stats-set.php", new { version = 1, gems = 0, skill = 0, level = levels });
 
-    public void PostScore(int number, int leagueId, int value) =>
-        As(number, "league-set-score.php", new { id = leagueId, score = 0, value, hash = Online.League.ScoreHash(0, value, leagueId), journal = ClaimedRuns.Journal(leagueId, value) });
+    /// <summary>The demo player posts a run of the value on a ticket of their own.</summary>
+    public void PostScore(int number, int leagueId, int value)
+    {
+        string token = Call("login.php", new { game_id = Core.GameId, device_id = DemoPlayers.DeviceId(number) }, null).GetString()!;
+        var ticket = Call("league-ticket.php", new { id = leagueId }, token);
+        Call("league-set-score.php", new { id = leagueId, score = 0, value, hash = Online.League.ScoreHash(0, value, leagueId),
+            journal = ClaimedRuns.Journal(leagueId, value, ticket) }, token);
+    }
 
     /// <summary>The player befriends a demo player through the game's own client.</summary>
     public void Befriend(int number) => Assert.True(Await(done => Online.Friends.Add(Name(number), (ok, _) => done(ok))));

@@ -115,13 +115,12 @@ public class Popup_LeagueInfo : GameState
 
     static void OpenMedals() => Game.Instance.OpenPopup<Popup_MedalInfo>()?.Setup(LeagueLogics.info);
 
-    void Play()
+    void Play() => LeagueLogics.Start(() =>
     {
-        if (!LeagueLogics.SetPlayerModel()) return;
         Back();
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);
-    }
+    });
 
     void UpdateView()
     {
