@@ -51,6 +51,7 @@ static class Program
 
         LaunchOptions.Current = options;
         StartJitProfile();
+        Log.MinimumLevel = options.LogLevel;
         Log.OpenFile(RotatedLog(Path.Combine(DataFolders.Data, "tiko.log")));
         using var signals = QuitSignals.Install();
         Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");

@@ -67,4 +67,27 @@ public sealed class StartUpSyncTests : IDisposable
         Assert.False(Profile.IsGlobalConfigUpdated);
         Assert.Equal(GlobalConfig.ProfilePreset.gems, Profile.Gems);
     }
+
+    [Fact]
+    public void The_background_sync_follows_the_wall_clock_and_never_overlaps_however_fast_the_game_runs()
+    {
+        // A configuration that never arrives: every background sync asks for it again.
+        server.Reply("1/config.txt", 500, "down");
+        double wall = 0;
+        scope.Runtime.Clock.UseWallClock(() => wall);
+        Boot.Start(scope.Runtime);
+        scope.Pump(() => InMenu);
+        int before = server.Count("1/config.txt");
+
+        // Two game minutes in a blink of wall time: no sync is due yet.
+        scope.Runtime.Run(120 * 60);
+        scope.Pump(() => Http.requests.Count == 0);
+        Assert.Equal(before, server.Count("1/config.txt"));
+
+        wall += Profile.SyncEveryTicks + 0.5;
+        scope.Pump(() => server.Count("1/config.txt") > before);
+        scope.Runtime.Run(600);
+        scope.Pump(() => Http.requests.Count == 0);
+        Assert.Equal(before + 1, server.Count("1/config.txt"));
+    }
 }
