@@ -19,7 +19,7 @@ static class Program
 {
     const int League = 1;
 
-    sealed record Options(string[] Stores, string? Postgres, int Clients, int Requests, int ContentionClients, int MaxSeconds);
+    sealed record Options(string[] Stores, string? Postgres, int Clients, int Requests, int ContentionClients, int MaxSeconds, bool Metrics = false);
 
     static async Task<int> Main(string[] args)
     {
@@ -33,7 +33,7 @@ static class Program
         catch (FormatException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine("usage: ServerLoad [--store sqlite|postgres|both] [--postgres CONNECTION] [--clients 64] [--requests 2000] [--max-seconds 120]");
+            Console.Error.WriteLine("usage: ServerLoad [--store sqlite|postgres|both] [--postgres CONNECTION] [--clients 64] [--requests 2000] [--max-seconds 120] [--metrics]");
             return 2;
         }
 
@@ -98,7 +98,7 @@ static class Program
         Directory.CreateDirectory(folder);
         string? schema = null;
         // The load measures the store and the stack; the post spacing would refuse most of it.
-        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 } };
+        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 }, Monitoring = { Metrics = options.Metrics } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else
         {
@@ -139,6 +139,7 @@ static class Program
             return (board.Msg == "ok", board.Ms);
         });
 
+        await using var scrape = options.Metrics ? new MetricsScrape(http) : null;
         var time = await Phase(http, tokens[..options.Clients], options.Requests, options.MaxSeconds, (c, i, t) => TimeCall(http));
         Report("time.php", time);
 
@@ -165,6 +166,13 @@ static class Program
         Report("league-set-score", scoreLatencies.With(league.Elapsed, league.Errors));
         Report("league-get-leaderboard", boardLatencies.With(league.Elapsed, 0));
         Report("league (both)", league);
+        if (scrape != null)
+            await scrape.ReportAsync(new Dictionary<string, long>
+            {
+                ["league-set-score"] = scoreLatencies.Count,
+                ["league-get-leaderboard"] = boardLatencies.Count + 100L * options.Clients,
+                ["time"] = time.Count + 500L * options.Clients, // with the warm-up calls before the scrapes began
+            });
 
         int mismatches = 0;
         for (int c = 0; c < options.Clients; c++)
@@ -337,6 +345,7 @@ static class Program
         string store = "both";
         string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
         int clients = 64, requests = 2000, maxSeconds = 120;
+        bool metrics = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -348,6 +357,7 @@ static class Program
                 case "--clients": clients = Math.Min(Number(), 512); break;
                 case "--requests": requests = Math.Min(Number(), 100_000); break;
                 case "--max-seconds": maxSeconds = Math.Min(Number(), 1800); break;
+                case "--metrics": metrics = true; break;
                 default: throw new FormatException("unknown option " + args[i]);
             }
         }
@@ -358,6 +368,6 @@ static class Program
             "both" => ["sqlite", "postgres"],
             _ => throw new FormatException("--store is sqlite, postgres or both"),
         };
-        return new Options(stores, postgres, clients, requests, ContentionClients: 8, maxSeconds);
+        return new Options(stores, postgres, clients, requests, ContentionClients: 8, maxSeconds, metrics);
     }
 }
