@@ -15,6 +15,7 @@ static class Program
 
     static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (CommandLine.WantsHelp(args))
         {
             Console.WriteLine(CommandLine.Usage);
