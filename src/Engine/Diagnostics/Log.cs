@@ -64,11 +64,12 @@ public static class Log
         listeners?.Invoke(line);
     }
 
+    /// <summary>The message without its blank lines; the words and spacing of the other lines stay as written.</summary>
     internal static string WithoutBlankLines(string? message)
     {
         if (string.IsNullOrWhiteSpace(message)) return "";
-        if (message.IndexOfAny(['\n', '\r']) < 0) return message.TrimEnd();
-        var kept = message.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0);
+        if (message.IndexOfAny(['\n', '\r']) < 0) return message;
+        var kept = message.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => !string.IsNullOrWhiteSpace(l));
         return string.Join('\n', kept);
     }
 }

@@ -8,7 +8,8 @@ public sealed class LogTests
     [InlineData("one line", "one line")]
     [InlineData("\nGET /x\n", "GET /x")]
     [InlineData("first\n\n  \nsecond\r\n", "first\nsecond")]
-    [InlineData("trailing spaces   ", "trailing spaces")]
+    [InlineData("Execute: ", "Execute: ")]
+    [InlineData("help\nfriends get \n", "help\nfriends get ")]
     [InlineData("", "")]
     [InlineData("\n \r\n\t", "")]
     public void A_message_keeps_its_words_and_loses_its_blank_lines(string message, string expected) =>

@@ -73,21 +73,29 @@ public sealed class StartUpSyncTests : IDisposable
     {
         // A configuration that never arrives: every background sync asks for it again.
         server.Reply("1/config.txt", 500, "down");
-        double wall = 0;
-        scope.Runtime.Clock.UseWallClock(() => wall);
+        bool frozen = false;
+        double frozenAt = 0;
+        var clock = scope.Runtime.Clock;
+        clock.UseWallClock(() => frozen ? frozenAt : clock.UnscaledTimeExact);
         Boot.Start(scope.Runtime);
-        scope.Pump(() => InMenu);
-        int before = server.Count("1/config.txt");
+        scope.Pump(() => InMenu, realSeconds: 60);
+        scope.Pump(() => Http.requests.Count == 0, realSeconds: 60);
 
-        // Two game minutes in a blink of wall time: no sync is due yet.
+        // From here the wall clock stands still: two game minutes of ticks make no sync due.
+        frozenAt = clock.UnscaledTimeExact;
+        frozen = true;
+        scope.Runtime.Run(60);
+        scope.Pump(() => Http.requests.Count == 0, realSeconds: 60);
+        int before = server.Count("1/config.txt");
         scope.Runtime.Run(120 * 60);
-        scope.Pump(() => Http.requests.Count == 0);
+        scope.Pump(() => Http.requests.Count == 0, realSeconds: 60);
         Assert.Equal(before, server.Count("1/config.txt"));
 
-        wall += Profile.SyncEveryTicks + 0.5;
-        scope.Pump(() => server.Count("1/config.txt") > before);
+        // One interval of wall time: one sync, however many frames follow.
+        frozenAt += Profile.SyncEveryTicks + 0.5;
+        scope.Pump(() => server.Count("1/config.txt") > before, realSeconds: 60);
         scope.Runtime.Run(600);
-        scope.Pump(() => Http.requests.Count == 0);
+        scope.Pump(() => Http.requests.Count == 0, realSeconds: 60);
         Assert.Equal(before + 1, server.Count("1/config.txt"));
     }
 }
