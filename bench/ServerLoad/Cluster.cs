@@ -93,7 +93,9 @@ static class Cluster
             await store.CreateDemoPlayersAsync(7, options.Players, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
         // The load posts a player's runs back to back, so without the spacing; the hostile tries use the defaults.
-        string[] load = ["--db", database, "--Tiko:Plausibility:MinSecondsBetweenPosts", "0"];
+        // Metrics on, as an operator runs it: the bench scrapes them while it loads the instances.
+        string[] load = ["--db", database, "--Tiko:Plausibility:MinSecondsBetweenPosts", "0", "--Tiko:Monitoring:Metrics", "true",
+            "--Tiko:Monitoring:StoreCountSeconds", "2"];
         var servers = new List<Instance>();
         for (int i = 0; i < instances; i++) servers.Add(new Instance(load, FreePort()));
         var hostile = new Instance(["--db", database], FreePort());
@@ -151,6 +153,7 @@ static class Cluster
         Console.WriteLine();
         Console.WriteLine($"== cluster {options.Store}: {servers.Count} instance(s), {options.Players} players posting at once, {options.Waves} waves, {Environment.ProcessorCount} cores");
 
+        var scrapes = clients.Select(c => new MetricsScrape(c)).ToList();
         var posts = new List<double>();
         var serverSide = new List<double>();
         // The store write's share of the same posts' server time (the rest: parsing, the journal's check, the stack).
@@ -261,6 +264,15 @@ static class Cluster
         }
         double seconds = clock.Elapsed.TotalSeconds;
         await Task.Delay(300);
+        // The killed instance counts from its restart; the other's figures are whole.
+        for (int i = 0; i < scrapes.Count; i++)
+        {
+            await scrapes[i].ReportAsync(new Dictionary<string, long>
+            {
+                ["league-set-score"] = players.Where(p => clients[p.Number % clients.Count] == clients[i]).Sum(p => (long)p.Acked),
+            }, $"metrics of port {servers[i].Port}{(i == 0 ? " (killed once: counts from its restart)" : "")}");
+            await scrapes[i].DisposeAsync();
+        }
         stopPolling.Cancel();
         await poller;
         stopWatching.Cancel();

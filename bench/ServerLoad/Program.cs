@@ -20,7 +20,7 @@ static class Program
 {
     const int League = 1;
 
-    sealed record Options(string[] Stores, string? Postgres, int Clients, int Requests, int ContentionClients, int MaxSeconds);
+    sealed record Options(string[] Stores, string? Postgres, int Clients, int Requests, int ContentionClients, int MaxSeconds, bool Metrics = false);
 
     static async Task<int> Main(string[] args)
     {
@@ -34,7 +34,7 @@ static class Program
         catch (FormatException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            Console.Error.WriteLine("usage: ServerLoad [--store sqlite|postgres|both] [--postgres CONNECTION] [--clients 64] [--requests 2000] [--max-seconds 120]");
+            Console.Error.WriteLine("usage: ServerLoad [--store sqlite|postgres|both] [--postgres CONNECTION] [--clients 64] [--requests 2000] [--max-seconds 120] [--metrics]");
             return 2;
         }
 
@@ -96,7 +96,8 @@ static class Program
         string? schema = null;
         // The load measures the store and the stack; the post spacing would refuse most of it. The contention clients
         // share one account, each holding tickets of its own.
-        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 }, Tickets = { MaxPerAccount = 64 } };
+        var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 }, Tickets = { MaxPerAccount = 64 },
+            Monitoring = { Metrics = options.Metrics } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else
         {
@@ -137,6 +138,7 @@ static class Program
             return (board.Msg == "ok", board.Ms);
         });
 
+        await using var scrape = options.Metrics ? new MetricsScrape(http) : null;
         var time = await Phase(http, tokens[..options.Clients], options.Requests, options.MaxSeconds, (c, i, t) => TimeCall(http));
         Report("time.php", time);
 
@@ -172,6 +174,13 @@ static class Program
         Report("league-set-score", scoreLatencies.With(league.Elapsed, league.Errors));
         Report("league-get-leaderboard", boardLatencies.With(league.Elapsed, 0));
         Report("league (both)", league);
+        if (scrape != null)
+            await scrape.ReportAsync(new Dictionary<string, long>
+            {
+                ["league-set-score"] = scoreLatencies.Count,
+                ["league-get-leaderboard"] = boardLatencies.Count + 100L * options.Clients,
+                ["time"] = time.Count + 500L * options.Clients, // with the warm-up calls before the scrapes began
+            });
 
         // Every queued run replayed and ranked before the sums are compared.
         int mismatches = 0;
@@ -387,6 +396,7 @@ static class Program
         string store = "both";
         string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
         int clients = 64, requests = 2000, maxSeconds = 120;
+        bool metrics = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -398,6 +408,7 @@ static class Program
                 case "--clients": clients = Math.Min(Number(), 512); break;
                 case "--requests": requests = Math.Min(Number(), 100_000); break;
                 case "--max-seconds": maxSeconds = Math.Min(Number(), 1800); break;
+                case "--metrics": metrics = true; break;
                 default: throw new FormatException("unknown option " + args[i]);
             }
         }
@@ -408,6 +419,6 @@ static class Program
             "both" => ["sqlite", "postgres"],
             _ => throw new FormatException("--store is sqlite, postgres or both"),
         };
-        return new Options(stores, postgres, clients, requests, ContentionClients: 8, maxSeconds);
+        return new Options(stores, postgres, clients, requests, ContentionClients: 8, maxSeconds, metrics);
     }
 }

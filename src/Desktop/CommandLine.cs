@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 using Engine.Platform;
 
 namespace Tiko.Desktop;
@@ -44,6 +45,10 @@ public static class CommandLine
             (o, _) => o with { Continue = true }),
         new("--seed", "N", "seed of the built-in player's run", (o, v) => o with { Seed = ParseCount(v, "--seed", 0) }),
         new("--buy-ball", null, "with --autoplay league or leaderboard: the built-in player first buys the next ball skin", (o, _) => o with { BuyBall = true }),
+        new("--log-level", "LEVEL", "the least level the log writes: debug, info (default), warning or error; debug adds a line per web request",
+            (o, v) => LogLine.TryParseLevel(v, out var level)
+                ? o with { LogLevel = level }
+                : throw new UsageException($"--log-level takes debug, info, warning or error, not '{v}'")),
         new("--friend", "USERNAME", "with --autoplay league or leaderboard: the built-in player first adds this player as a friend", (o, v) => o with { Friend = v }),
     };
 

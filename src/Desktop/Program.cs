@@ -15,6 +15,7 @@ static class Program
 
     static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (CommandLine.WantsHelp(args))
         {
             Console.WriteLine(CommandLine.Usage);
@@ -51,6 +52,7 @@ static class Program
 
         LaunchOptions.Current = options;
         StartJitProfile();
+        Log.MinimumLevel = options.LogLevel;
         Log.OpenFile(RotatedLog(Path.Combine(DataFolders.Data, "tiko.log")));
         using var signals = QuitSignals.Install();
         Log.Info($"Tiko {ApplicationInfo.Version} starting{(options.Headless ? " headless" : "")}");

@@ -18,8 +18,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     sealed class LoadedClip
     {
         public Sound Sound;
+        /// <summary>The file's bytes (or the generated samples as WAV), kept for music streams, which read them as they play.</summary>
         public byte[]? Encoded;
+        public string EncodedType = ".wav";
         public bool Valid;
+    }
+
+    static byte[] Pinned(byte[] data)
+    {
+        var pinned = GC.AllocateUninitializedArray<byte>(data.Length, pinned: true);
+        data.CopyTo(pinned, 0);
+        return pinned;
     }
 
     sealed class Voice
@@ -115,9 +124,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var voice = new Voice { Options = options };
         if (options.Loop)
         {
-            var music = loaded.Encoded != null
-                ? R.LoadMusicStreamFromMemory(".wav", loaded.Encoded)
-                : R.LoadMusicStream(clip.SourcePath!);
+            var music = R.LoadMusicStreamFromMemory(loaded.EncodedType, loaded.Encoded!);
             if (music.Stream.Buffer == IntPtr.Zero)
             {
                 caps.Stopped(id);
@@ -209,14 +216,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var loaded = new LoadedClip();
         if (clip.Samples is { } samples)
         {
-            loaded.Encoded = Wav.Encode(samples, clip.SampleRate, clip.Channels);
+            loaded.Encoded = Pinned(Wav.Encode(samples, clip.SampleRate, clip.Channels));
             var wave = R.LoadWaveFromMemory(".wav", loaded.Encoded);
             loaded.Sound = R.LoadSoundFromWave(wave);
             R.UnloadWave(wave);
         }
         else if (clip.SourcePath is { } path && File.Exists(path))
         {
-            loaded.Sound = R.LoadSound(path);
+            loaded.Encoded = FileBytes.ReadPinned(path);
+            loaded.EncodedType = FileBytes.TypeOf(path);
+            var wave = R.LoadWaveFromMemory(loaded.EncodedType, loaded.Encoded);
+            loaded.Sound = R.LoadSoundFromWave(wave);
+            R.UnloadWave(wave);
             if (loaded.Sound.FrameCount > 0 && loaded.Sound.Stream.SampleRate > 0 && clip.Length <= 0)
                 clip.Length = loaded.Sound.FrameCount / (float)loaded.Sound.Stream.SampleRate;
         }

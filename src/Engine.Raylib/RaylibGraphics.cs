@@ -196,7 +196,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
         }
         else if (texture.SourcePath is { } path && File.Exists(path))
         {
-            tex = R.LoadTexture(path);
+            var image = R.LoadImageFromMemory(FileBytes.TypeOf(path), File.ReadAllBytes(path));
+            tex = image.Data != null ? R.LoadTextureFromImage(image) : default;
+            if (image.Data != null) R.UnloadImage(image);
         }
         else
         {

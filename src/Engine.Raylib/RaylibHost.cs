@@ -212,7 +212,7 @@ public sealed class RaylibHost : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            bool ok = R.ExportImage(image, full);
+            bool ok = ExportPng(image, full);
             if (ok) Log.Info($"screenshot saved to {full} ({image.Width}x{image.Height})");
             else Log.Error($"screenshot could not be written to {full}");
             return ok;
@@ -220,6 +220,28 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             R.UnloadImage(image);
+        }
+    }
+
+    // Encoded by Raylib, written by .NET: the path may hold letters the C library cannot open on Windows.
+    static unsafe bool ExportPng(Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = R.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png == null || size <= 0) return false;
+        try
+        {
+            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            R.MemFree(png);
         }
     }
 

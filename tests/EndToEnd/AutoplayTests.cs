@@ -73,7 +73,7 @@ public class AutoplayTests
     {
         string dir = Game.NewDataDir();
         // The embedded server: the run goes through the league list and the leaderboard, which need one.
-        var result = Game.Run(new[] { "--data-dir", dir, "--headless", "--autoplay", "league", "--turns", "10", "--seed", "3" },
+        var result = Game.Run(new[] { "--data-dir", dir, "--headless", "--autoplay", "league", "--turns", "10", "--seed", "3", "--log-level", "debug" },
             window: false, TimeSpan.FromSeconds(120));
         Assert.Equal(0, result.ExitCode);
         var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -86,7 +86,7 @@ public class AutoplayTests
         string log = File.ReadAllText(Path.Combine(dir, "tiko.log"));
         // The server answered both the nickname and the score.
         foreach (var call in new[] { "profile-set-nickname", "league-set-score" })
-            Assert.Matches($@"Downloaded \d+ Bytes from POST \S+/{call}\.php", log);
+            Assert.Matches($@"DEBUG POST \S+/{call}\.php 200, \d+ bytes", log);
 
         // The embedded server replayed the run's journal in a worker and ranked the score it gave.
         using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tiko-server.db") + ";Pooling=False");

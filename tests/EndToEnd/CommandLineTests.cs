@@ -28,10 +28,18 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--offline" }).Offline);
     }
 
+    [Theory]
+    [InlineData("debug", Engine.Diagnostics.LogLevel.Debug)]
+    [InlineData("WARNING", Engine.Diagnostics.LogLevel.Warning)]
+    [InlineData("error", Engine.Diagnostics.LogLevel.Error)]
+    public void The_log_level_is_read_by_name(string name, Engine.Diagnostics.LogLevel level) =>
+        Assert.Equal(level, CommandLine.Parse(new[] { "--log-level", name }).LogLevel);
+
     [Fact]
     public void No_options_give_the_defaults()
     {
         var o = CommandLine.Parse(Array.Empty<string>());
+        Assert.Equal(Engine.Diagnostics.LogLevel.Info, o.LogLevel);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Language);
         Assert.Null(o.After);
@@ -62,13 +70,15 @@ public class CommandLineTests
     [InlineData("--autoplay", "classic", "--friend", "123456789")]
     [InlineData("--autoplay", "story", "--buy-ball")]
     [InlineData("--friend", "123456789")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--log-level")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
 
     static readonly string[] Documented =
     {
         "--data-dir", "--lang", "--window", "--screenshot", "--after", "--server", "--offline", "--headless", "--autoplay",
-        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--version", "--help",
+        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--log-level", "--version", "--help",
     };
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>Play this journal back instead of a new round.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The least level the log writes to stderr and its file.</summary>
+    public Engine.Diagnostics.LogLevel LogLevel { get; init; } = Engine.Diagnostics.LogLevel.Info;
+
     /// <summary>Continue the data folder's interrupted round without asking (headless, with the built-in player).</summary>
     public bool Continue { get; init; }
 }

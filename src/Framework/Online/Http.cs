@@ -53,6 +53,9 @@ public sealed partial class Http : Component
     /// </summary>
     public static bool Offline { get; set; }
 
+    /// <summary>Raised as each attempt goes on the wire (so a test can tell attempts apart in time).</summary>
+    internal static event Action<Request>? AttemptStarted;
+
     /// <summary>The runner, made on demand on the online host node of the current runtime.</summary>
     public static Http Instance => OnlineHost.IsUsable(instance) ? instance! : OnlineHost.Get<Http>();
 
@@ -110,9 +113,7 @@ public sealed partial class Http : Component
             string method = Method(request);
             var headers = Headers(request);
 
-            var line = new StringBuilder().Append('\n').Append(method).Append(' ').Append(request.url);
-            if (request.header != null) line.Append("\nHeader: ").Append(string.Join(", ", request.header.Keys));
-            Log.Info(line.Append('\n').ToString());
+            AttemptStarted?.Invoke(request);
 
             // Wall time: neither slow motion nor fast ticks may stretch or shrink a network timeout.
             var clock = Runtime.Current!.Clock;
@@ -134,9 +135,8 @@ public sealed partial class Http : Component
             bool finished = transfer.IsDone;
             int code = finished ? transfer.StatusCode : 0;
             string? error = finished ? transfer.Error : "Request timeout";
-            Log.Info($"\nDownloaded {(finished ? transfer.BytesReceived : 0)} Bytes from {method} {request.url}" +
-                     $"\nHeader: {(finished ? string.Join(", ", transfer.ReplyHeaderNames) : "")}" +
-                     $"\nError: {(string.IsNullOrEmpty(error) ? "No error" : error)}\n");
+            NetworkState.Attempted(method, request.url, finished, code, error, finished ? transfer.BytesReceived : 0,
+                clock.WallTimeExact - started);
 
             if (finished && error == null && code == 200)
             {
@@ -158,7 +158,7 @@ public sealed partial class Http : Component
 
     static IEnumerator FailOffline(Request request)
     {
-        Log.Info($"\n{Method(request)} {request.url}\nError: offline\n");
+        NetworkState.NotSent(Method(request), request.url);
         request.status = Status.Downloading;
         yield return null;
         request.efforts = 0;

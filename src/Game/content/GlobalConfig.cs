@@ -37,8 +37,20 @@ public sealed partial class GlobalConfig : StaticConfig<GlobalConfig>
         data = LoadData(data);
         Repair(data, null);
         if (data.jokes.Count == 0 && ParseJokes(ReadShippedJokes()) is { } shipped) data.jokes = shipped;
-        if (DebugMode) SwitchConsole(true);
+        if (ConsoleWanted) SwitchConsole(true);
     }
+
+    /// <summary>The variable a Debug build reads to open the developer console without the phrase; Release builds ignore it.</summary>
+    public const string DeveloperConsoleVariable = "TIKO_DEVELOPER_CONSOLE";
+
+    static bool ConsoleWanted => DebugMode || DeveloperSwitch;
+
+    static bool DeveloperSwitch =>
+#if DEBUG
+        Environment.GetEnvironmentVariable(DeveloperConsoleVariable) == "1";
+#else
+        false;
+#endif
 
     public static Data.Update Update => Instance.data.update;
     public static Data.Socials Socials => Instance.data.socials;
@@ -113,7 +125,7 @@ public sealed partial class GlobalConfig : StaticConfig<GlobalConfig>
         received.jokes = self.data.jokes;
         self.data = received;
         Save();
-        SwitchConsole(DebugMode);
+        SwitchConsole(ConsoleWanted);
         Request(self.JokesUrl(DateTime.Now.Ticks), 0, 2, OnJokesReceived);
         return true;
     }

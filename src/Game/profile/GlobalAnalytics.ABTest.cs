@@ -22,7 +22,7 @@ public sealed partial class GlobalAnalytics
         {
             if (values == null) return defaultValue;
             string value = values.TryGetValue(key, out var remote) && remote != null ? remote : defaultValue;
-            Log.Info($"{key} = {defaultValue} ~> {value}");
+            Log.Debug($"{key} = {defaultValue} ~> {value}");
             return value;
         }
 
@@ -46,7 +46,7 @@ public sealed partial class GlobalAnalytics
             values = new Dictionary<string, string>(received, StringComparer.Ordinal);
             OnRecieved?.Invoke();
             string content = string.Join(", ", values.Select(p => p.Key + "=" + p.Value));
-            if (content.Length >= 5) Log.Info("remote configuration received:\n" + content);
+            if (content.Length >= 5) Log.Debug("remote configuration received: " + content);
         }
 
         internal static void ResetForTests()

@@ -266,10 +266,14 @@ public sealed partial class Profile : Base
 
     // ---- the component ------------------------------------------------------------------------------
 
-    /// <summary>Ticks between two background synchronisations.</summary>
+    /// <summary>Wall seconds between two background synchronisations.</summary>
     public const int SyncEveryTicks = 10;
 
-    int ticks;
+    // A background sync still waiting for its answer: the next one would only send the same requests again.
+    // A chain that never reports back is given up after a minute so the syncs do not stop for good.
+    bool syncing;
+    double syncStarted;
+    const double SyncGiveUpSeconds = 60;
 
     protected override void Awake()
     {
@@ -278,7 +282,11 @@ public sealed partial class Profile : Base
         StartSession();
     }
 
-    protected override void Start() => StartRoutine(Tick());
+    protected override void Start()
+    {
+        StartRoutine(Tick());
+        StartRoutine(BackgroundSync());
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -299,7 +307,20 @@ public sealed partial class Profile : Base
         {
             yield return Wait.Seconds(1f);
             RefillHearts();
-            if (++ticks % SyncEveryTicks == 0) Sync(true, _ => { });
+        }
+    }
+
+    // Wall seconds: a round played fast (or a headless run flat out) must not send the server more requests.
+    IEnumerator BackgroundSync()
+    {
+        while (true)
+        {
+            yield return Wait.WallSeconds(SyncEveryTicks);
+            double now = Runtime.Current?.Clock.WallTimeExact ?? 0;
+            if (syncing && now - syncStarted < SyncGiveUpSeconds) continue;
+            syncing = true;
+            syncStarted = now;
+            Sync(true, _ => syncing = false);
         }
     }
 

@@ -57,6 +57,9 @@ internal static class Envelope
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>Where the answer's code is left for the request metrics.</summary>
+    public const string AnswerItem = "tiko.answer";
+
     /// <summary>{"msg":…,"data":…} with HTTP 200: the game reads a refusal's message only from a 200 reply.</summary>
     public static async Task WriteAsync<T>(HttpResponse response, string msg, T data, JsonTypeInfo<T> info, int status = StatusCodes.Status200OK)
     {
@@ -70,6 +73,7 @@ internal static class Envelope
             writer.WriteEndObject();
         }
         response.StatusCode = status;
+        response.HttpContext.Items[AnswerItem] = msg;
         response.ContentType = "application/json; charset=utf-8";
         response.ContentLength = buffer.WrittenCount;
         await response.Body.WriteAsync(buffer.WrittenMemory);

@@ -48,7 +48,7 @@ internal sealed class GameApi
     readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
 
     /// <summary>Where a handler leaves the time its store write took, for the Server-Timing header.</summary>
-    const string StoreTiming = "tiko.store-ms";
+    internal const string StoreTiming = "tiko.store-ms";
 
     public void Map(IEndpointRouteBuilder routes)
     {

@@ -101,12 +101,15 @@ public static class ServerHost
         // The framework's own request lines are noise at this rate; its warnings and errors still show.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (options.LogSink != null) builder.Logging.AddProvider(new SinkLoggerProvider(options.LogSink));
-        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        else Monitoring.AddConsole(builder.Logging, settings.Monitoring);
+        Monitoring.AddServices(builder, settings, options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
         var content = new ContentFiles(settings.Content);
         var verification = Verify.Verification.Start(settings, store, content, options, log);
+        Monitoring.UseRequestMetrics(app);
+        Monitoring.Map(app, settings, store, verification, options.Time, log);
         new GameApi(settings, store, content, options.Time, log, verification).Map(app);
         ContentEndpoints.Map(app, settings.Content.Path, content);
         await Analytics.AnalyticsApi.MapAsync(app, settings, options.Time, log);

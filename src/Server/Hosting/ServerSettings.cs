@@ -44,6 +44,8 @@ public sealed class ServerSettings
     public Verify.VerifySettings Verify { get; set; } = new();
 
     public Rules.TicketSettings Tickets { get; set; } = new();
+
+    public MonitoringSettings Monitoring { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>

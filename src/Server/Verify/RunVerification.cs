@@ -29,6 +29,7 @@ public sealed class RunVerification : IAsyncDisposable
     readonly SemaphoreSlim wake = new(0);
     readonly CancellationTokenSource stop = new();
     readonly Task loop;
+    readonly long[] verdicts = new long[Enum.GetValues<RunState>().Length];
     int running;
 
     public RunVerification(VerifySettings settings, IGameStore store, IRunVerifier verifier, int slots, TimeProvider time, ILogger log)
@@ -43,6 +44,17 @@ public sealed class RunVerification : IAsyncDisposable
     }
 
     long Now => time.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>Replays going on now.</summary>
+    public int Running => Volatile.Read(ref running);
+
+    /// <summary>Runs this instance decided since it started, by verdict.</summary>
+    public long Decided(RunState state) => Interlocked.Read(ref verdicts[(int)state]);
+
+    /// <summary>False once the claiming loop has ended (stopped, or failed beyond its own recovery).</summary>
+    public bool IsRunning => !loop.IsCompleted;
+
+    public IRunVerifier Verifier => verifier;
 
     /// <summary>A run was queued here: look for work now rather than at the next poll.</summary>
     public void Wake() => wake.Release();
@@ -131,6 +143,7 @@ public sealed class RunVerification : IAsyncDisposable
         {
             var verdict = await VerdictAsync(run);
             if (verdict == null) return;
+            Interlocked.Increment(ref verdicts[(int)verdict.Value.State]);
             // A ranked run (and one whose sum overflowed) is recorded with its score by the ranking itself.
             if (verdict.Value.State is RunState.KeptAside or RunState.Refused && verdict.Value.Reason != Overflow)
                 await store.FinishRunAsync(run.Id, verdict.Value, keepJournal: verdict.Value.State == RunState.KeptAside, Now);

@@ -21,6 +21,7 @@ public sealed class WorkerPool : IRunVerifier
     readonly Channel<Worker?> idle;
     readonly List<Worker> all = new();
     int started;
+    volatile bool startFailing;
     bool disposed;
 
     public WorkerPool(int size, string? contentRoot, int memoryMb, Action<string> log)
@@ -94,6 +95,7 @@ public sealed class WorkerPool : IRunVerifier
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log($"a replay worker could not start: {ex.Message}");
+            startFailing = true;
             return null;
         }
         try { process.PriorityClass = ProcessPriorityClass.BelowNormal; } catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception) { }
@@ -108,7 +110,9 @@ public sealed class WorkerPool : IRunVerifier
             all.Add(worker);
         }
         Interlocked.Increment(ref started);
-        if (await worker.WaitReadyAsync(BootTime, ct)) return worker;
+        bool ready = await worker.WaitReadyAsync(BootTime, ct);
+        startFailing = !ready;
+        if (ready) return worker;
         log("a replay worker did not boot the game: " + worker.LastError);
         worker.Kill();
         return null;
@@ -116,6 +120,9 @@ public sealed class WorkerPool : IRunVerifier
 
     /// <summary>Workers started so far, the first ones and replacements (tests watch replacements).</summary>
     public int Started => started;
+
+    /// <summary>The last worker that was started did not come up: replays cannot run until one does.</summary>
+    public bool StartFailing => startFailing;
 
     /// <summary>
     /// This program again: its own apphost beside the assembly when there is one, else the assembly through

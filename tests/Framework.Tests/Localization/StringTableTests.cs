@@ -23,7 +23,7 @@ public sealed partial class StringTableTests
     static LocalizationKit Load(string language, List<string>? warnings = null)
     {
         string path = Path.Combine(ContentFolder.Root, "Localization", language + ".txt");
-        void Collect(LogLine line) { if (line.Level != LogLevel.Info) warnings?.Add(line.Message); }
+        void Collect(LogLine line) { if (line.Level >= LogLevel.Warning) warnings?.Add(line.Message); }
         Log.Written += Collect;
         try { return LocalizationKit.Parse(File.ReadAllText(path), path); }
         finally { Log.Written -= Collect; }

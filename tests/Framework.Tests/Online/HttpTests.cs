@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -61,7 +62,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         Assert.Equal(Http.Status.NetworkError, outcome.Status);
         Assert.Null(outcome.Text);
         Assert.DoesNotContain(request, Http.requests);
-        Assert.Contains(Lines(), l => l.StartsWith("\nDownloaded 0 Bytes from GET http://127.0.0.1") && !l.Contains("No error"));
+        Assert.Contains(Lines(), l => l.StartsWith("GET http://127.0.0.1") && l.Contains(" failed after "));
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         Assert.Null(outcome.Text);
         Assert.Equal(2, stub.HitsOn("fail").Count);
         // From the end of the first attempt to the start of the second: one second, give or take a frame.
-        var ends = log.Where(l => l.Line.StartsWith("\nDownloaded ") && l.Line.Contains("/fail")).ToList();
+        var ends = log.Where(l => l.Line.StartsWith("GET ") && l.Line.Contains("/fail answered 500")).ToList();
         var starts = Sent("/fail");
         Assert.Equal(2, starts.Count);
         Assert.InRange(starts[1].At - ends[0].At, 1.0 - 1e-6, 1.0 + 2.0 / 60);
@@ -153,7 +154,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     }
 
     [Fact]
-    public void Headers_go_out_in_order_a_caller_header_replaces_a_fixed_one_and_the_log_names_only_names()
+    public void Headers_go_out_in_order_a_caller_header_replaces_a_fixed_one_and_the_log_holds_no_header_or_body()
     {
         stub.Status("headers", 200, "ok");
         var header = new Dictionary<string, string> { ["token"] = "SECRET-TOKEN-VALUE", ["Cache-Control"] = "max-age=5" };
@@ -169,8 +170,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         Assert.Equal("""{"device_id":"SECRET-DEVICE"}""", hit.Body);
 
         var lines = Lines();
-        Assert.Contains(lines, l => l == "\nPOST " + stub.Url("headers") + "\nHeader: token, Cache-Control\n");
-        Assert.Contains(lines, l => l.StartsWith("\nDownloaded 2 Bytes from POST " + stub.Url("headers") + "\nHeader: ") && l.EndsWith("\nError: No error\n"));
+        Assert.Contains(lines, l => l.StartsWith("POST " + stub.Url("headers") + " 200, 2 bytes, "));
         Assert.DoesNotContain(lines, l => l.Contains("SECRET") || l.Contains("max-age"));
     }
 
@@ -186,7 +186,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         Assert.False(hit.Headers.ContainsKey("Content-Type"));
         Assert.Equal("", hit.Body);
         Assert.Equal("no-cache, no-store, must-revalidate", hit.Headers["Cache-Control"]);
-        Assert.Contains(Lines(), l => l == "\nGET " + stub.Url("plain") + "\n");
+        Assert.Equal("GET " + stub.Url("plain"), Assert.Single(Sent("/plain")).Line);
     }
 
     [Fact]
@@ -285,5 +285,53 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         release.SetResult();
         Pump(() => order.Count == 2);
         Assert.Equal(["quick", "held"], order);
+    }
+
+    [Fact]
+    public void A_network_that_goes_away_and_comes_back_is_one_warning_and_one_line_each_attempt_a_debug_line()
+    {
+        string closed = ClosedPort();
+        for (int i = 0; i < 3; i++)
+        {
+            var failed = Download(closed + "?attempt=" + i);
+            Pump(() => failed.Calls > 0);
+        }
+        stub.Status("back", 200, "ok");
+        var back = Download(stub.Url("back") + "?token=SECRET-QUERY");
+        Pump(() => back.Calls > 0);
+
+        List<(LogLevel Level, string Line)> lines;
+        lock (log) lines = leveled.Select(l => (l.Level, l.Line)).ToList();
+        var warnings = lines.Where(l => l.Level == LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.StartsWith("network: no answer from " + new Uri(closed).Authority, warnings[0].Line);
+        Assert.Single(lines, l => l.Level == LogLevel.Info && l.Line == "network: " + new Uri(stub.Url("back")).Authority + " answers again");
+        Assert.Equal(3, lines.Count(l => l.Level == LogLevel.Debug && l.Line.Contains(" failed after ")));
+        Assert.Single(lines, l => l.Level == LogLevel.Debug && l.Line.StartsWith("GET " + stub.Url("back") + " 200, 2 bytes, "));
+        Assert.All(lines, l => Assert.False(l.Line.Contains('\n') || string.IsNullOrWhiteSpace(l.Line), l.Line));
+        Assert.DoesNotContain(lines, l => l.Line.Contains("SECRET") || l.Line.Contains("attempt="));
+    }
+
+    [Fact]
+    public void Offline_requests_say_so_once_and_each_one_only_at_debug_level()
+    {
+        Http.Offline = true;
+        try
+        {
+            var first = Download(stub.Url("never"));
+            var second = Download(stub.Url("never"));
+            Pump(() => first.Calls > 0 && second.Calls > 0);
+            Assert.Equal((Http.Status.NetworkError, Http.Status.NetworkError), (first.Status, second.Status));
+        }
+        finally
+        {
+            Http.Offline = false;
+        }
+
+        List<(LogLevel Level, string Line)> lines;
+        lock (log) lines = leveled.Select(l => (l.Level, l.Line)).ToList();
+        Assert.Empty(stub.HitsOn("never"));
+        Assert.Equal("offline: no request goes on the wire", Assert.Single(lines, l => l.Level > LogLevel.Debug).Line);
+        Assert.Equal(2, lines.Count(l => l.Level == LogLevel.Debug && l.Line.EndsWith("/never not sent (offline)")));
     }
 }

@@ -19,6 +19,8 @@ public abstract class OnlineTestBase : IDisposable
     protected readonly Runtime runtime = new();
     protected readonly ManualClock device = new(Start);
     protected readonly List<(double At, string Line)> log = new();
+    protected readonly List<(double At, LogLevel Level, string Line)> leveled = new();
+    readonly List<(double At, string Line)> attempts = new();
 
     protected OnlineTestBase()
     {
@@ -31,12 +33,23 @@ public abstract class OnlineTestBase : IDisposable
         Nimbra.Online.Friends.ClearCache();
         Nimbra.Online.League.ClearCache();
         Nimbra.Online.Timer.Reset();
+        NetworkState.Reset();
         Log.Written += Record;
+        Http.AttemptStarted += RecordAttempt;
     }
 
     void Record(LogLine line)
     {
-        lock (log) log.Add((runtime.Clock.UnscaledTimeExact, line.Message));
+        lock (log)
+        {
+            log.Add((runtime.Clock.UnscaledTimeExact, line.Message));
+            leveled.Add((runtime.Clock.UnscaledTimeExact, line.Level, line.Message));
+        }
+    }
+
+    void RecordAttempt(Http.Request request)
+    {
+        lock (log) attempts.Add((runtime.Clock.UnscaledTimeExact, (request.postData != null ? "POST " : "GET ") + request.url));
     }
 
     protected static void Domain(string value) => CoreAsset.Instance.onlineOptions.onlineDomain = value;
@@ -68,10 +81,10 @@ public abstract class OnlineTestBase : IDisposable
         }
     }
 
-    /// <summary>The request lines the runner logged ("\nMETHOD URL…"), with the engine time they were written at.</summary>
+    /// <summary>The attempts that went on the wire ("METHOD URL"), with the engine time each started at.</summary>
     protected List<(double At, string Line)> Sent(string endpoint)
     {
-        lock (log) return log.Where(l => (l.Line.StartsWith("\nGET ") || l.Line.StartsWith("\nPOST ")) && l.Line.Contains(endpoint)).ToList();
+        lock (log) return attempts.Where(l => l.Line.Contains(endpoint)).ToList();
     }
 
     protected List<string> Lines()
@@ -82,6 +95,7 @@ public abstract class OnlineTestBase : IDisposable
     public virtual void Dispose()
     {
         Log.Written -= Record;
+        Http.AttemptStarted -= RecordAttempt;
         Domain(domain);
         GameId(gameId);
         Nimbra.Online.Clock = TimeProvider.System;

@@ -200,7 +200,7 @@ public sealed class ConsoleTests : IDisposable
                      "clear cache ", "clear data ", "path data ", "path cache ",
                      "game notif (delayInSeconds) Test local notification system",
                  })
-            Assert.Contains("\n" + command + "\n", help);
+            Assert.Contains(command, help.Split('\n'));
     }
 
     [Fact]

@@ -159,6 +159,30 @@ public sealed class GlobalConfigTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_debug_build_opens_the_console_from_the_developer_variable_and_keeps_it_open_when_a_configuration_arrives()
+    {
+        var switched = new List<bool>();
+        GlobalConfig.DeveloperConsoleSwitch = switched.Add;
+        Environment.SetEnvironmentVariable(GlobalConfig.DeveloperConsoleVariable, "1");
+        try
+        {
+            GlobalConfig.ResetInstance();
+            _ = GlobalConfig.Instance;
+            GlobalConfig.SetData(Nimbra.Serialization.JsonRecords.ToJson(GlobalConfig.Instance.data));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GlobalConfig.DeveloperConsoleVariable, null);
+        }
+#if DEBUG
+        Assert.Equal(new[] { true, true }, switched);
+#else
+        Assert.Equal(new[] { false }, switched);
+#endif
+        Assert.False(GlobalConfig.DebugMode);
+    }
+
+    [Fact]
     public void A_package_is_found_in_offers_then_combined_then_gem_packs()
     {
         var shop = new GlobalConfig.Data.Shop();

@@ -67,4 +67,36 @@ public sealed class StartUpSyncTests : IDisposable
         Assert.False(Profile.IsGlobalConfigUpdated);
         Assert.Equal(GlobalConfig.ProfilePreset.gems, Profile.Gems);
     }
+
+    [Fact]
+    public void The_background_sync_follows_the_wall_clock_and_never_overlaps_however_fast_the_game_runs()
+    {
+        // A configuration that never arrives: every background sync asks for it again.
+        server.Reply("1/config.txt", 500, "down");
+        bool frozen = false;
+        double frozenAt = 0;
+        var clock = scope.Runtime.Clock;
+        clock.UseWallClock(() => frozen ? frozenAt : clock.UnscaledTimeExact);
+        Boot.Start(scope.Runtime);
+        scope.Pump(() => InMenu, realSeconds: 60);
+        // Only the configuration requests matter here; whatever else is on its way may take its time.
+        bool ConfigPending() => Http.requests.Any(r => r.url.Contains("/config.txt", StringComparison.Ordinal));
+
+        // From here the wall clock stands still: two game minutes of ticks make no sync due.
+        frozenAt = clock.UnscaledTimeExact;
+        frozen = true;
+        scope.Runtime.Run(60);
+        scope.Pump(() => !ConfigPending(), realSeconds: 60);
+        int before = server.Count("1/config.txt");
+        scope.Runtime.Run(120 * 60);
+        scope.Pump(() => !ConfigPending(), realSeconds: 60);
+        Assert.Equal(before, server.Count("1/config.txt"));
+
+        // One interval of wall time: one sync, however many frames follow.
+        frozenAt += Profile.SyncEveryTicks + 0.5;
+        scope.Pump(() => server.Count("1/config.txt") > before, realSeconds: 60);
+        scope.Runtime.Run(600);
+        scope.Pump(() => !ConfigPending(), realSeconds: 60);
+        Assert.Equal(before + 1, server.Count("1/config.txt"));
+    }
 }
