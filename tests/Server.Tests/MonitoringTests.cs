@@ -38,7 +38,7 @@ public class MonitoringTests
         string token = await server.Login(1);
         await server.Login(2);
         Assert.Equal("bad_request", (await server.Call("login", "{\"game_id\":")).Msg);
-        string post = $$"""{"id":1,"score":0,"value":12,"hash":"{{LeagueDigest.Compute(server.Settings.Digest, 0, 12, 1)}}","journal":{{TestRuns.Member(TestRuns.Journal(1, 12))}}}""";
+        string post = $$"""{"id":1,"score":0,"value":12,"hash":"{{LeagueDigest.Compute(server.Settings.Digest, 0, 12, 1)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, 1, 12))}}}""";
         Assert.Equal("ok", (await server.Call("league-set-score", post, token)).Msg);
 
         // The store's counts come from a background count every second: wait for the two sessions to show.
@@ -96,7 +96,7 @@ public class MonitoringTests
         await using var verification = new RunVerification(new VerifySettings(), store, pool, 1, TimeProvider.System, NullLogger.Instance);
         Assert.True((await Readiness.CheckAsync(store, verification, CancellationToken.None)).Ready);
 
-        var figures = await pool.ReplayAsync(TestRuns.Journal(1, 5), new ReplayLimits(1000, TimeSpan.FromSeconds(30)));
+        var figures = await pool.ReplayAsync("""{"v":3,"mode":"LeagueBalls","league":1,"seed":1,"pattern":"Game/Patterns/Leagues/1","balls":10,"minHealth":5,"maxHealth":15}""" + "\n" + """{"t":10,"k":"lose"}""" + "\n", new ReplayLimits(1000, TimeSpan.FromSeconds(30)));
         Assert.Equal(ReplayEnd.Failed, figures.End);
         var result = await Readiness.CheckAsync(store, verification, CancellationToken.None);
         Assert.Equal((false, true, false), (result.Ready, result.Store, result.Workers));
