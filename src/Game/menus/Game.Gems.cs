@@ -12,12 +12,12 @@ public partial class Game
     {
         if (Profile.SpendGems(value))
         {
-            onSuccess();
+            Paid(onSuccess);
             return;
         }
         void TryAgain()
         {
-            if (Profile.SpendGems(value)) onSuccess();
+            if (Profile.SpendGems(value)) Paid(onSuccess);
         }
         var game = Instance;
         var package = GetOfferPackage();
@@ -31,6 +31,13 @@ public partial class Game
             return;
         }
         game.OpenPopup<Popup_Shop>()?.SetOnClose(TryAgain);
+    }
+
+    // The gems and what they bought reach the disk together, before anything the purchase allows can happen.
+    static void Paid(Action onSuccess)
+    {
+        onSuccess();
+        Profile.SaveLocal();
     }
 
     /// <summary>The offer pack due now, or null: none due, an index beyond the packs, or a pack without a discount.</summary>

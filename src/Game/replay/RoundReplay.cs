@@ -85,9 +85,13 @@ public static class RoundReplay
         {
             if (State_Playing.Current is not { } screen) return true;
             if (screen.IsOver || RoundJournal.RoundEnded) return true;
-            return RoundJournal.ReplayFed && AtRest;
+            // A journal may end with a question open (the booster chooser): the round waits for its answer.
+            return RoundJournal.ReplayFed && WaitsForPlayer;
         }
     }
+
+    /// <summary>True when the open replayed round was won or lost (or is no longer open).</summary>
+    public static bool Over => State_Playing.Current is not { IsOver: false } || RoundJournal.RoundEnded;
 
     /// <summary>True when the open round waits for the player: no turn running, the field still, no popup.</summary>
     public static bool AtRest
