@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nimbra.Content;
+using Nimbra.Localization;
 
 namespace Tiko;
 
@@ -36,6 +37,8 @@ public static class RoundReplay
         switch (type)
         {
             case PlayModel.Type.Classic:
+                // The heading shows the record the round set out to beat, as it did when the round began.
+                l.name = LocalizationService.Format(111127, Profile.MaxClassicScore);
                 PlayModel.onPreLose = ClassicLogics.OnPreLose;
                 PlayModel.onLose = ClassicLogics.OnLose;
                 break;
@@ -43,6 +46,12 @@ public static class RoundReplay
                 // The story's rules read the level they were handed, for a win's next level and the analytics.
                 StoryLogic.season = GlobalFactory.Seasons.Get(h.season);
                 StoryLogic.index = h.index;
+                if (StoryLogic.season is { } season)
+                {
+                    // The level's number, place in the season and reward come from the season, as on the map.
+                    var model = season.GetLevelModel(h.index, Profile.Skill);
+                    (l.name, l.progress, l.reward) = (model.name, model.progress, model.reward);
+                }
                 PlayModel.onWin = StoryLogic.OnWin;
                 PlayModel.onLose = StoryLogic.OnLose;
                 PlayModel.onPreLose = StoryLogic.OnPreLose;
@@ -55,6 +64,7 @@ public static class RoundReplay
                 PlayModel.onLose = LeagueLogics.OnLose;
                 break;
         }
+        if (PlayModel.IsLeague && GlobalFactory.Leagues.GetById(h.league) is { } league) l.name = ConfigText.Localize(league.name);
         RoundJournal.Arm(journal, resume, leave);
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);

@@ -169,6 +169,40 @@ public sealed class ContinueTests
         Assert.Equal(Lines(journal) + 1, File.ReadAllLines(Path).Length);
     }
 
+    static string Heading() => Mission().levelNameLabel!.Text;
+    static UiPlayingMission Mission() => State_Playing.Current!.Node.GetComponentInChildren<UiPlayingMission>()!;
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("story")]
+    public void A_continued_round_shows_the_heading_record_and_targets_it_had(string mode)
+    {
+        string journal, heading;
+        LevelModel start;
+        using (var round = new Round())
+        {
+            Profile.MaxClassicScore = 37;
+            StartRound(round, mode);
+            round.Shoot(Up(-1.3f));
+            Assert.True(round.FinishTurn(), "the turn did not end");
+            (heading, start, journal) = (Heading(), PlayModel.level, File.ReadAllText(Path));
+        }
+        Assert.NotEmpty(start.name);
+        using (var round = new Round())
+        {
+            Profile.MaxClassicScore = 37;
+            File.WriteAllText(Path, journal);
+            Assert.True(RoundResume.Offer(ask: false));
+            Assert.True(round.Until(() => State_Playing.Current != null && !RoundJournal.Resuming, 900), "the round was not rebuilt");
+            round.Frames(5);
+            var l = PlayModel.level;
+            Assert.Equal(heading, Heading());
+            Assert.Equal((start.name, start.progress, start.reward.ToString()), (l.name, l.progress, l.reward.ToString()));
+            Assert.Equal((start.targetTurns, start.targetBalls, start.targetBlocks, start.targetItem0, start.targetItem1),
+                (l.targetTurns, l.targetBalls, l.targetBlocks, l.targetItem0, l.targetItem1));
+        }
+    }
+
     [Fact]
     public void Declining_rebuilds_the_round_and_leaves_it_by_the_modes_lose_rules()
     {
