@@ -35,6 +35,31 @@ static class KillFuzz
         return 0;
     }
 
+    /// <summary>Kills this process at the end of the tick whose input wrote the <paramref name="count"/>th line of <paramref name="kind"/>.</summary>
+    public static void DieAfter(Runtime runtime, string kind, int count)
+    {
+        Journal? seen = null;
+        int lines = 0, written = 0;
+        runtime.AfterTick += _ =>
+        {
+            if (RoundJournal.Current is not { } j || RoundJournal.Replaying) return;
+            if (j != seen)
+            {
+                (seen, lines) = (j, -1);
+            }
+            // The header counts as the round's first line.
+            for (; lines < j.Entries.Count; lines++)
+            {
+                string k = lines < 0 ? "header" : j.Entries[lines].Kind switch
+                {
+                    Journal.Kind.Shot => "shot", Journal.Kind.EndTurn => "end", Journal.Kind.Ability => "ability",
+                    Journal.Kind.Scale => "scale", _ => "lose",
+                };
+                if (k == kind && ++written == count) Process.GetCurrentProcess().Kill();
+            }
+        };
+    }
+
     readonly record struct Stock(int Hearts, int Boosters, int Gems);
 
     static Stock? Stored(string dir)
@@ -98,18 +123,15 @@ static class KillFuzz
             var dir = ReplayMeasures.TempDir();
             var data = Path.Combine(dir, "d");
             var journal = Path.Combine(data, "round.journal");
-            using (var p = Start("journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed)))
+            var rng = new Random(seed);
+            string[] run = ["journal-run", "--data", data, "--autoplay", "classic", "--turns", T(turns), "--seed", T(seed)];
+            // A line of a kind: the child kills itself the tick it wrote the first to third such line.
+            if (moment != "random") run = [.. run, "--die-after", moment, "--die-count", T(moment == "header" ? 1 : rng.Next(1, 4))];
+            using (var p = Start(run))
             {
                 var clock = Stopwatch.StartNew();
-                double wait = new Random(seed).NextDouble() * 3;
-                bool Due()
-                {
-                    if (!File.Exists(journal)) return false;
-                    if (moment == "random") return clock.Elapsed.TotalSeconds > wait;
-                    var kinds = Kinds(journal);
-                    return kinds.Count > 0 && kinds[^1] == moment;
-                }
-                while (!p.HasExited && !Due() && clock.Elapsed.TotalMinutes < 3) Thread.Sleep(1);
+                double wait = rng.NextDouble() * 3;
+                while (!p.HasExited && (moment != "random" || !File.Exists(journal) || clock.Elapsed.TotalSeconds < wait) && clock.Elapsed.TotalMinutes < 3) Thread.Sleep(1);
                 if (!p.HasExited) p.Kill(entireProcessTree: true);
                 p.WaitForExit();
             }

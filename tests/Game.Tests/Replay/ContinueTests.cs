@@ -224,7 +224,11 @@ public sealed class ContinueTests
         Assert.False(File.Exists(Path));
     }
 
-    public static TheoryData<string> Unreadable => new() { "not a journal", "an older version", "a changed pattern", "an unknown record" };
+    public static TheoryData<string> Unreadable => new()
+    {
+        "not a journal", "an older version", "a changed pattern", "an unknown record", "a version as text", "a zero direction",
+        "a ball count no level has", "a record far in the future",
+    };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
@@ -238,6 +242,10 @@ public sealed class ContinueTests
             "not a journal" => "\u0000\u0001 garbage\n",
             "an older version" => journal.Replace("{\"v\":3,", "{\"v\":2,"),
             "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
+            "a version as text" => journal.Replace("{\"v\":3,", "{\"v\":\"3\","),
+            "a zero direction" => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"shot\",\"x\":0,\"y\":0}") + "\n",
+            "a ball count no level has" => System.Text.RegularExpressions.Regex.Replace(journal, "\"balls\":\\d+", "\"balls\":100000"),
+            "a record far in the future" => journal + "{\"t\":2147483647,\"k\":\"end\"}\n",
             _ => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"teleport\"}", lines[1]) + "\n",
         });
         Assert.False(RoundResume.Offer());
