@@ -17,8 +17,13 @@ public static class TestRuns
     {
         var (mode, balls) = Leagues[league];
         int t = theme ?? Random.Shared.Next();
-        return $$"""{"v":3,"mode":"{{mode}}","league":{{league}},"seed":{{score}},"theme":{{t}},"pattern":"Game/Patterns/Leagues/1","balls":{{balls}},"minHealth":{{balls / 2}},"maxHealth":{{balls * 3 / 2}}}""" + "\n"
-               + """{"t":10,"k":"lose"}""" + "\n";
+        // Every field of a header, as the game writes it: the reader refuses a header with one missing.
+        var header = new Tiko.Journal.Header
+        {
+            mode = mode, league = league, seed = score, theme = t, pattern = "Game/Patterns/Leagues/1",
+            balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
+        };
+        return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
     }
 
     /// <summary>The journal as a JSON string member.</summary>

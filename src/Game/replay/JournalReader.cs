@@ -29,7 +29,7 @@ public static class JournalReader
     // Name, smallest and largest value of each whole-number field of the header.
     static readonly (string Name, int Min, int Max)[] Numbers =
     [
-        ("seed", int.MinValue, int.MaxValue), ("season", 0, 999), ("index", 0, 999), ("theme", 0, 999),
+        ("seed", int.MinValue, int.MaxValue), ("season", 0, 999), ("index", 0, 999), ("theme", 0, int.MaxValue),
         ("league", 0, int.MaxValue), ("balls", 0, 500), ("minHealth", 0, 1_000_000), ("maxHealth", 0, 1_000_000),
         ("targetTurns", 0, 100_000), ("targetBalls", 0, 100_000), ("targetBlocks", 0, 100_000),
         ("targetItem0", 0, 100_000), ("targetItem1", 0, 100_000), ("skin", 0, 9999),
