@@ -415,18 +415,39 @@ static class KillFuzz
         return crashed + hung + cCrashed + cHung + withoutReason + disagree == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// One classic run of the built-in player with a stock of boosters (each one a few more turns at the bottom row),
+    /// its whole journal written to <paramref name="file"/>; prints the run's turns.
+    /// </summary>
+    public static int LongRun(int seed, int turns, int boosters, string file)
+    {
+        var runtime = Headless.Start();
+        Nimbra.Http.Offline = true;
+        if (!Headless.Until(runtime, () => Tiko.Game.Instance.CurrentState is State_Main && Tiko.Game.Instance.CurrentPopup is not Popup_Loading, 120)) return 1;
+        (Profile.Bombs, Profile.Hammers, Profile.Missiles) = (boosters, boosters, boosters);
+        AutoPlayer.RunReport? report = null;
+        AutoPlayer.RunFinished += r => report = r;
+        AutoPlayer.Install(runtime, "classic", turns, seed, headless: false);
+        var clock = Stopwatch.StartNew();
+        while (report == null && clock.Elapsed.TotalMinutes < 30) runtime.Step(Headless.Frame);
+        if (RoundJournal.Current is { } journal) File.WriteAllText(file, journal.Text());
+        Console.WriteLine($"turns {report?.Turns ?? -1}");
+        runtime.Quit();
+        return 0;
+    }
+
     /// <summary>The built-in player's longest classic run of a few seeds, replayed in this process, against what the server lets a replay cost.</summary>
     public static int LongReplay(int seeds, int turns)
     {
         var dir = ReplayMeasures.TempDir();
         var limits = new Tiko.Server.Verify.VerifySettings();
-        Console.WriteLine($"Classic runs of the built-in player ({turns} turns at most, seeds 1 to {seeds}); the longest replayed in this process. The server allows {limits.MaxTicks} ticks and {limits.MaxSeconds} s a replay.");
+        Console.WriteLine($"Classic runs of the built-in player with 40 of each booster ({turns} turns at most, seeds 1 to {seeds}); the longest replayed in this process. The server allows {limits.MaxTicks} ticks and {limits.MaxSeconds} s a replay.");
         var runs = new List<(int Turns, int Seed, string Path)>();
         ReplayMeasures.Parallel(seeds, Math.Min(seeds, 4), i =>
         {
             var file = Path.Combine(dir, $"run{i + 1}.txt");
-            var f = ReplayMeasures.Figures(Program.Child("journal-run", "--data", Path.Combine(dir, $"d{i + 1}"), "--autoplay", "classic", "--turns", T(turns), "--seed", T(i + 1), "--save", file, "--minutes", "20"));
-            if (f is { } figures && File.Exists(file)) lock (runs) runs.Add((figures.GetProperty("turns").GetInt32(), i + 1, file));
+            var said = Program.Child("long-run", T(i + 1), T(turns), "40", file).LastOrDefault(l => l.StartsWith("turns ", StringComparison.Ordinal));
+            if (said != null && File.Exists(file)) lock (runs) runs.Add((int.Parse(said[6..], CultureInfo.InvariantCulture), i + 1, file));
         });
         if (runs.Count == 0) return 1;
         var longest = runs.MaxBy(r => r.Turns);

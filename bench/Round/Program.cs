@@ -87,6 +87,7 @@ static class Program
             case "journal-fuzz": return KillFuzz.Fuzz(rest.Length > 0 ? int.Parse(rest[0]) : 1);
             case "long-replay": return KillFuzz.LongReplay(rest.Length > 0 ? int.Parse(rest[0]) : 6, rest.Length > 1 ? int.Parse(rest[1]) : 400);
             case "profile-of": return KillFuzz.ProfileOf(rest[0]);
+            case "long-run": return KillFuzz.LongRun(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), rest[3]);
             case "window-journal-run": return WindowJournals.Run(rest);
             case "window-identity": return WindowJournals.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 12);
