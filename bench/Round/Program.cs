@@ -20,6 +20,7 @@ namespace Tiko.Bench;
 ///                               then of the same journals replayed in this process; give the Tiko.Desktop.dll of
 ///                               `dotnet publish src/Desktop -c Release -r linux-x64 -o DIR` (compiled ahead of time)
 ///                               to measure what a deployed game or server pays
+///   spend-kills, first-start, journal-fuzz, long-replay  kills and broken journals (see KillFuzz)
 ///   replay-here FILE [times]   a journal replayed in this process that many times: CPU, wall and figures of each call
 ///   invariants [turns] [workers] the built-in player's headless rounds, classic and league patterns alternating,
 ///                               checked every physics step until that many turns have been played
@@ -85,6 +86,13 @@ static class Program
             case "replay-kills": return ReplayMeasures.Kills(rest.Length > 0 ? int.Parse(rest[0]) : 100, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
             case "replay-here": return ReplayMeasures.Here(rest[0], rest.Length > 1 ? int.Parse(rest[1]) : 3);
+            case "spend-kills": return KillFuzz.SpendKills(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 4,
+                rest.Length > 2 ? int.Parse(rest[2]) : 60);
+            case "first-start": return KillFuzz.FirstStart(rest.Length > 0 ? int.Parse(rest[0]) : 10, rest.Length > 1 ? int.Parse(rest[1]) : 4);
+            case "journal-fuzz": return KillFuzz.Fuzz(rest.Length > 0 ? int.Parse(rest[0]) : 1);
+            case "long-replay": return KillFuzz.LongReplay(rest.Length > 0 ? int.Parse(rest[0]) : 6, rest.Length > 1 ? int.Parse(rest[1]) : 400);
+            case "profile-of": return KillFuzz.ProfileOf(rest[0]);
+            case "long-run": return KillFuzz.LongRun(int.Parse(rest[0]), int.Parse(rest[1]), int.Parse(rest[2]), rest[3]);
             case "window-journal-run": return WindowJournals.Run(rest);
             case "window-identity": return WindowJournals.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 12);

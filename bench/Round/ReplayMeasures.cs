@@ -64,6 +64,8 @@ static class ReplayMeasures
         {
             if (toTick is { } t && atEnd == null && State_Playing.Current != null && RoundJournal.Tick == t) atEnd = Snapshot(settle: 0);
         };
+        // --die-after KIND [N]: killed (SIGKILL, no clean-up) at the end of the tick that wrote the Nth line of that kind.
+        if (Get("--die-after") is { } kind) KillFuzz.DieAfter(runtime, kind, Int("--die-count") ?? 1);
         while (!Platform.QuitRequested && !runtime.HasQuit && watch.Elapsed.TotalMinutes < limit)
         {
             if (speed > 1)

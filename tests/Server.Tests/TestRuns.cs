@@ -24,18 +24,26 @@ public static class TestRuns
     public static async Task<string> Journal(TestServer server, string token, int league, int score)
     {
         var answer = await server.Call("league-ticket", $$"""{"id":{{league}},"bombs":0,"hammers":0,"missiles":0}""", token);
+        // Every field of a header, as the game writes it: the reader refuses a header with one missing.
+        Tiko.Journal.Header header;
         if (answer.Msg != "ok")
-            return $$"""{"v":3,"mode":"{{Mode(league)}}","league":{{league}},"seed":1,"pattern":"Game/Patterns/Leagues/1","balls":10,"minHealth":5,"maxHealth":15,"skin":{{score}}}""" + "\n"
-                   + """{"t":10,"k":"lose"}""" + "\n";
-        var t = answer.Data;
-        int balls = t.GetProperty("balls").GetInt32();
-        var header = new JsonObject
+            header = new Tiko.Journal.Header
+            {
+                mode = Mode(league), league = league, seed = 1, pattern = "Game/Patterns/Leagues/1",
+                balls = 10, minHealth = 5, maxHealth = 15, skin = score,
+            };
+        else
         {
-            ["v"] = 3, ["mode"] = Mode(league), ["league"] = league, ["seed"] = t.GetProperty("seed").GetInt32(),
-            ["theme"] = t.GetProperty("theme").GetInt32(), ["pattern"] = t.GetProperty("pattern").GetString(), ["balls"] = balls,
-            ["minHealth"] = balls / 2, ["maxHealth"] = balls * 3 / 2, ["skin"] = score, ["ticket"] = t.GetProperty("ticket").GetString(),
-        };
-        return header.ToJsonString() + "\n" + """{"t":10,"k":"lose"}""" + "\n";
+            var t = answer.Data;
+            int balls = t.GetProperty("balls").GetInt32();
+            header = new Tiko.Journal.Header
+            {
+                mode = Mode(league), league = league, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
+                pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
+                skin = score, ticket = t.GetProperty("ticket").GetString(),
+            };
+        }
+        return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
     }
 
     /// <summary>

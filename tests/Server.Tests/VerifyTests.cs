@@ -48,9 +48,10 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         { "torn tail", Run[..(Run.LastIndexOf("{\"t\"", StringComparison.Ordinal) + 5)], ReplayEnd.Waiting },
         { "garbage record", Header + "{\"t\":5,\"k\":\"warp\"}\n{\"t\":9,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
         { "back in time", Header + "{\"t\":50,\"k\":\"end\"}\n{\"t\":9,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
-        // Time stopped for ever, and an input far in the future: the tick limit ends both.
-        { "frozen", Header + "{\"t\":5,\"k\":\"scale\",\"s\":0}\n{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.TimedOut },
-        { "far future", Header + "{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.TooLong },
+        // Time stopped for ever: the replay passes over the standstill at once, and the run scores nothing.
+        { "frozen", Header + "{\"t\":5,\"k\":\"scale\",\"s\":0}\n{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.Over },
+        // An input far in the future of a running round is refused before a tick is spent on it.
+        { "far future", Header + "{\"t\":2000000000,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
         // Directions no pointer can give: a NaN or an infinite shot is refused before a tick is spent on it.
         { "nan shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2143289344,\"y\":2143289344}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
         { "infinite shot", Header + "{\"t\":60,\"k\":\"shot\",\"x\":2139095040,\"y\":-8388608}\n{\"t\":3000,\"k\":\"lose\"}\n", ReplayEnd.Unreadable },
@@ -79,7 +80,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
     public async Task A_replay_past_its_time_stops_its_worker_and_a_fresh_one_takes_the_next_run()
     {
         int before = workers.Pool.Started;
-        var slow = await Replay(Header + "{\"t\":2000000000,\"k\":\"lose\"}\n", new ReplayLimits(int.MaxValue, TimeSpan.FromMilliseconds(200)));
+        // As many running ticks as a journal of one record may have: seconds of work, far past the time allowed.
+        var slow = await Replay(Header + "{\"t\":400000,\"k\":\"lose\"}\n", new ReplayLimits(int.MaxValue, TimeSpan.FromMilliseconds(200)));
         Assert.Equal(ReplayEnd.TimedOut, slow.End);
         // Two at once: one of them needs the worker started in place of the stopped one.
         var next = await Task.WhenAll(Replay(Run), Replay(Run));
@@ -105,7 +107,7 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         { "no journal", "", 1, "bad_journal", "no journal" },
         { "another league's journal", Run, 2, "wrong_league", "a journal of league 1" },
         { "a classic round", Classic, 1, "wrong_league", "a journal of league 0" },
-        { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":900"), 1, "bad_start", "a start outside the league's rules" },
+        { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":400"), 1, "bad_start", "a start outside the league's rules" },
         { "boosters beyond any purchase", Run.Replace("\"bombs\":3", "\"bombs\":100000"), 1, "bad_boosters", "boosters out of range" },
         { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/0", "Game/Patterns/Classics/2"), 1, "bad_pattern", "pattern 'Game/Patterns/Classics/2' is not a league pattern" },
         { "a way out of the league's folder", WithHeader("pattern", "\"Game/Patterns/Leagues/../Classics/4\""), 1, "bad_pattern", "pattern 'Game/Patterns/Leagues/../Classics/4' is not a league pattern" },

@@ -98,7 +98,8 @@ public static partial class PlayModel
         return 1;
     }
 
-    public static RewardModel.Result GetReward() => Reward(type, result, level.reward, Rng.Shared);
+    /// <summary>The round's reward, drawn from the round's own generator: what the screen drew meanwhile cannot change it.</summary>
+    public static RewardModel.Result GetReward() => Reward(type, result, level.reward, Random);
 
     public static RewardModel.Result Reward(Type mode, Result r, RewardModel levelReward, Rng rng)
     {

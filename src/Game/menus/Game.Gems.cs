@@ -12,13 +12,13 @@ public partial class Game
     {
         if (Profile.SpendGems(value))
         {
-            onSuccess();
+            Paid(onSuccess);
             return;
         }
         GameSounds.Play(GameSound.Error);
         void TryAgain()
         {
-            if (Profile.SpendGems(value)) onSuccess();
+            if (Profile.SpendGems(value)) Paid(onSuccess);
         }
         var game = Instance;
         var package = GetOfferPackage();
@@ -32,6 +32,13 @@ public partial class Game
             return;
         }
         game.OpenPopup<Popup_Shop>()?.SetOnClose(TryAgain);
+    }
+
+    // The gems and what they bought reach the disk together, before anything the purchase allows can happen.
+    static void Paid(Action onSuccess)
+    {
+        onSuccess();
+        Profile.SaveLocal();
     }
 
     /// <summary>The offer pack due now, or null: none due, an index beyond the packs, or a pack without a discount.</summary>

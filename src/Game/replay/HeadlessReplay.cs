@@ -19,14 +19,11 @@ public static class HeadlessReplay
     /// <summary>The figures of a replayed round; <see cref="Field"/> is the digest of every ball and block at the end.</summary>
     public readonly record struct Figures(string Mode, int Score, int Turns, int Balls, int Blocks, string Field, bool Over, int Ticks);
 
-    /// <summary>Ticks a replay may run before it is given up: an hour of game time.</summary>
-    public const int TickLimit = 60 * 60 * 60;
-
     static readonly object gate = new();
 
     /// <summary>Replays <paramref name="journalText"/> until every entry is fed and the field is still, or the round is over.</summary>
     /// <exception cref="Journal.Unreadable">for a journal this game cannot replay.</exception>
-    /// <exception cref="TimeoutException">when the round does not come to rest within <see cref="TickLimit"/> ticks.</exception>
+    /// <exception cref="TimeoutException">when the round does not come to rest within <see cref="RoundJournal.RestLimit"/> ticks of its last input.</exception>
     public static Figures Run(string journalText) => Run(journalText, null, null);
 
     /// <summary>
@@ -57,12 +54,12 @@ public static class HeadlessReplay
                 runtime.RunTicks(2);
                 while (!RoundReplay.Finished)
                 {
-                    if (runtime.Clock.FrameCount - start > TickLimit) throw new TimeoutException("the replayed round never came to rest");
+                    if (RoundJournal.NeverCameToRest) throw new TimeoutException("the replayed round never came to rest: " + RoundReplay.Busy);
                     runtime.RunTicks(1);
                 }
                 var r = PlayModel.result;
                 return new Figures(PlayModel.type.ToString().ToLowerInvariant(), PlayModel.GetScore(), r.totalTurn, r.totalBalls, r.totalBlocks,
-                    RoundReplay.FieldDigest(), State_Playing.Current is not { IsOver: false }, runtime.Clock.FrameCount - start);
+                    RoundReplay.FieldDigest(), RoundReplay.Over, runtime.Clock.FrameCount - start);
             }
             finally
             {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tiko;
 
@@ -84,70 +83,11 @@ public sealed class Journal
         return sb.ToString();
     }
 
-    /// <exception cref="Unreadable">for a missing or foreign header, another version, or a bad record before the last line.</exception>
-    public static Journal Parse(string text)
-    {
-        var lines = text.Split('\n');
-        // Only lines that ended in a newline were written whole.
-        int whole = lines.Length - 1;
-        if (whole < 1) throw new Unreadable("no header");
-        Header header;
-        try
-        {
-            var node = JsonNode.Parse(lines[0]) ?? throw new Unreadable("no header");
-            int v = node["v"]?.GetValue<int>() ?? 0;
-            if (v != Version) throw new Unreadable($"version {v}, this game reads {Version}");
-            header = node.Deserialize<Header>() ?? throw new Unreadable("no header");
-        }
-        catch (JsonException ex)
-        {
-            throw new Unreadable("the header is not JSON: " + ex.Message);
-        }
-        var journal = new Journal(header);
-        int lastTick = 0;
-        for (int i = 1; i < whole; i++)
-        {
-            if (lines[i].Length == 0) continue;
-            Entry e;
-            try
-            {
-                e = ParseEntry(lines[i]);
-            }
-            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or Unreadable)
-            {
-                throw new Unreadable($"record {i} cannot be read: {ex.Message}");
-            }
-            if (e.Tick < lastTick) throw new Unreadable($"record {i} goes back in time");
-            lastTick = e.Tick;
-            journal.Entries.Add(e);
-        }
-        return journal;
-    }
+    /// <exception cref="Unreadable">for anything the format does not allow (<see cref="JournalReader"/>).</exception>
+    public static Journal Parse(string text) => JournalReader.Read(text);
 
-    static Entry ParseEntry(string line)
-    {
-        var node = JsonNode.Parse(line) ?? throw new Unreadable("empty");
-        int tick = node["t"]!.GetValue<int>();
-        return node["k"]!.GetValue<string>() switch
-        {
-            "shot" => new Entry(tick, Kind.Shot, Finite(node["x"]!.GetValue<int>()), Finite(node["y"]!.GetValue<int>())),
-            "end" => new Entry(tick, Kind.EndTurn),
-            "ability" => new Entry(tick, Kind.Ability, Ability: node["a"]!.GetValue<int>()),
-            "lose" => new Entry(tick, Kind.Lose),
-            "scale" => new Entry(tick, Kind.Scale, Finite(node["s"]!.GetValue<int>())),
-            var k => throw new Unreadable($"unknown record '{k}'"),
-        };
-    }
-
-    // No pointer or pause gives a NaN or an infinite value; one in a journal was written by hand, and the physics
-    // would grind through it until a limit stopped it.
-    static float Finite(int bits)
-    {
-        float value = BitConverter.Int32BitsToSingle(bits);
-        return float.IsFinite(value) ? value : throw new Unreadable("a value that is not a finite number");
-    }
-
-    public static Journal Load(string path) => Parse(File.ReadAllText(path));
+    /// <exception cref="Unreadable">for a file that cannot be read or anything the format does not allow.</exception>
+    public static Journal Load(string path) => JournalReader.Load(path);
 
     /// <summary>A pattern's cells as a short hash.</summary>
     public static string Hash(PatternConfig? pattern)

@@ -46,8 +46,15 @@ public sealed class ReplayPlayer : Base
             }
             return;
         }
-        if (Runtime.Clock.FrameCount - startFrame < 2 || !RoundReplay.Finished) return;
-        Done(State_Playing.Current is { IsOver: false } && !RoundJournal.RoundEnded ? "replayed" : "over");
+        if (Runtime.Clock.FrameCount - startFrame < 2) return;
+        if (RoundJournal.NeverCameToRest)
+        {
+            Log.Error($"the journal {path} cannot be replayed: the round never came to rest ({RoundReplay.Busy})");
+            Done("unreadable");
+            return;
+        }
+        if (!RoundReplay.Finished) return;
+        Done(RoundReplay.Over ? "over" : "replayed");
     }
 
     void Done(string outcome)

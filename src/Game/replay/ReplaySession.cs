@@ -52,7 +52,7 @@ public sealed class ReplaySession : IDisposable
             // The screen opens on the tick after the call; the journal counts from its first tick.
             if (ticks > 2 && RoundReplay.Finished)
             {
-                end = State_Playing.Current is { IsOver: false } ? End.Waiting : End.Over;
+                end = RoundReplay.Over ? End.Over : End.Waiting;
                 break;
             }
             if (ticks >= maxTicks)
@@ -68,7 +68,7 @@ public sealed class ReplaySession : IDisposable
         }
         var (type, r) = (PlayModel.type, PlayModel.result);
         var figures = new HeadlessReplay.Figures(PlayModel.type.ToString().ToLowerInvariant(), PlayModel.GetScore(), r.totalTurn, r.totalBalls, r.totalBlocks,
-            RoundReplay.FieldDigest(), State_Playing.Current is not { IsOver: false }, ticks);
+            RoundReplay.FieldDigest(), RoundReplay.Over, ticks);
         BackToMenu();
         return new Result(end, type, figures);
     }

@@ -38,8 +38,13 @@ public static class RoundJournal
     /// <summary>Raised when a continued round has caught up and waits for the player.</summary>
     public static event Action? Resumed;
 
-    /// <summary>Ticks a continued round may run after its last input before it must wait for the player.</summary>
-    const int CatchUpLimit = 60 * 60 * 10;
+    /// <summary>Ticks a replayed round may run after its last input before it must wait for the player: ten minutes.</summary>
+    public const int RestLimit = 60 * 60 * 10;
+
+    /// <summary>True once a replay has fed everything and ran past <see cref="RestLimit"/> without coming to rest.</summary>
+    public static bool NeverCameToRest => ReplayFed && Tick - LastInputTick > RestLimit;
+
+    static int LastInputTick => journal is { Entries.Count: > 0 } j ? j.Entries[^1].Tick : 0;
 
     /// <summary>The open round's journal, if a round is open.</summary>
     public static Journal? Current => journal;
@@ -142,10 +147,11 @@ public static class RoundJournal
             Replaying = false;
             Resuming = false;
             leaving = false;
+            // The heart this round took is on disk before the journal exists: a kill in between loses the heart,
+            // never hands back one a continue would not charge again.
+            SaveSpends();
             keeper = Open(ContinuePath, journal, rewrite: false);
             if (RecordPath != null) writer = Open(RecordPath, journal, rewrite: false);
-            // The heart this round took is on disk before its first input.
-            SettingsStore.SaveIfOpen();
         }
         // The round draws from its own generators only, started afresh from the header.
         Rng.Shared.Seed(journal.Start.seed);
@@ -229,11 +235,19 @@ public static class RoundJournal
     {
         if (journal == null || Replaying || runtime == null) return;
         var e = new Journal.Entry(Tick, kind, dir.X, dir.Y, (int)ability);
+        // The booster just taken off the profile is on disk before the line that uses it: a continue replays the
+        // line and charges nothing, so the other order would give the booster back after a kill in between.
+        if (kind == Journal.Kind.Ability) SaveSpends();
         journal.Entries.Add(e);
         keeper?.Append(e);
         writer?.Append(e);
-        // The booster just taken off the profile is on disk with the entry that uses it.
-        if (kind == Journal.Kind.Ability) SettingsStore.SaveIfOpen();
+    }
+
+    /// <summary>The profile (hearts, boosters, gems) and the settings, written through to the disk.</summary>
+    static void SaveSpends()
+    {
+        Profile.SaveLocal();
+        SettingsStore.SaveIfOpen();
     }
 
     static void OnTick(Runtime rt)
@@ -251,7 +265,21 @@ public static class RoundJournal
             return;
         }
         Feed(rt.Clock.FrameCount - startFrame);
+        SkipStandstill(rt);
         if (Resuming) CatchUp();
+    }
+
+    /// <summary>
+    /// A replay passes over the ticks of a pause at once: with time stopped they change nothing, and a round paused
+    /// for hours replays as fast as one that never was.
+    /// </summary>
+    static void SkipStandstill(Runtime rt)
+    {
+        if (!Replaying || Held || rt.Clock.TimeScale != 0 || screen is not { IsOver: false }) return;
+        var entries = journal!.Entries;
+        if (next >= entries.Count) return;
+        int gap = entries[next].Tick - Tick - 1;
+        if (gap > 0) startFrame -= gap;
     }
 
     static void Feed(int tick)
@@ -287,7 +315,7 @@ public static class RoundJournal
         }
         if (next < journal.Entries.Count || !RoundReplay.WaitsForPlayer)
         {
-            if (Tick - last > CatchUpLimit)
+            if (Tick - last > RestLimit)
             {
                 Resuming = false;
                 SetAside("the round never came to rest: " + RoundReplay.Busy);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nimbra.Content;
+using Nimbra.Localization;
 
 namespace Tiko;
 
@@ -36,6 +37,8 @@ public static class RoundReplay
         switch (type)
         {
             case PlayModel.Type.Classic:
+                // The heading shows the record the round set out to beat, as it did when the round began.
+                l.name = LocalizationService.Format(111127, Profile.MaxClassicScore);
                 PlayModel.onPreLose = ClassicLogics.OnPreLose;
                 PlayModel.onLose = ClassicLogics.OnLose;
                 break;
@@ -43,6 +46,12 @@ public static class RoundReplay
                 // The story's rules read the level they were handed, for a win's next level and the analytics.
                 StoryLogic.season = GlobalFactory.Seasons.Get(h.season);
                 StoryLogic.index = h.index;
+                if (StoryLogic.season is { } season)
+                {
+                    // The level's number, place in the season and reward come from the season, as on the map.
+                    var model = season.GetLevelModel(h.index, Profile.Skill);
+                    (l.name, l.progress, l.reward) = (model.name, model.progress, model.reward);
+                }
                 PlayModel.onWin = StoryLogic.OnWin;
                 PlayModel.onLose = StoryLogic.OnLose;
                 PlayModel.onPreLose = StoryLogic.OnPreLose;
@@ -55,6 +64,7 @@ public static class RoundReplay
                 PlayModel.onLose = LeagueLogics.OnLose;
                 break;
         }
+        if (PlayModel.IsLeague && GlobalFactory.Leagues.GetById(h.league) is { } league) l.name = ConfigText.Localize(league.name);
         RoundJournal.Arm(journal, resume, leave);
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);
@@ -85,9 +95,13 @@ public static class RoundReplay
         {
             if (State_Playing.Current is not { } screen) return true;
             if (screen.IsOver || RoundJournal.RoundEnded) return true;
-            return RoundJournal.ReplayFed && AtRest;
+            // A journal may end with a question open (the booster chooser): the round waits for its answer.
+            return RoundJournal.ReplayFed && WaitsForPlayer;
         }
     }
+
+    /// <summary>True when the open replayed round was won or lost (or is no longer open).</summary>
+    public static bool Over => State_Playing.Current is not { IsOver: false } || RoundJournal.RoundEnded;
 
     /// <summary>True when the open round waits for the player: no turn running, the field still, no popup.</summary>
     public static bool AtRest

@@ -108,4 +108,26 @@ public class PlayModelTests
         var seen = Enumerable.Range(0, 400).Select(_ => sure.GetResult(rng).gems).ToHashSet();
         Assert.Equal(new HashSet<int> { 5, 6, 7, 8 }, seen);
     }
+
+    [Fact]
+    public void A_rounds_reward_comes_from_the_rounds_generator_whatever_the_screen_drew()
+    {
+        PlayModel.Reset(PlayModel.Type.Levels);
+        PlayModel.result.totalTurn = 5;
+        PlayModel.result.totalBlocks = 40;
+        PlayModel.level.reward = new RewardModel { gems = new Int3(50, 10, 30), bombs = new Int3(50, 1, 4), hammers = new Int3(50, 1, 4) };
+        RewardModel.Result Draw(int sharedSeed, int cosmetic)
+        {
+            PlayModel.Random.Seed(9);
+            Rng.Shared.Seed(sharedSeed);
+            for (int i = 0; i < cosmetic; i++) Rng.Shared.Range(0, 100);
+            return PlayModel.GetReward();
+        }
+        var first = Draw(1, 0);
+        foreach (var (seed, draws) in new[] { (2, 0), (1, 7), (5, 31) })
+        {
+            var again = Draw(seed, draws);
+            Assert.Equal((first.gems, first.bombs, first.hammers), (again.gems, again.bombs, again.hammers));
+        }
+    }
 }

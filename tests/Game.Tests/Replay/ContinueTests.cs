@@ -178,6 +178,40 @@ public sealed class ContinueTests
         Assert.Equal(Lines(journal) + 1, File.ReadAllLines(Path).Length);
     }
 
+    static string Heading() => Mission().levelNameLabel!.Text;
+    static UiPlayingMission Mission() => State_Playing.Current!.Node.GetComponentInChildren<UiPlayingMission>()!;
+
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("story")]
+    public void A_continued_round_shows_the_heading_record_and_targets_it_had(string mode)
+    {
+        string journal, heading;
+        LevelModel start;
+        using (var round = new Round())
+        {
+            Profile.MaxClassicScore = 37;
+            StartRound(round, mode);
+            round.Shoot(Up(-1.3f));
+            Assert.True(round.FinishTurn(), "the turn did not end");
+            (heading, start, journal) = (Heading(), PlayModel.level, File.ReadAllText(Path));
+        }
+        Assert.NotEmpty(start.name);
+        using (var round = new Round())
+        {
+            Profile.MaxClassicScore = 37;
+            File.WriteAllText(Path, journal);
+            Assert.True(RoundResume.Offer(ask: false));
+            Assert.True(round.Until(() => State_Playing.Current != null && !RoundJournal.Resuming, 900), "the round was not rebuilt");
+            round.Frames(5);
+            var l = PlayModel.level;
+            Assert.Equal(heading, Heading());
+            Assert.Equal((start.name, start.progress, start.reward.ToString()), (l.name, l.progress, l.reward.ToString()));
+            Assert.Equal((start.targetTurns, start.targetBalls, start.targetBlocks, start.targetItem0, start.targetItem1),
+                (l.targetTurns, l.targetBalls, l.targetBlocks, l.targetItem0, l.targetItem1));
+        }
+    }
+
     [Fact]
     public void Declining_rebuilds_the_round_and_leaves_it_by_the_modes_lose_rules()
     {
@@ -199,7 +233,11 @@ public sealed class ContinueTests
         Assert.False(File.Exists(Path));
     }
 
-    public static TheoryData<string> Unreadable => new() { "not a journal", "an older version", "a changed pattern", "an unknown record" };
+    public static TheoryData<string> Unreadable => new()
+    {
+        "not a journal", "an older version", "a changed pattern", "an unknown record", "a version as text", "a zero direction",
+        "a ball count no level has", "a record far in the future",
+    };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
@@ -213,6 +251,10 @@ public sealed class ContinueTests
             "not a journal" => "\u0000\u0001 garbage\n",
             "an older version" => journal.Replace("{\"v\":3,", "{\"v\":2,"),
             "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
+            "a version as text" => journal.Replace("{\"v\":3,", "{\"v\":\"3\","),
+            "a zero direction" => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"shot\",\"x\":0,\"y\":0}") + "\n",
+            "a ball count no level has" => System.Text.RegularExpressions.Regex.Replace(journal, "\"balls\":\\d+", "\"balls\":100000"),
+            "a record far in the future" => journal + "{\"t\":2147483647,\"k\":\"end\"}\n",
             _ => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"teleport\"}", lines[1]) + "\n",
         });
         Assert.False(RoundResume.Offer());

@@ -63,7 +63,7 @@ public sealed class ReplayAgainTests
             foreach (int i in order)
             {
                 var p = rounds[i];
-                var r = session.Replay(Journal.Parse(p.Journal), HeadlessReplay.TickLimit, TimeSpan.FromMinutes(2));
+                var r = session.Replay(Journal.Parse(p.Journal), 60 * 60 * 60, TimeSpan.FromMinutes(2));
                 Assert.NotEqual(ReplaySession.End.TooLong, r.End);
                 if (Of(r.Figures) != (p.Score, p.Outcome)) wrong.Add($"round {i} ({p.Mode}): played {(p.Score, p.Outcome)}, replayed {Of(r.Figures)}");
             }

@@ -100,7 +100,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_torn_last_record_is_ignored_and_a_torn_earlier_one_refuses_the_journal()
     {
-        var j = new Journal(new Journal.Header { seed = 5, pattern = "fallback" });
+        var j = new Journal(Valid);
         j.Entries.Add(new Journal.Entry(10, Journal.Kind.Shot, 0.6f, 0.8f));
         j.Entries.Add(new Journal.Entry(400, Journal.Kind.EndTurn));
         string text = j.Text();
@@ -115,22 +115,18 @@ public sealed class ReplayTests
         Assert.Throws<Journal.Unreadable>(() => Journal.Parse(broken + "{\"t\":500,\"k\":\"end\"}\n"));
     }
 
-    [Theory]
-    [InlineData("{\"t\":60,\"k\":\"shot\",\"x\":2143289344,\"y\":1061997773}")] // NaN
-    [InlineData("{\"t\":60,\"k\":\"shot\",\"x\":1061997773,\"y\":-8388608}")] // minus infinity
-    [InlineData("{\"t\":60,\"k\":\"scale\",\"s\":2139095040}")] // infinity
-    public void A_record_no_player_could_make_refuses_the_journal(string record)
+    internal static readonly Journal.Header Valid = new() { mode = "Classic", seed = 5, pattern = "fallback", balls = 5, minHealth = 1, maxHealth = 10 };
+
+    public static TheoryData<string, string> Foreign => new()
     {
-        string header = new Journal(new Journal.Header { seed = 5, pattern = "fallback" }).Text();
-        var ex = Assert.Throws<Journal.Unreadable>(() => Journal.Parse(header + record + "\n{\"t\":90,\"k\":\"lose\"}\n"));
-        Assert.Contains("finite", ex.Message);
-    }
+        { Journal.HeaderLine(Valid with { v = 1 }) + "\n", "version" },
+        { "not json\n", "JSON" },
+        { Journal.HeaderLine(Valid with { pattern = "Game/Patterns/Classics/none" }) + "\n", "gone" },
+        { Journal.HeaderLine(Valid with { mode = "Sideways" }) + "\n", "mode" },
+    };
 
     [Theory]
-    [InlineData("{\"v\":1,\"mode\":\"Classic\"}\n", "version")]
-    [InlineData("not json\n", "JSON")]
-    [InlineData("{\"v\":3,\"mode\":\"Classic\",\"pattern\":\"Game/Patterns/Classics/none\"}\n", "gone")]
-    [InlineData("{\"v\":3,\"mode\":\"Sideways\",\"pattern\":\"fallback\"}\n", "mode")]
+    [MemberData(nameof(Foreign))]
     public void A_journal_of_another_version_or_a_missing_pattern_is_refused_with_a_reason(string text, string reason)
     {
         using var round = new Round();

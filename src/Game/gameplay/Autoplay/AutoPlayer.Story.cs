@@ -116,7 +116,8 @@ public sealed partial class AutoPlayer
                 else ClickButton(win.nextLevelButton);
                 break;
             case Popup_Rewards rewards:
-                if (rewards.Counted) rewards.Back();
+                // A season's chest stays closed until pressed: nothing counts up before.
+                if (rewards.Counted || rewards.chest is { IsOpened: false }) rewards.Back();
                 break;
             case Popup_Confirm confirm:
                 ClickButton(confirm.okButton);

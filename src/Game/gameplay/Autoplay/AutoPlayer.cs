@@ -126,8 +126,8 @@ public sealed partial class AutoPlayer : Base
 
     protected override void Update()
     {
-        // An unfinished round is being asked about or rebuilt: it is not played until it waits for a shot.
-        if (RoundResume.Pending || RoundJournal.Resuming) return;
+        // An unfinished round being rebuilt is not played until it waits for a shot.
+        if (RoundJournal.Resuming) return;
         PostNext();
         if (finished || script.Count > 0 || held) return;
         var game = Game.Instance;
@@ -140,6 +140,12 @@ public sealed partial class AutoPlayer : Base
         else popupFrames++;
 
         if (popup is Popup_Loading) return;
+        if (RoundResume.Pending)
+        {
+            // The question whether to go on with an unfinished round: yes.
+            if (popup is Popup_Confirm question && popupFrames >= PopupSettleFrames) Answer(question);
+            return;
+        }
         var playingScreen = State_Playing.Current;
         WatchStoryRound(playingScreen);
         if (IsStory && playingScreen == null)
@@ -159,7 +165,9 @@ public sealed partial class AutoPlayer : Base
         }
         if (playingScreen == null)
         {
-            if (game.CurrentState is State_Main && popup == null) StartRun();
+            // The menu may greet the player first (thanks for an update, its reward): answered like any popup.
+            if (popup != null && popupFrames >= PopupSettleFrames) Answer(popup);
+            else if (game.CurrentState is State_Main && popup == null) StartRun();
             return;
         }
         if (playingScreen != lastScreen)
@@ -302,7 +310,8 @@ public sealed partial class AutoPlayer : Base
                 popupFrames = 0;
                 break;
             case Popup_Rewards rewards:
-                if (!rewards.Counted) return;
+                // A closed chest opens at the first press; then the amounts count up before the window closes.
+                if (!rewards.Counted && rewards.chest is not { IsOpened: false }) return;
                 rewards.Back();
                 popupFrames = 0;
                 break;
