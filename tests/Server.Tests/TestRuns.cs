@@ -21,6 +21,10 @@ public static class TestRuns
     /// A run of the league on a ticket the server issued to the player. A league that issues no ticket (one the served
     /// configuration does not hold) gets a journal without one, which the post refuses.
     /// </summary>
+    // The reader takes skins up to 9999; a larger claimed score is kept by ticket for the fake verifier.
+    const int MaxSkin = 9999;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Claimed = new();
+
     public static async Task<string> Journal(TestServer server, string token, int league, int score)
     {
         var answer = await server.Call("league-ticket", $$"""{"id":{{league}},"bombs":0,"hammers":0,"missiles":0}""", token);
@@ -30,7 +34,7 @@ public static class TestRuns
             header = new Tiko.Journal.Header
             {
                 mode = Mode(league), league = league, seed = 1, pattern = "Game/Patterns/Leagues/1",
-                balls = 10, minHealth = 5, maxHealth = 15, skin = score,
+                balls = 10, minHealth = 5, maxHealth = 15, skin = Math.Min(score, MaxSkin),
             };
         else
         {
@@ -40,8 +44,9 @@ public static class TestRuns
             {
                 mode = Mode(league), league = league, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
                 pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
-                skin = score, ticket = t.GetProperty("ticket").GetString(),
+                skin = Math.Min(score, MaxSkin), ticket = t.GetProperty("ticket").GetString(),
             };
+            Claimed[header.ticket!] = score;
         }
         return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
     }
@@ -87,7 +92,9 @@ public static class TestRuns
             Interlocked.Increment(ref Replays);
             using var header = JsonDocument.Parse(journal[..journal.IndexOf('\n')]);
             var h = header.RootElement;
-            return Task.FromResult(new ReplayFigures(ReplayEnd.Over, h.GetProperty("mode").GetString()!, h.GetProperty("skin").GetInt32()));
+            int score = h.TryGetProperty("ticket", out var ticket) && Claimed.TryGetValue(ticket.GetString()!, out int claimed)
+                ? claimed : h.GetProperty("skin").GetInt32();
+            return Task.FromResult(new ReplayFigures(ReplayEnd.Over, h.GetProperty("mode").GetString()!, score));
         }
 
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;

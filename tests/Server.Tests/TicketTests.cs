@@ -31,21 +31,24 @@ public class TicketTests
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
+    // A unit direction, as the aim writes it.
+    static readonly float ShotY = MathF.Sqrt(1 - 0.3f * 0.3f);
+
     /// <summary>A run as the game writes it on the ticket: a shot, a turn ended, lost at <paramref name="loseAt"/>; its claimed score in the skin.</summary>
     static string Run(JsonElement t, int score, int loseAt = 200, Action<JsonObject>? header = null, string extra = "")
     {
         int balls = t.GetProperty("balls").GetInt32();
-        var h = new JsonObject
+        // Every field of a header, as the game writes it: the reader refuses a header with one missing.
+        var h = JsonNode.Parse(Tiko.Journal.HeaderLine(new Tiko.Journal.Header
         {
-            ["v"] = 3, ["mode"] = "LeagueBalls", ["league"] = League, ["seed"] = t.GetProperty("seed").GetInt32(),
-            ["theme"] = t.GetProperty("theme").GetInt32(), ["pattern"] = t.GetProperty("pattern").GetString(), ["balls"] = balls,
-            ["minHealth"] = balls / 2, ["maxHealth"] = balls * 3 / 2, ["skin"] = score, ["bombs"] = t.GetProperty("bombs").GetInt32(),
-            ["hammers"] = t.GetProperty("hammers").GetInt32(), ["missiles"] = t.GetProperty("missiles").GetInt32(),
-            ["ticket"] = t.GetProperty("ticket").GetString(),
-        };
+            mode = "LeagueBalls", league = League, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
+            pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
+            skin = score, bombs = t.GetProperty("bombs").GetInt32(), hammers = t.GetProperty("hammers").GetInt32(),
+            missiles = t.GetProperty("missiles").GetInt32(), ticket = t.GetProperty("ticket").GetString(),
+        }))!.AsObject();
         header?.Invoke(h);
         return h.ToJsonString() + "\n"
-               + $$"""{"t":30,"k":"shot","x":{{Bits(0.3f)}},"y":{{Bits(0.95f)}}}""" + "\n" + extra
+               + $$"""{"t":30,"k":"shot","x":{{Bits(0.3f)}},"y":{{Bits(ShotY)}}}""" + "\n" + extra
                + $$"""{"t":{{loseAt}},"k":"lose"}""" + "\n";
     }
 
@@ -105,9 +108,11 @@ public class TicketTests
             ("other balls than drawn", async () => (player, Run(await Ticket(server, player), 500, header: OtherBalls)), "ticket_mismatch"),
             ("boosters the ticket does not hold", async () => (player, Run(await Ticket(server, player), 500, header: h => h["bombs"] = 9)), "ticket_mismatch"),
             ("a bomb the run did not start with", async () => (player, Run(await Ticket(server, player), 500, extra: """{"t":50,"k":"ability","a":1}""" + "\n")), "bad_abilities"),
-            ("time at 16x", async () => (player, Run(await Ticket(server, player), 500, extra: $$"""{"t":40,"k":"scale","s":{{Bits(16)}}}""" + "\n")), "bad_scale"),
-            ("time backwards", async () => (player, Run(await Ticket(server, player), 500, extra: $$"""{"t":40,"k":"scale","s":{{Bits(-1)}}}""" + "\n")), "bad_scale"),
-            ("a way out of the league's folder", async () => (player, Run(await Ticket(server, player), 500, header: h => h["pattern"] = "Game/Patterns/Leagues/../Classics/4")), "bad_pattern"),
+            // The journal reader refuses what the game never writes before any league rule is asked.
+            ("time at 16x", async () => (player, Run(await Ticket(server, player), 500, extra: $$"""{"t":40,"k":"scale","s":{{Bits(16)}}}""" + "\n")), "bad_journal"),
+            ("time backwards", async () => (player, Run(await Ticket(server, player), 500, extra: $$"""{"t":40,"k":"scale","s":{{Bits(-1)}}}""" + "\n")), "bad_journal"),
+            ("almost the hint's scale", async () => (player, Run(await Ticket(server, player), 500, extra: $$"""{"t":40,"k":"scale","s":{{Bits(0.005f) + 1}}}""" + "\n")), "bad_scale"),
+            ("a way out of the league's folder", async () => (player, Run(await Ticket(server, player), 500, header: h => h["pattern"] = "Game/Patterns/Leagues/../Classics/4")), "bad_journal"),
             ("the built-in pattern", async () => (player, Run(await Ticket(server, player), 500, header: h => h["pattern"] = "fallback")), "bad_pattern"),
             // 30 s of ticks at 8x take 30 s; posted at once.
             ("a run posted sooner than it can be played", async () => (player, Run(await Ticket(server, player), 500, loseAt: 60 * 8 * 30)), "too_fast"),

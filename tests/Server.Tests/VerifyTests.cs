@@ -110,22 +110,22 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         { "a start the league does not allow", Run.Replace("\"balls\":29", "\"balls\":400"), 1, "bad_start", "a start outside the league's rules" },
         { "boosters beyond any purchase", Run.Replace("\"bombs\":3", "\"bombs\":100000"), 1, "bad_boosters", "boosters out of range" },
         { "a pattern of another mode", Run.Replace("Game/Patterns/Leagues/0", "Game/Patterns/Classics/2"), 1, "bad_pattern", "pattern 'Game/Patterns/Classics/2' is not a league pattern" },
-        { "a way out of the league's folder", WithHeader("pattern", "\"Game/Patterns/Leagues/../Classics/4\""), 1, "bad_pattern", "pattern 'Game/Patterns/Leagues/../Classics/4' is not a league pattern" },
+        { "a way out of the league's folder", WithHeader("pattern", "\"Game/Patterns/Leagues/../Classics/4\""), 1, "bad_journal", "the pattern 'Game/Patterns/Leagues/../Classics/4' is not a resource path" },
         { "the built-in pattern", WithHeader("pattern", "\"fallback\""), 1, "bad_pattern", "pattern 'fallback' is not a league pattern" },
         { "a story level's pattern draws", WithHeader("patternSeed", "7"), 1, "bad_start", "a start with a level's pattern draws" },
         { "oversized", Run + new string(' ', 200_000), 1, "bad_journal", "journal too large" },
         // Speeds no pause or hint sets: a script's fast clock, and time run backwards.
-        { "time at 16x", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(16)}}}"""), 1, "bad_scale", "time scale 16 at tick 2546 is not one the game sets" },
-        { "time backwards", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(-1)}}}"""), 1, "bad_scale", "time scale -1 at tick 2546 is not one the game sets" },
+        { "time at 16x", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(16)}}}"""), 1, "bad_journal", "a time scale outside 0 to 1" },
+        { "time backwards", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(-1)}}}"""), 1, "bad_journal", "a time scale outside 0 to 1" },
         { "almost the hint's scale", WithRecord($$"""{"t":2546,"k":"scale","s":{{Bits(0.005f) + 1}}}"""), 1, "bad_scale", "time scale 0.0050000004 at tick 2546 is not one the game sets" },
         // The fixture starts with 3 bombs, 5 hammers and 3 missiles.
         { "a fourth bomb", WithRecord(string.Concat(Enumerable.Repeat("""{"t":2546,"k":"ability","a":1}""" + "\n", 4)).TrimEnd()), 1, "bad_abilities", "a booster at tick 2546 beyond those the run started with" },
         { "a sixth hammer", WithRecord(string.Concat(Enumerable.Repeat("""{"t":2546,"k":"ability","a":3}""" + "\n", 6)).TrimEnd()), 1, "bad_abilities", "a booster at tick 2546 beyond those the run started with" },
-        { "no such booster", WithRecord("""{"t":2546,"k":"ability","a":9}"""), 1, "bad_abilities", "ability 9 at tick 2546 is not a booster" },
+        { "no such booster", WithRecord("""{"t":2546,"k":"ability","a":9}"""), 1, "bad_journal", "'a' is 9, outside 1 to 3" },
         // Everything else right: still no run the server let start.
         { "no ticket", Run, 1, "no_ticket", "no run ticket" },
-        { "a ticket no client is given", TestRuns.WithTicket(Run, "tick\u00e9t"), 1, "no_ticket", "no run ticket" },
-        { "a ticket too long", TestRuns.WithTicket(Run, new string('t', 129)), 1, "no_ticket", "no run ticket" },
+        { "a ticket no client is given", TestRuns.WithTicket(Run, "tick\u00e9t"), 1, "bad_journal", "the header's ticket is not 1 to 128 visible ASCII characters" },
+        { "a ticket too long", TestRuns.WithTicket(Run, new string('t', 129)), 1, "bad_journal", "the header's ticket is not 1 to 128 visible ASCII characters" },
     };
 
     [Theory, MemberData(nameof(Refused))]
@@ -134,7 +134,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         var content = new ContentFiles(new ContentSettings { ShippedRoot = ContentFiles.LocateShipped() });
         var check = RunRules.Check(journal, league, new VerifySettings(), content);
         Assert.False(check.Ok, what);
-        Assert.Equal((code, reason), (check.Code, check.Reason));
+        Assert.Equal(code, check.Code);
+        Assert.Contains(reason, check.Reason);
     }
 
     [Fact]
