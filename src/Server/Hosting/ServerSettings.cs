@@ -42,6 +42,8 @@ public sealed class ServerSettings
     public PlausibilitySettings Plausibility { get; set; } = new();
 
     public Verify.VerifySettings Verify { get; set; } = new();
+
+    public Verify.QueueSettings Queue { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>
