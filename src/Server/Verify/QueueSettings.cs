@@ -4,7 +4,7 @@ namespace Tiko.Server.Verify;
 public sealed class QueueSettings
 {
     /// <summary>Runs of one account waiting at once; a post beyond it is answered "busy".</summary>
-    public int MaxWaitingPerAccount { get; set; } = 2;
+    public int MaxWaitingPerAccount { get; set; } = 3;
 
     /// <summary>Runs of everyone waiting at once, shared by every instance on the store.</summary>
     public int MaxWaitingTotal { get; set; } = 200;

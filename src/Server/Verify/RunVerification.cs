@@ -109,7 +109,7 @@ public sealed class RunVerification : IAsyncDisposable
     /// <summary>How often the journals of runs decided longer ago than the retention are dropped.</summary>
     static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(1);
 
-    long prunedAt = long.MinValue;
+    long prunedAt;
 
     async Task PruneWhenDueAsync()
     {
