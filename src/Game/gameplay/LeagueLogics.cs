@@ -53,11 +53,10 @@ public static class LeagueLogics
             callback(true);
             return;
         }
-        string message = medal != null
-            ? Nimbra.Localization.LocalizationService.Format(NearMedalText, Profile.Nickname, ConfigText.Localize(medal.name), medal.startScore - score)
-            : Nimbra.Localization.LocalizationService.Format(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
-        var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
-        confirm?.Setup(message, true, true, callback);
+        // Formatted once, with the names as arguments: a name is shown as written, braces included.
+        var confirm = Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(true, true, callback);
+        if (medal != null) confirm?.SetText(NearMedalText, Profile.Nickname, ConfigText.Localize(medal.name), medal.startScore - score);
+        else confirm?.SetText(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 

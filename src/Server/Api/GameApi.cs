@@ -101,6 +101,7 @@ internal sealed class GameApi
     {
         value ??= "";
         if (value.Length > limit) return Reply.Fail(Codes.TooLong, "");
+        if (!ProfileText.IsAllowed(value)) return Reply.Fail(Codes.BadText, "");
         await store.SetProfileFieldAsync(account.Id, field, value);
         return Reply.Ok("");
     }
