@@ -166,4 +166,31 @@ public sealed class LeagueServerTests : IDisposable
         ], sent);
         Assert.Equal(75, LeagueLogics.data!.score);
     }
+    [Fact]
+    public void A_busy_server_is_shown_as_try_again_shortly_and_the_run_is_sent_once_more_when_it_says()
+    {
+        var posts = new System.Collections.Concurrent.ConcurrentQueue<(string Body, DateTime At)>();
+        server.On("league-set-score.php", async http =>
+        {
+            using var reader = new StreamReader(http.Request.Body);
+            posts.Enqueue((await reader.ReadToEndAsync(), DateTime.UtcNow));
+            await Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(http.Response, """{"msg":"busy","data":2}""");
+        });
+        LeagueLogics.data = new Online.League.Data();
+        var toast = UiToast.Current!;
+        int frames = 0;
+
+        LoseRun(40);
+        scope.Pump(() => posts.Count == 1 && toast.Shown != null);
+        Assert.Equal(LocalizationService.Get(LeagueLogics.BusyText), toast.Shown);
+        Assert.Equal(LocalizationService.Get(LeagueLogics.BusyTitle), toast.title!.ShownText);
+        // Sent again after the two seconds the server asked for (on the game's unscaled clock), with the same base.
+        scope.Pump(() => posts.Count == 2 || ++frames > 600);
+        Assert.InRange(frames, 100, 600);
+        Assert.Equal(posts.First().Body, posts.Last().Body);
+        // Once: a second "busy" leaves the run to the next one.
+        frames = 0;
+        scope.Pump(() => ++frames > 300);
+        Assert.Equal(2, posts.Count);
+    }
 }
