@@ -103,7 +103,9 @@ public static class ServerHost
         if (options.LogSink != null) builder.Logging.AddProvider(new SinkLoggerProvider(options.LogSink));
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
 
+        RateLimits.Add(builder.Services, settings);
         var app = builder.Build();
+        RateLimits.Use(app);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
         var content = new ContentFiles(settings.Content);
         var verification = Verify.Verification.Start(settings, store, content, options, log);

@@ -44,6 +44,8 @@ public sealed class ServerSettings
     public Verify.VerifySettings Verify { get; set; } = new();
 
     public Verify.QueueSettings Queue { get; set; } = new();
+
+    public RateLimitSettings RateLimits { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>
