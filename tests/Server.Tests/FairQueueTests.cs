@@ -6,7 +6,7 @@ using Tiko.Server.Verify;
 
 namespace Tiko.Server.Tests;
 
-/// <summary>Who waits for a worker: bounded per account and in all, served round-robin, one run of an account at a time.</summary>
+/// <summary>Who waits for a worker: bounded per account and in all, served in turn by replay cost, one run of an account at a time.</summary>
 public class FairQueueTests
 {
     /// <summary>Replays one run per release, in the order the server hands them over; the seed names the run.</summary>
@@ -47,9 +47,16 @@ public class FairQueueTests
         more?.Invoke(s);
     }, verifier);
 
-    static async Task<(string Msg, int Data)> Post(TestServer server, string token, int score, int value)
+    /// <summary>A run of the given score; with shots, a longer journal of as many more turns (which costs more replay).</summary>
+    static async Task<(string Msg, int Data)> Post(TestServer server, string token, int score, int value, int shots = 0)
     {
-        string body = $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(server.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(TestRuns.Journal(1, value))}}}""";
+        string journal = TestRuns.Journal(1, value);
+        if (shots > 0)
+        {
+            int lose = journal.IndexOf("{\"t\":10,\"k\":\"lose\"}", StringComparison.Ordinal);
+            journal = journal[..lose] + string.Concat(Enumerable.Repeat("{\"t\":5,\"k\":\"shot\",\"x\":1049154424,\"y\":1064743036}\n", shots)) + journal[lose..];
+        }
+        string body = $$"""{"id":1,"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(server.Settings.Digest, score, value, 1)}}","journal":{{TestRuns.Member(journal)}}}""";
         var answer = await server.Call("league-set-score", body, token);
         return (answer.Msg, answer.Data.GetInt32());
     }
@@ -91,6 +98,28 @@ public class FairQueueTests
 
         // B and C go before A's older runs: A was served last.
         Assert.Equal([11, 21, 31, 12, 13], replays.Order.ToArray());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Long_journals_of_a_flood_wait_behind_a_short_run_posted_after_them(string store)
+    {
+        var replays = new OneAtATime();
+        await using var server = await Start(store, replays, s => s.Verify.Workers = 1);
+        string a = await server.Login(1), b = await server.Login(2), c = await server.Login(3);
+
+        Assert.Equal("pending", (await Post(server, a, 0, 11, shots: 100)).Msg);
+        await Until(() => replays.Running == 1, "A's first run was not taken");
+        Assert.Equal("pending", (await Post(server, c, 0, 31, shots: 100)).Msg);
+        Assert.Equal("pending", (await Post(server, a, 11, 12, shots: 100)).Msg);
+        Assert.Equal("pending", (await Post(server, b, 0, 21)).Msg);
+        for (int i = 1; i <= 4; i++)
+        {
+            replays.Release();
+            await Until(() => replays.Order.Count == i, "run " + i + " was not replayed");
+        }
+
+        // B's short run first, though C's long one came before it; A, served already, last.
+        Assert.Equal([11, 21, 31, 12], replays.Order.ToArray());
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -62,7 +62,8 @@ public interface IRunQueue
 
     /// <summary>
     /// The next pending run no one holds, held for this instance until <paramref name="leaseUntil"/>: never a second
-    /// run of an account while one of its runs is held, and of the accounts waiting, the one served longest ago.
+    /// run of an account while one of its runs is held, and first the run of the account given the least replay so far
+    /// (counted by journal length), so each waiting account gets its share of the workers.
     /// </summary>
     Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil);
 

@@ -103,7 +103,7 @@ internal static class Schema
             """,
         ],
         [
-            // The fair queue: when each account was last given a worker, so workers serve the least recently served first.
+            // The fair queue: how much replay each account has been given, so workers serve the least served first.
             """
             CREATE TABLE league_queue_accounts (
                 account_id BIGINT PRIMARY KEY,

@@ -156,22 +156,31 @@ internal sealed partial class SqlGameStore : IRunQueue
             return rows.Count > 0 ? rows[0] : 0;
         }, atomic: false);
 
-    // The next run for a worker: of an account with no run in a worker now, the least recently served account first.
+    // The next run for a worker, by fair queueing on worker time: an account's "served" is the replay it has been given
+    // (a journal's length stands for its cost, as its budget follows from its turns), caught up to the least served of
+    // the accounts waiting, so an account back after a pause starts level rather than ahead. The run with the smallest
+    // served-plus-cost goes first: a flood of long journals waits behind short honest runs, never the other way round.
+    // Never a run of an account whose other run is in a worker now.
     const string NextRun =
         """
-        SELECT r.id, r.account_id FROM league_runs r LEFT JOIN league_queue_accounts q ON q.account_id = r.account_id
+        WITH level AS (
+            SELECT COALESCE(MIN(COALESCE(q.served, 0)), 0) AS v
+            FROM league_runs w LEFT JOIN league_queue_accounts q ON q.account_id = w.account_id WHERE w.state = 0)
+        SELECT r.id, r.account_id,
+               (CASE WHEN COALESCE(q.served, 0) > level.v THEN q.served ELSE level.v END) + LENGTH(r.journal) AS tag
+        FROM league_runs r CROSS JOIN level LEFT JOIN league_queue_accounts q ON q.account_id = r.account_id
         WHERE r.state = 0 AND r.lease_until < @now
           AND NOT EXISTS (SELECT 1 FROM league_runs o WHERE o.account_id = r.account_id AND o.state = 0 AND o.lease_until >= @now)
-        ORDER BY COALESCE(q.served, 0), r.id
+        ORDER BY tag, r.id
         LIMIT 1
         """;
 
     public Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil) =>
         dialect.WriteAsync<PendingRun?>(async (c, tx) =>
         {
-            var next = await Read(c, tx, NextRun, r => (Id: L(r, 0), Account: L(r, 1)), ("now", now));
+            var next = await Read(c, tx, NextRun, r => (Id: L(r, 0), Account: L(r, 1), Tag: L(r, 2)), ("now", now));
             if (next.Count == 0) return null;
-            var (id, account) = next[0];
+            var (id, account, tag) = next[0];
             // Two instances claiming runs of one account take turns here; the claim below then sees the other's lease.
             if (dialect.Kind == "postgres")
                 await Exec(c, tx, "SELECT pg_advisory_xact_lock(7421, CAST(@a % 2147483647 AS INTEGER))", ("a", account));
@@ -188,10 +197,9 @@ internal sealed partial class SqlGameStore : IRunQueue
             if (rows.Count == 0) return null;
             await Exec(c, tx,
                 """
-                INSERT INTO league_queue_accounts (account_id, served)
-                VALUES (@a, (SELECT COALESCE(MAX(served), 0) + 1 FROM league_queue_accounts))
+                INSERT INTO league_queue_accounts (account_id, served) VALUES (@a, @tag)
                 ON CONFLICT (account_id) DO UPDATE SET served = excluded.served
-                """, ("a", account));
+                """, ("a", account), ("tag", tag));
             return rows[0];
         });
 
