@@ -50,7 +50,8 @@ public class FairQueueTests
     /// <summary>A run of the given score; with shots, a longer journal of as many more turns (which costs more replay).</summary>
     static async Task<(string Msg, int Data)> Post(TestServer server, string token, int score, int value, int shots = 0)
     {
-        string journal = TestRuns.Journal(1, value);
+        // One theme for all: journals of equal length cost the same, so only the accounts decide the order.
+        string journal = TestRuns.Journal(1, value, theme: 0);
         if (shots > 0)
         {
             int lose = journal.IndexOf("{\"t\":10,\"k\":\"lose\"}", StringComparison.Ordinal);
@@ -90,10 +91,13 @@ public class FairQueueTests
         Assert.Equal(("pending", 21), await Post(server, b, 0, 21));
         Assert.Equal(("pending", 31), await Post(server, c, 0, 31));
         await Until(() => replays.Running == 2, "B's run was not taken beside A's");
+        // After each replay the server takes its next run before the next is let go, so the order is the server's own.
+        int[] inWorkers = [2, 2, 1, 1, 0];
         for (int i = 1; i <= 5; i++)
         {
             replays.Release();
             await Until(() => replays.Order.Count == i, "run " + i + " was not replayed");
+            await Until(() => replays.Running == inWorkers[i - 1], "the next runs were not taken after run " + i);
         }
 
         // B and C go before A's older runs: A was served last.
@@ -126,7 +130,7 @@ public class FairQueueTests
     public async Task A_post_beyond_the_queues_bounds_is_answered_busy_with_when_to_retry_and_costs_no_replay(string store)
     {
         // Runs of one account that may wait, runs of everyone that may wait.
-        foreach (var (perAccount, total) in new[] { (2, 0), (0, 3) })
+        foreach (var (perAccount, total) in new[] { (2, 0), (0, 4) })
             await BeyondTheBounds(store, perAccount, total);
     }
 
@@ -139,29 +143,35 @@ public class FairQueueTests
             s.Queue.MaxWaitingTotal = total;
             s.Queue.RetryAfterSeconds = 7;
         });
-        string a = await server.Login(1), b = await server.Login(2);
+        string a = await server.Login(1), b = await server.Login(2), c = await server.Login(3), d = await server.Login(4);
 
         Assert.Equal(("pending", 5), await Post(server, a, 0, 5));
         Assert.Equal(("pending", 11), await Post(server, a, 5, 6));
+        Func<Task<(string, int)>> refusedAgain;
         if (perAccount > 0)
         {
             Assert.Equal(("busy", 7), await Post(server, a, 11, 7));
             // Another account still has room.
             Assert.Equal(("pending", 8), await Post(server, b, 0, 8));
+            refusedAgain = () => Post(server, a, 11, 7);
         }
         else
         {
             Assert.Equal(("pending", 8), await Post(server, b, 0, 8));
+            // Three of four taken: the last place is kept for an account with nothing waiting.
             Assert.Equal(("busy", 7), await Post(server, b, 8, 9));
+            Assert.Equal(("pending", 10), await Post(server, c, 0, 10));
+            Assert.Equal(("busy", 7), await Post(server, d, 0, 12));
+            refusedAgain = () => Post(server, b, 8, 9);
         }
-        Assert.Equal(3, (await server.Query("SELECT id FROM league_runs WHERE state = 0")).Count);
+        int queued = (await server.Query("SELECT id FROM league_runs WHERE state = 0")).Count;
+        Assert.Equal(perAccount > 0 ? 3 : 4, queued);
 
         // Once the runs are decided, the same post is taken.
-        replays.Release(3);
-        await Until(() => replays.Order.Count == 3, "the queued runs were not replayed");
+        replays.Release(queued);
+        await Until(() => replays.Order.Count == queued, "the queued runs were not replayed");
         await Until(() => server.Query("SELECT id FROM league_runs WHERE state = 0").Result.Count == 0, "the runs were not decided");
-        var again = perAccount > 0 ? await Post(server, a, 11, 7) : await Post(server, b, 8, 9);
-        Assert.Equal("pending", again.Msg);
+        Assert.Equal("pending", (await refusedAgain()).Item1);
     }
 
     [Theory, OnSqlite, OnPostgres]

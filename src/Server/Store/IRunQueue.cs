@@ -25,11 +25,17 @@ public enum EnqueueOutcome
     Busy,
 }
 
-/// <summary>How many runs may wait: per account and in all; 0 is no bound.</summary>
+/// <summary>
+/// How many runs may wait: per account and in all; 0 is no bound. A quarter of the total is kept for accounts with
+/// nothing waiting, so a flood that fills the queue holds back no player's first run.
+/// </summary>
 public readonly record struct QueueBounds(int PerAccount, int Total)
 {
+    /// <summary>Runs of everyone an account with runs waiting may still queue beside.</summary>
+    public int Shared => Total - Total / 4;
+
     public bool Refuses(long accountWaiting, long allWaiting) =>
-        (PerAccount > 0 && accountWaiting >= PerAccount) || (Total > 0 && allWaiting >= Total);
+        (PerAccount > 0 && accountWaiting >= PerAccount) || (Total > 0 && allWaiting >= (accountWaiting > 0 ? Shared : Total));
 }
 
 /// <summary>The runs waiting now: how many, of how many accounts, and their journals' length in characters.</summary>

@@ -57,6 +57,7 @@ internal sealed partial class SqlGameStore : IRunQueue
             ("g", gameId), ("l", leagueId), ("a", accountId), ("p", period), ("q", period - 1), ("b", baseScore), ("v", value),
             ("j", journal), ("h", journalHash), ("now", now), ("spacing", minSpacing),
             ("perAccount", bounds.PerAccount > 0 ? bounds.PerAccount : long.MaxValue), ("total", bounds.Total > 0 ? bounds.Total : long.MaxValue),
+            ("shared", bounds.Total > 0 ? bounds.Shared : long.MaxValue),
         ];
         return dialect.Kind == "postgres"
             ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing, bounds)
@@ -105,7 +106,8 @@ internal sealed partial class SqlGameStore : IRunQueue
                      SELECT @g, @l, @p, @a, @b, @v, @j, @h, 0, @now FROM f
                      WHERE (@spacing <= 0 OR COALESCE(f.posted_at, 0) <= @now - @spacing)
                        AND f.first_by IS NULL
-                       AND f.account_waiting < @perAccount AND f.all_waiting < @total
+                       AND f.account_waiting < @perAccount
+                       AND f.all_waiting < CASE WHEN f.account_waiting > 0 THEN @shared ELSE @total END
                        AND (@b = COALESCE(f.ranked, 0) + f.waiting OR (f.ranked IS NULL AND f.waiting = 0 AND f.last_score = @b))
                        AND COALESCE(f.ranked, 0) + f.waiting + @v <= 2147483647
                      ON CONFLICT (game_id, journal_hash) DO NOTHING
@@ -160,7 +162,7 @@ internal sealed partial class SqlGameStore : IRunQueue
     // (a journal's length stands for its cost, as its budget follows from its turns), caught up to the least served of
     // the accounts waiting, so an account back after a pause starts level rather than ahead. The run with the smallest
     // served-plus-cost goes first: a flood of long journals waits behind short honest runs, never the other way round.
-    // Never a run of an account whose other run is in a worker now.
+    // An account's own runs go in the order they were posted, and never while another of its runs is in a worker.
     const string NextRun =
         """
         WITH level AS (
@@ -171,6 +173,7 @@ internal sealed partial class SqlGameStore : IRunQueue
         FROM league_runs r CROSS JOIN level LEFT JOIN league_queue_accounts q ON q.account_id = r.account_id
         WHERE r.state = 0 AND r.lease_until < @now
           AND NOT EXISTS (SELECT 1 FROM league_runs o WHERE o.account_id = r.account_id AND o.state = 0 AND o.lease_until >= @now)
+          AND NOT EXISTS (SELECT 1 FROM league_runs e WHERE e.account_id = r.account_id AND e.state = 0 AND e.id < r.id)
         ORDER BY tag, r.id
         LIMIT 1
         """;
