@@ -20,10 +20,13 @@ public sealed class QueueSettings
 
     public int BaseTicks { get; set; } = 60 * 60;
 
-    /// <summary>Wall seconds a replay may take per turn of the run, on top of <see cref="BaseSeconds"/>.</summary>
-    public double SecondsPerTurn { get; set; } = 0.5;
+    /// <summary>
+    /// Wall seconds a replay may take per turn of the run, on top of <see cref="BaseSeconds"/>: a turn replays in a few
+    /// milliseconds, so this is room for a machine under load, where a stopped replay would refuse an honest run.
+    /// </summary>
+    public double SecondsPerTurn { get; set; } = 1;
 
-    public double BaseSeconds { get; set; } = 5;
+    public double BaseSeconds { get; set; } = 10;
 
     /// <summary>Hours the journal of a decided run is kept (a run kept aside for an operator); then only its hash stays.</summary>
     public double JournalRetentionHours { get; set; } = 72;
