@@ -197,6 +197,35 @@ public class FairQueueTests
         Assert.Equal(["3"], await server.Query("SELECT state FROM league_runs"));
     }
 
+    /// <summary>Stopped at its wall time once (a loaded machine), then replayed as the journal says.</summary>
+    sealed class SlowOnce : IRunVerifier
+    {
+        readonly TestRuns.ClaimedScores inner = new();
+        public int Replays;
+
+        public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default) =>
+            Interlocked.Increment(ref Replays) == 1
+                ? Task.FromResult(ReplayFigures.Refused(ReplayEnd.TimedOut, "stopped"))
+                : inner.ReplayAsync(journal, limits, ct);
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_replay_stopped_at_its_wall_time_is_tried_again_rather_than_refused(string store)
+    {
+        var replays = new SlowOnce();
+        await using var server = await Start(store, replays, s => s.Verify.LeaseSeconds = 4);
+        string a = await server.Login(1);
+        Assert.Equal(("pending", 9), await Post(server, a, 0, 9));
+        await Until(() => replays.Replays == 1, "the run was not replayed");
+
+        // Taken up again once the stopped claim's lease runs out.
+        server.Time.Advance(TimeSpan.FromSeconds(5));
+        await Until(() => server.Query("SELECT state FROM league_runs").Result.SequenceEqual(["1"]), "the run was not ranked on its second replay");
+        Assert.Equal(2, replays.Replays);
+    }
+
     [Theory]
     [InlineData(0, 2 * 3600, 11)]
     [InlineData(10, 12 * 3600, 21)]

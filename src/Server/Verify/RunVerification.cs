@@ -182,8 +182,9 @@ public sealed class RunVerification : IAsyncDisposable
         if (run.Attempts > settings.MaxAttempts) return Unranked(run, "its replays failed " + settings.MaxAttempts + " times");
         var header = RunRulesMode(run.Journal);
         var figures = await verifier.ReplayAsync(run.Journal, ReplayBudget.For(run.Journal, settings, queue), stop.Token);
-        // A worker that died says nothing about the run: it is tried again when its lease runs out.
-        if (figures.End == ReplayEnd.Failed && run.Attempts < settings.MaxAttempts)
+        // A worker that died, or a replay stopped at its wall time (a loaded machine; its ticks are bounded anyway), says
+        // nothing about the run: it is tried again when its lease runs out, up to its attempts.
+        if (figures.End is ReplayEnd.Failed or ReplayEnd.TimedOut && run.Attempts < settings.MaxAttempts)
         {
             log.LogWarning("league run {Id}: {Detail}; tried again later", run.Id, figures.Detail);
             return null;
