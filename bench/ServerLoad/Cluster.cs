@@ -24,7 +24,7 @@ static class Cluster
     /// <summary>The runs are the recorded inputs on tickets of the server under load, replayed first with <see cref="Pool"/>.</summary>
     public sealed record Options(string Store, string? Postgres, int Players, int Waves, int MaxSeconds, Tiko.Server.Verify.IRunVerifier Pool, string Recorded);
 
-    sealed class Instance(string[] arguments, int port) : IAsyncDisposable
+    internal sealed class Instance(string[] arguments, int port) : IAsyncDisposable
     {
         Process? process;
         public int Port => port;
@@ -525,7 +525,7 @@ static class Cluster
         return header;
     }
 
-    static string Score(int score, int value, string? journal = null) =>
+    internal static string Score(int score, int value, string? journal = null) =>
         $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"{{(journal == null ? "" : ",\"journal\":" + JsonSerializer.Serialize(journal))}}}""";
 
     /// <summary>A post with the server's own time for it (its Server-Timing header; -1 without one).</summary>
@@ -561,7 +561,7 @@ static class Cluster
     }
 
 
-    static async Task<long> Count(string database, string sql)
+    internal static async Task<long> Count(string database, string sql)
     {
         await using var c = Open(database);
         await c.OpenAsync();
@@ -570,12 +570,12 @@ static class Cluster
         return Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     }
 
-    static System.Data.Common.DbConnection Open(string database) => database.StartsWith("sqlite:", StringComparison.Ordinal)
+    internal static System.Data.Common.DbConnection Open(string database) => database.StartsWith("sqlite:", StringComparison.Ordinal)
         ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database["sqlite:".Length..] + ";Pooling=False")
         : new NpgsqlConnection(database["postgres:".Length..].Replace(";Maximum Pool Size=25", ";Maximum Pool Size=2"));
 
     /// <summary>Each player's runs in the store: how many, how many ranked and refused, and the sum of the ranked values.</summary>
-    static async Task<Dictionary<string, (int Runs, int Ranked, int Refused, int RankedSum)>> RunsByPlayer(string database)
+    internal static async Task<Dictionary<string, (int Runs, int Ranked, int Refused, int RankedSum)>> RunsByPlayer(string database)
     {
         await using var c = Open(database);
         await c.OpenAsync();
@@ -594,14 +594,14 @@ static class Cluster
         return rows;
     }
 
-    static async Task<string> Login(HttpClient http, string device)
+    internal static async Task<string> Login(HttpClient http, string device)
     {
         var (_, msg, data, _) = await Post(http, "login", $$"""{"game_id":7,"device_id":"{{device}}"}""", null);
         if (msg != "ok") throw new InvalidOperationException("login failed: " + msg);
         return data.GetString()!;
     }
 
-    static async Task<(int Status, string Msg, JsonElement Data, double Ms)> Post(HttpClient http, string endpoint, string json, string? token)
+    internal static async Task<(int Status, string Msg, JsonElement Data, double Ms)> Post(HttpClient http, string endpoint, string json, string? token)
     {
         long start = Stopwatch.GetTimestamp();
         try
@@ -624,14 +624,14 @@ static class Cluster
         }
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    static async Task Sql(string connection, string sql)
+    internal static async Task Sql(string connection, string sql)
     {
         await using var c = new NpgsqlConnection(connection);
         await c.OpenAsync();

@@ -26,6 +26,7 @@ static class Program
     {
         if (args.Length > 0 && args[0] == "cluster") return await ClusterMain(args[1..]);
         if (args.Length > 1 && args[0] == "verify") return await VerifyLoad.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "flood") return await FloodMain(args[1..]);
         Options options;
         try
         {
@@ -85,6 +86,44 @@ static class Program
                 continue;
             }
             failures += await Cluster.RunAsync(new Cluster.Options(kind, postgres, players, waves, maxSeconds, pool, recorded));
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>flood [--store sqlite|postgres|both] [--flooders 40] [--honest 4] [--seconds 60]: a hostile flood beside honest players</summary>
+    static async Task<int> FloodMain(string[] args)
+    {
+        string store = "both";
+        string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
+        int flooders = 40, honest = 4, seconds = 60;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
+            int Number() => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException("a positive number");
+            switch (args[i])
+            {
+                case "--store": store = Value(); break;
+                case "--postgres": postgres = Value(); break;
+                case "--flooders": flooders = Math.Min(Number(), 500); break;
+                case "--honest": honest = Math.Min(Number(), 50); break;
+                case "--seconds": seconds = Math.Min(Number(), 1800); break;
+                default:
+                    Console.Error.WriteLine("usage: ServerLoad flood [--store sqlite|postgres|both] [--postgres CONNECTION] [--flooders 40] [--honest 4] [--seconds 60]");
+                    return 2;
+            }
+        }
+        IReadOnlyList<LeagueJournals.Run> runs = [];
+        Console.Error.WriteLine("flood: runs on tickets are not made yet");
+        return 2;
+        int failures = 0;
+        foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
+        {
+            if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
+            {
+                Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
+                continue;
+            }
+            failures += await Flood.RunAsync(new Flood.Options(kind, postgres, flooders, honest, seconds, runs));
         }
         return failures == 0 ? 0 : 1;
     }

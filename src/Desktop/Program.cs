@@ -15,6 +15,8 @@ static class Program
 
     static int Main(string[] args)
     {
+        // The embedded server's replay workers are this executable again (a hidden verb).
+        if (Tiko.Server.Verify.ReplayWorker.TryRun(args, out int worker)) return worker;
         ParentConsole.Attach();
         if (CommandLine.WantsHelp(args))
         {

@@ -8,7 +8,7 @@ static class Program
     static async Task<int> Main(string[] args)
     {
         // A replay worker the server started: no web host, the game's round code only.
-        if (args.Length > 0 && args[0] == ReplayWorker.Command) return ReplayWorker.Run(args);
+        if (ReplayWorker.TryRun(args, out int worker)) return worker;
         return await CommandLine.RunAsync(args);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace EndToEnd;
 
@@ -49,8 +50,34 @@ public sealed class PublishedGame : IDisposable
 public sealed class PublishedGameCollection : ICollectionFixture<PublishedGame>;
 
 [Collection(nameof(PublishedGame))]
-public class PublishedBuildTests(PublishedGame published)
+public class PublishedBuildTests(PublishedGame published, ITestOutputHelper output)
 {
+    [SkippableFact]
+    public void A_league_run_of_the_published_game_is_replayed_by_its_own_executable_and_ranked()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the test publishes for linux-x64");
+        string dir = Game.NewDataDir();
+        var watch = Stopwatch.StartNew();
+        // No dotnet on the PATH and no server files beside the game: only the game's one executable can replay the run.
+        var result = RunPublished(published.Folder, "--headless", "--autoplay", "league", "--turns", "10", "--seed", "3", "--data-dir", dir);
+        output.WriteLine($"published league run, start to ranked: {watch.Elapsed.TotalSeconds:0.0} s");
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var json = JsonDocument.Parse(result.Stdout.Trim()).RootElement;
+        int score = json.GetProperty("score").GetInt32();
+        Assert.True(score > 0, result.Stdout);
+        string log = File.ReadAllText(Path.Combine(dir, "tiko.log"));
+        Assert.DoesNotContain("could not be decided", log);
+        Assert.DoesNotContain("replay worker could not start", log);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tiko-server.db") + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var runs = db.CreateCommand();
+        runs.CommandText = "SELECT state, stored, reason FROM league_runs";
+        using var r = runs.ExecuteReader();
+        Assert.True(r.Read(), "no run reached the server's queue: " + log);
+        Assert.Equal((1L, (long)score, ""), (r.GetInt64(0), r.GetInt64(1), r.GetString(2)));
+    }
+
     [SkippableFact]
     public void The_published_linux_game_plays_three_turns_on_a_machine_without_dotnet()
     {

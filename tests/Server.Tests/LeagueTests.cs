@@ -109,7 +109,7 @@ public class LeagueTests
         foreach (var (device, score) in new[] { (1, 50), (2, 80), (3, 80), (4, 20) })
         {
             string token = await server.Login(device);
-            await server.Call("profile-set-nickname", $$"""{"nickname":"P{{device}}"}""", token);
+            await server.Call("profile-set-nickname", $$"""{"nickname":"Pro{{device}}"}""", token);
             await Submit(server, token, 0, score);
             tokens.Add(token);
         }
@@ -118,13 +118,13 @@ public class LeagueTests
         var board = (await server.Call("league-get-leaderboard", """{"id":3,"from":0,"count":10}""", idle)).Data;
         var rows = board.GetProperty("current").EnumerateArray()
             .Select(r => (r.GetProperty("nickname").GetString(), r.GetProperty("score").GetInt32(), r.GetProperty("rank").GetInt32())).ToList();
-        Assert.Equal([("P2", 80, 1), ("P3", 80, 1), ("P1", 50, 3), ("P4", 20, 4)], rows);
+        Assert.Equal([("Pro2", 80, 1), ("Pro3", 80, 1), ("Pro1", 50, 3), ("Pro4", 20, 4)], rows);
         Assert.Equal("[]", board.GetProperty("last").GetRawText());
         Assert.Equal(["username", "nickname", "status", "avatar", "score", "rank"],
             board.GetProperty("current")[0].EnumerateObject().Select(p => p.Name));
 
         var page = (await server.Call("league-get-leaderboard", """{"id":3,"from":2,"count":1}""", idle)).Data.GetProperty("current");
-        Assert.Equal("P1", page[0].GetProperty("nickname").GetString());
+        Assert.Equal("Pro1", page[0].GetProperty("nickname").GetString());
         Assert.Equal(3, page[0].GetProperty("rank").GetInt32());
         var tiedPage = (await server.Call("league-get-leaderboard", """{"id":3,"from":1,"count":1}""", idle)).Data.GetProperty("current");
         Assert.Equal(1, tiedPage[0].GetProperty("rank").GetInt32());

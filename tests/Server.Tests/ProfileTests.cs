@@ -2,29 +2,67 @@ namespace Tiko.Server.Tests;
 
 public class ProfileTests
 {
-    public static TheoryData<string> Names => new()
+    public static TheoryData<string, bool> Names => new()
     {
-        "Robert'); DROP TABLE accounts;--",
-        "\" OR 1=1 --",
-        "%_\\",
-        "تیکو باز ۱۲۳",
+        // text, whether the profile rules let it through
+        { "Robert'); DROP TABLE accounts;--", false },
+        { "\" OR 1=1 --", false },
+        { "%_\\", false },
+        { "تیکو باز ۱۲۳", true },
+        { "می\u200Cخواهم", true },
     };
 
     [Theory, MemberData(nameof(Names))]
-    public async Task Texts_with_quotes_and_sql_are_stored_literally(string text)
+    public async Task Texts_with_quotes_and_sql_are_refused_or_stored_literally(string text, bool allowed)
     {
         foreach (var store in Stores())
         {
             await using var server = await TestServer.StartAsync(store);
             string token = await server.Login(1);
             string json = System.Text.Json.JsonSerializer.Serialize(text);
-            Assert.Equal("ok", (await server.Call("profile-set-nickname", $$"""{"nickname":{{json}}}""", token)).Msg);
-            Assert.Equal("ok", (await server.Call("profile-set-status", $$"""{"status":{{json}}}""", token)).Msg);
+            string expected = allowed ? "ok" : "bad_text";
+            Assert.Equal(expected, (await server.Call("profile-set-nickname", $$"""{"nickname":{{json}}}""", token)).Msg);
+            Assert.Equal(expected, (await server.Call("profile-set-status", $$"""{"status":{{json}}}""", token)).Msg);
             var profile = (await server.Call("profile-get", token: token)).Data;
-            Assert.Equal(text, profile.GetProperty("nickname").GetString());
-            Assert.Equal(text, profile.GetProperty("status").GetString());
+            Assert.Equal(allowed ? text : "", profile.GetProperty("nickname").GetString());
+            Assert.Equal(allowed ? text : "", profile.GetProperty("status").GetString());
             Assert.NotEmpty(await server.Values("accounts"));
         }
+    }
+
+    public static TheoryData<string> Refused => new()
+    {
+        "Ali\u202Eilc",      // a right-to-left override turns the rest of a board row around
+        "Ali\u2066x\u2069",  // isolates
+        "Ali\u200Fx",        // a right-to-left mark
+        "Ali\u061Cx",        // the Arabic letter mark
+        "Ali\u200Bx",        // zero-width space
+        "Ali\u200Dx",        // zero-width joiner
+        "Ali\uFEFFx",        // byte-order mark
+        "\u200CAli",         // a non-joiner joining nothing
+        "Ali\u200C 2",       // nor beside a space
+        "Ali\nBob",
+        "Ali\rBob",
+        "Ali\tBob",
+        "{0} wins",
+        "Ab",                // too short
+        " Ali",
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public async Task Names_that_hide_reorder_or_break_text_on_other_screens_are_refused(string text)
+    {
+        await using var server = await TestServer.StartAsync("sqlite");
+        string token = await server.Login(1);
+        Assert.Equal("ok", (await server.Call("profile-set-nickname", """{"nickname":"before"}""", token)).Msg);
+        string json = System.Text.Json.JsonSerializer.Serialize(text);
+
+        Assert.Equal("bad_text", (await server.Call("profile-set-nickname", $$"""{"nickname":{{json}}}""", token)).Msg);
+        Assert.Equal("bad_text", (await server.Call("profile-set-status", $$"""{"status":{{json}}}""", token)).Msg);
+        var profile = (await server.Call("profile-get", token: token)).Data;
+        Assert.Equal(("before", ""), (profile.GetProperty("nickname").GetString(), profile.GetProperty("status").GetString()));
+        // Empty clears a field, as an account reset does.
+        Assert.Equal("ok", (await server.Call("profile-set-nickname", """{"nickname":""}""", token)).Msg);
     }
 
     static IEnumerable<string> Stores() =>

@@ -89,10 +89,10 @@ public class QueuedPostTests
         Assert.Equal("too_soon", (await Send(server, token, 17, 5)).Item1);
 
         Assert.Equal(17, await RankedOnce(server, token, 17));
-        // Three queued runs, the one that disagreed replayed once more; the refused posts cost none.
-        for (int i = 0; i < 100 && replays.Replays < 4; i++) await Task.Delay(50);
-        await Task.Delay(200);
-        Assert.Equal(4, replays.Replays);
+        // Three queued runs, one replay each (the one that disagreed too); the refused posts cost none.
+        for (int i = 0; i < 100 && replays.Replays < 3; i++) await Task.Delay(50);
+        await Task.Delay(300);
+        Assert.Equal(3, replays.Replays);
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -52,6 +52,20 @@ public static class TestRuns
     }
 
     /// <summary>
+    /// A run of the league with no ticket, its claimed score in the skin and every header field the game writes; give it to
+    /// <see cref="Ticketed"/> to post it. One theme for all makes journals of equal length.
+    /// </summary>
+    public static string Unticketed(int league, int score, int theme = 0)
+    {
+        var header = new Tiko.Journal.Header
+        {
+            mode = Mode(league), league = league, seed = score, theme = theme, pattern = "Game/Patterns/Leagues/1",
+            balls = 10, minHealth = 5, maxHealth = 15, skin = Math.Min(score, MaxSkin),
+        };
+        return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
+    }
+
+    /// <summary>
     /// A recorded journal posted as the player's run: the ticket its start would have come with is put in the store
     /// for the player, issued at the server's time now, and named in its header.
     /// </summary>

@@ -52,9 +52,9 @@ public class UnstorableTextTests
     {
         await using var server = await TestServer.StartAsync(store);
         string token = await server.Login(1);
-        // An escaped pair that makes one emoji, and text written out as it is.
-        Assert.Equal("ok", (await server.Call("profile-set-status", """{"status":"سلام \ud83d\ude00 😀"}""", token)).Msg);
-        Assert.Equal("سلام 😀 😀", (await server.Call("profile-get", token: token)).Data.GetProperty("status").GetString());
+        // An escaped pair that makes one emoji, and text written out as it is (in saved data: names allow no emoji).
+        Assert.Equal("ok", (await server.Call("data-set", """{"hash":"H","private_data":"p","public_data":"سلام \ud83d\ude00 😀"}""", token)).Msg);
+        Assert.Equal("سلام 😀 😀", (await server.Call("data-get", token: token)).Data.GetProperty("public_data").GetString());
     }
 
     [Fact]

@@ -18,13 +18,16 @@ public sealed class UiToast : Base
     /// <summary>The sliding panel, anchored at the bottom of its parent.</summary>
     public LayoutRect? panel;
     public Label? message;
+    /// <summary>The title above the message; a message may bring its own, else the layout's stays.</summary>
+    public LocalText? title;
     public CanvasGroup? group;
     public float shownY = 80;
     public float hiddenY = -220;
     public float slideSeconds = 0.3f;
     public float holdSeconds = 2.6f;
 
-    [NonSerialized] readonly Queue<string> waiting = new();
+    [NonSerialized] readonly Queue<(string Text, int Title)> waiting = new();
+    [NonSerialized] int layoutTitle;
     [NonSerialized] string? shown;
     [NonSerialized] float age;
 
@@ -50,6 +53,7 @@ public sealed class UiToast : Base
     protected override void Awake()
     {
         current = this;
+        layoutTitle = title?.stringId ?? 0;
         if (group != null)
         {
             group.BlocksRaycasts = false;
@@ -64,7 +68,10 @@ public sealed class UiToast : Base
         if (current == this) current = null;
     }
 
-    public void Show(string? text)
+    public void Show(string? text) => Show(text, 0);
+
+    /// <summary>A message under a title of its own (a string id; 0 keeps the layout's).</summary>
+    public void Show(string? text, int titleId)
     {
         if (string.IsNullOrEmpty(text)) return;
         // The same message raised again while it shows (a second tap on share) keeps it up rather than repeating it.
@@ -73,7 +80,7 @@ public sealed class UiToast : Base
             age = MathF.Min(age, slideSeconds);
             return;
         }
-        waiting.Enqueue(text);
+        waiting.Enqueue((text, titleId));
     }
 
     protected override void Update()
@@ -81,8 +88,13 @@ public sealed class UiToast : Base
         if (shown == null)
         {
             if (waiting.Count == 0) return;
-            shown = waiting.Dequeue();
+            (shown, int titleId) = waiting.Dequeue();
             age = 0;
+            if (title != null && (titleId > 0 ? titleId : layoutTitle) is var id && id != title.stringId)
+            {
+                title.stringId = id;
+                title.OnLanguageChanged();
+            }
             message?.SetTextAndWrap(shown, autoRtl: false, forcePersian: LocalizationService.IsPersian);
         }
         age += Time.UnscaledDeltaTime;

@@ -136,11 +136,10 @@ public static class LeagueLogics
             callback(true);
             return;
         }
-        string message = medal != null
-            ? Nimbra.Localization.LocalizationService.Format(NearMedalText, Profile.Nickname, ConfigText.Localize(medal.name), medal.startScore - score)
-            : Nimbra.Localization.LocalizationService.Format(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
-        var confirm = Game.Instance.OpenPopup<Popup_Confirm>();
-        confirm?.Setup(message, true, true, callback);
+        // Formatted once, with the names as arguments: a name is shown as written, braces included.
+        var confirm = Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(true, true, callback);
+        if (medal != null) confirm?.SetText(NearMedalText, Profile.Nickname, ConfigText.Localize(medal.name), medal.startScore - score);
+        else confirm?.SetText(NearProfileText, Profile.Nickname, profile!.nickname, profile.score - score);
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 
@@ -240,11 +239,32 @@ public static class LeagueLogics
                 Post(id, standing, stored, score, journal, retry: false);
                 standing.score = stored + score;
             }
+            // Too many runs wait for the server's replay: the player is told, and the run is sent once more when the
+            // server says to (the same base: nothing of it was queued).
+            else if (retry && Online.error == PostAnswers.Busy)
+            {
+                UiToast.Current?.Show(Nimbra.Localization.LocalizationService.Get(BusyText), BusyTitle);
+                Game.Instance.StartRoutine(AfterRealSeconds(Math.Clamp(stored, 1, MaxBusyWaitSeconds),
+                    () => Post(id, standing, from, score, journal, retry: false)));
+            }
         }, journal);
+
+    public const int BusyTitle = 112420;
+    public const int BusyText = 112421;
+    /// <summary>The longest a busy server's wait is taken at its word.</summary>
+    const int MaxBusyWaitSeconds = 30;
+
+    static System.Collections.IEnumerator AfterRealSeconds(float seconds, Action then)
+    {
+        yield return Engine.Routines.Wait.RealSeconds(seconds);
+        then();
+    }
 
     /// <summary>The server's answers to a league post that the client acts on.</summary>
     public static class PostAnswers
     {
         public const string StaleScore = "stale_score";
+        /// <summary>The run was not queued; the data is the seconds to wait before sending it again.</summary>
+        public const string Busy = "busy";
     }
 }

@@ -30,7 +30,8 @@ public static class ToastLayout
         Ui.Caption(Ui.Stretch(panel, "Title", 30, 84, 100, 16), 111818, 30, Palette.TextOnDark, bold: true);
         var message = Ui.Text(Ui.Stretch(panel, "Message", 30, 14, 100, 66), "", 22, Palette.TextOnDarkSoft);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        root.AddComponent(new UiToast { panel = panel.GetComponent<LayoutRect>(), message = message, group = group });
+        var title = panel.Find("Title")!.GetComponent<Nimbra.Localization.LocalText>();
+        root.AddComponent(new UiToast { panel = panel.GetComponent<LayoutRect>(), message = message, title = title, group = group });
         return root;
     }
 

@@ -46,6 +46,17 @@ public static class Codes
     public const string Unverified = "unverified";
     /// <summary>A league run still being replayed when the answer was due; it is ranked once its replay agrees.</summary>
     public const string Pending = "pending";
+    /// <summary>
+    /// A league run not queued because the player or everyone has as many runs waiting as the queue holds; the data is
+    /// the seconds to wait before posting it again (also in Retry-After).
+    /// </summary>
+    public const string Busy = "busy";
+    /// <summary>A period's reward claimed before (by this or another device of the account).</summary>
+    public const string AlreadyRewarded = "already_rewarded";
+    /// <summary>A period's reward claimed by an account with no result in that period.</summary>
+    public const string NoReward = "no_reward";
+    /// <summary>A nickname or status with a character the profile rules do not allow (controls, bidi marks, line breaks).</summary>
+    public const string BadText = "bad_text";
     public const string ServerError = "server_error";
 }
 

@@ -102,6 +102,7 @@ internal sealed class GameApi
     {
         value ??= "";
         if (value.Length > limit) return Reply.Fail(Codes.TooLong, "");
+        if (!ProfileText.IsAllowed(value)) return Reply.Fail(Codes.BadText, "");
         await store.SetProfileFieldAsync(account.Id, field, value);
         return Reply.Ok("");
     }
@@ -206,7 +207,7 @@ internal sealed class GameApi
         // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
         long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
         var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
-            settings.Plausibility.MinSecondsBetweenPosts);
+            settings.Plausibility.MinSecondsBetweenPosts, new QueueBounds(settings.Queue.MaxWaitingPerAccount, settings.Queue.MaxWaitingTotal));
         c.Http.Items[StoreTiming] = System.Diagnostics.Stopwatch.GetElapsedTime(queueing).TotalMilliseconds;
         switch (queued.Outcome)
         {
@@ -214,6 +215,10 @@ internal sealed class GameApi
             // The client's view of its score is out of date (another device, a standing read before a run ranked).
             case EnqueueOutcome.Stale: return Reply.Fail(Codes.StaleScore, queued.Expected);
             case EnqueueOutcome.Overflow: return Reply.Fail(Codes.BadValue, queued.Expected);
+            case EnqueueOutcome.Busy:
+                int retry = Math.Max(1, settings.Queue.RetryAfterSeconds);
+                c.Http.Response.Headers.RetryAfter = retry.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Reply.Fail(Codes.Busy, retry);
             case EnqueueOutcome.CopiedRun: return Reply.Fail(Codes.Unverified, queued.Expected);
             case EnqueueOutcome.SameRunAgain:
                 // The same run sent again is answered as the score it left: a view of the score that is out of date.
@@ -274,8 +279,12 @@ internal sealed class GameApi
         int id = c.Request.id;
         if (id < 0) return Reply.Fail(Codes.UnknownLeague, "");
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, id), time.GetUtcNow());
-        await store.SetRewardedAsync(c.Account.GameId, id, period - 1, c.Account.Id, Now);
-        return Reply.Ok("");
+        return await store.ClaimRewardAsync(c.Account.GameId, id, period - 1, c.Account.Id, Now) switch
+        {
+            RewardClaim.Paid => Reply.Ok(""),
+            RewardClaim.AlreadyClaimed => Reply.Fail(Codes.AlreadyRewarded, ""),
+            _ => Reply.Fail(Codes.NoReward, ""),
+        };
     }
 
     bool IsPlausible(int leagueId, int value)

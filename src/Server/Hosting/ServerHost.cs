@@ -104,7 +104,9 @@ public static class ServerHost
         else Monitoring.AddConsole(builder.Logging, settings.Monitoring);
         Monitoring.AddServices(builder, settings, options);
 
+        RateLimits.Add(builder.Services, settings);
         var app = builder.Build();
+        RateLimits.Use(app);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
         var content = new ContentFiles(settings.Content);
         var verification = Verify.Verification.Start(settings, store, content, options, log);

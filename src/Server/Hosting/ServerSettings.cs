@@ -46,6 +46,10 @@ public sealed class ServerSettings
     public Rules.TicketSettings Tickets { get; set; } = new();
 
     public MonitoringSettings Monitoring { get; set; } = new();
+
+    public Verify.QueueSettings Queue { get; set; } = new();
+
+    public RateLimitSettings RateLimits { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>

@@ -14,6 +14,8 @@ public readonly record struct ScoreOutcome(bool Accepted, int Stored, bool TooSo
 /// <summary>A save's result and the digest of the copy stored afterwards (the refused save's: the copy that stands).</summary>
 public readonly record struct SaveOutcome(bool Saved, string Digest);
 
+public enum RewardClaim { Paid, AlreadyClaimed, NoResult }
+
 public readonly record struct Standing(int Score, int Rank, bool Rewarded);
 
 /// <summary>
@@ -72,6 +74,12 @@ public interface IGameStore : IAsyncDisposable, IRunQueue, ITicketStore
     Task<ScoreOutcome> AddScoreAsync(int gameId, int leagueId, long period, long accountId, int expected, int value, long now, int minSpacing = 0);
 
     Task SetRewardedAsync(int gameId, int leagueId, long period, long accountId, long now);
+
+    /// <summary>
+    /// Takes the claim of a period's reward, once: paid only when the account has a result in that period not claimed
+    /// before. Every claim is recorded with its outcome.
+    /// </summary>
+    Task<RewardClaim> ClaimRewardAsync(int gameId, int leagueId, long period, long accountId, long now);
 
     /// <summary>Operator: flag (or unflag) an account so that its next profile fetch answers "shame". False for an unknown name.</summary>
     Task<bool> SetShameAsync(string username, bool on);

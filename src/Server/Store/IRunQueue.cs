@@ -21,7 +21,25 @@ public enum EnqueueOutcome
     Stale,
     /// <summary>The sum would pass the largest score a league keeps.</summary>
     Overflow,
+    /// <summary>The player, or everyone together, has as many runs waiting as the queue holds.</summary>
+    Busy,
 }
+
+/// <summary>
+/// How many runs may wait: per account and in all; 0 is no bound. A quarter of the total is kept for accounts with
+/// nothing waiting, so a flood that fills the queue holds back no player's first run.
+/// </summary>
+public readonly record struct QueueBounds(int PerAccount, int Total)
+{
+    /// <summary>Runs of everyone an account with runs waiting may still queue beside.</summary>
+    public int Shared => Total - Total / 4;
+
+    public bool Refuses(long accountWaiting, long allWaiting) =>
+        (PerAccount > 0 && accountWaiting >= PerAccount) || (Total > 0 && allWaiting >= (accountWaiting > 0 ? Shared : Total));
+}
+
+/// <summary>The runs waiting now: how many, of how many accounts, and their journals' length in characters.</summary>
+public readonly record struct QueueSize(long Runs, long Accounts, long JournalChars);
 
 /// <summary>
 /// A post's place in the queue. Expected is the score the player's ranked and still waiting runs come to before this
@@ -42,13 +60,17 @@ public interface IRunQueue
     /// A queued run counts as the player's last post whatever its replay decides.
     /// </summary>
     Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value,
-        string journal, string journalHash, long now, int minSpacing = 0);
+        string journal, string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default);
 
     /// <summary>Stores a run that is never ranked: refused or kept aside, with its journal when kept.</summary>
     Task<long> RecordRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal, string journalHash,
         RunVerdict verdict, long now);
 
-    /// <summary>The oldest pending run no one holds, held for this instance until <paramref name="leaseUntil"/>.</summary>
+    /// <summary>
+    /// The next pending run no one holds, held for this instance until <paramref name="leaseUntil"/>: never a second
+    /// run of an account while one of its runs is held, and first the run of the account given the least replay so far
+    /// (counted by journal length), so each waiting account gets its share of the workers.
+    /// </summary>
     Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil);
 
     /// <summary>Holds a run this instance is replaying for longer; false when it is no longer this instance's.</summary>
@@ -62,6 +84,11 @@ public interface IRunQueue
 
     /// <summary>Records the verdict of a run that is not ranked.</summary>
     Task FinishRunAsync(long id, RunVerdict verdict, bool keepJournal, long now);
+
+    /// <summary>Drops the journals still kept of runs decided before the given time; answers how many.</summary>
+    Task<int> PruneJournalsAsync(long decidedBefore);
+
+    Task<QueueSize> QueueSizeAsync();
 
     /// <summary>The verdict of a run, null while it waits.</summary>
     Task<RunVerdict?> RunVerdictAsync(long id);

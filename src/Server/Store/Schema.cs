@@ -124,5 +124,29 @@ internal static class Schema
             """,
             "CREATE INDEX league_tickets_account ON league_tickets (game_id, account_id, issued_at)",
         ],
+        [
+            // The fair queue: how much replay each account has been given, so workers serve the least served first.
+            """
+            CREATE TABLE league_queue_accounts (
+                account_id BIGINT PRIMARY KEY,
+                served BIGINT NOT NULL)
+            """,
+            // An account's waiting runs, counted by every post and every claim (few: the queue is bounded).
+            "CREATE INDEX league_runs_pending_account ON league_runs (account_id) WHERE state = 0",
+            // Decided runs whose journal is still kept, found by the pruning.
+            "CREATE INDEX league_runs_kept_journal ON league_runs (decided_at) WHERE state <> 0 AND journal <> ''",
+            // Every claim of a period's reward, paid or refused.
+            $"""
+            CREATE TABLE league_reward_claims (
+                id {dialect.IdColumn},
+                game_id INTEGER NOT NULL,
+                league_id INTEGER NOT NULL,
+                period BIGINT NOT NULL,
+                account_id BIGINT NOT NULL,
+                outcome TEXT NOT NULL,
+                claimed_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX league_reward_claims_account ON league_reward_claims (account_id, claimed_at)",
+        ],
     ];
 }

@@ -17,7 +17,9 @@ internal sealed partial class SqlGameStore : IRunQueue
                 WHERE game_id = @g AND league_id = @l AND account_id = @a AND period = @p AND state = 0) AS waiting,
                (SELECT account_id FROM league_runs WHERE game_id = @g AND journal_hash = @h) AS first_by,
                (SELECT id FROM league_runs WHERE game_id = @g AND journal_hash = @h) AS first_id,
-               (SELECT posted_at FROM league_posts WHERE game_id = @g AND league_id = @l AND account_id = @a) AS posted_at
+               (SELECT posted_at FROM league_posts WHERE game_id = @g AND league_id = @l AND account_id = @a) AS posted_at,
+               (SELECT COUNT(*) FROM league_runs WHERE account_id = @a AND state = 0) AS account_waiting,
+               (SELECT COUNT(*) FROM league_runs WHERE state = 0) AS all_waiting
         """;
 
     const string InsertRun =
@@ -25,12 +27,13 @@ internal sealed partial class SqlGameStore : IRunQueue
         INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, created_at)
         """;
 
-    readonly record struct PostFactsRow(long? Ranked, long? LastPeriod, long Waiting, long? FirstBy, long? FirstId, long PostedAt);
+    readonly record struct PostFactsRow(long? Ranked, long? LastPeriod, long Waiting, long? FirstBy, long? FirstId, long PostedAt,
+        long AccountWaiting, long AllWaiting);
 
-    static PostFactsRow ReadPostFacts(DbDataReader r) => new(N(r, 0), N(r, 1), L(r, 2), N(r, 3), N(r, 4), N(r, 5) ?? 0);
+    static PostFactsRow ReadPostFacts(DbDataReader r) => new(N(r, 0), N(r, 1), L(r, 2), N(r, 3), N(r, 4), N(r, 5) ?? 0, L(r, 6), L(r, 7));
 
     /// <summary>The post's refusal, or Queued when every check passes (the score waiting runs leave either way).</summary>
-    static Enqueued Decide(PostFactsRow f, long accountId, int baseScore, int value, long now, int minSpacing)
+    static Enqueued Decide(PostFactsRow f, long accountId, int baseScore, int value, long now, int minSpacing, QueueBounds bounds)
     {
         // What the player's score comes to once every run they have waiting is ranked.
         long expected = (f.Ranked ?? 0) + f.Waiting;
@@ -38,6 +41,7 @@ internal sealed partial class SqlGameStore : IRunQueue
 
         if (minSpacing > 0 && f.PostedAt > now - minSpacing) return new Enqueued(EnqueueOutcome.TooSoon, 0, answer);
         if (f.FirstBy != null) return new Enqueued(f.FirstBy == accountId ? EnqueueOutcome.SameRunAgain : EnqueueOutcome.CopiedRun, f.FirstId ?? 0, answer);
+        if (bounds.Refuses(f.AccountWaiting, f.AllWaiting)) return new Enqueued(EnqueueOutcome.Busy, 0, answer);
         // The period's first run may name the score the last period ended with, as the client last saw it.
         bool fromLastPeriod = f.Ranked == null && f.Waiting == 0 && f.LastPeriod == baseScore;
         if (baseScore != expected && !fromLastPeriod) return new Enqueued(EnqueueOutcome.Stale, 0, answer);
@@ -46,19 +50,21 @@ internal sealed partial class SqlGameStore : IRunQueue
     }
 
     public Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
-        string journalHash, long now, int minSpacing = 0)
+        string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default)
     {
         (string, object)[] args =
         [
             ("g", gameId), ("l", leagueId), ("a", accountId), ("p", period), ("q", period - 1), ("b", baseScore), ("v", value),
             ("j", journal), ("h", journalHash), ("now", now), ("spacing", minSpacing),
+            ("perAccount", bounds.PerAccount > 0 ? bounds.PerAccount : long.MaxValue), ("total", bounds.Total > 0 ? bounds.Total : long.MaxValue),
+            ("shared", bounds.Total > 0 ? bounds.Shared : long.MaxValue),
         ];
         return dialect.Kind == "postgres"
-            ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing)
+            ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing, bounds)
             : dialect.WriteAsync(async (c, tx) =>
             {
                 // One writer: nothing changes between the read and the writes.
-                var decided = Decide((await Read(c, tx, PostFacts, ReadPostFacts, args))[0], accountId, baseScore, value, now, minSpacing);
+                var decided = Decide((await Read(c, tx, PostFacts, ReadPostFacts, args))[0], accountId, baseScore, value, now, minSpacing, bounds);
                 if (decided.Outcome != EnqueueOutcome.Queued) return decided;
                 var ids = await Read(c, tx,
                     InsertRun + " VALUES (@g, @l, @p, @a, @b, @v, @j, @h, 0, @now) ON CONFLICT (game_id, journal_hash) DO NOTHING RETURNING id",
@@ -78,7 +84,8 @@ internal sealed partial class SqlGameStore : IRunQueue
     /// their first post), which holds two posts of one player on two instances one after the other; the second is a
     /// statement of its own so that it reads what the first of them committed, checks, queues and stamps the post.
     /// </summary>
-    Task<Enqueued> EnqueueInOneTripAsync((string, object)[] args, long accountId, int baseScore, int value, long now, int minSpacing) =>
+    Task<Enqueued> EnqueueInOneTripAsync((string, object)[] args, long accountId, int baseScore, int value, long now, int minSpacing,
+        QueueBounds bounds) =>
         dialect.WriteAsync(async (c, _) =>
         {
             await using var batch = c.CreateBatch();
@@ -99,6 +106,8 @@ internal sealed partial class SqlGameStore : IRunQueue
                      SELECT @g, @l, @p, @a, @b, @v, @j, @h, 0, @now FROM f
                      WHERE (@spacing <= 0 OR COALESCE(f.posted_at, 0) <= @now - @spacing)
                        AND f.first_by IS NULL
+                       AND f.account_waiting < @perAccount
+                       AND f.all_waiting < CASE WHEN f.account_waiting > 0 THEN @shared ELSE @total END
                        AND (@b = COALESCE(f.ranked, 0) + f.waiting OR (f.ranked IS NULL AND f.waiting = 0 AND f.last_score = @b))
                        AND COALESCE(f.ranked, 0) + f.waiting + @v <= 2147483647
                      ON CONFLICT (game_id, journal_hash) DO NOTHING
@@ -123,10 +132,10 @@ internal sealed partial class SqlGameStore : IRunQueue
             await reader.NextResultAsync();
             if (!await reader.ReadAsync()) throw new InvalidOperationException("the post's checks read no row");
             var facts = ReadPostFacts(reader);
-            long? id = N(reader, 6);
+            long? id = N(reader, 8);
             while (await reader.ReadAsync()) { }
             while (await reader.NextResultAsync()) { }
-            var decided = Decide(facts, accountId, baseScore, value, now, minSpacing);
+            var decided = Decide(facts, accountId, baseScore, value, now, minSpacing, bounds);
             if (id != null) return decided with { Outcome = EnqueueOutcome.Queued, Id = id.Value };
             // Every check passed but another player's post of the same journal committed in between.
             return decided.Outcome == EnqueueOutcome.Queued ? decided with { Outcome = EnqueueOutcome.CopiedRun } : decided;
@@ -149,21 +158,68 @@ internal sealed partial class SqlGameStore : IRunQueue
             return rows.Count > 0 ? rows[0] : 0;
         }, atomic: false);
 
+    // The next run for a worker, by fair queueing on worker time: an account's "served" is the replay it has been given
+    // (a journal's length stands for its cost, as its budget follows from its turns), caught up to the least served of
+    // the accounts waiting, so an account back after a pause starts level rather than ahead. The run with the smallest
+    // served-plus-cost goes first: a flood of long journals waits behind short honest runs, never the other way round.
+    // An account's own runs go in the order they were posted, and never while another of its runs is in a worker.
+    const string NextRun =
+        """
+        WITH level AS (
+            SELECT COALESCE(MIN(COALESCE(q.served, 0)), 0) AS v
+            FROM league_runs w LEFT JOIN league_queue_accounts q ON q.account_id = w.account_id WHERE w.state = 0)
+        SELECT r.id, r.account_id,
+               (CASE WHEN COALESCE(q.served, 0) > level.v THEN q.served ELSE level.v END) + LENGTH(r.journal) AS tag
+        FROM league_runs r CROSS JOIN level LEFT JOIN league_queue_accounts q ON q.account_id = r.account_id
+        WHERE r.state = 0 AND r.lease_until < @now
+          AND NOT EXISTS (SELECT 1 FROM league_runs o WHERE o.account_id = r.account_id AND o.state = 0 AND o.lease_until >= @now)
+          AND NOT EXISTS (SELECT 1 FROM league_runs e WHERE e.account_id = r.account_id AND e.state = 0 AND e.id < r.id)
+        ORDER BY tag, r.id
+        LIMIT 1
+        """;
+
     public Task<PendingRun?> ClaimRunAsync(string instance, long now, long leaseUntil) =>
-        dialect.WriteAsync(async (c, tx) =>
+        dialect.WriteAsync<PendingRun?>(async (c, tx) =>
         {
-            // The outer conditions are checked again on the row itself, so of two instances racing for one run only one gets it.
+            var next = await Read(c, tx, NextRun, r => (Id: L(r, 0), Account: L(r, 1), Tag: L(r, 2)), ("now", now));
+            if (next.Count == 0) return null;
+            var (id, account, tag) = next[0];
+            // Two instances claiming runs of one account take turns here; the claim below then sees the other's lease.
+            if (dialect.Kind == "postgres")
+                await Exec(c, tx, "SELECT pg_advisory_xact_lock(7421, CAST(@a % 2147483647 AS INTEGER))", ("a", account));
+            // The conditions are checked again on the row itself, so of two instances racing for one run only one gets it.
             var rows = await Read(c, tx,
                 """
                 UPDATE league_runs SET lease_until = @until, claimed_by = @me, attempts = attempts + 1
-                WHERE id = (SELECT id FROM league_runs WHERE state = 0 AND lease_until < @now ORDER BY id LIMIT 1)
-                  AND state = 0 AND lease_until < @now
+                WHERE id = @id AND state = 0 AND lease_until < @now
+                  AND NOT EXISTS (SELECT 1 FROM league_runs o WHERE o.account_id = @a AND o.state = 0 AND o.lease_until >= @now)
                 RETURNING id, game_id, league_id, period, account_id, base_score, value, journal, attempts
                 """,
                 r => new PendingRun(L(r, 0), I(r, 1), I(r, 2), L(r, 3), L(r, 4), I(r, 5), I(r, 6), S(r, 7), I(r, 8)),
-                ("until", leaseUntil), ("me", instance), ("now", now));
-            return rows.Count > 0 ? rows[0] : null;
-        }, atomic: false);
+                ("until", leaseUntil), ("me", instance), ("now", now), ("id", id), ("a", account));
+            if (rows.Count == 0) return null;
+            await Exec(c, tx,
+                """
+                INSERT INTO league_queue_accounts (account_id, served) VALUES (@a, @tag)
+                ON CONFLICT (account_id) DO UPDATE SET served = excluded.served
+                """, ("a", account), ("tag", tag));
+            return rows[0];
+        });
+
+    public Task<int> PruneJournalsAsync(long decidedBefore) =>
+        dialect.WriteAsync((c, tx) => Exec(c, tx,
+            "UPDATE league_runs SET journal = '' WHERE state <> 0 AND journal <> '' AND decided_at < @before",
+            ("before", decidedBefore)), atomic: false);
+
+    public async Task<QueueSize> QueueSizeAsync()
+    {
+        await using var lease = await dialect.ReadAsync();
+        var rows = await Read(lease.Connection, null,
+            """
+            SELECT COUNT(*), COUNT(DISTINCT account_id), COALESCE(SUM(LENGTH(journal)), 0) FROM league_runs WHERE state = 0
+            """, r => new QueueSize(L(r, 0), L(r, 1), L(r, 2)));
+        return rows[0];
+    }
 
     public async Task<bool> RenewRunAsync(long id, string instance, long leaseUntil) =>
         await dialect.WriteAsync((c, tx) => Exec(c, tx, "UPDATE league_runs SET lease_until = @until WHERE id = @id AND claimed_by = @me AND state = 0",

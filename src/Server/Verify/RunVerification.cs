@@ -19,6 +19,7 @@ public sealed class RunVerification : IAsyncDisposable
     public const string Overflow = SqlGameStore.OverflowReason;
 
     readonly VerifySettings settings;
+    readonly QueueSettings queue;
     readonly IGameStore store;
     readonly IRunVerifier verifier;
     readonly TimeProvider time;
@@ -32,9 +33,11 @@ public sealed class RunVerification : IAsyncDisposable
     readonly long[] verdicts = new long[Enum.GetValues<RunState>().Length];
     int running;
 
-    public RunVerification(VerifySettings settings, IGameStore store, IRunVerifier verifier, int slots, TimeProvider time, ILogger log)
+    public RunVerification(VerifySettings settings, IGameStore store, IRunVerifier verifier, int slots, TimeProvider time, ILogger log,
+        QueueSettings? queue = null)
     {
         this.settings = settings;
+        this.queue = queue ?? new QueueSettings();
         this.store = store;
         this.verifier = verifier;
         this.slots = Math.Max(1, slots);
@@ -101,6 +104,7 @@ public sealed class RunVerification : IAsyncDisposable
             {
                 log.LogError("claiming league runs failed: {Error}: {Message}", ex.GetType().Name, ex.Message);
             }
+            await PruneWhenDueAsync();
             try
             {
                 await wake.WaitAsync(Poll, stop.Token);
@@ -113,6 +117,27 @@ public sealed class RunVerification : IAsyncDisposable
     }
 
     int Lease => Math.Max(2, settings.LeaseSeconds);
+
+    /// <summary>How often the journals of runs decided longer ago than the retention are dropped.</summary>
+    static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(1);
+
+    long prunedAt;
+
+    async Task PruneWhenDueAsync()
+    {
+        long now = Now;
+        if (now - prunedAt < PruneEvery.TotalSeconds) return;
+        prunedAt = now;
+        try
+        {
+            int pruned = await store.PruneJournalsAsync(now - (long)(queue.JournalRetentionHours * 3600));
+            if (pruned > 0) log.LogInformation("dropped the journals of {Count} decided league runs", pruned);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            log.LogWarning("pruning league journals failed: {Error}", ex.GetType().Name);
+        }
+    }
 
     /// <summary>Renews the run's lease a few times per lease until its verdict is recorded.</summary>
     async Task HoldAsync(PendingRun run, CancellationToken done)
@@ -169,21 +194,15 @@ public sealed class RunVerification : IAsyncDisposable
     {
         if (run.Attempts > settings.MaxAttempts) return Unranked(run, "its replays failed " + settings.MaxAttempts + " times");
         var header = RunRulesMode(run.Journal);
-        var figures = await verifier.ReplayAsync(run.Journal, new ReplayLimits(settings.MaxTicks, TimeSpan.FromSeconds(settings.MaxSeconds)), stop.Token);
-        // A worker that died says nothing about the run: it is tried again when its lease runs out.
-        if (figures.End == ReplayEnd.Failed && run.Attempts < settings.MaxAttempts)
+        var figures = await verifier.ReplayAsync(run.Journal, ReplayBudget.For(run.Journal, settings, queue), stop.Token);
+        // A worker that died, or a replay stopped at its wall time (a loaded machine; its ticks are bounded anyway), says
+        // nothing about the run: it is tried again when its lease runs out, up to its attempts.
+        if (figures.End is ReplayEnd.Failed or ReplayEnd.TimedOut && run.Attempts < settings.MaxAttempts)
         {
             log.LogWarning("league run {Id}: {Detail}; tried again later", run.Id, figures.Detail);
             return null;
         }
-        if (figures.End == ReplayEnd.Over && figures.Score != run.Value)
-        {
-            // A game that has replayed other rounds sometimes parts from the player's round by a few balls: a newly
-            // started one decides.
-            var again = await verifier.ReplayAfreshAsync(run.Journal, new ReplayLimits(settings.MaxTicks, TimeSpan.FromSeconds(settings.MaxSeconds)), stop.Token);
-            log.LogInformation("league run {Id}: replayed to {First}, afresh to {Again}, claimed {Claimed}", run.Id, figures.Score, again.Score, run.Value);
-            figures = again;
-        }
+        // One replay decides: the round is a pure function of its journal, so a wrong claim costs one replay, not two.
         if (RunRules.Judge(figures, header, run.Value) is { } why) return Unranked(run, why);
         return await store.RankRunAsync(run, Now);
     }

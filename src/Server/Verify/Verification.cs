@@ -13,6 +13,6 @@ public static class Verification
         // The workers play the same content the game does: the shipped folder the server serves, else found the game's way.
         string? root = content.ShippedRoot ?? settings.Content.ShippedRoot ?? ContentFiles.LocateShipped();
         var verifier = options.Verifier ?? new WorkerPool(workers, root, s.WorkerMemoryMb, line => log.LogWarning("{Line}", line));
-        return new RunVerification(s, store, verifier, workers, options.Time, log);
+        return new RunVerification(s, store, verifier, workers, options.Time, log, settings.Queue);
     }
 }

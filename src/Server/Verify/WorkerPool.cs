@@ -74,7 +74,11 @@ public sealed class WorkerPool : IRunVerifier
 
     async Task<Worker?> StartAsync(CancellationToken ct)
     {
-        var start = WorkerStart();
+        if (WorkerStart() is not { } start)
+        {
+            log("a replay worker could not start: this program has no worker entry and the server's assembly has no file");
+            return null;
+        }
         start.RedirectStandardInput = true;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -125,24 +129,40 @@ public sealed class WorkerPool : IRunVerifier
     public bool StartFailing => startFailing;
 
     /// <summary>
-    /// This program again: its own apphost beside the assembly when there is one, else the assembly through
-    /// "dotnet". The game embedding the server ships the server's files beside its own, so both find it.
+    /// The program that answers the worker verb: this process's own executable when its entry point serves it (the
+    /// game and the server both do, published as one file or as a folder), else the server's assembly beside this one
+    /// (a test host embedding the server). Null when neither can be found.
     /// </summary>
-    static ProcessStartInfo WorkerStart()
+    static ProcessStartInfo? WorkerStart()
     {
+        if (ReplayWorker.EntryServesVerb && Environment.ProcessPath is { } self)
+        {
+            if (!IsDotnetHost(self)) return new ProcessStartInfo(self);
+            // "dotnet Program.dll": the same host with the same assembly.
+            string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            if (!string.IsNullOrEmpty(entry)) return WithDotnet(self, entry);
+        }
         string dll = typeof(WorkerPool).Assembly.Location;
+        if (string.IsNullOrEmpty(dll)) return null;
         string dir = Path.GetDirectoryName(dll)!;
         string host = Path.Combine(dir, Path.GetFileNameWithoutExtension(dll) + (OperatingSystem.IsWindows() ? ".exe" : ""));
         if (File.Exists(host)) return new ProcessStartInfo(host);
-        var start = new ProcessStartInfo(DotnetHost());
+        return WithDotnet(DotnetHost(), dll);
+    }
+
+    static ProcessStartInfo WithDotnet(string dotnet, string dll)
+    {
+        var start = new ProcessStartInfo(dotnet);
         start.ArgumentList.Add(dll);
         return start;
     }
 
+    static bool IsDotnetHost(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+
     static string DotnetHost()
     {
         string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        if (current != null && IsDotnetHost(current)) return current;
         string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
         if (root != null && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
         return "dotnet";

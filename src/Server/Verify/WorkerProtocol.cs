@@ -41,6 +41,20 @@ public static class ReplayWorker
 {
     public const string Command = "replay-worker";
 
+    /// <summary>
+    /// Set by a program whose entry point answers <see cref="Command"/>: the workers are then this very executable,
+    /// which a single-file or folder publish always has, whatever it left out beside it.
+    /// </summary>
+    public static bool EntryServesVerb { get; set; }
+
+    /// <summary>The worker's entry: true (and the exit code set) when the arguments ask for a worker.</summary>
+    public static bool TryRun(string[] args, out int exitCode)
+    {
+        EntryServesVerb = true;
+        exitCode = args.Length > 0 && args[0] == Command ? Run(args) : 0;
+        return args.Length > 0 && args[0] == Command;
+    }
+
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "--content");

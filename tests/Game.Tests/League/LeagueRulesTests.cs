@@ -82,6 +82,25 @@ public sealed class LeagueRulesTests : IDisposable
         Assert.False(answer);
     }
 
+    [Fact]
+    public void Names_with_braces_are_shown_as_written_in_the_text_that_names_them()
+    {
+        LocalizationService.SetLanguage("en");
+        PlayModel.Reset(PlayModel.Type.LeagueBalls);
+        PlayModel.result.totalBalls = 100;
+        Profile.Nickname = "me{{0}}";
+        LeagueLogics.leaderboard = new Online.League.Leaderboard
+        {
+            current = [new Online.League.Profile { username = "u1", nickname = "{{you}}", score = 103 }],
+        };
+        LeagueLogics.OnPreLose(_ => { });
+        var confirm = round.WaitPopup<Popup_Confirm>();
+
+        string shown = confirm.descLabel!.Text.Replace("\n", " ");
+        Assert.Contains("{{you}}", shown);
+        Assert.Contains("me{{0}}", shown);
+    }
+
     [Theory]
     [InlineData(0, 295)]
     [InlineData(120, 0)]

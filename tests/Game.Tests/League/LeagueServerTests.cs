@@ -217,4 +217,33 @@ public sealed class LeagueServerTests : IDisposable
         scope.Pump(() => State_Playing.Current != null && State_Playing.Current != round && RoundJournal.Current?.Start.ticket is { } t && t != first);
         Assert.Equal(2, server.Count("league-ticket.php"));
     }
+
+    [Fact]
+    public void A_busy_server_is_shown_as_try_again_shortly_and_the_run_is_sent_once_more_when_it_says()
+    {
+        var posts = new System.Collections.Concurrent.ConcurrentQueue<(string Body, DateTime At)>();
+        server.On("league-set-score.php", async http =>
+        {
+            using var reader = new StreamReader(http.Request.Body);
+            posts.Enqueue((await reader.ReadToEndAsync(), DateTime.UtcNow));
+            await Microsoft.AspNetCore.Http.HttpResponseWritingExtensions.WriteAsync(http.Response, """{"msg":"busy","data":2}""");
+        });
+        LeagueLogics.data = new Online.League.Data();
+        var toast = UiToast.Current!;
+        int frames = 0;
+
+        LoseRun(40);
+        scope.Pump(() => posts.Count == 1 && toast.Shown != null);
+        Assert.Equal(LocalizationService.Get(LeagueLogics.BusyText), toast.Shown);
+        Assert.Equal(LocalizationService.Get(LeagueLogics.BusyTitle), toast.title!.ShownText);
+        // Sent again after the two seconds the server asked for (on the game's unscaled clock), with the same base.
+        // The post travels over real loopback: wait for it in real time, and count the frames it took at least.
+        scope.Pump(() => { frames++; return posts.Count == 2; });
+        Assert.True(frames >= 100, $"sent again after {frames} frames, before the two seconds were up");
+        Assert.Equal(posts.First().Body, posts.Last().Body);
+        // Once: a second "busy" leaves the run to the next one.
+        frames = 0;
+        scope.Pump(() => ++frames > 300);
+        Assert.Equal(2, posts.Count);
+    }
 }

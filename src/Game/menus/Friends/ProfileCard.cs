@@ -25,8 +25,8 @@ public static class ProfileCard
             }
             else
             {
-                Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(LocalizationService.FormatText(LocalizationService.Get(111010), nickname),
-                    false, true, null);
+                // The name is an argument of the one formatting, so braces in it are shown as written.
+                Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(false, true, null).SetText(111010, nickname);
             }
         });
     }
