@@ -17,11 +17,14 @@ public static class LeagueLogics
     public static GlobalConfig.Data.League info = new();
     public static Online.League.Data? data;
     public static Online.League.Leaderboard leaderboard = new();
+    /// <summary>The league whose run the play model last started; 0 before any league run.</summary>
+    public static int runLeagueId;
 
     /// <summary>Prepares a league round; false when the player has no heart (the heart shop opens instead).</summary>
     public static bool SetPlayerModel()
     {
         if (!RoundStart.Charge(info.playType)) return false;
+        runLeagueId = info.id;
         var level = PlayModel.level;
         level.name = ConfigText.Localize(info.name);
         level.theme = Rng.Shared.Range(0, 1000);
@@ -33,6 +36,10 @@ public static class LeagueLogics
         PlayModel.onLose = OnLose;
         return true;
     }
+
+    /// <summary>The last run's score when that run was one of this league, else 0.</summary>
+    public static int LastRunScore(int leagueId) =>
+        PlayModel.IsLeague && runLeagueId == leagueId ? PlayModel.GetScore() : 0;
 
     /// <summary>How close a target must be to be worth a second thought: ball leagues count in ones, the others in tens.</summary>
     public static int NearDistance(PlayModel.Type type) => type == PlayModel.Type.LeagueBalls ? 10 : 50;
@@ -94,8 +101,7 @@ public static class LeagueLogics
             replay =>
             {
                 if (SetPlayerModel()) replay();
-                // Without a heart for another run the player goes home, where hearts are bought.
-                else Game.Instance.OpenState<State_Main>(resetStack: true);
+                else RoundStart.HomeToHeartShop();
             },
             () => Game.Instance.OpenState<State_Main>(resetStack: true));
     }

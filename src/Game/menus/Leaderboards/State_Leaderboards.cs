@@ -59,7 +59,7 @@ public class State_Leaderboards : GameState
                 Back();
                 return;
             }
-            UpdatePlayerToList(board);
+            UpdatePlayerToList(board, info.id);
             Rank(board.last);
             Rank(board.current);
             for (int k = 0; k < legends.Length; k++)
@@ -100,10 +100,13 @@ public class State_Leaderboards : GameState
         for (int i = 0; i < list.Count; i++) list[i].rank = i + 1;
     }
 
-    /// <summary>Puts the last run's score on the board when it would stand on it: the player's row is raised, or the last row gives way.</summary>
-    public static void UpdatePlayerToList(Online.League.Leaderboard board)
+    /// <summary>
+    /// Puts the last run's score on the board when it would stand on it: the player's row is raised, or the last row
+    /// gives way. Only a run of this league counts: a classic score or another league's would be ranked here unposted.
+    /// </summary>
+    public static void UpdatePlayerToList(Online.League.Leaderboard board, int leagueId)
     {
-        int score = PlayModel.GetScore();
+        int score = LeagueLogics.LastRunScore(leagueId);
         if (score <= 0) return;
         var current = board.current;
         SortByScore(current);

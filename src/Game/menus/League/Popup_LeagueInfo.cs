@@ -119,6 +119,8 @@ public class Popup_LeagueInfo : GameState
     {
         if (!LeagueLogics.SetPlayerModel()) return;
         Back();
+        // The board opened from this card, and anything over it, would cover the round and take the next press.
+        Game.Instance.ClosePopup(closeAll: true);
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);
     }
