@@ -61,6 +61,9 @@ public sealed class DeadEndTests : IDisposable
         Assert.IsType<State_Main>(round.Game.CurrentState);
         var shop = Assert.IsType<Popup_BuyHearts>(round.Game.CurrentPopup);
         Assert.Single(round.Game.stateStack);
+        var main = round.Game.CurrentState!;
+        Assert.Same(main.Node.Parent, shop.Node.Parent);
+        Assert.True(shop.Node.SiblingIndex > main.Node.SiblingIndex, "the menu is drawn over the heart shop");
         Assert.Same(shop, OnTop());
     }
 
