@@ -133,6 +133,9 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         {
             // A round that ended meanwhile has already put the clock back.
             if (!IsDestroyed && !over) SetTimeScale(scale);
+        }, () =>
+        {
+            if (!IsDestroyed) Back();
         });
     }
 
