@@ -17,11 +17,16 @@ public static class SocialAndSharing
         if (!Platform.Services.OpenUrl(link)) Log.Warning("RateUs: the store page could not be opened");
     }
 
-    /// <summary>Opens a mail to <paramref name="address"/>; an address of four units or fewer (an unset one) opens nothing.</summary>
-    public static void SendEmail(string? address, string? subject, string? body)
+    /// <summary>
+    /// Opens a mail to <paramref name="address"/>; an address of four units or fewer (an unset one) opens nothing.
+    /// False when no mail handler took the link.
+    /// </summary>
+    public static bool SendEmail(string? address, string? subject, string? body)
     {
-        if (address == null || address.Length <= 4) return;
+        if (address == null || address.Length <= 4) return true;
         string url = "mailto:" + address + "?subject=" + CommonEx.EscapeURL(subject) + "&body=" + CommonEx.EscapeURL(body);
-        if (!Platform.Services.OpenUrl(url)) Log.Warning("SendEmail: no mail handler took the link");
+        if (Platform.Services.OpenUrl(url)) return true;
+        Log.Warning("SendEmail: no mail handler took the link");
+        return false;
     }
 }

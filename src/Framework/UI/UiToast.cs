@@ -18,13 +18,16 @@ public sealed class UiToast : Base
     /// <summary>The sliding panel, anchored at the bottom of its parent.</summary>
     public LayoutRect? panel;
     public Label? message;
+    /// <summary>The heading above the message; each message may name its own, else <see cref="defaultTitle"/> shows.</summary>
+    public LocalText? title;
+    public int defaultTitle;
     public CanvasGroup? group;
     public float shownY = 80;
     public float hiddenY = -220;
     public float slideSeconds = 0.3f;
     public float holdSeconds = 2.6f;
 
-    [NonSerialized] readonly Queue<string> waiting = new();
+    [NonSerialized] readonly Queue<(string Text, int Title)> waiting = new();
     [NonSerialized] string? shown;
     [NonSerialized] float age;
 
@@ -64,7 +67,8 @@ public sealed class UiToast : Base
         if (current == this) current = null;
     }
 
-    public void Show(string? text)
+    /// <summary>Queues a message under the heading <paramref name="titleId"/> (0: the default heading).</summary>
+    public void Show(string? text, int titleId = 0)
     {
         if (string.IsNullOrEmpty(text)) return;
         // The same message raised again while it shows (a second tap on share) keeps it up rather than repeating it.
@@ -73,7 +77,7 @@ public sealed class UiToast : Base
             age = MathF.Min(age, slideSeconds);
             return;
         }
-        waiting.Enqueue(text);
+        waiting.Enqueue((text, titleId));
     }
 
     protected override void Update()
@@ -81,8 +85,13 @@ public sealed class UiToast : Base
         if (shown == null)
         {
             if (waiting.Count == 0) return;
-            shown = waiting.Dequeue();
+            (shown, int heading) = waiting.Dequeue();
             age = 0;
+            if (title != null && (heading != 0 ? heading : defaultTitle) is var id and not 0 && title.stringId != id)
+            {
+                title.stringId = id;
+                title.OnLanguageChanged();
+            }
             message?.SetTextAndWrap(shown, autoRtl: false, forcePersian: LocalizationService.IsPersian);
         }
         age += Time.UnscaledDeltaTime;

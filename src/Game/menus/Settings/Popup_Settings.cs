@@ -131,7 +131,12 @@ public class Popup_Settings : GameState
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 
-    void MailSupport() => SocialAndSharing.SendEmail(GlobalConfig.Socials.contactEmailUrl, SupportSubject(), SupportBody());
+    /// <summary>A mail to support; where no mail program takes it, the player is shown the address to copy.</summary>
+    void MailSupport()
+    {
+        string address = GlobalConfig.Socials.contactEmailUrl;
+        if (!SocialAndSharing.SendEmail(address, SupportSubject(), SupportBody())) AddressFallback.Show(address);
+    }
 
     /// <summary>"Support - " with the application and its version, nothing else.</summary>
     public static string SupportSubject() =>
