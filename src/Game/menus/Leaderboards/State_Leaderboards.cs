@@ -57,6 +57,7 @@ public class State_Leaderboards : GameState
             if (!success || board == null)
             {
                 Back();
+                OnlineNotice.Show();
                 return;
             }
             UpdatePlayerToList(board, info.id);

@@ -99,6 +99,7 @@ public class Popup_LeagueInfo : GameState
             if (!loaded)
             {
                 Back();
+                OnlineNotice.Show();
                 yield break;
             }
             UpdateView();
@@ -170,6 +171,7 @@ public class Popup_LeagueInfo : GameState
             if (!success)
             {
                 rewardButton.SetInteractable(true);
+                OnlineNotice.Show();
                 return;
             }
             var data = LeagueLogics.data ??= new Online.League.Data();
