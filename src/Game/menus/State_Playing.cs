@@ -311,6 +311,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         Node.GetComponentInChildren<BallManager>()?.Stop();
         Node.GetComponentInChildren<BlockManager>()?.Stop();
         tutorial?.Hide();
+        // Nothing more to aim: the drag lesson would show through the end-of-round windows.
+        aimHint?.Stop();
         if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
     }
 
