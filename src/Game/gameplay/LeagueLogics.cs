@@ -68,12 +68,15 @@ public static class LeagueLogics
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 
-    /// <summary>The last profile in board order that is ahead of the score by less than the distance.</summary>
+    /// <summary>
+    /// The last profile in board order that is ahead of the score by less than the distance. The player's own row
+    /// (an earlier, better run) is no one to overtake.
+    /// </summary>
     public static Online.League.Profile? GetNextNearProfile(int score, int maxScoreDistance)
     {
         Online.League.Profile? near = null;
         foreach (var p in leaderboard.current)
-            if (score < p.score && p.score - score < maxScoreDistance) near = p;
+            if (score < p.score && p.score - score < maxScoreDistance && p.username != Profile.Username) near = p;
         return near;
     }
 

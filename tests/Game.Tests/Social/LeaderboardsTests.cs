@@ -90,15 +90,21 @@ public sealed class LeaderboardsTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Only_the_places_last_period_filled_stand_on_the_podium(int champions)
+    public void A_place_last_period_left_empty_shows_an_empty_row_ranked_dash(int champions)
     {
         static string P(string name, int score) => $"{{\"username\":\"{name}\",\"nickname\":\"{name}\",\"score\":{score}}}";
         var last = string.Join(",", new[] { P("ana", 90), P("bo", 60), P("cy", 30) }.Take(champions));
         s.Server.Reply("league-get-leaderboard.php", 200, $"{{\"msg\":\"ok\",\"data\":{{\"last\":[{last}],\"current\":[{P("dee", 5)}]}}}}");
         var board = OpenBoard(0);
 
-        Assert.Equal(Enumerable.Range(0, 3).Select(k => k < champions), board.legends.Select(l => l.Node.ActiveInHierarchy));
+        Assert.All(board.legends, l => Assert.True(l.Node.ActiveInHierarchy));
         Assert.Equal(new[] { "ana", "bo", "cy" }.Take(champions), board.legends.Take(champions).Select(l => l.profile!.username));
+        foreach (var empty in board.legends.Skip(champions))
+        {
+            Assert.Equal("-", empty.rankLabel!.Text);
+            Assert.False(empty.button!.Interactable);
+            Assert.Equal("", empty.nicknameLabel!.Text);
+        }
         Assert.False(board.noLegends!.ActiveInHierarchy);
     }
 

@@ -66,9 +66,9 @@ public class State_Leaderboards : GameState
             for (int k = 0; k < legends.Length; k++)
             {
                 if (legends[k] == null) continue;
+                // A place nobody took shows as an empty row ranked "-"; with no champions at all a line says so instead.
                 legends[k].Setup(info.id, k < board.last.Count ? board.last[k] : new Online.League.Profile(), setCupMaterial: false);
-                // An empty medallion reads as something missing; a place nobody took is left out.
-                legends[k].Node.SetActive(k < board.last.Count);
+                legends[k].Node.SetActive(board.last.Count > 0);
             }
             noLegends?.SetActive(board.last.Count == 0);
             if (leaderboardItem != null)

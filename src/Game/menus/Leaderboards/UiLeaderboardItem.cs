@@ -44,6 +44,8 @@ public class UiLeaderboardItem : Base
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(() =>
                 ProfileCard.Open(button, profile.username, profile.nickname, (card, data) => card.Setup(leagueId, profile, data)));
+            // An empty place has no one behind it to show.
+            button.Interactable = !string.IsNullOrEmpty(profile.username);
         }
         return this;
     }
