@@ -9,12 +9,17 @@ public static class SocialAndSharing
     public static void ShareText(string? message, string? title) =>
         Platform.Services.ShareText(message ?? "", title ?? "");
 
-    /// <summary>Opens this application's page in the store. The desktop cannot pick the store's own application, so the link goes to the browser.</summary>
-    public static void RateUs()
+    /// <summary>
+    /// Opens this application's page in the store. The desktop cannot pick the store's own application, so the link
+    /// goes to the browser. Returns the link when nothing took it, else null.
+    /// </summary>
+    public static string? RateUs()
     {
         string link = StoreSettings.DetailsLink(Platform.Services.ApplicationId);
         Log.Info("RateUs: " + StoreSettings.StorePackage + " " + link);
-        if (!Platform.Services.OpenUrl(link)) Log.Warning("RateUs: the store page could not be opened");
+        if (Platform.Services.OpenUrl(link)) return null;
+        Log.Warning("RateUs: the store page could not be opened");
+        return link;
     }
 
     /// <summary>

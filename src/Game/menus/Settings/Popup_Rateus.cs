@@ -75,7 +75,7 @@ public class Popup_Rateus : GameState
         {
             confirm.Setup(StoreQuestion, true, false, ok =>
             {
-                if (ok) SocialAndSharing.RateUs();
+                if (ok && SocialAndSharing.RateUs() is { } unopened) AddressFallback.Show(unopened);
                 Back();
             });
         }
