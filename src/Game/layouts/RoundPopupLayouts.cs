@@ -151,7 +151,7 @@ public static class RoundPopupLayouts
         Ui.Icon(opened, "Icons/ChestOpen");
         var chestGem = Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40));
         Ui.Icon(chestGem, "Icons/Gem");
-        var ball = UiAvatarLayout.Build(opened, "Avatar", new(0.5f, 1), 170, new(0, 50));
+        var ball = UiAvatarLayout.Build(opened, "Avatar", new(0.5f, 1), 170, new(0, 24));
         var tap = Ui.Rect(chestNode, "Tap", new(0.5f, 0), new(400, 60), new(0, -40));
         Ui.Caption(tap, 111383, 32, Palette.TextOnDarkSoft);
         var chestButton = chestNode.AddComponent<Button>();
