@@ -35,11 +35,6 @@ static unsafe class GlfwButtonHook
             why = "not a 64-bit process";
             return false;
         }
-        if (raylibCallback != null)
-        {
-            log = target;
-            return true;
-        }
         var window = (IntPtr)R.GetWindowHandle();
         if (window == IntPtr.Zero)
         {
@@ -59,9 +54,11 @@ static unsafe class GlfwButtonHook
             return false;
         }
         var slot = (IntPtr*)(window + (nint)table) + MouseButtonSlot;
-        raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)*slot;
+        var ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton;
+        // A window opened again in this process starts with Raylib's callback once more.
+        if (*slot != ours) raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)*slot;
         log = target;
-        *slot = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnMouseButton;
+        *slot = ours;
         Engine.Diagnostics.Log.Info($"mouse buttons reported one by one (callback table at byte {table} of the window)");
         return true;
     }
