@@ -14,7 +14,8 @@ public static class OnlineNotice
     public static Popup_Confirm? Show(int refusedText = Refused)
     {
         var popup = Game.Instance.OpenPopup<Popup_Confirm>();
-        popup?.Setup(IsUnreachable(Online.error) ? Unreachable : refusedText, false, true, null);
+        // Acknowledged with OK: nothing waits on the answer.
+        popup?.Setup(IsUnreachable(Online.error) ? Unreachable : refusedText, true, false, null);
         return popup;
     }
 
