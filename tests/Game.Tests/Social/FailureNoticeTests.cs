@@ -32,6 +32,7 @@ public sealed class FailureNoticeTests : IDisposable
         var notice = Notice();
         Assert.Equal(LocalizationService.Get(OnlineNotice.Unreachable), notice.descLabel!.Text.Replace("\n", " "));
         Assert.IsType<State_Main>(s.Game.CurrentState);
+        s.Round.Seconds(0.7f); // the card slides in
         s.Round.Click(notice.okButton!);
         Assert.True(s.Pump(() => s.Game.CurrentPopup == null), "the notice did not close");
     }
