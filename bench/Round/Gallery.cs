@@ -32,6 +32,8 @@ static class Gallery
         Suffixed("menu-balloon", "Menu greeting", "menu-shot", "menu-balloon", 4),
         Suffixed("menu-refill", "Menu: hearts refilling", "menu-shot", "menu-refill", 4),
         Trailing("confirm", "Confirm: quit?", "gallery-shot", "confirm", 0.8f),
+        Trailing("copy-address", "Address to copy", "gallery-shot", "copy-address", 0.8f),
+        Trailing("ball-reward", "Rewards: a ball skin", "gallery-shot", "ball-reward", 2.5f),
         Suffixed("map", "Levels map", "levels", "map", 3),
         Suffixed("map-later", "Levels map, third season", "levels", "later", 3),
         Suffixed("level-info", "Level card", "levels", "info", 3),

@@ -7,8 +7,9 @@ namespace Tiko.Bench;
 /// <summary>
 /// Screenshots of the screens no other command reaches: "loading" (the cover while the first start loads),
 /// "confirm" (the quit question over the menu), "ad-wait" (the rewarded video being fetched from the shop's free
-/// gift), "ad" (the house advert playing), "effects" (a bomb shown over a round). Language fa or en. The seconds
-/// count from the moment the scene is up.
+/// gift), "ad" (the house advert playing), "effects" (a bomb shown over a round), "ball-reward" (the rewards window
+/// of a bought ball skin), "copy-address" (the survey's address to copy where no browser opens). Language fa or en. The
+/// seconds count from the moment the scene is up.
 /// </summary>
 static class GalleryShots
 {
@@ -34,6 +35,8 @@ static class GalleryShots
             "ad-wait" => Game.Instance?.CurrentPopup is Popup_VideoAd,
             "ad" => Game.Instance?.CurrentPopup is HouseAdCard,
             "effects" => Game.Instance?.CurrentPopup is Popup_Effects,
+            "ball-reward" => Game.Instance?.CurrentPopup is Popup_Rewards,
+            "copy-address" => Game.Instance?.CurrentPopup is Popup_Confirm,
             _ => false,
         };
 
@@ -61,6 +64,7 @@ static class GalleryShots
                     clock = 0;
                     Profile.Init();
                     if (scene == "confirm") break;
+                    if (scene == "ball-reward") game.OpenPopup<Popup_Rewards>()?.Setup(3, 0, 0, 0, 0, openChest: true);
                     if (scene.StartsWith("ad"))
                     {
                         Online.Timer.Set(GlobalConfig.Advertise.shopFreeGems.timerId, 0);
@@ -76,6 +80,10 @@ static class GalleryShots
                 // Back on the menu asks before leaving, once the greeting is out of the way.
                 case 1 when scene == "confirm" && game.CurrentPopup == null && game.CurrentState is State_Main { tutorial.Visible: false } && clock > 1.5f:
                     game.CurrentState.Back();
+                    break;
+                case 1 when scene == "copy-address" && game.CurrentPopup == null && game.CurrentState is State_Main { tutorial.Visible: false } && clock > 1.5f:
+                    stage = 2;
+                    AddressFallback.Show("https://tiko.example/survey");
                     break;
                 case 1 when scene.StartsWith("ad") && game.CurrentPopup is Popup_Shop shop && clock > 1.5f:
                     stage = 2;

@@ -103,6 +103,7 @@ public sealed class RaylibHost : IDisposable
     public void Install(Runtime runtime)
     {
         runtime.Input.Source = input;
+        input.HookButtons();
         runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         TextMeasure.Current = fonts;
         Engine.Audio.Audio.Backend = audio != null ? audio : new NullAudioBackend();

@@ -33,8 +33,18 @@ public sealed class RaylibInput : IInputSource
     }
 
     readonly bool[] down = new bool[Map.Length];
+    readonly PointerButtonLog buttons = new();
     System.Numerics.Vector2 lastPointer = new(float.NaN);
-    bool pointerDown;
+
+    /// <summary>
+    /// Has the open window report each press and release of the left button as it happens, so a click shorter than a
+    /// poll still counts. Without the hook the button's state is polled, which loses such clicks.
+    /// </summary>
+    public void HookButtons()
+    {
+        if (!GlfwButtonHook.Install(buttons, out string why))
+            Engine.Diagnostics.Log.Warning("mouse clicks shorter than a frame may be lost: " + why);
+    }
 
     /// <summary>F11 went down since the host last asked (the window's own key, never posted to the game).</summary>
     public bool FullScreenAsked { get; set; }
@@ -57,21 +67,12 @@ public sealed class RaylibInput : IInputSource
         if (R.IsKeyDown(KeyboardKey.LeftAlt) || R.IsKeyDown(KeyboardKey.RightAlt)) mods |= KeyModifiers.Alt;
         if (R.IsKeyDown(KeyboardKey.LeftSuper) || R.IsKeyDown(KeyboardKey.RightSuper)) mods |= KeyModifiers.Super;
 
+        // Presses and releases first, each at its own position; the pointer then moves to where it is now.
+        buttons.Flush(state, R.IsMouseButtonDown(MouseButton.Left), pos);
         if (pos != lastPointer)
         {
             lastPointer = pos;
             state.Post(InputEvent.Move(pos));
-        }
-        bool pressed = R.IsMouseButtonPressed(MouseButton.Left), released = R.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed && !pointerDown)
-        {
-            pointerDown = true;
-            state.Post(InputEvent.Down(pos));
-        }
-        if ((released || !R.IsMouseButtonDown(MouseButton.Left)) && pointerDown)
-        {
-            pointerDown = false;
-            state.Post(InputEvent.Up(pos));
         }
         float wheel = R.GetMouseWheelMove();
         if (wheel != 0) state.Post(InputEvent.Scroll(wheel));

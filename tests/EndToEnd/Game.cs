@@ -9,6 +9,8 @@ static class Game
 
     public static bool HasXvfb => FindOnPath("xvfb-run") != null;
 
+    public static bool HasXdotool => FindOnPath("xdotool") != null;
+
     public static string Executable
     {
         get

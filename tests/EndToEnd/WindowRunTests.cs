@@ -21,6 +21,8 @@ public class WindowRunTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         string log = File.ReadAllText(Path.Combine(data, "tiko.log"));
+        // The window hands over each press and release as it happens, so a click inside one frame counts.
+        Assert.Contains("mouse buttons reported one by one", log);
         var line = log.Split('\n').LastOrDefault(l => l.Contains("autoplay: {"));
         Assert.True(line != null, "the built-in player reported nothing:\n" + log);
         var report = JsonDocument.Parse(line[(line.IndexOf('{'))..]).RootElement;

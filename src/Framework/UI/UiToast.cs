@@ -18,8 +18,9 @@ public sealed class UiToast : Base
     /// <summary>The sliding panel, anchored at the bottom of its parent.</summary>
     public LayoutRect? panel;
     public Label? message;
-    /// <summary>The title above the message; a message may bring its own, else the layout's stays.</summary>
+    /// <summary>The heading above the message; each message may name its own, else <see cref="defaultTitle"/> shows.</summary>
     public LocalText? title;
+    public int defaultTitle;
     public CanvasGroup? group;
     public float shownY = 80;
     public float hiddenY = -220;
@@ -27,7 +28,6 @@ public sealed class UiToast : Base
     public float holdSeconds = 2.6f;
 
     [NonSerialized] readonly Queue<(string Text, int Title)> waiting = new();
-    [NonSerialized] int layoutTitle;
     [NonSerialized] string? shown;
     [NonSerialized] float age;
 
@@ -53,7 +53,6 @@ public sealed class UiToast : Base
     protected override void Awake()
     {
         current = this;
-        layoutTitle = title?.stringId ?? 0;
         if (group != null)
         {
             group.BlocksRaycasts = false;
@@ -68,10 +67,8 @@ public sealed class UiToast : Base
         if (current == this) current = null;
     }
 
-    public void Show(string? text) => Show(text, 0);
-
-    /// <summary>A message under a title of its own (a string id; 0 keeps the layout's).</summary>
-    public void Show(string? text, int titleId)
+    /// <summary>Queues a message under the heading <paramref name="titleId"/> (0: the default heading).</summary>
+    public void Show(string? text, int titleId = 0)
     {
         if (string.IsNullOrEmpty(text)) return;
         // The same message raised again while it shows (a second tap on share) keeps it up rather than repeating it.
@@ -88,9 +85,9 @@ public sealed class UiToast : Base
         if (shown == null)
         {
             if (waiting.Count == 0) return;
-            (shown, int titleId) = waiting.Dequeue();
+            (shown, int heading) = waiting.Dequeue();
             age = 0;
-            if (title != null && (titleId > 0 ? titleId : layoutTitle) is var id && id != title.stringId)
+            if (title != null && (heading != 0 ? heading : defaultTitle) is var id and not 0 && title.stringId != id)
             {
                 title.stringId = id;
                 title.OnLanguageChanged();

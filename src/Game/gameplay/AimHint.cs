@@ -61,6 +61,13 @@ public sealed class AimHint : Base
         afterShot = AfterShotSeconds;
     }
 
+    /// <summary>The round is over: the lesson goes without counting as learned, so the next round teaches again.</summary>
+    public void Stop()
+    {
+        teaching = false;
+        afterShot = -1;
+    }
+
     // By id, so a change of language rewrites the line.
     void Say(int textId)
     {

@@ -53,8 +53,7 @@ public static class ClassicLogics
             replay => OnReward(() =>
             {
                 if (SetPlayModel()) replay();
-                // The lose card is gone: without a heart for a new run the player goes home, where hearts are bought.
-                else Game.Instance.OpenState<State_Main>(resetStack: true);
+                else RoundStart.HomeToHeartShop();
             }),
             () => OnReward(() => Game.Instance.OpenState<State_Main>(resetStack: true)));
     }
@@ -102,5 +101,17 @@ public static class RoundStart
         PlayModel.Reset(type);
         PlayModel.ballId = Profile.Avatar.BallId;
         return true;
+    }
+
+    /// <summary>
+    /// A replay asked for without a heart: the player goes home and the heart shop opens over the menu. A state opened
+    /// after a popup is drawn above it, so the shop <see cref="Charge"/> opened is closed and opened again on top.
+    /// </summary>
+    public static void HomeToHeartShop()
+    {
+        var game = Game.Instance;
+        game.ClosePopup(closeAll: true);
+        game.OpenState<State_Main>(resetStack: true);
+        game.OpenPopup<Popup_BuyHearts>();
     }
 }

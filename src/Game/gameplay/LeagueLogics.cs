@@ -19,6 +19,8 @@ public static class LeagueLogics
     public static GlobalConfig.Data.League info = new();
     public static Online.League.Data? data;
     public static Online.League.Leaderboard leaderboard = new();
+    /// <summary>The league whose run the play model last started; 0 before any league run.</summary>
+    public static int runLeagueId;
 
     /// <summary>Shown when no run ticket came: the league needs the server to start a round, and no heart was spent.</summary>
     public const int NoTicketText = 112400;
@@ -82,6 +84,7 @@ public static class LeagueLogics
     public static bool SetPlayerModel(Online.League.Ticket? issued = null, PatternConfig? pattern = null)
     {
         if (!RoundStart.Charge(info.playType)) return false;
+        runLeagueId = info.id;
         var level = PlayModel.level;
         level.name = ConfigText.Localize(info.name);
         if (issued != null && pattern != null)
@@ -117,6 +120,10 @@ public static class LeagueLogics
         return taken;
     }
 
+    /// <summary>The last run's score when that run was one of this league, else 0.</summary>
+    public static int LastRunScore(int leagueId) =>
+        PlayModel.IsLeague && runLeagueId == leagueId ? PlayModel.GetScore() : 0;
+
     /// <summary>How close a target must be to be worth a second thought: ball leagues count in ones, the others in tens.</summary>
     public static int NearDistance(PlayModel.Type type) => type == PlayModel.Type.LeagueBalls ? 10 : 50;
 
@@ -143,12 +150,15 @@ public static class LeagueLogics
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 
-    /// <summary>The last profile in board order that is ahead of the score by less than the distance.</summary>
+    /// <summary>
+    /// The last profile in board order that is ahead of the score by less than the distance. The player's own row
+    /// (an earlier, better run) is no one to overtake.
+    /// </summary>
     public static Online.League.Profile? GetNextNearProfile(int score, int maxScoreDistance)
     {
         Online.League.Profile? near = null;
         foreach (var p in leaderboard.current)
-            if (score < p.score && p.score - score < maxScoreDistance) near = p;
+            if (score < p.score && p.score - score < maxScoreDistance && p.username != Profile.Username) near = p;
         return near;
     }
 
@@ -174,7 +184,12 @@ public static class LeagueLogics
         callback(false);
         // Without a heart or a ticket for another run the player goes home, where hearts are bought.
         Game.Instance.OpenPopup<Popup_Lose>()?.Setup(
-            replay => Start(replay, GoHome),
+            replay =>
+            {
+                // No heart left: the menu first, the heart shop above it (a menu opened after would hide the shop).
+                if (Profile.Hearts < 1) RoundStart.HomeToHeartShop();
+                else Start(replay, GoHome);
+            },
             GoHome);
     }
 

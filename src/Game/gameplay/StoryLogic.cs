@@ -114,9 +114,17 @@ public static class StoryLogic
         exitplaying(true);
     }
 
-    /// <summary>Giving up at the bottom row restarts the level for another heart; without one the heart shop opens.</summary>
+    /// <summary>
+    /// Giving up at the bottom row restarts the level for another heart. Without one the round ends as lost: a restart
+    /// that cannot start would leave the player between this popup and the heart shop.
+    /// </summary>
     public static void OnPreLose(Action<bool> exitplaying)
     {
+        if (Profile.Hearts < 1)
+        {
+            exitplaying(true);
+            return;
+        }
         exitplaying(false);
         if (Reset()) StartPlaying(null);
     }

@@ -47,6 +47,7 @@ public static class MainLayout
         var online = Round(row, "Online", "Icons/Cup", 111232, 0, Color.FromHex("#ff5d73"), Palette.DangerDeep);
         var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Color.FromHex("#a78bfa"), Color.FromHex("#6d4fd8"));
         var luckyTime = LuckyBadge(row, 220);
+        var leagueLock = LockBadge(row, 0);
 
         OfferLayout.Badge(root);
         var tutorial = UiTutorialLayout.Build(root, "MainTutorial");
@@ -54,7 +55,7 @@ public static class MainLayout
         root.AddComponent(new State_Main
         {
             onlineButton = online, classicButton = classic, levelsButton = levels, luckyButton = lucky,
-            luckyTimeLabel = luckyTime, tutorial = tutorial,
+            luckyTimeLabel = luckyTime, leagueLockLabel = leagueLock, tutorial = tutorial,
         });
         return root;
     }
@@ -78,6 +79,21 @@ public static class MainLayout
         button.TargetGraphic = faceImage;
         button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
         return button;
+    }
+
+    /// <summary>Under the locked league button: a padlock and how far the way there still is.</summary>
+    static LocalText LockBadge(Node row, float x)
+    {
+        var badge = Ui.Rect(row, "LeagueLock", new(0.5f, 0), new(210, 48), new(x, 18));
+        Ui.Fill(badge, new Color(0.03f, 0.02f, 0.14f, 0.45f), 24).RaycastTarget = false;
+        var lockIcon = Ui.Rect(badge, "Lock", new(0, 0.5f), new(30, 30), new(22, 0));
+        Ui.Icon(lockIcon, "Icons/Lock");
+        lockIcon.AddComponent<UiLeadingSide>();
+        var labelNode = Ui.Stretch(badge, "Left", 38, 0, 10, 0);
+        labelNode.AddComponent<UiLeadingSide>();
+        var label = Ui.Text(labelNode, "", 24, Palette.TextOnDark, bold: true);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return labelNode.AddComponent(new LocalText { target = label, stringId = State_Main.LeaguesLevelsLeft, localargs = new object[] { 0 } });
     }
 
     /// <summary>

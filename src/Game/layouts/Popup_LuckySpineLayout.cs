@@ -71,6 +71,8 @@ public static class Popup_LuckySpineLayout
             Palette.TextOnDark, 58);
         spin.Node.AddComponent<Pulse>().amount = 0.035f;
         Ui.Icon(Ui.Rect(spin.Node.Find("Face")!, "Icon", new(0, 0.5f), new(80, 80), new(62, 2)), "Icons/Spin");
+        // The caption keeps to the room beside the wheel icon, so no letter runs under it.
+        spin.Node.Find("Face/Caption")!.GetComponent<LayoutRect>()!.OffsetMin += new Vector2(140, 0);
 
         var lever = Lever(root);
 

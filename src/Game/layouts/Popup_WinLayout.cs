@@ -46,12 +46,13 @@ public static class Popup_WinLayout
         // Over the card, under the stars and the buttons built after it.
         var confetti = EffectLayouts.Confetti(panel, "Confetti", new(0, 40), 600);
 
-        // The middle star stands higher and larger; the side ones lean out.
+        // The middle star stands higher and larger; the side ones lean out. The first stands where a reader
+        // starts (the right in Persian), and all sit clear of the title as they pop in.
         var stars = new[]
         {
-            Star(panel, "Star1", new(-190, 150), 170, 14),
-            Star(panel, "Star2", new(0, 195), 220, 0),
-            Star(panel, "Star3", new(190, 150), 170, -14),
+            Star(panel, "Star1", new(-190, 168), 170, 14),
+            Star(panel, "Star2", new(0, 214), 220, 0),
+            Star(panel, "Star3", new(190, 168), 170, -14),
         };
 
         var descNode = Ui.Rect(panel, "Desc", new(0.5f, 1), new(560, 56), new(0, -170));
@@ -97,6 +98,7 @@ public static class Popup_WinLayout
     {
         var slot = Ui.Rect(panel, name + "Slot", new(0.5f, 1), new(size, size), position);
         slot.LocalRotation = tilt;
+        slot.AddComponent<UiLeadingSide>();
         var empty = Ui.Icon(Ui.Stretch(slot, "Empty"), "Icons/Star");
         empty.Color = Color.FromHex("#3a3470").WithAlpha(0.85f);
         var gold = Ui.Stretch(slot, name);

@@ -149,7 +149,9 @@ public static class RoundPopupLayouts
         Ui.Icon(closed, "Icons/Chest");
         var opened = Ui.Rect(chestNode, "Opened", new(0.5f, 0.5f), new(300, 300), new(0, 0));
         Ui.Icon(opened, "Icons/ChestOpen");
-        Ui.Icon(Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40)), "Icons/Gem");
+        var chestGem = Ui.Rect(opened, "Gem", new(0.5f, 1), new(130, 130), new(0, 40));
+        Ui.Icon(chestGem, "Icons/Gem");
+        var ball = UiAvatarLayout.Build(opened, "Avatar", new(0.5f, 1), 170, new(0, 24));
         var tap = Ui.Rect(chestNode, "Tap", new(0.5f, 0), new(400, 60), new(0, -40));
         Ui.Caption(tap, 111383, 32, Palette.TextOnDarkSoft);
         var chestButton = chestNode.AddComponent<Button>();
@@ -176,6 +178,7 @@ public static class RoundPopupLayouts
 
         var popup = root.AddComponent(new Popup_Rewards
         {
+            avatar = ball.Node, chestGem = chestGem,
             gemsLabel = gems, bombsLabel = bombs, hammersLabel = hammers, missilesLabel = missiles,
             boosterContent = boosters, chest = chest, window = window.GetComponent<LayoutRect>(), winClaimButton = claim,
             gemsFlight = gemsFlight,

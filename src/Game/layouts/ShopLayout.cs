@@ -77,7 +77,7 @@ public static class ShopLayout
     static UiShopItem Wide(Node list)
     {
         var card = Card(list, "Pack", new(ListWidth, 250), out _);
-        var images = ShopArt.Pictures(card, "Picture", Centre, 180, new(205, 18));
+        var images = ShopArt.Pictures(card, "Picture", Centre, 160, new(205, 6));
         var title = ShopArt.Local(Ui.Rect(card, "Title", Centre, new(400, 50), new(-80, 82)), 34, Palette.Ink, bold: true);
         var gems = ShopArt.Amount(card, "Gems", "Icons/Gem", new(-80, 28), 42, Palette.SecondaryDeep, 200);
         var boosters = Ui.Rect(card, "Boosters", Centre, new(400, 48), new(-80, -30));
@@ -89,7 +89,8 @@ public static class ShopLayout
         var discountGroup = Ui.Stretch(card, "Discount");
         // Between the buy button and the countdown chip, clear of both in either language.
         var last = ShopArt.LastPrice(discountGroup, Centre, new(156, 36), new(38, -86), 22);
-        var discount = ShopArt.Ribbon(discountGroup, new(1, 1), new(-14, -14));
+        // The ribbon rides on the card's top edge, clear of the picture below it.
+        var discount = ShopArt.Ribbon(discountGroup, new(1, 1), new(-14, 10));
         var time = ShopArt.Countdown(card, Centre, new(180, 44), new(215, -92), ShopArt.Gold);
         return card.AddComponent(new UiShopItem
         {
@@ -104,13 +105,13 @@ public static class ShopLayout
     static UiShopItem Tall(Node list)
     {
         var card = Card(list, "GemPack", new(310, 380), out _);
-        var images = ShopArt.Pictures(card, "Picture", Centre, 160, new(0, 92));
+        var images = ShopArt.Pictures(card, "Picture", Centre, 145, new(0, 78));
         var gems = ShopArt.Local(Ui.Rect(card, "Gems", Centre, new(290, 56), new(0, -18)), 46, Palette.SecondaryDeep, bold: true);
         var title = ShopArt.Local(Ui.Rect(card, "Title", Centre, new(290, 36), new(0, -62)), 26, Palette.InkSoft);
         var buy = ShopArt.PriceButton(card, Centre, new(250, 62), new(0, -146), out var price, textSize: 28);
         var discountGroup = Ui.Stretch(card, "Discount");
         var last = ShopArt.LastPrice(discountGroup, Centre, new(160, 30), new(0, -98), 22);
-        var discount = ShopArt.Ribbon(discountGroup, new(0, 1), new(10, -10), 170);
+        var discount = ShopArt.Ribbon(discountGroup, new(0, 1), new(10, 10), 170);
         return card.AddComponent(new UiShopItem
         {
             title = title, images = images, gemsLabel = gems, discountLabel = discount, priceLabel = price, lastPriceLabel = last, button = buy,

@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
 using Nimbra;
+using Nimbra.Localization;
 
 namespace Tiko.Layouts;
 
@@ -27,11 +28,14 @@ public static class ToastLayout
         Ui.Fill(Ui.Rect(tick, "Long", new(0.5f, 0.5f), new(8, 34), new(6, 2)), Palette.TextOnDark, 3).RaycastTarget = false;
         tick.Find("Short")!.LocalRotation = 45;
         tick.Find("Long")!.LocalRotation = -35;
-        Ui.Caption(Ui.Stretch(panel, "Title", 30, 84, 100, 16), 111818, 30, Palette.TextOnDark, bold: true);
+        var title = Ui.Caption(Ui.Stretch(panel, "Title", 30, 84, 100, 16), 111818, 30, Palette.TextOnDark, bold: true);
         var message = Ui.Text(Ui.Stretch(panel, "Message", 30, 14, 100, 66), "", 22, Palette.TextOnDarkSoft);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var title = panel.Find("Title")!.GetComponent<Nimbra.Localization.LocalText>();
-        root.AddComponent(new UiToast { panel = panel.GetComponent<LayoutRect>(), message = message, title = title, group = group });
+        root.AddComponent(new UiToast
+        {
+            panel = panel.GetComponent<LayoutRect>(), message = message, group = group,
+            title = title.Node.GetComponent<LocalText>(), defaultTitle = 111818,
+        });
         return root;
     }
 

@@ -7,7 +7,7 @@ namespace Tiko.Layouts;
 
 /// <summary>
 /// Keeps an element at the side a reader starts from: the right in Persian, the left in English, following a
-/// change of language while its screen is open. Laid out for the left; mirrored when Persian.
+/// change of language while its screen is open. Laid out for the left; mirrored when Persian, a tilt included.
 /// </summary>
 public class UiLeadingSide : Base
 {
@@ -33,5 +33,6 @@ public class UiLeadingSide : Base
         rect.AnchorMax = new Vector2(1 - min.X, max.Y);
         rect.Pivot = new Vector2(1 - rect.Pivot.X, rect.Pivot.Y);
         rect.AnchoredPosition = new Vector2(-rect.AnchoredPosition.X, rect.AnchoredPosition.Y);
+        Node.LocalRotation = -Node.LocalRotation;
     }
 }

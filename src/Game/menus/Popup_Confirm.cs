@@ -35,7 +35,8 @@ public class Popup_Confirm : GameState
         cancelButton?.OnClick.AddListener(() => Close(false));
         // A tap beside the panel cancels only when cancelling is offered.
         if (displayCancelButton) backgroundCancelButton?.OnClick.AddListener(() => Close(false));
-        if (displayOkButton && descLabel?.LayoutRect is { } rect) rect.OffsetMin += new System.Numerics.Vector2(0, buttonSize);
+        // Either button takes the row under the text: a cancel-only card (a refusal) needs the room as much.
+        if ((displayOkButton || displayCancelButton) && descLabel?.LayoutRect is { } rect) rect.OffsetMin += new System.Numerics.Vector2(0, buttonSize);
         return this;
     }
 

@@ -16,6 +16,8 @@ namespace Tiko;
 public class Popup_Rewards : GameState
 {
     public Node? avatar;
+    /// <summary>The gem drawn in the open chest, left out when the reward holds no gems.</summary>
+    public Node? chestGem;
     public LocalText? gemsLabel;
     public LocalText? bombsLabel;
     public LocalText? hammersLabel;
@@ -40,9 +42,11 @@ public class Popup_Rewards : GameState
     {
         doOpenChest = openChest;
         onCloseFunc = onClose;
-        // The ball-skin picture of a skin reward comes with the profile screens; rounds pass no ball.
+        // A ball skin shows as the player's avatar wearing it, at the player's own angle.
         avatar?.SetActive(ballId > 0);
         if (ballId > 0) GameSounds.Play(GameSound.Unlock);
+        if (ballId > 0) avatar?.GetComponent<UiAvatar>()?.Setup(new AvatarData { ballId = ballId, angle = Profile.Avatar.Angle });
+        chestGem?.SetActive(gems > 0 && ballId <= 0);
         rgems = Amount(gemsLabel, gems);
         rbombs = Amount(bombsLabel, bombs);
         rhammers = Amount(hammersLabel, hammers);
@@ -66,9 +70,11 @@ public class Popup_Rewards : GameState
         return this;
     }
 
+    /// <summary>A row without an amount is left out whole: its icon alone would read as a prize of nothing.</summary>
     static int Amount(LocalText? label, int amount)
     {
         label?.Node.SetActive(amount > 0);
+        label?.Node.Parent?.SetActive(amount > 0);
         return amount > 0 ? amount : 0;
     }
 

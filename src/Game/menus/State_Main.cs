@@ -19,6 +19,7 @@ public class State_Main : GameState
     public const int Welcome = 111031;
     public const int WelcomeNext = 111032;
     public const int LeaguesLocked = 111034;
+    public const int LeaguesLevelsLeft = 112465, LeaguesChestLeft = 112466;
     public const int UpdateThanks = 111129;
 
     public Button? onlineButton;
@@ -26,6 +27,8 @@ public class State_Main : GameState
     public Button? levelsButton;
     public Button? luckyButton;
     public LocalText? luckyTimeLabel;
+    /// <summary>Under the locked league button: the levels still to pass, or the season's chest still to open.</summary>
+    public LocalText? leagueLockLabel;
     public UiTutorial? tutorial;
 
     protected override void Start() => StartRoutine(Run());
@@ -55,8 +58,33 @@ public class State_Main : GameState
         while (true)
         {
             RefreshLuckyLabel();
+            RefreshLeagueLock();
             yield return Wait.Seconds(1);
         }
+    }
+
+    /// <summary>The first season's levels not passed yet; 0 once they all are.</summary>
+    public static int LevelsToLeagues()
+    {
+        var season = GlobalFactory.Seasons.Get(0);
+        return season == null ? 0 : Math.Max(0, season.levelCount - Profile.GetSeasonProgress(0));
+    }
+
+    void RefreshLeagueLock()
+    {
+        if (leagueLockLabel == null) return;
+        var badge = leagueLockLabel.Node.Parent ?? leagueLockLabel.Node;
+        bool locked = Profile.GetSeasonRewarded(0) <= 0;
+        badge.SetActive(locked);
+        if (!locked) return;
+        int left = LevelsToLeagues();
+        int id = left > 0 ? LeaguesLevelsLeft : LeaguesChestLeft;
+        if (leagueLockLabel.stringId != id)
+        {
+            leagueLockLabel.stringId = id;
+            leagueLockLabel.OnLanguageChanged();
+        }
+        leagueLockLabel.SetFormatedText(left);
     }
 
     void OpenLeagues()

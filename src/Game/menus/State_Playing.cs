@@ -133,6 +133,9 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         {
             // A round that ended meanwhile has already put the clock back.
             if (!IsDestroyed && !over) SetTimeScale(scale);
+        }, () =>
+        {
+            if (!IsDestroyed) Back();
         });
     }
 
@@ -308,6 +311,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         Node.GetComponentInChildren<BallManager>()?.Stop();
         Node.GetComponentInChildren<BlockManager>()?.Stop();
         tutorial?.Hide();
+        // Nothing more to aim: the drag lesson would show through the end-of-round windows.
+        aimHint?.Stop();
         if (Runtime.Clock.TimeScale != 1) Runtime.Clock.TimeScale = 1;
     }
 

@@ -104,7 +104,9 @@ public class UIBackground : Base
         profileButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Profile>());
         updateButton?.OnClick.AddListener(() =>
         {
-            if (!Platform.Services.OpenUrl(GlobalConfig.Market.storeUrl)) Log.Warning("the store page could not be opened");
+            if (Platform.Services.OpenUrl(GlobalConfig.Market.storeUrl)) return;
+            Log.Warning("the store page could not be opened");
+            AddressFallback.Show(GlobalConfig.Market.storeUrl);
         });
         settingsButton?.OnClick.AddListener(() => Game.Instance.OpenPopup<Popup_Settings>());
 

@@ -63,4 +63,22 @@ public class AimHintTests
         // Told once: the next classic round does not repeat it in a balloon.
         Assert.Equal(1, SettingsStore.Current.GetInt(playing.tutorial.OnceKey(111044)));
     }
+
+    [Fact]
+    public void A_round_lost_before_its_first_shot_puts_the_lesson_away_and_teaches_it_next_time()
+    {
+        using var round = new Round();
+        var playing = Open(round);
+        var hint = playing.aimHint!;
+        Assert.True(hint.Teaching);
+
+        PlayModel.result.totalBalls = 3;
+        playing.PlayerLose();
+        round.WaitPopup<Popup_Lose>();
+        round.Seconds(1);
+
+        Assert.False(hint.Teaching);
+        Assert.Equal(0, hint.captionGroup!.Alpha, 3);
+        Assert.True(AimHint.IsFirstRound);
+    }
 }

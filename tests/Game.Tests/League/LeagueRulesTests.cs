@@ -43,6 +43,16 @@ public sealed class LeagueRulesTests : IDisposable
     }
 
     [Fact]
+    public void The_players_own_better_run_is_no_one_to_overtake()
+    {
+        LeagueLogics.leaderboard = new Online.League.Leaderboard
+        {
+            current = [new() { username = "u0", nickname = "Player0", score = 130 }, new() { username = Profile.Username, nickname = "Me", score = 104 }],
+        };
+        Assert.Null(LeagueLogics.GetNextNearProfile(100, 10));
+    }
+
+    [Fact]
     public void Of_several_players_in_reach_the_last_in_board_order_is_named()
     {
         Board(108, 104, 102);

@@ -18,6 +18,25 @@ public class MainMenuTests
         Assert.Equal(expected, State_Main.TimeToString(seconds));
     }
 
+    [Theory]
+    [InlineData(0, false, "24 levels to go")]
+    [InlineData(21, false, "3 levels to go")]
+    [InlineData(24, false, "Open the chest")]
+    [InlineData(24, true, null)]
+    public void The_locked_league_button_says_how_far_the_leagues_are(int passed, bool chestOpened, string? shown)
+    {
+        using var scope = new MenuScope();
+        Assert.Equal(24, GlobalFactory.Seasons.Get(0)!.levelCount);
+        Profile.CanOpenLevel(0, 0); // the season's entry, as the levels map makes it
+        for (int i = 0; i < passed; i++) Profile.SetLevelStars(0, i, 1);
+        if (chestOpened) Profile.SetSeasonRewarded(0, 1);
+        scope.Round.Seconds(1.05f);
+
+        var label = scope.Menu.leagueLockLabel!;
+        Assert.Equal(shown != null, label.Node.Parent!.ActiveInHierarchy);
+        if (shown != null) Assert.Equal(shown, label.ShownText);
+    }
+
     [Fact]
     public void The_spin_label_counts_down_in_hours_minutes_and_seconds_and_turns_to_ready()
     {

@@ -103,7 +103,9 @@ sealed class RecordingPlatform : IPlatformServices
     public string ProductName => inner.ProductName;
     public string OperatingSystem => inner.OperatingSystem;
     public string DeviceModel => inner.DeviceModel;
-    public bool OpenUrl(string url) => inner.OpenUrl(url);
+    /// <summary>A machine where no browser or mail program takes a link: every open is refused.</summary>
+    public bool NoBrowser;
+    public bool OpenUrl(string url) => inner.OpenUrl(url) && !NoBrowser;
     public void ShareText(string text, string title = "") => inner.ShareText(text, title);
     public void SendMail(string address, string subject, string body) => inner.SendMail(address, subject, body);
     public void Vibrate(int milliseconds, int amplitude = 0) => inner.Vibrate(milliseconds, amplitude);

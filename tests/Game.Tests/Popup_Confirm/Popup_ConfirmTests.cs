@@ -64,14 +64,21 @@ public sealed class Popup_ConfirmTests : IDisposable
         Assert.Equal(tall.maxHeight, tall.panel!.Height, 2);
     }
 
-    [Fact]
-    public void Room_for_the_buttons_is_kept_only_when_ok_is_shown()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]   // a refusal shows cancel alone: its text once ran under that button
+    [InlineData(true, true)]
+    public void Room_for_the_buttons_is_kept_whenever_a_button_is_shown(bool ok, bool cancel)
     {
-        var withOk = Open(ok: true, cancel: false);
-        float raised = withOk.descLabel!.LayoutRect!.OffsetMin.Y;
-        withOk.Back();
-        var withoutOk = Open(ok: false, cancel: true);
-        Assert.Equal(withOk.buttonSize, raised - withoutOk.descLabel!.LayoutRect!.OffsetMin.Y, 2);
+        var none = Open(ok: false, cancel: false);
+        float plain = none.descLabel!.LayoutRect!.OffsetMin.Y;
+        none.Back();
+        var popup = Open(ok, cancel);
+        Assert.Equal(popup.buttonSize, popup.descLabel!.LayoutRect!.OffsetMin.Y - plain, 2);
+        var button = (ok ? popup.okButton : popup.cancelButton)!.Node.GetComponent<Engine.UI.LayoutRect>()!;
+        // Window y grows downwards: the text ends above the button's top edge.
+        Assert.True(popup.descLabel.LayoutRect.ScreenRect.YMax <= button.ScreenRect.Y + 0.5f,
+            $"text down to {popup.descLabel.LayoutRect.ScreenRect.YMax}, button from {button.ScreenRect.Y}");
     }
 
     [Fact]

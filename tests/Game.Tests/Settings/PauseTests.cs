@@ -86,4 +86,36 @@ public class PauseTests
         Assert.False(round.Balls.turnStarted);
         Assert.False(round.Controller.PreviewShown);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_card_leaves_the_round_with_the_mouse_through_the_leave_question(bool confirm)
+    {
+        using var round = InFlight();
+        var playing = round.Playing;
+        round.Click(playing.pauseButton!);
+        var settings = round.WaitPopup<Popup_Settings>();
+        Assert.True(settings.leaveButton!.Node.ActiveInHierarchy);
+
+        round.Click(settings.leaveButton);
+        var question = round.WaitPopup<Popup_Confirm>();
+        Assert.Equal(1, round.Runtime.Clock.TimeScale);
+        Assert.True(settings.IsDestroyed);
+        round.Click(confirm ? question.okButton! : question.cancelButton!);
+        round.Seconds(2);
+
+        Assert.Equal(confirm, playing.IsDestroyed || playing.IsOver);
+        if (!confirm) Assert.Same(playing, round.Playing);
+    }
+
+    [Fact]
+    public void The_settings_card_outside_a_round_has_no_leave_button()
+    {
+        using var round = new Round();
+        var settings = round.Game.OpenPopup<Popup_Settings>()!;
+        round.Seconds(0.7f);
+        Assert.False(settings.leaveButton!.Node.ActiveInHierarchy);
+        Assert.False(settings.resumeButton!.Node.ActiveInHierarchy);
+    }
 }

@@ -87,6 +87,26 @@ public class RateusTests
         else Assert.Equal(opened, Assert.Single(opens));
     }
 
+    [Theory]
+    [InlineData(4, "https://tiko.example/ask")]
+    [InlineData(5, "https://play.google.com/store/apps/details?id=com.tiko.game")]
+    public void Without_a_browser_the_page_asked_for_is_shown_to_copy(int stars, string address)
+    {
+        using var scope = new MenuScope();
+        scope.Platform.NoBrowser = true;
+        var round = scope.Round;
+        GlobalConfig.Socials.contactSurveyUrl = "https://tiko.example/ask";
+        var popup = round.Game.OpenPopup<Popup_Rateus>()!.Setup(null);
+        round.Seconds(0.8f);
+        round.Click(popup.stars[stars - 1]);
+        round.Click(popup.sendButton!);
+        round.Click(round.WaitPopup<Popup_Confirm>().okButton!);
+
+        var card = round.WaitPopup<Popup_Confirm>();
+        Assert.Contains(address, card.descLabel!.Text);
+        Assert.DoesNotContain(popup, round.Game.stateStack);
+    }
+
     [Fact]
     public void A_one_star_player_is_asked_again_with_that_star_lit()
     {

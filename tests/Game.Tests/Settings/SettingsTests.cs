@@ -115,6 +115,32 @@ public class SettingsTests
         Assert.Contains("OpenUrl https://tiko.example/ask", scope.Platform.Calls);
     }
 
+    [Theory]
+    [InlineData("survey", "https://tiko.example/ask")]
+    [InlineData("support", "help@tiko.example")]
+    public void Without_a_browser_or_mail_program_the_address_is_shown_and_copied_with_a_toast(string row, string address)
+    {
+        using var scope = new MenuScope();
+        scope.Platform.NoBrowser = true;
+        GlobalConfig.Socials.contactSurveyUrl = "https://tiko.example/ask";
+        GlobalConfig.Socials.contactEmailUrl = "help@tiko.example";
+        Engine.UI.Clipboard.Text = "";
+        var settings = Open(scope);
+        scope.Round.Click(row == "survey" ? settings.surveyButton! : settings.supportButton!);
+
+        var card = scope.Round.WaitPopup<Popup_Confirm>();
+        Assert.Contains(address, card.descLabel!.Text);
+        Assert.Equal("Copy", card.okButton!.Node.GetComponentInChildren<LocalText>()!.ShownText);
+        scope.Round.Click(card.okButton);
+        scope.Round.Seconds(0.5f);
+
+        Assert.Equal(address, Engine.UI.Clipboard.Text);
+        var toast = UiToast.Current!;
+        Assert.Equal(address, toast.Shown);
+        Assert.Equal(LocalizationService.Get(AddressFallback.Copied), toast.title!.ShownText);
+        Assert.Same(settings, scope.Round.Game.CurrentPopup);
+    }
+
     [Fact]
     public void The_language_pills_switch_the_game_and_the_card_follows()
     {

@@ -321,24 +321,38 @@ public class ShopTests
         Assert.True(Online.Timer.GetRemainSeconds(place.timerId, place.interval) <= 0);
     }
 
-    [Fact]
-    public void The_invitation_row_copies_the_invitation_and_a_toast_says_so_over_the_shop()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_invitation_row_closes_the_shop_and_opens_the_friends_screen_through_the_nickname_gate(bool nickname)
     {
         using var s = new ShopScope();
+        if (nickname) Profile.Nickname = "Tiko";
         var shop = s.Open<Popup_Shop>();
         var invite = shop.Node.GetComponentInChildren<UiShopItemInvite>()!;
         s.Reveal(shop, invite.friendsButton!);
         Assert.Equal($"{GlobalConfig.Friends.rewardGems} gems for each friend", invite.gemsLabel!.ShownText);
+        // This shop has no server behind it: the friends screen opens and then goes back for want of its list.
+        var opened = new List<string>();
+        s.Game.OnOpenState += st => opened.Add(st.GetType().Name);
 
         s.Round.Click(invite.friendsButton!);
-        string text = UiShopItemInvite.InvitationText;
-        Assert.Contains(GlobalConfig.Market.storeUrl, text);
-        Assert.Equal(text, s.Menu.Platform.GetClipboard());
-        var toast = UiToast.Current!;
-        Assert.Equal(text, toast.Shown);
-        Assert.IsType<Popup_Shop>(s.Game.CurrentPopup);
-        s.Round.Seconds(toast.Lifetime + 0.1f);
-        Assert.Null(toast.Shown);
+        Assert.True(shop.IsDestroyed || !s.Game.stateStack.Contains(shop), "the shop stayed open");
+        if (!nickname)
+        {
+            var ask = s.Round.WaitPopup<Popup_Confirm>();
+            Assert.Equal(Nimbra.Localization.LocalizationService.Get(UiShopItemInvite.NicknameFirst), ask.descLabel!.Text.Replace("\n", " "));
+            s.Round.Click(ask.okButton!);
+            var profile = s.Round.WaitPopup<Popup_Profile>();
+            Profile.Nickname = "Tiko";
+            profile.Back();
+            var done = s.Round.WaitPopup<Popup_Confirm>();
+            Assert.Equal(Nimbra.Localization.LocalizationService.Get(UiShopItemInvite.NicknameSet), done.descLabel!.Text.Replace("\n", " "));
+            s.Round.Click(done.okButton!);
+        }
+        s.Round.Frames(3);
+        Assert.Contains("State_Friends", opened);
+        Assert.DoesNotContain(s.Game.stateStack, p => p is Popup_Shop);
     }
 
     [Fact]

@@ -142,6 +142,25 @@ public sealed class FriendsTests : IDisposable
         Assert.Equal(3, screen.Rows.Count);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("x")]
+    public void A_name_too_short_to_send_is_explained_and_the_popup_stays(string name)
+    {
+        var screen = OpenFriends();
+        var popup = OpenAdd(screen);
+        int adds = s.Server.Count("friends-add.php");
+        popup.usernameInput!.Text = name;
+        s.Round.Click(popup.addButton!);
+        s.Round.Seconds(0.5f);
+
+        Assert.Equal(adds, s.Server.Count("friends-add.php"));
+        Assert.Same(popup, s.Game.CurrentPopup);
+        var toast = UiToast.Current!;
+        Assert.Equal(Nimbra.Localization.LocalizationService.Format(Popup_AddFriend.ShortNameText, 2), toast.Shown);
+        Assert.Equal(Nimbra.Localization.LocalizationService.Get(Popup_AddFriend.ShortNameTitle), toast.title!.ShownText);
+    }
+
     [Fact]
     public void An_unknown_name_is_refused_with_a_message()
     {

@@ -14,6 +14,7 @@ public sealed class LeaderboardsTests : IDisposable
     State_Leaderboards OpenBoard(int lastRun)
     {
         PlayModel.type = League.playType;
+        LeagueLogics.runLeagueId = League.id;
         PlayModel.result = new PlayModel.Result();
         SetRun(lastRun);
         var board = s.Open<State_Leaderboards>().Setup(0);
@@ -94,16 +95,74 @@ public sealed class LeaderboardsTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Only_the_places_last_period_filled_stand_on_the_podium(int champions)
+    public void A_place_last_period_left_empty_shows_an_empty_row_ranked_dash(int champions)
     {
         static string P(string name, int score) => $"{{\"username\":\"{name}\",\"nickname\":\"{name}\",\"score\":{score}}}";
         var last = string.Join(",", new[] { P("ana", 90), P("bo", 60), P("cy", 30) }.Take(champions));
         s.Server.Reply("league-get-leaderboard.php", 200, $"{{\"msg\":\"ok\",\"data\":{{\"last\":[{last}],\"current\":[{P("dee", 5)}]}}}}");
         var board = OpenBoard(0);
 
-        Assert.Equal(Enumerable.Range(0, 3).Select(k => k < champions), board.legends.Select(l => l.Node.ActiveInHierarchy));
+        Assert.All(board.legends, l => Assert.True(l.Node.ActiveInHierarchy));
         Assert.Equal(new[] { "ana", "bo", "cy" }.Take(champions), board.legends.Take(champions).Select(l => l.profile!.username));
+        foreach (var empty in board.legends.Skip(champions))
+        {
+            Assert.Equal("-", empty.rankLabel!.Text);
+            Assert.False(empty.button!.Interactable);
+            Assert.Equal("", empty.nicknameLabel!.Text);
+        }
         Assert.False(board.noLegends!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(PlayModel.Type.Classic, 0)]        // a classic run after this league's
+    [InlineData(PlayModel.Type.LeagueBlocks, 1)]   // another league's run
+    public void Only_a_run_of_this_league_is_merged(PlayModel.Type type, int runLeague)
+    {
+        s.MakePlayers(2);
+        s.PostScore(1, League.id, 90);
+        s.PostScore(2, League.id, 40);
+        var board = OpenBoard(0);
+        Assert.Equal([(SocialScope.Name(1), 90), (SocialScope.Name(2), 40)], Shown(board));
+        s.Game.Back(board);
+        Online.League.ClearCache();
+
+        PlayModel.type = type;
+        LeagueLogics.runLeagueId = GlobalConfig.Leagues[runLeague].id;
+        SetRun(200);
+        board = s.Open<State_Leaderboards>().Setup(0);
+        Assert.True(s.Pump(() => board.Rows.Count > 0 || board.IsDestroyed), "the board did not load");
+
+        Assert.Equal([(SocialScope.Name(1), 90), (SocialScope.Name(2), 40)], Shown(board));
+        Assert.DoesNotContain(State_Leaderboards.leaderboard!.current, p => p.username == Profile.Username);
+    }
+
+    [Fact]
+    public void Playing_from_the_card_opened_over_its_own_board_closes_the_board_and_takes_one_heart()
+    {
+        s.MakePlayers(1);
+        s.PostScore(1, League.id, 90);
+        Profile.Hearts = 5;
+        var card = s.Game.OpenPopup<Popup_LeagueInfo>()!.Setup(0, new Online.League.Leaderboard());
+        Assert.True(s.Pump(() => card.boardButton!.Interactable));
+        s.Round.Seconds(0.7f);
+        while (card.tutorial is { Visible: true } t) t.Hide();
+        s.Round.Seconds(0.7f);
+        s.Round.Click(card.boardButton!);
+        Assert.True(s.Pump(() => s.Game.CurrentPopup is State_Leaderboards { Rows.Count: > 0 }), $"the board did not open (top: {s.Game.CurrentPopup})");
+        var board = (State_Leaderboards)s.Game.CurrentPopup!;
+        s.Round.Seconds(0.7f);
+        s.Round.Click(board.playButton!);
+        Assert.True(s.Pump(() => s.Game.CurrentPopup is Popup_LeagueInfo top && top != card && top.playButton!.Interactable), "the card did not open again");
+        var again = (Popup_LeagueInfo)s.Game.CurrentPopup!;
+        s.Round.Seconds(0.7f);
+        while (again.tutorial is { Visible: true } t2) t2.Hide();
+        s.Round.Seconds(0.7f);
+        s.Round.Click(again.playButton!);
+        s.Round.Seconds(1);
+
+        Assert.IsType<State_Playing>(s.Game.CurrentState);
+        Assert.Empty(s.Game.stateStack);
+        Assert.Equal(4, Profile.Hearts);
     }
 
     [Fact]

@@ -107,6 +107,7 @@ sealed class SocialScope : IDisposable
     {
         PlayModel.type = savedType;
         PlayModel.result = savedResult;
+        LeagueLogics.runLeagueId = 0;
         Online.Friends.ClearCache();
         Online.League.ClearCache();
         State_Leaderboards.leaderboard = null;

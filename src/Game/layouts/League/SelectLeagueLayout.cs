@@ -18,14 +18,15 @@ public static class SelectLeagueLayout
     {
         var root = Ui.Screen(nameof(State_SelectLeague));
 
-        var header = Ui.Rect(root, "Header", new(0.5f, 1), new(720, 160));
+        // The menu's top bar (avatar, gems, hearts) stays over this screen: the header starts beneath it.
+        var header = Ui.Rect(root, "Header", new(0.5f, 1), new(720, 230));
         header.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(header, new(0, 0.3f), new(0, 0.3f));
-        var back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -80), 80, Color.White.WithAlpha(0.2f));
-        var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(320, 96), new(0, -80), radius: 48);
+        var back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -182), 80, Color.White.WithAlpha(0.2f));
+        var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(320, 96), new(0, -134), radius: 48);
         Ui.Caption(Ui.Stretch(titlePanel, "Title", 20, 4, 20, 0), 111960, 48, Palette.Ink, TextAnchor.MiddleCenter, true);
 
-        var list = Ui.Rect(root, "Leagues", new(0.5f, 1), new(660, 740), new(0, -180));
+        var list = Ui.Rect(root, "Leagues", new(0.5f, 1), new(660, 700), new(0, -250));
         list.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(list, new(0, -0.5f), new(0, -0.5f), showDelay: 0.06f);
         for (int i = 0; i < Cards; i++) LeagueCard(list, i);
@@ -59,7 +60,7 @@ public static class SelectLeagueLayout
 
     static void LeagueCard(Node list, int index)
     {
-        var slot = Ui.Rect(list, "League" + index, new(0.5f, 1), new(660, 220), new(0, -index * 250));
+        var slot = Ui.Rect(list, "League" + index, new(0.5f, 1), new(660, 220), new(0, -index * 240));
         var (face, lip) = Shades[index % Shades.Length];
         var button = Card(slot, "Card", face, lip);
 

@@ -16,6 +16,7 @@ public static class SettingsLayout
     public const string Path = "Menus/Popup_Settings";
 
     const float Width = 620, Height = 1010, Lift = 30;
+    const float ResumeWidth = 330, LeaveWidth = 170;
 
     public static Node Build()
     {
@@ -52,23 +53,30 @@ public static class SettingsLayout
         var versionLabel = Ui.Text(versionNode, "", 24, Palette.InkSoft);
         var version = versionNode.AddComponent(new LocalText { target = versionLabel, stringId = 111889, localargs = new object[] { "" } });
 
-        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(500, 116), new(0, Lift - Height / 2 - 78));
+        // Back to the game at the reader's side, leaving the round beside it: both reachable with the mouse.
+        var resumeNode = Ui.Rect(root, "Resume", new(0.5f, 0.5f), new(ResumeWidth, 116), new(-Width / 2 + 50 + ResumeWidth / 2, Lift - Height / 2 - 78));
+        resumeNode.AddComponent<UiLeadingSide>();
         Ui.ShowHide(resumeNode, new(0, -0.4f), new(0, -0.4f), showDelay: 0.12f);
-        var resume = Ui.Button(resumeNode, "Button", 111894, new(0.5f, 0.5f), new(500, 116), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 42);
+        var resume = Ui.Button(resumeNode, "Button", 111894, new(0.5f, 0.5f), new(ResumeWidth, 116), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 36);
         // Room for the play icon on either side keeps the caption centred in both reading directions.
         var resumeCaption = resume.Node.Find("Face/Caption")!.GetComponent<LayoutRect>()!;
-        resumeCaption.OffsetMin += new Vector2(76, 0);
-        resumeCaption.OffsetMax -= new Vector2(76, 0);
-        var play = Ui.Rect(resume.Node.Find("Face")!, "Icon", new(0, 0.5f), new(64, 64), new(30, 0));
+        resumeCaption.OffsetMin += new Vector2(60, 0);
+        resumeCaption.OffsetMax -= new Vector2(60, 0);
+        var play = Ui.Rect(resume.Node.Find("Face")!, "Icon", new(0, 0.5f), new(60, 60), new(28, 0));
         Ui.Icon(play, "Icons/Play");
         play.AddComponent<UiLeadingSide>();
+
+        var leaveNode = Ui.Rect(root, "Leave", new(0.5f, 0.5f), new(LeaveWidth, 116), new(Width / 2 - 50 - LeaveWidth / 2, Lift - Height / 2 - 78));
+        leaveNode.AddComponent<UiLeadingSide>();
+        Ui.ShowHide(leaveNode, new(0, -0.4f), new(0, -0.4f), showDelay: 0.16f);
+        var leave = Ui.Button(leaveNode, "Button", Popup_Settings.LeaveCaption, new(0.5f, 0.5f), new(LeaveWidth, 116), Vector2.Zero, Palette.Danger, Palette.DangerDeep, Palette.TextOnDark, textSize: 34);
 
         root.AddComponent(new Popup_Settings
         {
             musicToggle = music, soundToggle = sound, musicState = musicState, soundState = soundState,
             resetButton = reset, surveyButton = survey, supportButton = support,
             persianButton = persian, englishButton = english,
-            closeButton = close, resumeButton = resume,
+            closeButton = close, resumeButton = resume, leaveButton = leave,
             titleLabel = title.Node.GetComponent<LocalText>(), versionLabel = version,
         });
         return root;

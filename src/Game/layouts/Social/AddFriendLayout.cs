@@ -30,7 +30,8 @@ public static class AddFriendLayout
 
         var input = Input(panel);
         var add = Ui.Button(panel, "Add", 111998, new(0.5f, 1), new(400, 92), new(0, -380), Palette.Primary, Palette.PrimaryDeep, textSize: 36);
-        var divider = Ui.Rect(panel, "Or", new(0.5f, 1), new(480, 4), new(0, -458));
+        // Between the add button's lip (down to 482) and the invitation (from 520).
+        var divider = Ui.Rect(panel, "Or", new(0.5f, 1), new(480, 4), new(0, -499));
         Ui.Fill(divider, Palette.PaperShade, 2).RaycastTarget = false;
         var invite = Ui.Button(panel, "Invite", 111999, new(0.5f, 1), new(400, 86), new(0, -520), Palette.Secondary, Palette.SecondaryDeep,
             Palette.TextOnDark, 32);

@@ -93,9 +93,10 @@ public static class SocialArt
         var avatar = UiAvatarLayout.Build(node, "Avatar", new(0, 0.5f), 96, new(140, 0));
         Leading(avatar.Node);
 
-        var nickNode = Leading(Ui.Rect(node, "Nickname", new(0, 0.5f), new(190, 48), new(256, 22)));
+        // A clear gap after the avatar's frame (which ends at 236): a name drawn from its start edge touched it.
+        var nickNode = Leading(Ui.Rect(node, "Nickname", new(0, 0.5f), new(182, 48), new(270, 22)));
         var nickname = Ui.Text(nickNode, "", 32, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var statusNode = Leading(Ui.Rect(node, "Status", new(0, 0.5f), new(190, 40), new(256, -24)));
+        var statusNode = Leading(Ui.Rect(node, "Status", new(0, 0.5f), new(182, 40), new(270, -24)));
         var status = Ui.Text(statusNode, "", 21, Palette.InkSoft, TextAnchor.MiddleLeft);
         var statusText = statusNode.AddComponent(new LocalText { target = status, autoRtl = true });
 

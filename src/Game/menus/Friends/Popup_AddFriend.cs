@@ -34,10 +34,17 @@ public class Popup_AddFriend : GameState
         UiShowHide.ShowAll(Node);
     }
 
+    public const int ShortNameTitle = 112467, ShortNameText = 112468;
+
     void Add()
     {
         string? name = CommonEx.CleanFromCode(usernameInput?.Text);
-        if (!name.HasContent(MinNameLength)) return;
+        if (!name.HasContent(MinNameLength))
+        {
+            // Nothing is sent; a toast says why without covering the field the player is about to correct.
+            UiToast.Current?.Show(LocalizationService.Format(ShortNameText, MinNameLength), ShortNameTitle);
+            return;
+        }
         Loading.Show();
         if (addButton != null) addButton.Interactable = false;
         var onSuccess = onSuccessFunc;

@@ -35,7 +35,9 @@ public class State_Friends : GameState
     void Fail()
     {
         Loading.Hide();
-        if (!IsDestroyed) Back();
+        if (IsDestroyed) return;
+        Back();
+        OnlineNotice.Show();
     }
 
     void LoadFriends() => Online.Friends.Get((success, list) =>

@@ -36,7 +36,8 @@ public class UIFriendItem : Base
         this.friend = friend;
         int level = friend.level.ToInt(0);
         avatar?.Setup(friend.avatar);
-        if (nicknameLabel != null) nicknameLabel.SetTextAndWrap(friend.nickname, autoRtl: true);
+        // Shaped as every label is while the game is Persian: a name with digits reads as it does in the top bar.
+        if (nicknameLabel != null) nicknameLabel.SetTextAndWrap(friend.nickname, autoRtl: true, forcePersian: LocalizationService.IsPersian);
         descLabel?.SetText(friend.status);
         if (levelLabel != null) levelLabel.Text = int.TryParse(friend.level, out int shown) ? Digits.Of(shown) : friend.level;
         if (rankLabel != null) rankLabel.Text = Digits.Of(rank);

@@ -57,17 +57,18 @@ public class State_Leaderboards : GameState
             if (!success || board == null)
             {
                 Back();
+                OnlineNotice.Show();
                 return;
             }
-            UpdatePlayerToList(board);
+            UpdatePlayerToList(board, info.id);
             Rank(board.last);
             Rank(board.current);
             for (int k = 0; k < legends.Length; k++)
             {
                 if (legends[k] == null) continue;
+                // A place nobody took shows as an empty row ranked "-"; with no champions at all a line says so instead.
                 legends[k].Setup(info.id, k < board.last.Count ? board.last[k] : new Online.League.Profile(), setCupMaterial: false);
-                // An empty medallion reads as something missing; a place nobody took is left out.
-                legends[k].Node.SetActive(k < board.last.Count);
+                legends[k].Node.SetActive(board.last.Count > 0);
             }
             noLegends?.SetActive(board.last.Count == 0);
             if (leaderboardItem != null)
@@ -100,10 +101,13 @@ public class State_Leaderboards : GameState
         for (int i = 0; i < list.Count; i++) list[i].rank = i + 1;
     }
 
-    /// <summary>Puts the last run's score on the board when it would stand on it: the player's row is raised, or the last row gives way.</summary>
-    public static void UpdatePlayerToList(Online.League.Leaderboard board)
+    /// <summary>
+    /// Puts the last run's score on the board when it would stand on it: the player's row is raised, or the last row
+    /// gives way. Only a run of this league counts: a classic score or another league's would be ranked here unposted.
+    /// </summary>
+    public static void UpdatePlayerToList(Online.League.Leaderboard board, int leagueId)
     {
-        int score = PlayModel.GetScore();
+        int score = LeagueLogics.LastRunScore(leagueId);
         if (score <= 0) return;
         var current = board.current;
         SortByScore(current);

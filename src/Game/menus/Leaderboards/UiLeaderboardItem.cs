@@ -28,7 +28,8 @@ public class UiLeaderboardItem : Base
         var league = GlobalFactory.Leagues.GetById(leagueId);
         if (background != null) background.Color = profile.username == Profile.Username ? playerColor : Color.White;
         avatar?.Setup(profile.avatar);
-        nicknameLabel?.SetTextAndWrap(profile.nickname, autoRtl: true);
+        // Shaped as every label is while the game is Persian: a name with digits reads as it does in the top bar.
+        nicknameLabel?.SetTextAndWrap(profile.nickname, autoRtl: true, forcePersian: LocalizationService.IsPersian);
         descLabel?.SetText(profile.status);
         if (scoreLabel != null) scoreLabel.Text = Digits.Of(profile.score);
         if (rankLabel != null) rankLabel.Text = profile.rank <= 0 ? "-" : Digits.Of(profile.rank);
@@ -43,6 +44,8 @@ public class UiLeaderboardItem : Base
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(() =>
                 ProfileCard.Open(button, profile.username, profile.nickname, (card, data) => card.Setup(leagueId, profile, data)));
+            // An empty place has no one behind it to show.
+            button.Interactable = !string.IsNullOrEmpty(profile.username);
         }
         return this;
     }

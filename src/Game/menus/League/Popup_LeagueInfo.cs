@@ -99,6 +99,7 @@ public class Popup_LeagueInfo : GameState
             if (!loaded)
             {
                 Back();
+                OnlineNotice.Show();
                 yield break;
             }
             UpdateView();
@@ -118,6 +119,8 @@ public class Popup_LeagueInfo : GameState
     void Play() => LeagueLogics.Start(() =>
     {
         Back();
+        // The board opened from this card, and anything over it, would cover the round and take the next press.
+        Game.Instance.ClosePopup(closeAll: true);
         UIBackground.Hide();
         Game.Instance.OpenState<State_Playing>(resetStack: false);
     });
@@ -167,6 +170,7 @@ public class Popup_LeagueInfo : GameState
             if (!success)
             {
                 rewardButton.SetInteractable(true);
+                OnlineNotice.Show();
                 return;
             }
             var data = LeagueLogics.data ??= new Online.League.Data();

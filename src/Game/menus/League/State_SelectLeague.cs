@@ -31,7 +31,11 @@ public class State_SelectLeague : GameState
         {
             Loading.Hide();
             if (success) UiShowHide.ShowAll(Node);
-            else Back();
+            else
+            {
+                Back();
+                OnlineNotice.Show();
+            }
         });
     }
 

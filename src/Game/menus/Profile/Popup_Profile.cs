@@ -135,7 +135,11 @@ public class Popup_Profile : GameState, IMessageHandler
             return;
         }
         if (!Profile.HasNickname) SendNickname(nickname);
-        else Game.SpendGems(GlobalConfig.Shop.nicknamePrice, () => SendNickname(nickname));
+        else
+        {
+            int price = GlobalConfig.Shop.nicknamePrice;
+            Game.SpendGems(price, () => SendNickname(nickname, price));
+        }
     }
 
     void SubmitStatus()
@@ -147,33 +151,53 @@ public class Popup_Profile : GameState, IMessageHandler
             return;
         }
         if (!Profile.HasStatus) SendStatus(status);
-        else Game.SpendGems(GlobalConfig.Shop.statusPrice, () => SendStatus(status));
+        else
+        {
+            int price = GlobalConfig.Shop.statusPrice;
+            Game.SpendGems(price, () => SendStatus(status, price));
+        }
     }
 
     static void Refuse(int textId) => Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(textId, false, true, null);
 
-    public void SendNickname(string nickname)
+    /// <summary>Sends the nickname; a change the server does not take gives back the <paramref name="paid"/> gems and says why.</summary>
+    public void SendNickname(string nickname, int paid = 0)
     {
         Popup_Loading.Show();
         Online.Profile.SetNickname(nickname, success =>
         {
             Popup_Loading.Hide();
-            if (!success) return;
+            if (!success)
+            {
+                Unsent(paid, RefusedNickname);
+                return;
+            }
             Profile.Nickname = nickname;
             nicknamePrice?.Node.Parent?.SetActive(true);
         });
     }
 
-    public void SendStatus(string status)
+    public void SendStatus(string status, int paid = 0)
     {
         Popup_Loading.Show();
         Online.Profile.SetStatus(status, success =>
         {
             Popup_Loading.Hide();
-            if (!success) return;
+            if (!success)
+            {
+                Unsent(paid, RefusedStatus);
+                return;
+            }
             Profile.Status = status;
             statusPrice?.Node.Parent?.SetActive(true);
         });
+    }
+
+    /// <summary>A change that did not reach the server costs nothing, and the player reads why.</summary>
+    static void Unsent(int paid, int refusedText)
+    {
+        if (paid > 0) Profile.EarnGems(paid);
+        OnlineNotice.Show(refusedText);
     }
 
     /// <summary>Sends the avatar only when it differs from the one the popup opened with.</summary>

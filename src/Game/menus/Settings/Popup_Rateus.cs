@@ -75,17 +75,25 @@ public class Popup_Rateus : GameState
         {
             confirm.Setup(StoreQuestion, true, false, ok =>
             {
-                if (ok) SocialAndSharing.RateUs();
+                if (ok && SocialAndSharing.RateUs() is { } unopened) AddressFallback.Show(unopened);
                 Back();
             });
         }
         confirm.Character?.SetFace(UiCharacter.FaceHappy);
     }
 
+    /// <summary>Opens the survey page; where no browser takes it, the player is shown the address to copy.</summary>
     public static void OpenSurvey()
     {
         string url = GlobalConfig.Socials.contactSurveyUrl;
-        if (string.IsNullOrEmpty(url) || !Platform.Services.OpenUrl(url)) Engine.Diagnostics.Log.Warning("survey: the page could not be opened");
+        if (string.IsNullOrEmpty(url))
+        {
+            Engine.Diagnostics.Log.Warning("survey: no address is configured");
+            return;
+        }
+        if (Platform.Services.OpenUrl(url)) return;
+        Engine.Diagnostics.Log.Warning("survey: the page could not be opened");
+        AddressFallback.Show(url);
     }
 
     public override void Back()

@@ -15,6 +15,7 @@ public class Popup_Settings : GameState
     public const int ResetQuestion = 111061;
     public const int TitleSettings = 111880, TitlePaused = 111893;
     public const int StateOn = 111895, StateOff = 111896;
+    public const int LeaveCaption = 112460;
 
     /// <summary>On means muted.</summary>
     public Toggle? musicToggle;
@@ -28,20 +29,32 @@ public class Popup_Settings : GameState
     public Button? closeButton;
     /// <summary>Shown only over a round: back to the game.</summary>
     public Button? resumeButton;
+    /// <summary>Shown only over a round: the round's leave question, for a player without a back key.</summary>
+    public Button? leaveButton;
     public LocalText? titleLabel;
     public LocalText? musicState;
     public LocalText? soundState;
     public LocalText? versionLabel;
     [NonSerialized] public Action? onCloseFunc;
+    [NonSerialized] public Action? onLeaveFunc;
     [NonSerialized] bool closed;
 
-    protected override void Awake() => resumeButton?.Node.SetActive(false);
+    protected override void Awake()
+    {
+        resumeButton?.Node.SetActive(false);
+        leaveButton?.Node.SetActive(false);
+    }
 
-    /// <summary>Turns the card into the pause of a round; <paramref name="onResume"/> runs however the card closes.</summary>
-    public Popup_Settings Pause(Action? onResume)
+    /// <summary>
+    /// Turns the card into the pause of a round; <paramref name="onResume"/> runs however the card closes, and
+    /// <paramref name="onLeave"/>, when given, after the card has closed from its leave button.
+    /// </summary>
+    public Popup_Settings Pause(Action? onResume, Action? onLeave = null)
     {
         onCloseFunc = onResume;
+        onLeaveFunc = onLeave;
         resumeButton?.Node.SetActive(true);
+        leaveButton?.Node.SetActive(onLeave != null);
         if (titleLabel != null)
         {
             titleLabel.stringId = TitlePaused;
@@ -71,6 +84,7 @@ public class Popup_Settings : GameState
         englishButton?.OnClick.AddListener(() => ChooseLanguage("en"));
         closeButton?.OnClick.AddListener(Back);
         resumeButton?.OnClick.AddListener(Back);
+        leaveButton?.OnClick.AddListener(Leave);
         ShowLanguage();
         versionLabel?.SetFormatedText(Platform.Services.Version);
         UiShowHide.ShowAll(Node);
@@ -117,7 +131,12 @@ public class Popup_Settings : GameState
         confirm?.Character?.SetBody(UiCharacter.BodyHandup).SetFace(UiCharacter.FaceSad);
     }
 
-    void MailSupport() => SocialAndSharing.SendEmail(GlobalConfig.Socials.contactEmailUrl, SupportSubject(), SupportBody());
+    /// <summary>A mail to support; where no mail program takes it, the player is shown the address to copy.</summary>
+    void MailSupport()
+    {
+        string address = GlobalConfig.Socials.contactEmailUrl;
+        if (!SocialAndSharing.SendEmail(address, SupportSubject(), SupportBody())) AddressFallback.Show(address);
+    }
 
     /// <summary>"Support - " with the application and its version, nothing else.</summary>
     public static string SupportSubject() =>
@@ -131,6 +150,15 @@ public class Popup_Settings : GameState
         "|<br>DeviceId:" + Core.DeviceId +
         "|<br>Group:" + GlobalConfig.Group.ToString(CultureInfo.InvariantCulture) +
         "|_____________________<br><br><br><br>";
+
+    /// <summary>The round comes back first, then asks whether to leave it, as the back key does.</summary>
+    void Leave()
+    {
+        if (closed) return;
+        var leave = onLeaveFunc;
+        Back();
+        leave?.Invoke();
+    }
 
     public override void Back()
     {
