@@ -133,6 +133,7 @@ static class Program
             case "list-window": return ListBench.Window(rest[0], rest[1] == "on", rest.Length > 2 ? float.Parse(rest[2]) : 8);
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
+            case "menu-memory": return MenuMemory.Run(rest);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "list-shot": return ListBench.Window(rest[0], true, rest.Length > 2 ? float.Parse(rest[2]) : 6, rest[1]);
             default:
