@@ -103,7 +103,9 @@ static class RoundBench
             runtime.Frame(Headless.Frame);
         }
         WarmUp(Frame);
+        using var types = Environment.GetEnvironmentVariable("TIKO_ALLOC_TYPES") != null ? new AllocTypes() : null;
         var round = Time(Frame);
+        types?.Print();
         var flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
 
         // The same bodies, nothing else: walls, blocks, balls with their positions and velocities now.
@@ -136,7 +138,7 @@ static class RoundBench
         }
         WarmUp(BareFrame);
         var physics = Time(BareFrame);
-        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight)");
+        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight; allocated a frame: round {round.BytesPerFrame / 1024:0.0} KB, bare physics {physics.BytesPerFrame / 1024:0.0} KB)");
         return 0;
     }
 
@@ -158,20 +160,22 @@ static class RoundBench
         while (watch.Elapsed.TotalSeconds < WarmUpSeconds);
     }
 
-    readonly record struct Timing(double Median, double P95);
+    readonly record struct Timing(double Median, double P95, double BytesPerFrame);
 
     static Timing Time(Action step)
     {
         var samples = new List<double>(Measured);
         var watch = new Stopwatch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Measured; i++)
         {
             watch.Restart();
             step();
             samples.Add(watch.Elapsed.TotalMilliseconds);
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         samples.Sort();
-        return new Timing(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)]);
+        return new Timing(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], allocated / (double)Measured);
     }
 
     /// <summary>The same round in the window: frames per second over some seconds once every ball is out.</summary>
