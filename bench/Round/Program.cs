@@ -74,6 +74,7 @@ static class Program
             case "round-one": return RoundBench.One(int.Parse(rest[0]), rest.Length > 1 ? int.Parse(rest[1]) : 1);
             case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10,
                 rest.Length > 2 ? int.Parse(rest[2]) : 1);
+            case "window-bare": return BareSprites.Run(int.Parse(rest[0]), float.Parse(rest[1]));
             case "journal-run": return ReplayMeasures.Run(rest);
             case "replay-identity": return ReplayMeasures.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);

@@ -193,6 +193,16 @@ static class RoundBench
         host.Renderer.Overlays.Add(new DrawnLayer(fps.Drawn));
         host.Run(runtime);
         Console.WriteLine(fps.Result ?? "the window closed before the measurement ended");
+        // The floor in the same run: a bare window drawing as many sprites, in a process of its own.
+        var bare = Program.Child("window-bare", n.ToString(), seconds.ToString(CultureInfo.InvariantCulture))
+            .LastOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal))?.Split(' ');
+        if (bare == null) Console.WriteLine("the bare window gave no figure");
+        else
+        {
+            double bareFps = double.Parse(bare[2], CultureInfo.InvariantCulture);
+            Console.WriteLine($"bare Raylib window, same flags, {n} sprites: {bareFps:0.0} frames a second, median frame {bare[3]} ms, slowest 5% {bare[4]} ms");
+            if (fps.FramesPerSecond is { } game) Console.WriteLine($"the game draws at {game / bareFps:0.00}x the bare window's frame rate ({bareFps / game:0.00}x its frame time)");
+        }
         return 0;
     }
 
@@ -211,6 +221,7 @@ static class RoundBench
         public int speed = 1;
         readonly Stopwatch sinceDrawn = new();
         public string? Result;
+        public double? FramesPerSecond;
         int stage;
         BallManager? manager;
         readonly List<double> frames = new();
@@ -269,6 +280,7 @@ static class RoundBench
             int flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
             frames.Sort();
             double mean = frames.Count / frames.Sum();
+            FramesPerSecond = mean;
             Result = $"window 540x960, {count} balls in flight at {speed}x ({flying} still flying at the end): {mean:0.0} frames a second on average over {frames.Count} frames, " +
                      $"median frame {1000 * frames[frames.Count / 2]:0.0} ms, slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
             Engine.Platform.Platform.RequestQuit();
