@@ -14,10 +14,11 @@ static class StartupTrim
     public static void Run()
     {
         long before = Environment.WorkingSet;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux()) TrimCHeap();
-        Log.Info($"start-up memory trimmed: working set {before / 1048576} MB -> {Environment.WorkingSet / 1048576} MB");
+        Log.Info($"start-up memory trimmed in {watch.ElapsedMilliseconds} ms: working set {before / 1048576} MB -> {Environment.WorkingSet / 1048576} MB");
     }
 
     static void TrimCHeap()
