@@ -123,7 +123,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     static void Rasterise(Face face, int bucket, SizedFace sized)
     {
-        if (sized.Font.GlyphCount > 0) Raylib_cs.Raylib.UnloadFont(sized.Font);
+        if (sized.Font.GlyphCount > 0)
+        {
+            // Texts drawn earlier this frame still wait in Raylib's batch with the old atlas: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.UnloadFont(sized.Font);
+        }
         int[] codepoints = face.Codepoints.Where(sized.Codepoints.Contains).ToArray();
         sized.Font = GlyphAtlas.Build(face.Data, bucket, codepoints);
         Raylib_cs.Raylib.SetTextureFilter(sized.Font.Texture, TextureFilter.Bilinear);
