@@ -17,7 +17,7 @@ static class Program
     {
         if (args.Length == 0 || args[0] != "engine")
         {
-            Console.Error.WriteLine("usage: bench engine [--repeat R] [N ...]");
+            Console.Error.WriteLine("usage: bench engine [--repeat R] [--budget SECONDS] [N ...]");
             return 2;
         }
         // On a shared machine other work slows some runs down; --repeat keeps the quickest of R runs of each scene.
@@ -29,11 +29,21 @@ static class Program
             repeat = Math.Max(1, int.Parse(rest[at + 1]));
             rest.RemoveRange(at, 2);
         }
+        // Bare Aether's broad phase slows down with the count faster than the engine's: at 10,000 balls one run took
+        // about 50 minutes. A scene past its budget stops and reports the frames it measured by then.
+        double budget = 120;
+        at = rest.IndexOf("--budget");
+        if (at >= 0)
+        {
+            budget = double.Parse(rest[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+            rest.RemoveRange(at, 2);
+        }
+        Field.Budget = TimeSpan.FromSeconds(budget);
         var counts = rest.Count > 0 ? rest.Select(int.Parse).ToArray() : new[] { 100, 500, 1000, 2000 };
         Console.WriteLine($"One frame of {1000 * Field.Step:0.00} ms game time: {Field.Blocks.Length} unit blocks in a walled box {Field.Width} wide, " +
                           $"balls r={Field.BallRadius} at speed {Field.Speed}, one launched per step, balls not colliding with balls.");
         Console.WriteLine($"Median and 95th percentile of {Field.MeasuredFrames} frames after every ball is out and {Field.SettleFrames} more" +
-                          (repeat > 1 ? $"; the quickest of {repeat} runs." : "."));
+                          (repeat > 1 ? $"; the quickest of {repeat} runs" : "") + $"; each scene stops after {budget:0} s.");
         Console.WriteLine();
         // A throwaway round first, so the JIT has settled before anything is timed.
         EngineScene.Run(200);
@@ -45,12 +55,12 @@ static class Program
         {
             var e = Quickest(repeat, () => EngineScene.Run(n));
             var b = Quickest(repeat, () => BareScene.Run(n));
-            Console.WriteLine($"{n,6} | {e.Median,6:0.000} ms {e.P95,6:0.000} ms {e.CpuMedian,6:0.000} ms {e.SpeedReport,6} {e.Worst,5:0.0}% | " +
-                              $"{b.Median,6:0.000} ms {b.P95,6:0.000} ms {b.CpuMedian,6:0.000} ms {b.SpeedReport,6} {b.Worst,5:0.0}%");
+            Console.WriteLine($"{n,6} | {e.Row} | {b.Row}");
         }
         Console.WriteLine();
         Console.WriteLine("median, p95: wall time per frame; cpu: median of this thread's CPU time per frame (Linux), steadier on a busy machine.");
         Console.WriteLine("kept: balls whose speed is within 1% of the launch speed at the end; worst: the largest deviation from it.");
+        Console.WriteLine("A scene that ran out of time says how far it got: the frames measured, or the balls launched by then.");
         return 0;
     }
 
@@ -67,6 +77,7 @@ static class Field
     public const float Speed = 17f;
     public const int SettleFrames = 60;
     public const int MeasuredFrames = 300;
+    public static TimeSpan Budget = TimeSpan.FromSeconds(120);
     public const int BallLayer = 8;
     public const int BlockLayer = 11;
     public static readonly Vector2 Launch = new(0.2f, -5.3f);
@@ -80,6 +91,9 @@ static class Field
         (new(0f, 6f), new(9f, 1f)),
         (new(0f, -6f), new(9f, 1f)),
     };
+
+    public static string CutAt(int frame, int count, FrameTimer timer) =>
+        timer.Wall.Count > 0 ? $"{timer.Wall.Count} of {MeasuredFrames} frames" : $"{Math.Min(frame, count)} of {count} balls out";
 
     /// <summary>49 unit cells of the 7 × 9 grid above the launch row, picked by a fixed shuffle.</summary>
     public static readonly Vector2[] Blocks = PickBlocks();
@@ -138,19 +152,25 @@ sealed class FrameTimer
     }
 }
 
-readonly record struct Result(double Median, double P95, double CpuMedian, int Kept, int Total, double Worst)
+readonly record struct Result(double Median, double P95, double CpuMedian, int Kept, int Total, double Worst, string? Cut = null)
 {
     public string SpeedReport => Kept == Total ? "all" : $"{Kept}/{Total}";
 
-    public static Result From(FrameTimer timer, IEnumerable<Vector2> velocities)
+    public string Row => double.IsNaN(Median)
+        ? $"{"out of time: " + Cut,-45}"
+        : $"{Median,6:0.000} ms {P95,6:0.000} ms {CpuMedian,6:0.000} ms {SpeedReport,6} {Worst,5:0.0}%" + (Cut == null ? "" : $" ({Cut})");
+
+    /// <summary>The figures so far; cut says where a scene out of time stopped (null when it ran to the end).</summary>
+    public static Result From(FrameTimer timer, IEnumerable<Vector2> velocities, string? cut = null)
     {
         var samples = timer.Wall;
+        if (samples.Count == 0) return new Result(double.NaN, double.NaN, double.NaN, 0, 0, double.NaN, cut);
         samples.Sort();
         timer.Cpu.Sort();
         var deviations = velocities.Select(v => Math.Abs(v.Length() - Field.Speed) / Field.Speed).ToList();
         int kept = deviations.Count(d => d <= 0.01);
         return new Result(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], timer.Cpu[timer.Cpu.Count / 2],
-            kept, deviations.Count, 100 * deviations.Max());
+            kept, deviations.Count, 100 * deviations.Max(), cut);
     }
 }
 
@@ -168,8 +188,10 @@ static class EngineScene
         var balls = new List<Body>(count);
         var timer = new FrameTimer();
         int frames = count + Field.SettleFrames + Field.MeasuredFrames;
+        var clock = Stopwatch.StartNew();
         for (int frame = 0; frame < frames; frame++)
         {
+            if (clock.Elapsed > Field.Budget) return Result.From(timer, balls.Select(b => b.Velocity), Field.CutAt(frame, count, timer));
             if (frame < count) balls.Add(Ball(parent));
             timer.Start();
             runtime.Step(Field.Step);
@@ -216,14 +238,17 @@ static class BareScene
         var balls = new List<AetherBody>(count);
         var timer = new FrameTimer();
         int frames = count + Field.SettleFrames + Field.MeasuredFrames;
+        var clock = Stopwatch.StartNew();
+        Vector2 Velocity(AetherBody b) => new(b.LinearVelocity.X, b.LinearVelocity.Y);
         for (int frame = 0; frame < frames; frame++)
         {
+            if (clock.Elapsed > Field.Budget) return Result.From(timer, balls.Select(Velocity), Field.CutAt(frame, count, timer));
             if (frame < count) balls.Add(Ball(world));
             timer.Start();
             world.Step(Field.Step);
             timer.Stop(keep: frame >= count + Field.SettleFrames);
         }
-        return Result.From(timer, balls.Select(b => new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y)));
+        return Result.From(timer, balls.Select(Velocity));
     }
 
     static void Solid(World world, Vector2 centre, Vector2 size, int layer)

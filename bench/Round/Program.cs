@@ -80,6 +80,7 @@ static class Program
             case "round-one": return RoundBench.One(int.Parse(rest[0]), rest.Length > 1 ? int.Parse(rest[1]) : 1);
             case "window": return RoundBench.Window(rest.Length > 0 ? int.Parse(rest[0]) : 500, rest.Length > 1 ? float.Parse(rest[1]) : 10,
                 rest.Length > 2 ? int.Parse(rest[2]) : 1);
+            case "window-bare": return BareSprites.Run(int.Parse(rest[0]), float.Parse(rest[1]));
             case "journal-run": return ReplayMeasures.Run(rest);
             case "replay-identity": return ReplayMeasures.Identity(rest.Length > 0 ? int.Parse(rest[0]) : 50, rest.Length > 1 ? int.Parse(rest[1]) : 6,
                 rest.Length > 2 ? int.Parse(rest[2]) : 40);
@@ -147,6 +148,7 @@ static class Program
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
             case "shaping": return ShapingBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 50);
+            case "menu-memory": return MenuMemory.Run(rest);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "mix": return MixBench.Run(rest);
             case "mix-events": return MixEvents.Run(rest);

@@ -103,7 +103,9 @@ static class RoundBench
             runtime.Frame(Headless.Frame);
         }
         WarmUp(Frame);
+        using var types = Environment.GetEnvironmentVariable("TIKO_ALLOC_TYPES") != null ? new AllocTypes() : null;
         var round = Time(Frame);
+        types?.Print();
         var flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
 
         // The same bodies, nothing else: walls, blocks, balls with their positions and velocities now.
@@ -136,7 +138,7 @@ static class RoundBench
         }
         WarmUp(BareFrame);
         var physics = Time(BareFrame);
-        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight)");
+        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight; allocated a frame: round {round.BytesPerFrame / 1024:0.0} KB, bare physics {physics.BytesPerFrame / 1024:0.0} KB)");
         return 0;
     }
 
@@ -158,20 +160,22 @@ static class RoundBench
         while (watch.Elapsed.TotalSeconds < WarmUpSeconds);
     }
 
-    readonly record struct Timing(double Median, double P95);
+    readonly record struct Timing(double Median, double P95, double BytesPerFrame);
 
     static Timing Time(Action step)
     {
         var samples = new List<double>(Measured);
         var watch = new Stopwatch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Measured; i++)
         {
             watch.Restart();
             step();
             samples.Add(watch.Elapsed.TotalMilliseconds);
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         samples.Sort();
-        return new Timing(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)]);
+        return new Timing(samples[samples.Count / 2], samples[(int)(samples.Count * 0.95)], allocated / (double)Measured);
     }
 
     /// <summary>The same round in the window: frames per second over some seconds once every ball is out.</summary>
@@ -189,6 +193,16 @@ static class RoundBench
         host.Renderer.Overlays.Add(new DrawnLayer(fps.Drawn));
         host.Run(runtime);
         Console.WriteLine(fps.Result ?? "the window closed before the measurement ended");
+        // The floor in the same run: a bare window drawing as many sprites, in a process of its own.
+        var bare = Program.Child("window-bare", n.ToString(), seconds.ToString(CultureInfo.InvariantCulture))
+            .LastOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal))?.Split(' ');
+        if (bare == null) Console.WriteLine("the bare window gave no figure");
+        else
+        {
+            double bareFps = double.Parse(bare[2], CultureInfo.InvariantCulture);
+            Console.WriteLine($"bare Raylib window, same flags, {n} sprites: {bareFps:0.0} frames a second, median frame {bare[3]} ms, slowest 5% {bare[4]} ms");
+            if (fps.FramesPerSecond is { } game) Console.WriteLine($"the game draws at {game / bareFps:0.00}x the bare window's frame rate ({bareFps / game:0.00}x its frame time)");
+        }
         return 0;
     }
 
@@ -207,6 +221,7 @@ static class RoundBench
         public int speed = 1;
         readonly Stopwatch sinceDrawn = new();
         public string? Result;
+        public double? FramesPerSecond;
         int stage;
         BallManager? manager;
         readonly List<double> frames = new();
@@ -265,6 +280,7 @@ static class RoundBench
             int flying = BallManager.balls.Count(b => b.Velocity.LengthSquared() > 1);
             frames.Sort();
             double mean = frames.Count / frames.Sum();
+            FramesPerSecond = mean;
             Result = $"window 540x960, {count} balls in flight at {speed}x ({flying} still flying at the end): {mean:0.0} frames a second on average over {frames.Count} frames, " +
                      $"median frame {1000 * frames[frames.Count / 2]:0.0} ms, slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
             Engine.Platform.Platform.RequestQuit();

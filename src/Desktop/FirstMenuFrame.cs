@@ -20,6 +20,7 @@ static class FirstMenuFrame
             if (game.CurrentState is not State_Main || game.CurrentPopup is Popup_Loading) return;
             host.FrameShown -= Shown;
             Log.Info($"{LogText} {SinceProcessStart().TotalMilliseconds:0} ms after the process started");
+            StartupTrim.Run();
         }
         host.FrameShown += Shown;
     }

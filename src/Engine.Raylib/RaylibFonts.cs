@@ -14,7 +14,9 @@ namespace Engine.Raylib;
 /// Sizes are em sizes in pixels, as in CSS: a line measures <c>size</c> tall, lines are the font's own line spacing
 /// apart, and the glyphs' full box (ascender to descender, taller than the em) is centred on the measured line.
 /// Only code points the font maps are rasterised: Latin, Latin-1, Arabic, both Arabic presentation-form blocks,
-/// general punctuation; format characters (ZWNJ, ZWJ, direction marks) are never drawn.
+/// general punctuation; format characters (ZWNJ, ZWJ, direction marks) are never drawn. A size holds only the
+/// glyphs its texts have asked for so far and is rebuilt when a text brings new ones: the whole set at every
+/// size the menu uses took a second of start-up and over a hundred megabytes of atlases.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
@@ -32,9 +34,17 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         public required TrueTypeInfo Info;
         public required int[] Codepoints;
         public required byte[] Data;
-        public readonly Dictionary<int, RFont> Sizes = new();
+        public required HashSet<int> Mapped;
+        public readonly Dictionary<int, SizedFace> Sizes = new();
         public float BoxPerEm => (Info.Ascender - Info.Descender) / (float)Info.UnitsPerEm;
         public float LinePerEm => (Info.Ascender - Info.Descender + Info.LineGap) / (float)Info.UnitsPerEm;
+    }
+
+    /// <summary>One rasterised size and the code points it holds.</summary>
+    sealed class SizedFace
+    {
+        public RFont Font;
+        public readonly HashSet<int> Codepoints = new() { '?' };
     }
 
     readonly Dictionary<string, Face?> faces = new(StringComparer.Ordinal);
@@ -52,8 +62,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var face = FaceOf(font);
         if (face == null) return new Vector2(text.Length * size * 0.5f, size);
         float box = size * face.BoxPerEm;
-        var (rf, bucket) = Sized(face, box);
         int n = ToCodepoints(text);
+        var (rf, bucket) = Sized(face, box, n);
         float width = 0;
         for (int i = 0; i < n; i++)
         {
@@ -70,8 +80,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var face = FaceOf(font);
         if (face == null) return;
         float box = size * face.BoxPerEm;
-        var (rf, _) = Sized(face, box);
         int n = ToCodepoints(text);
+        var (rf, _) = Sized(face, box, n);
         // The glyph box is taller than the em: centre it on the measured line. Whole pixels keep the glyphs sharp.
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y - (box - size) / 2));
         fixed (int* cps = scratch) Raylib_cs.Raylib.DrawTextCodepoints(rf, cps, n, at, box, 0, color);
@@ -93,18 +103,35 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return n;
     }
 
-    (RFont Font, int Bucket) Sized(Face face, float pixels)
+    /// <summary>The size for pixels, holding at least the first n code points of the scratch buffer.</summary>
+    (RFont Font, int Bucket) Sized(Face face, float pixels, int n)
     {
         int bucket = Buckets[^1];
         foreach (var b in Buckets)
             if (b >= pixels - 0.5f) { bucket = b; break; }
-        if (!face.Sizes.TryGetValue(bucket, out var rf))
+        if (!face.Sizes.TryGetValue(bucket, out var sized))
         {
-            rf = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", face.Data, bucket, face.Codepoints, face.Codepoints.Length);
-            Raylib_cs.Raylib.SetTextureFilter(rf.Texture, TextureFilter.Bilinear);
-            face.Sizes[bucket] = rf;
+            sized = new SizedFace();
+            face.Sizes[bucket] = sized;
         }
-        return (rf, bucket);
+        bool added = false;
+        for (int i = 0; i < n; i++)
+            if (face.Mapped.Contains(scratch[i]) && sized.Codepoints.Add(scratch[i])) added = true;
+        if (added || sized.Font.GlyphCount == 0) Rasterise(face, bucket, sized);
+        return (sized.Font, bucket);
+    }
+
+    static void Rasterise(Face face, int bucket, SizedFace sized)
+    {
+        if (sized.Font.GlyphCount > 0)
+        {
+            // Texts drawn earlier this frame still wait in Raylib's batch with the old atlas: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.UnloadFont(sized.Font);
+        }
+        int[] codepoints = face.Codepoints.Where(sized.Codepoints.Contains).ToArray();
+        sized.Font = GlyphAtlas.Build(face.Data, bucket, codepoints);
+        Raylib_cs.Raylib.SetTextureFilter(sized.Font.Texture, TextureFilter.Bilinear);
     }
 
     Face? FaceOf(EFont? font)
@@ -134,7 +161,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                         wanted.Add(c);
             if (!wanted.Contains('?')) wanted.Insert(0, '?');
             Log.Info($"font {System.IO.Path.GetFileName(path)}: {wanted.Count} glyphs");
-            return new Face { Path = path, Info = info, Codepoints = wanted.ToArray(), Data = data };
+            return new Face { Path = path, Info = info, Codepoints = wanted.ToArray(), Data = data, Mapped = wanted.ToHashSet() };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -148,7 +175,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         foreach (var face in faces.Values)
         {
             if (face == null) continue;
-            foreach (var rf in face.Sizes.Values) Raylib_cs.Raylib.UnloadFont(rf);
+            foreach (var sized in face.Sizes.Values)
+                if (sized.Font.GlyphCount > 0) Raylib_cs.Raylib.UnloadFont(sized.Font);
             face.Sizes.Clear();
         }
     }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Diagnostics;
+using Nimbra.Text.Lzma;
 using SharpCompress.Compressors.LZMA;
 
 namespace Nimbra.Text;
@@ -24,6 +25,7 @@ public static class Utilities
         try
         {
             byte[] bytes = CommonEx.GetBytes(text);
+            if (LzmaEncoder.Fits(bytes.Length)) return Convert.ToBase64String(PackSmall(bytes));
             using var output = new MemoryStream();
             using (var encoder = LzmaStream.Create(new LzmaEncoderProperties(false, DictionarySize, FastBytes), false, output))
             {
@@ -40,6 +42,18 @@ public static class Utilities
             Log.Error(ex.Message + " | " + ex.StackTrace);
             return failedReturn;
         }
+    }
+
+    // The stock encoder reserves tables for its whole 4 MiB dictionary (about 90 MB) even for a 2 KB
+    // profile; ours writes the same bytes with memory in proportion to the input.
+    static byte[] PackSmall(byte[] bytes)
+    {
+        byte[] stream = LzmaEncoder.Encode(bytes);
+        var packed = new byte[HeaderSize + stream.Length];
+        LzmaEncoder.Properties.CopyTo(packed);
+        BinaryPrimitives.WriteInt32LittleEndian(packed.AsSpan(5, 4), bytes.Length);
+        stream.CopyTo(packed, HeaderSize);
+        return packed;
     }
 
     /// <summary>The text that <see cref="CompressString"/> packed; failedReturn for a short or damaged input.</summary>

@@ -16,6 +16,18 @@ public static class Digits
     {
         if (!Nimbra.Localization.LocalizationService.IsPersian) return value.ToString(CultureInfo.InvariantCulture);
         if ((uint)value < Cached) return Persian[value] ??= CommonEx.Persian(value.ToString(CultureInfo.InvariantCulture));
-        return CommonEx.Persian(value.ToString(CultureInfo.InvariantCulture));
+        if (value < 0) return CommonEx.Persian(value.ToString(CultureInfo.InvariantCulture));
+        // Past the cache a number is only its digits, left to right: no shaping needed for every hit.
+        return string.Create(CountDigits(value), value, static (chars, v) =>
+        {
+            for (int i = chars.Length - 1; i >= 0; i--, v /= 10) chars[i] = (char)('\u06F0' + v % 10);
+        });
+    }
+
+    static int CountDigits(int value)
+    {
+        int n = 1;
+        while ((value /= 10) != 0) n++;
+        return n;
     }
 }

@@ -38,7 +38,7 @@ public static class Messages
         UseAbility = 11,
     }
 
-    public sealed class Param
+    public readonly struct Param
     {
         public readonly Type type;
         public readonly object? value;
@@ -70,16 +70,14 @@ public static class Messages
 
     public static int Broadcast(Node sender, Type type, object? value = null)
     {
-        var param = new Param(type, value);
-        return Delivery.ToSubtree<IMessageHandler>(sender, h => h.OnMessage(param));
+        return Delivery.ToSubtree<IMessageHandler, Param>(sender, new Param(type, value), static (h, p) => h.OnMessage(p));
     }
 
     public static int Broadcast(Component sender, Type type, object? value = null) => Broadcast(sender.Node, type, value);
 
     public static int Message(Node sender, Type type, object? value = null)
     {
-        var param = new Param(type, value);
-        return Delivery.ToNode<IMessageHandler>(sender, h => h.OnMessage(param));
+        return Delivery.ToNode<IMessageHandler, Param>(sender, new Param(type, value), static (h, p) => h.OnMessage(p));
     }
 
     public static int Message(Component sender, Type type, object? value = null) => Message(sender.Node, type, value);

@@ -251,6 +251,38 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_trail_that_wrapped_its_ring_and_then_grew_still_draws_its_points_in_order()
+    {
+        var camera = AddCamera();
+        var node = Node.Create("ball");
+        var trail = node.AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        int frame = 0;
+        void Zigzag(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                node.LocalPosition = new Vector3(frame * 0.1f, frame % 2 * 0.1f, 0);
+                runtime.Step(0.05f);
+            }
+        }
+        Zigzag(100); // a short trail: its first slots are reused many times over
+        trail.Time = 10f;
+        int from = frame;
+        Zigzag(60); // now it must hold every corner: more than it had room for
+
+        graphics.Reset();
+        renderer.Render(runtime, graphics);
+        var quads = graphics.OfKind("FillQuadGradient").ToList();
+        Assert.InRange(quads.Count, 60, 66); // and the few corners of the short trail still within the new age
+        // Newest first, each segment one step further back along x, none from stale slots.
+        float step = 0.1f * camera.PixelsPerUnit;
+        for (int i = 1; i < 60; i++)
+            Assert.Equal(quads[i - 1].Bounds.Center.X - step, quads[i].Bounds.Center.X, 0.5f);
+        Assert.Equal(camera.WorldToScreen(new Vector2((from - 0.5f) * 0.1f, 0)).X, quads[59].Bounds.Center.X, 0.5f);
+    }
+
+    [Fact]
     public void A_straight_even_flight_is_one_segment_and_a_turn_or_a_new_speed_starts_another()
     {
         AddCamera();

@@ -6,10 +6,13 @@ namespace Engine.Graphics;
 /// A fading ribbon behind a moving node: it remembers where the node was for <see cref="Time"/> game seconds
 /// and narrows and fades toward the oldest point. A stretch flown straight at an even speed is kept as one
 /// segment, since its width and colour run linearly along it anyway; the tail is cut exactly at the trail's age.
+/// The points live in a ring (oldest at <c>first</c>), so dropping the expired tail each frame moves no memory.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    readonly List<(Vector2 Position, float Born)> points = new();
+    (Vector2 Position, float Born)[] ring = new (Vector2, float)[16];
+    int first;
+    int count;
 
     /// <summary>Seconds a point stays on the trail.</summary>
     public float Time { get; set; } = 0.25f;
@@ -26,10 +29,26 @@ public sealed class TrailRenderer : Renderer
     /// <summary>While false no new points are added; the trail left behind still fades.</summary>
     public bool Emitting { get; set; } = true;
 
-    public int PointCount => points.Count;
+    public int PointCount => count;
 
     /// <summary>Forgets every point (call it after teleporting the node).</summary>
-    public void Clear() => points.Clear();
+    public void Clear() => first = count = 0;
+
+    /// <summary>The i-th point from the oldest.</summary>
+    ref (Vector2 Position, float Born) Point(int i) => ref ring[(first + i) & (ring.Length - 1)];
+
+    void Add((Vector2, float) point)
+    {
+        if (count == ring.Length)
+        {
+            var grown = new (Vector2, float)[ring.Length * 2];
+            for (int i = 0; i < count; i++) grown[i] = Point(i);
+            ring = grown;
+            first = 0;
+        }
+        count++;
+        Point(count - 1) = point;
+    }
 
     protected internal override void OnEnable() => Clear();
 
@@ -38,17 +57,18 @@ public sealed class TrailRenderer : Renderer
         float now = Runtime.Clock.Time;
         // The newest point past its age stays as the anchor that the tail is cut from.
         int expired = 0;
-        while (expired + 1 < points.Count && now - points[expired + 1].Born >= Time) expired++;
-        if (expired > 0) points.RemoveRange(0, expired);
+        while (expired + 1 < count && now - Point(expired + 1).Born >= Time) expired++;
+        first = (first + expired) & (ring.Length - 1);
+        count -= expired;
         if (!Emitting)
         {
-            if (points.Count > 0 && now - points[^1].Born >= Time) points.Clear();
+            if (count > 0 && now - Point(count - 1).Born >= Time) Clear();
             return;
         }
         var here = Node.Position2D;
-        if (points.Count > 0 && Vector2.Distance(points[^1].Position, here) < MinVertexDistance) return;
-        if (points.Count >= 2 && Continues(points[^2], points[^1], here, now)) points[^1] = (here, now);
-        else points.Add((here, now));
+        if (count > 0 && Vector2.Distance(Point(count - 1).Position, here) < MinVertexDistance) return;
+        if (count >= 2 && Continues(Point(count - 2), Point(count - 1), here, now)) Point(count - 1) = (here, now);
+        else Add((here, now));
     }
 
     /// <summary>Whether the move from b to here goes on from a to b in the same direction at the same speed.</summary>
@@ -68,19 +88,19 @@ public sealed class TrailRenderer : Renderer
 
     public override void Draw(IGraphics graphics, Camera camera)
     {
-        if (points.Count == 0 || Time <= 0) return;
+        if (count == 0 || Time <= 0) return;
         float now = Runtime.Clock.Time;
         var map = camera.Mapping;
         float ppu = map.PixelsPerUnit;
 
         // Newest first: the head is the node itself while emitting.
-        Vector2 prev = Emitting ? Node.Position2D : points[^1].Position;
-        float prevAge = Emitting ? 0 : (now - points[^1].Born) / Time;
+        Vector2 prev = Emitting ? Node.Position2D : Point(count - 1).Position;
+        float prevAge = Emitting ? 0 : (now - Point(count - 1).Born) / Time;
         Vector2 prevOnScreen = map.WorldToScreen(prev);
         Span<Vector2> quad = stackalloc Vector2[4];
-        for (int i = points.Count - 1; i >= 0 && prevAge < 1; i--)
+        for (int i = count - 1; i >= 0 && prevAge < 1; i--)
         {
-            var (pos, born) = points[i];
+            var (pos, born) = Point(i);
             float age = (now - born) / Time;
             if (age > 1)
             {
