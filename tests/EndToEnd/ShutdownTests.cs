@@ -17,6 +17,8 @@ public class ShutdownTests
     public void A_signal_closes_the_game_as_its_window_would_saving_the_profile_and_exiting_0(int signal, bool offline)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "POSIX signals");
+        // Started under nohup, the game inherits SIGHUP ignored and rightly keeps it so.
+        Skip.If(signal == SIGHUP && Ignored(SIGHUP), "SIGHUP is ignored by this test run (nohup?), and so by the game it starts");
         string data = Game.NewDataDir();
         var args = new List<string> { "--data-dir", data, "--headless" };
         if (offline) args.Add("--offline");
@@ -34,11 +36,21 @@ public class ShutdownTests
 
         Assert.Equal(0, kill(game.Process.Id, signal));
         var result = game.WaitForExit(TimeSpan.FromSeconds(15));
-        Assert.True(result != null, "the game was still running 15 s after the signal");
+        Assert.True(result != null, "the game was still running 15 s after the signal; its log ends:\n" + Tail(log));
         Assert.Equal(0, result!.ExitCode);
         Assert.True(File.Exists(settings), "the profile was not saved");
         using (var saved = JsonDocument.Parse(File.ReadAllText(settings)))
             Assert.NotEqual(0, saved.RootElement.EnumerateObject().Count());
         Assert.Contains("Tiko stopped", File.ReadAllText(log));
     }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/>, as children inherit it.</summary>
+    static bool Ignored(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
+    static string Tail(string log) =>
+        File.Exists(log) ? string.Join("\n", File.ReadAllLines(log).TakeLast(20)) : "(no log)";
 }
