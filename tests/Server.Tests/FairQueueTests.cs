@@ -229,7 +229,7 @@ public class FairQueueTests
     [Theory]
     [InlineData(0, 2 * 3600, 11)]
     [InlineData(10, 12 * 3600, 21)]
-    [InlineData(100000, 60 * 60 * 60, 60)]
+    [InlineData(100000, 6 * 60 * 60 * 60, 60)]
     public void A_replays_budget_follows_from_its_turns_up_to_the_servers_limit(int turns, int ticks, double seconds)
     {
         var limits = ReplayBudget.For(turns, new VerifySettings(), new QueueSettings());

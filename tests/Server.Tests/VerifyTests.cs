@@ -150,6 +150,23 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         Assert.Equal("t-1", check.Ticket);
     }
 
+    [Theory]
+    [InlineData(0, true)]             // the server's own limit: six hours of game time
+    [InlineData(250_000, false)]      // an operator's tighter one
+    public void A_run_longer_than_an_hour_is_judged_unless_the_server_says_less(int maxTicks, bool ok)
+    {
+        // 300 turns and more run past an hour of game time; inputs keep coming, so the journal itself allows it.
+        string lose = Run[Run.LastIndexOf("{\"t\"", StringComparison.Ordinal)..];
+        string longRun = Run[..^lose.Length] + """{"t":100000,"k":"end"}""" + "\n" + """{"t":200000,"k":"end"}""" + "\n"
+                         + """{"t":300000,"k":"lose"}""" + "\n";
+        var settings = new VerifySettings();
+        if (maxTicks > 0) settings.MaxTicks = maxTicks;
+        var content = new ContentFiles(new ContentSettings { ShippedRoot = ContentFiles.LocateShipped() });
+        var check = RunRules.Check(TestRuns.WithTicket(longRun, "t-1"), 1, settings, content);
+        Assert.True(check.Ok == ok, check.Reason);
+        if (!ok) Assert.Equal("too_long_run", check.Code);
+    }
+
     [Fact]
     public void The_same_run_is_known_again_through_what_does_not_change_its_play()
     {

@@ -20,8 +20,11 @@ public sealed class VerifySettings
     /// <summary>The largest journal a post may carry.</summary>
     public int MaxJournalBytes { get; set; } = 128 * 1024;
 
-    /// <summary>Ticks of 1/60 s one replayed round may run: an hour of game time.</summary>
-    public int MaxTicks { get; set; } = 60 * 60 * 60;
+    /// <summary>
+    /// Ticks of 1/60 s one replayed round may run: six hours of game time, as the journal itself allows, so a long
+    /// honest run (300 turns and more) is still judged; a run's own budget follows from its turns below that.
+    /// </summary>
+    public int MaxTicks { get; set; } = 6 * 60 * 60 * 60;
 
     /// <summary>Wall seconds one replay may take before its worker is stopped.</summary>
     public int MaxSeconds { get; set; } = 60;
