@@ -35,8 +35,9 @@ public class ShutdownTests
         Assert.False(File.Exists(settings));
 
         Assert.Equal(0, kill(game.Process.Id, signal));
-        var result = game.WaitForExit(TimeSpan.FromSeconds(15));
-        Assert.True(result != null, "the game was still running 15 s after the signal; its log ends:\n" + Tail(log));
+        // Saving and stopping the embedded server are quick, but a loaded machine may take its time over them.
+        var result = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(result != null, "the game was still running 60 s after the signal; its log ends:\n" + Tail(log));
         Assert.Equal(0, result!.ExitCode);
         Assert.True(File.Exists(settings), "the profile was not saved");
         using (var saved = JsonDocument.Parse(File.ReadAllText(settings)))

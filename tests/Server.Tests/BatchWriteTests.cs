@@ -38,8 +38,10 @@ public sealed class BatchWriteTests : IAsyncLifetime
     {
         var gate = new TaskCompletionSource();
         // The first write holds the writer, so the next ones queue up behind it and form one batch.
-        var first = writer.WriteAsync(async (c, tx) => { await gate.Task; return await Insert(c, tx, 0); });
-        await Task.Delay(50);
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var first = writer.WriteAsync(async (c, tx) => { holding.SetResult(); await gate.Task; return await Insert(c, tx, 0); });
+        // Running, so its batch is closed: what is written from now on queues behind it.
+        await holding.Task;
         long batchesBefore = writer.Batches;
         var seenUncommitted = new List<bool>();
         var rest = new List<Task<int>>();
@@ -74,8 +76,10 @@ public sealed class BatchWriteTests : IAsyncLifetime
     public async Task A_batch_whose_commit_fails_fails_every_caller_and_keeps_nothing()
     {
         var gate = new TaskCompletionSource();
-        var holder = writer.WriteAsync(async (c, tx) => { await gate.Task; return 0; });
-        await Task.Delay(50);
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holder = writer.WriteAsync(async (c, tx) => { holding.SetResult(); await gate.Task; return 0; });
+        // Running, so its batch is closed: what is written from now on queues behind it.
+        await holding.Task;
         var good1 = writer.WriteAsync((c, tx) => Insert(c, tx, 1));
         var orphan = writer.WriteAsync((c, tx) => Exec(c, tx, "INSERT INTO rows (n, parent) VALUES (2, 99)"));
         var good2 = writer.WriteAsync((c, tx) => Insert(c, tx, 3));
@@ -94,8 +98,10 @@ public sealed class BatchWriteTests : IAsyncLifetime
     public async Task A_write_that_throws_fails_alone_and_leaves_no_half_of_itself()
     {
         var gate = new TaskCompletionSource();
-        var holder = writer.WriteAsync(async (c, tx) => { await gate.Task; return 0; });
-        await Task.Delay(50);
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holder = writer.WriteAsync(async (c, tx) => { holding.SetResult(); await gate.Task; return 0; });
+        // Running, so its batch is closed: what is written from now on queues behind it.
+        await holding.Task;
         var before = writer.WriteAsync((c, tx) => Insert(c, tx, 1));
         var broken = writer.WriteAsync<int>(async (c, tx) =>
         {
@@ -128,8 +134,10 @@ public sealed class BatchWriteTests : IAsyncLifetime
         });
 
         var gate = new TaskCompletionSource();
-        var holder = writer.WriteAsync(async (c, tx) => { await gate.Task; return 0; });
-        await Task.Delay(50);
+        var holding = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holder = writer.WriteAsync(async (c, tx) => { holding.SetResult(); await gate.Task; return 0; });
+        // Running, so its batch is closed: what is written from now on queues behind it.
+        await holding.Task;
         var first = Key(1);
         var again = Key(1);
         var next = Key(2);

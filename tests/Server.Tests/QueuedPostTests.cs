@@ -37,11 +37,7 @@ public class QueuedPostTests
     static async Task<int> RankedOnce(TestServer server, string token, int expected)
     {
         int score = -1;
-        for (int i = 0; i < 200 && score != expected; i++)
-        {
-            await Task.Delay(50);
-            score = await Ranked(server, token);
-        }
+        await Eventually.Holds(async () => (score = await Ranked(server, token)) == expected);
         return score;
     }
 
@@ -90,8 +86,9 @@ public class QueuedPostTests
 
         Assert.Equal(17, await RankedOnce(server, token, 17));
         // Three queued runs, one replay each (the one that disagreed too); the refused posts cost none.
-        for (int i = 0; i < 100 && replays.Replays < 3; i++) await Task.Delay(50);
-        await Task.Delay(300);
+        await Eventually.Holds(() => replays.Replays >= 3);
+        // A fourth replay, which would be wrong, gets a moment to show itself.
+        await Task.Delay(200);
         Assert.Equal(3, replays.Replays);
     }
 
@@ -109,7 +106,7 @@ public class QueuedPostTests
         gate.SetResult();
 
         Assert.Equal(7, await RankedOnce(server, token, 7));
-        for (int i = 0; i < 100 && (await server.Query("SELECT state FROM league_runs WHERE state = 0")).Count > 0; i++) await Task.Delay(50);
+        await Eventually.Holds(async () => (await server.Query("SELECT state FROM league_runs WHERE state = 0")).Count == 0);
         Assert.Equal(["1", "2"], (await server.Query("SELECT state FROM league_runs")).Order());
         // The standing is the server's own again: the next post names it.
         server.Time.Advance(TimeSpan.FromSeconds(Spacing));
@@ -124,12 +121,12 @@ public class QueuedPostTests
         string token = await server.Login(1);
         Assert.Equal(("pending", 12), await Send(server, token, 0, 12));
         long id = 0;
-        for (int i = 0; i < 100 && id == 0; i++)
+        await Eventually.Holds(async () =>
         {
-            await Task.Delay(50);
             var claimed = await server.Query("SELECT id FROM league_runs WHERE claimed_by <> ''");
             if (claimed.Count > 0) id = long.Parse(claimed[0]);
-        }
+            return id != 0;
+        });
         Assert.NotEqual(0, id);
         long account = long.Parse((await server.Query("SELECT account_id FROM league_runs"))[0]);
         long period = long.Parse((await server.Query("SELECT period FROM league_runs"))[0]);

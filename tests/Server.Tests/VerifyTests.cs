@@ -268,11 +268,8 @@ public sealed class VerifyTests(Workers workers) : IClassFixture<Workers>
         Assert.Equal(0, (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32());
         gate.SetResult();
         int score = 0;
-        for (int i = 0; i < 100 && score == 0; i++)
-        {
-            await Task.Delay(50);
-            score = (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32();
-        }
+        await Eventually.Holds(async () =>
+            (score = (await server.Call("league-get", """{"id":1}""", token)).Data.GetProperty("score").GetInt32()) != 0);
         Assert.Equal(12, score);
     }
 

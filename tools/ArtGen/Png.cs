@@ -4,7 +4,10 @@ using System.Text;
 
 namespace Tiko.Tools.ArtGen;
 
-/// <summary>A small PNG writer and reader: 8-bit RGBA, no interlacing. Enough for our own pictures.</summary>
+/// <summary>
+/// Our PNG writer (8-bit RGBA, no interlacing) and a reader. The writer stays hand-made because the committed pictures
+/// are checked byte for byte against what it writes; stb_image_write makes the same pixels in other bytes.
+/// </summary>
 static class Png
 {
     static readonly uint[] CrcTable = MakeCrcTable();
@@ -96,54 +99,10 @@ static class Png
         return table;
     }
 
-    /// <summary>Reads the PNGs this writer makes (8-bit RGBA or RGB, not interlaced).</summary>
+    /// <summary>Reads a PNG (ours or any other) into 8-bit RGBA with stb_image.</summary>
     public static (int Width, int Height, byte[] Rgba) Decode(byte[] png)
     {
-        int pos = 8, width = 0, height = 0, colorType = 6;
-        var idat = new MemoryStream();
-        while (pos + 8 <= png.Length)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
-            string type = Encoding.ASCII.GetString(png, pos + 4, 4);
-            var body = png.AsSpan(pos + 8, len);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                if (body[8] != 8 || body[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced pictures");
-                colorType = body[9];
-            }
-            else if (type == "IDAT") idat.Write(body);
-            else if (type == "IEND") break;
-            pos += 12 + len;
-        }
-        int channels = colorType == 6 ? 4 : colorType == 2 ? 3 : throw new InvalidDataException("only RGB or RGBA pictures");
-        int stride = width * channels;
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var data = raw.ToArray();
-        var rgba = new byte[width * height * 4];
-        var prev = new byte[stride];
-        var line = new byte[stride];
-        for (int y = 0; y < height; y++)
-        {
-            int f = data[y * (stride + 1)];
-            for (int i = 0; i < stride; i++)
-            {
-                int x = data[y * (stride + 1) + 1 + i];
-                int a = i >= channels ? line[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
-                line[i] = (byte)(x + f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => Paeth(a, b, c) });
-            }
-            for (int px = 0; px < width; px++)
-            {
-                int o = (y * width + px) * 4;
-                rgba[o] = line[px * channels]; rgba[o + 1] = line[px * channels + 1]; rgba[o + 2] = line[px * channels + 2];
-                rgba[o + 3] = channels == 4 ? line[px * channels + 3] : (byte)255;
-            }
-            (prev, line) = (line, prev);
-        }
-        return (width, height, rgba);
+        var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        return (image.Width, image.Height, image.Data);
     }
 }

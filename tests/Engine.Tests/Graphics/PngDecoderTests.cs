@@ -49,6 +49,28 @@ public class PngDecoderTests
     public void Damaged_files_are_refused_with_a_clear_error(byte[] bytes) =>
         Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(bytes));
 
+    [Theory]
+    [InlineData(9000, 9000)]
+    [InlineData(0, 4)]
+    [InlineData(-1, 4)]
+    public void A_header_out_of_range_is_refused_before_the_pixels_are_read(int width, int height)
+    {
+        var png = Encode(5, 3, 6, Sample(), 4, 0);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        var error = Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(png));
+        Assert.Contains("size out of range", error.Message);
+    }
+
+    [Fact]
+    public void Broken_pixel_data_behind_a_good_header_is_refused_with_a_clear_error()
+    {
+        var png = Encode(5, 3, 6, Sample(), 4, 0);
+        // The compressed pixels start after the signature, the header chunk and the data chunk's length and type.
+        for (int i = 8 + 25 + 8; i < png.Length - 12; i++) png[i] = 0xFF;
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(png));
+    }
+
     [Fact]
     public void Every_picture_of_the_content_folder_decodes_at_its_header_size()
     {

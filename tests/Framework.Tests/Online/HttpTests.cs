@@ -128,7 +128,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         stub.Silent("silent");
         var outcome = Download(stub.Url("silent"), timeout: 10, efforts: efforts);
         double sent = runtime.Clock.UnscaledTimeExact;
-        Pump(() => outcome.Calls > 0, dt: 0.1f, realSeconds: 30);
+        Pump(() => outcome.Calls > 0, dt: 0.1f);
 
         Assert.Equal(Http.Status.NetworkError, outcome.Status);
         // 10 s per attempt, one second between attempts, and at most a frame late each time.

@@ -57,7 +57,7 @@ public abstract class OnlineTestBase : IDisposable
     protected static void GameId(int value) => CoreAsset.Instance.onlineOptions.gameId = value;
 
     /// <summary>Steps frames of dt until the condition holds; fails after a few real seconds.</summary>
-    protected void Pump(Func<bool> until, float dt = 1f / 60f, double realSeconds = 15)
+    protected void Pump(Func<bool> until, float dt = 1f / 60f, double realSeconds = 60)
     {
         runtime.MakeCurrent();
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);

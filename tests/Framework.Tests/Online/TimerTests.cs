@@ -147,10 +147,11 @@ public sealed class TimerTests : OnlineTestBase, IClassFixture<StubServer>, ICla
         device.Advance(3600); // the player moves the clock forward an hour
         Assert.True(Timer.GetRemainSeconds(4, 600) < 0);
 
-        // The next sync, two minutes on, puts the clock back on the server's time.
-        Run(121);
+        // The next sync, two minutes on, puts the clock back on the server's time. Both clocks move before it is
+        // due, so the server cannot answer from a clock the test has not moved yet.
         device.Advance(121);
         tiko.Clock.Advance(121);
+        Run(121);
         Pump(() => Sent("time.php").Count == 2 && Timer.deltaTime.TotalSeconds < -3000);
         Run(0.5);
         Assert.InRange(Timer.GetRemainSeconds(4, 600), 600 - 121 - 2, 600 - 121 + 1);

@@ -291,14 +291,15 @@ public sealed class ConsoleTests : IDisposable
         DevConsole.RunCommand("game reset");
         Assert.True(GlobalConfig.DebugMode);
         Assert.True(DevConsole.Enabled);
-        Assert.True(Round.Until(() => scope.Platform.Calls.Contains("Quit"), 30), "the reset did not finish");
+        // The reset clears the name, status and avatar on a server first: its answers come in real time.
+        Assert.True(Round.Pump(() => scope.Platform.Calls.Contains("Quit")), "the reset did not finish");
     }
 
     [Fact]
     public void Friends_get_writes_its_answer_to_the_log()
     {
         DevConsole.RunCommand("friends get");
-        Assert.True(Round.Until(() => Logged.Any(m => m.StartsWith("friends get: ", StringComparison.Ordinal)), 30));
+        Assert.True(Round.Pump(() => Logged.Any(m => m.StartsWith("friends get: ", StringComparison.Ordinal))));
     }
 
     [Fact]

@@ -61,7 +61,25 @@ public sealed class Round : IDisposable
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt));
 
+    /// <summary>Plays frames until the condition holds or that much game time has passed: for what the frames alone decide.</summary>
     public bool Until(Func<bool> condition, float seconds = 30) => Runtime.RunUntil(condition, (int)(seconds / Dt), Dt);
+
+    /// <summary>
+    /// Plays frames with a short real pause between them until the condition holds or the wall clock passes the
+    /// deadline: for answers from a server, a file or another thread, which come in real time however fast the
+    /// frames run. The deadline is generous because a loaded machine may take many seconds to answer.
+    /// </summary>
+    public bool Pump(Func<bool> condition, double realSeconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
 
     public State_Playing Playing => State_Playing.Current ?? throw new InvalidOperationException("no round is open");
 

@@ -107,7 +107,7 @@ public sealed class LeagueServerTests : IDisposable
         scope.Pump(() => Game.Instance.CurrentPopup is Popup_Rewards);
         // The silver medal (from 300) pays 100.
         Assert.Equal(gems + 100, Profile.Gems);
-        scope.Pump(() => popup.rewardsButton.Node.ActiveSelf && !popup.rewardButton.Node.ActiveSelf, realSeconds: 5);
+        scope.Pump(() => popup.rewardsButton.Node.ActiveSelf && !popup.rewardButton.Node.ActiveSelf);
     }
 
     [Fact]

@@ -22,9 +22,9 @@ public sealed class ProfilePopupTests : IDisposable
         ProfileScope.Domain(server.Domain);
         bool? loggedIn = null;
         Online.Login(Core.GameId, Core.DeviceId, ok => loggedIn = ok);
-        Assert.True(Round.Until(() => loggedIn != null, 20) && loggedIn == true);
+        Assert.True(Round.Pump(() => loggedIn != null) && loggedIn == true);
         Online.Profile.Get((ok, profile) => { if (ok && profile != null) Profile.data.info = profile; });
-        Assert.True(Round.Until(() => Profile.Username != "", 20));
+        Assert.True(Round.Pump(() => Profile.Username != ""));
     }
 
     public void Dispose()
@@ -52,7 +52,8 @@ public sealed class ProfilePopupTests : IDisposable
     {
         input.Text = text;
         Round.Click(button);
-        Round.Until(() => Popup_Loading.count == 0, 20);
+        // The server answers in real time; the cover stays up until it has.
+        Assert.True(Round.Pump(() => Popup_Loading.count == 0), "the server did not answer");
         // The cover fades out before the popup takes taps again.
         Round.Seconds(0.6f);
     }
@@ -217,7 +218,8 @@ public sealed class ProfilePopupTests : IDisposable
         Round.Frames(2);
         Assert.Equal(4, popup.avatar!.data!.ballId);
         popup.Back();
-        Assert.True(Round.Until(() => server.Count("profile-set-avatar.php") == 1, 20));
+        // The proxy counts a request as it arrives: wait for the answer too, so the server has stored it.
+        Assert.True(Round.Pump(() => server.Count("profile-set-avatar.php") == 1 && !Http.requests.Any(r => r.url.Contains("profile-set-avatar"))));
         Round.Seconds(1);
         var sent = JsonRecords.FromJson<AvatarData>(server.Peek().Profile.GetProperty("avatar").GetString()!)!;
         Assert.Equal(4, sent.ballId);

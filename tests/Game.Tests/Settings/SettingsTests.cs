@@ -76,7 +76,8 @@ public class SettingsTests
             return;
         }
         Assert.DoesNotContain(settings, scope.Round.Game.stateStack);
-        Assert.True(scope.Round.Until(() => scope.Platform.Calls.Contains("Quit"), 60), "the wipe never finished");
+        // The wipe asks a server first; its answers come in real time.
+        Assert.True(scope.Round.Pump(() => scope.Platform.Calls.Contains("Quit")), "the wipe never finished");
         Assert.False(SettingsStore.Current.HasKey("Popup_Win.BaloonIndex"));
     }
 

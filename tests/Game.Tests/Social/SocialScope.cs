@@ -39,17 +39,7 @@ sealed class SocialScope : IDisposable
     public Game Game => Round.Game;
 
     /// <summary>Runs frames until the condition holds; the server answers in real time, so this waits in real time too.</summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Round.Frames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Pump(Func<bool> condition, double realSeconds = 60) => Round.Pump(condition, realSeconds);
 
     public bool Await(Action<Action<bool>> call)
     {

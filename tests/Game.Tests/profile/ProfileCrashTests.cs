@@ -86,7 +86,8 @@ public sealed class ProfileCrashTests(ITestOutputHelper output) : IDisposable
 
         try
         {
-            if (!firstSave.Wait(TimeSpan.FromSeconds(30)))
+            // Eight processes starting at once on a loaded machine can take a minute or more to get going.
+            if (!firstSave.Wait(TimeSpan.FromSeconds(120)))
                 throw new TimeoutException("the writer never saved: " + string.Join(" | ", stderr));
             Thread.Sleep(delayMs);
         }

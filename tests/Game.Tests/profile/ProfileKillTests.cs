@@ -164,7 +164,8 @@ public sealed class ProfileKillTests(ITestOutputHelper output) : IDisposable
 
         try
         {
-            if (!started.Wait(TimeSpan.FromSeconds(60)))
+            // Eight processes starting at once on a loaded machine can take a minute or more to get going.
+            if (!started.Wait(TimeSpan.FromSeconds(120)))
                 throw new TimeoutException("the player never started: " + string.Join(" | ", stderr));
             Thread.Sleep(lifeMs);
             if (player.HasExited) throw new InvalidOperationException("the player stopped by itself: " + string.Join(" | ", stderr));

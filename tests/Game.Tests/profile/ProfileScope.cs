@@ -80,7 +80,7 @@ public sealed class ProfileScope : IDisposable
     public static ProfileData? Stored => PlayerPrefsEx.GetObject<ProfileData?>(Profile.DataKey, null);
 
     /// <summary>Steps frames with short real pauses until the condition holds; fails after some real seconds.</summary>
-    public void Pump(Func<bool> until, double realSeconds = 20, float dt = 1f / 60f)
+    public void Pump(Func<bool> until, double realSeconds = 60, float dt = 1f / 60f)
     {
         Runtime.MakeCurrent();
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
@@ -93,7 +93,7 @@ public sealed class ProfileScope : IDisposable
     }
 
     /// <summary>Runs a chain that ends in a callback with a flag, pumping frames until it has.</summary>
-    public bool Await(Action<Action<bool>> chain, double realSeconds = 20)
+    public bool Await(Action<Action<bool>> chain, double realSeconds = 60)
     {
         Runtime.MakeCurrent();
         bool? result = null;

@@ -60,7 +60,7 @@ public sealed class StartUpSyncTests : IDisposable
         server.Silent("1/config.txt");
         Boot.Start(scope.Runtime);
         double started = scope.Runtime.Clock.UnscaledTimeExact;
-        scope.Pump(() => InMenu, realSeconds: 30);
+        scope.Pump(() => InMenu);
         double waited = scope.Runtime.Clock.UnscaledTimeExact - started;
 
         Assert.InRange(waited, Profile.ConfigTimeoutSeconds - 0.5, Profile.ConfigTimeoutSeconds + 1);
