@@ -84,7 +84,8 @@ static class LeagueJournals
         throw new InvalidOperationException("eight tickets in a row gave the recorded inputs no score");
     }
 
-    static int LastTick(string journal)
+    /// <summary>The tick of the journal's last record: what its pace is counted from.</summary>
+    public static int LastTick(string journal)
     {
         var lines = journal.TrimEnd('\n').Split('\n');
         return JsonNode.Parse(lines[^1])!["t"]!.GetValue<int>();
