@@ -69,8 +69,6 @@ static class Flood
         for (int n = 1; n <= accounts; n++) tokens[n] = await Cluster.Login(clients[n % clients.Count], DemoPlayers.DeviceId(n));
 
         string longRun = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "long-league-run.journal"));
-        // What the long run replays to on its own start; on a ticket's start it plays otherwise, and the flood claims this.
-        const int longScore = 40;
 
         Console.WriteLine();
         Console.WriteLine($"== flood {o.Store}: {servers.Count} instance(s), {o.Flooders} flooding accounts (a {longRun.Length / 1024.0:0.0} KB run of " +
@@ -84,6 +82,8 @@ static class Flood
         long killedAt = long.MaxValue, restartedAt = long.MaxValue;
         int unranked = 0, noTicket = 0;
         var ticketAnswers = new ConcurrentDictionary<string, int>();
+        // What each flood journal replayed to here (its claim is one more): how much replay the flood buys.
+        var floodReplays = new ConcurrentBag<(Tiko.Server.Verify.ReplayEnd End, int Turns, int Ticks, double Ms)>();
         var acked = new int[accounts + 1];
         var unanswered = new int[accounts + 1];
         using var stop = new CancellationTokenSource();
@@ -125,7 +125,11 @@ static class Flood
                     var (_, msg, data, _) = await Cluster.Post(http, "league-ticket", floodRequest, tokens[n]);
                     ticketAnswers.AddOrUpdate(msg, 1, (_, c) => c + 1);
                     if (msg != "ok") { await Delay(200, stop.Token); break; }
-                    held.Enqueue(new LeagueJournals.Run(LeagueJournals.OnTicket(longRun, data), longScore + 1, longTicks, at));
+                    string journal = LeagueJournals.OnTicket(longRun, data);
+                    long replayed = Stopwatch.GetTimestamp();
+                    var f = await LeagueJournals.ReplayAsync(o.Pool, journal);
+                    floodReplays.Add((f.End, f.Turns, f.Ticks, Stopwatch.GetElapsedTime(replayed).TotalMilliseconds));
+                    held.Enqueue(new LeagueJournals.Run(journal, f.Score + 1, longTicks, at));
                 }
                 if (held.Count == 0) continue;
                 var run = held.Peek();
@@ -242,6 +246,11 @@ static class Flood
         string Counts(ConcurrentDictionary<string, int> d) => string.Join(", ", d.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"));
         Console.WriteLine($"   flood tickets: {Counts(ticketAnswers)}");
         Console.WriteLine($"   flood answers: {Counts(answers)}");
+        var over = floodReplays.Where(r => r.End == Tiko.Server.Verify.ReplayEnd.Over).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   flood journals replayed here: {floodReplays.Count} ({string.Join(", ", floodReplays.GroupBy(r => r.End).Select(g => $"{g.Key} {g.Count()}"))});" +
+            $" turns p50 {P(over.Select(r => (double)r.Turns), 0.5)} max {P(over.Select(r => (double)r.Turns), 1)}," +
+            $" ticks max {P(floodReplays.Select(r => (double)r.Ticks), 1)}, replay p50 {P(floodReplays.Select(r => r.Ms), 0.5):0} ms max {P(floodReplays.Select(r => r.Ms), 1):0} ms"));
         Console.WriteLine($"   honest answers: {Counts(honestAnswers)}");
         // A run waiting while its instance was down waits for the restart (and the dead claim's lease): counted apart.
         var across = toRanked.Where(r => r.Sent < restartedAt && r.Ranked > killedAt).Select(r => r.Ms).ToList();

@@ -84,6 +84,9 @@ static class LeagueJournals
         throw new InvalidOperationException("eight tickets in a row gave the recorded inputs no score");
     }
 
+    /// <summary>What the journal replays to here: the flood claims one more, so no flood run can be ranked by a lucky claim.</summary>
+    public static Task<ReplayFigures> ReplayAsync(IRunVerifier pool, string journal) => pool.ReplayAsync(journal, Limits);
+
     /// <summary>The tick of the journal's last record: what its pace is counted from.</summary>
     public static int LastTick(string journal)
     {
