@@ -116,7 +116,14 @@ static class Flood
         {
             var http = clients[n % clients.Count];
             int known = 0;
-            var held = new Queue<LeagueJournals.Run>();
+            var held = new Queue<(LeagueJournals.Run Run, Task<int> Claim)>();
+            async Task<int> Claim(string journal)
+            {
+                long replayed = Stopwatch.GetTimestamp();
+                var f = await LeagueJournals.ReplayAsync(o.Pool, journal);
+                floodReplays.Add((f.End, f.Turns, f.Ticks, Stopwatch.GetElapsedTime(replayed).TotalMilliseconds));
+                return f.Score + 1;
+            }
             while (!stop.IsCancellationRequested)
             {
                 while (held.Count < TicketsHeld && !stop.IsCancellationRequested)
@@ -126,22 +133,22 @@ static class Flood
                     ticketAnswers.AddOrUpdate(msg, 1, (_, c) => c + 1);
                     if (msg != "ok") { await Delay(200, stop.Token); break; }
                     string journal = LeagueJournals.OnTicket(longRun, data);
-                    long replayed = Stopwatch.GetTimestamp();
-                    var f = await LeagueJournals.ReplayAsync(o.Pool, journal);
-                    floodReplays.Add((f.End, f.Turns, f.Ticks, Stopwatch.GetElapsedTime(replayed).TotalMilliseconds));
-                    held.Enqueue(new LeagueJournals.Run(journal, f.Score + 1, longTicks, at));
+                    // Replayed here while the ticket's pace runs, so the tickets are fetched back to back.
+                    held.Enqueue((new LeagueJournals.Run(journal, 0, longTicks, at), Claim(journal)));
                 }
                 if (held.Count == 0) continue;
-                var run = held.Peek();
+                var (run, claim) = held.Peek();
                 await Wait(run.PaceAsync(), stop.Token);
                 if (stop.IsCancellationRequested) break;
-                var a = await Cluster.Post(http, "league-set-score", Cluster.Score(known, run.Score, run.Journal), tokens[n]);
+                var a = await Cluster.Post(http, "league-set-score", Cluster.Score(known, await claim, run.Journal), tokens[n]);
                 answers.AddOrUpdate(a.Msg, 1, (_, c) => c + 1);
                 if (a.Msg is "pending" or "stale_score" or "ok" && a.Data.ValueKind == JsonValueKind.Number) known = a.Data.GetInt32();
                 // Kept for another try while the server has not taken it (busy, a stale score, no answer).
                 if (a.Msg is not ("busy" or "stale_score" or "unanswered")) held.Dequeue();
                 await Delay(a.Msg == "unanswered" ? 200 : 10, stop.Token);
             }
+            // No replay of ours left running into the next measurement.
+            foreach (var (_, claim) in held) await claim;
         })).ToList();
 
         string honestRequest = LeagueJournals.TicketRequest(o.Recorded);
@@ -250,7 +257,7 @@ static class Flood
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   flood journals replayed here: {floodReplays.Count} ({string.Join(", ", floodReplays.GroupBy(r => r.End).Select(g => $"{g.Key} {g.Count()}"))});" +
             $" turns p50 {P(over.Select(r => (double)r.Turns), 0.5)} max {P(over.Select(r => (double)r.Turns), 1)}," +
-            $" ticks max {P(floodReplays.Select(r => (double)r.Ticks), 1)}, replay p50 {P(floodReplays.Select(r => r.Ms), 0.5):0} ms max {P(floodReplays.Select(r => r.Ms), 1):0} ms"));
+            $" ticks max {P(floodReplays.Select(r => (double)r.Ticks), 1)}, replay here (queued behind each other) p50 {P(floodReplays.Select(r => r.Ms), 0.5):0} ms max {P(floodReplays.Select(r => r.Ms), 1):0} ms"));
         Console.WriteLine($"   honest answers: {Counts(honestAnswers)}");
         // A run waiting while its instance was down waits for the restart (and the dead claim's lease): counted apart.
         var across = toRanked.Where(r => r.Sent < restartedAt && r.Ranked > killedAt).Select(r => r.Ms).ToList();
