@@ -59,6 +59,9 @@ static class Flood
 
     static async Task<int> Measure(Options o, List<Cluster.Instance> servers, string database)
     {
+        // The flood's own replays here, so they hold back no honest player's run before it is posted.
+        await using var floodPool = new Tiko.Server.Verify.WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), LeagueJournals.ContentRoot, 1024,
+            Console.Error.WriteLine);
         var clients = servers.Select(s => new HttpClient(new System.Net.Http.SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 256 })
         {
             BaseAddress = s.Base,
@@ -120,7 +123,7 @@ static class Flood
             async Task<int> Claim(string journal)
             {
                 long replayed = Stopwatch.GetTimestamp();
-                var f = await LeagueJournals.ReplayAsync(o.Pool, journal);
+                var f = await LeagueJournals.ReplayAsync(floodPool, journal);
                 floodReplays.Add((f.End, f.Turns, f.Ticks, Stopwatch.GetElapsedTime(replayed).TotalMilliseconds));
                 return f.Score + 1;
             }
@@ -132,6 +135,9 @@ static class Flood
                     var (_, msg, data, _) = await Cluster.Post(http, "league-ticket", floodRequest, tokens[n]);
                     ticketAnswers.AddOrUpdate(msg, 1, (_, c) => c + 1);
                     if (msg != "ok") { await Delay(200, stop.Token); break; }
+                    // The server keeps an account's newest tickets by the second they were issued: tickets of one
+                    // second are dropped in no set order, so a flooder that keeps all it holds takes one a second.
+                    await Delay(1000, stop.Token);
                     string journal = LeagueJournals.OnTicket(longRun, data);
                     // Replayed here while the ticket's pace runs, so the tickets are fetched back to back.
                     held.Enqueue((new LeagueJournals.Run(journal, 0, longTicks, at), Claim(journal)));
