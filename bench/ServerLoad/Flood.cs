@@ -139,7 +139,7 @@ static class Flood
                     // second are dropped in no set order, so a flooder that keeps all it holds takes one a second.
                     await Delay(1000, stop.Token);
                     string journal = LeagueJournals.OnTicket(longRun, data);
-                    // Replayed here while the ticket's pace runs, so the tickets are fetched back to back.
+                    // Replayed here while the ticket's pace runs, not before the next ticket is fetched.
                     held.Enqueue((new LeagueJournals.Run(journal, 0, longTicks, at), Claim(journal)));
                 }
                 if (held.Count == 0) continue;
