@@ -84,7 +84,11 @@ static class LeagueJournals
         throw new InvalidOperationException("eight tickets in a row gave the recorded inputs no score");
     }
 
-    static int LastTick(string journal)
+    /// <summary>What the journal replays to here: the flood claims one more, so no flood run can be ranked by a lucky claim.</summary>
+    public static Task<ReplayFigures> ReplayAsync(IRunVerifier pool, string journal) => pool.ReplayAsync(journal, Limits);
+
+    /// <summary>The tick of the journal's last record: what its pace is counted from.</summary>
+    public static int LastTick(string journal)
     {
         var lines = journal.TrimEnd('\n').Split('\n');
         return JsonNode.Parse(lines[^1])!["t"]!.GetValue<int>();

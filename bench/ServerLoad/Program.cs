@@ -90,12 +90,15 @@ static class Program
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>flood [--store sqlite|postgres|both] [--flooders 40] [--honest 4] [--seconds 60]: a hostile flood beside honest players</summary>
+    /// <summary>
+    /// flood [--store sqlite|postgres|both] [--flooders 40] [--honest 4] [--seconds 180]: a hostile flood beside honest
+    /// players; the flood's first posts come once the long run's pace (71 s) has passed, so the load lasts well beyond it.
+    /// </summary>
     static async Task<int> FloodMain(string[] args)
     {
         string store = "both";
         string? postgres = Environment.GetEnvironmentVariable("TIKO_TEST_POSTGRES");
-        int flooders = 40, honest = 4, seconds = 60;
+        int flooders = 40, honest = 4, seconds = 180;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
@@ -108,13 +111,13 @@ static class Program
                 case "--honest": honest = Math.Min(Number(), 50); break;
                 case "--seconds": seconds = Math.Min(Number(), 1800); break;
                 default:
-                    Console.Error.WriteLine("usage: ServerLoad flood [--store sqlite|postgres|both] [--postgres CONNECTION] [--flooders 40] [--honest 4] [--seconds 60]");
+                    Console.Error.WriteLine("usage: ServerLoad flood [--store sqlite|postgres|both] [--postgres CONNECTION] [--flooders 40] [--honest 4] [--seconds 180]");
                     return 2;
             }
         }
-        IReadOnlyList<LeagueJournals.Run> runs = [];
-        Console.Error.WriteLine("flood: runs on tickets are not made yet");
-        return 2;
+        // The honest runs: the recorded inputs on each run's own ticket, replayed here first to learn their score.
+        await using var pool = new WorkerPool(Math.Max(1, Environment.ProcessorCount / 4), LeagueJournals.ContentRoot, 1024, Console.Error.WriteLine);
+        string recorded = LeagueJournals.RecordedRun();
         int failures = 0;
         foreach (var kind in store == "both" ? new[] { "sqlite", "postgres" } : [store])
         {
@@ -123,7 +126,7 @@ static class Program
                 Console.WriteLine("postgres: skipped (no --postgres and no TIKO_TEST_POSTGRES)");
                 continue;
             }
-            failures += await Flood.RunAsync(new Flood.Options(kind, postgres, flooders, honest, seconds, runs));
+            failures += await Flood.RunAsync(new Flood.Options(kind, postgres, flooders, honest, seconds, pool, recorded));
         }
         return failures == 0 ? 0 : 1;
     }
