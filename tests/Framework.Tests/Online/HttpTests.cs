@@ -22,6 +22,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         public Http.Status Status;
         public string? Text;
         public double At;
+        public Http.Request? Request;
     }
 
     Outcome Download(string url, string? post = null, Dictionary<string, string>? header = null, int timeout = 0, int efforts = 1,
@@ -29,7 +30,7 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     {
         var outcome = new Outcome();
         runtime.MakeCurrent();
-        Http.DownloadText(url, post, header, (status, text) =>
+        outcome.Request = Http.DownloadText(url, post, header, (status, text) =>
         {
             outcome.Calls++;
             outcome.Status = status;
@@ -52,8 +53,8 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
     public void Without_a_server_one_attempt_completes_once_with_a_network_error()
     {
         var outcome = Download(ClosedPort());
-        var request = Http.requests[^1];
-        Assert.Equal(Http.Status.Downloading, request.status);
+        // A refused connection may fail before the call returns; the request is the one it handed back either way.
+        var request = outcome.Request!;
 
         Pump(() => outcome.Calls > 0);
         Run(2);
