@@ -41,8 +41,13 @@ public sealed class ReplayEndTests
     {
         ReplayTests.Outcome played;
         string journal;
+        int openedAt;
+        // The field of every tick as played: the balls still glide home while the chooser opens, so the replay is
+        // compared on the very tick it stops at, whichever tick of that glide the chooser came up on.
+        var field = new Dictionary<int, string>();
         using (var round = new Round())
         {
+            round.Runtime.AfterTick += _ => field[RoundJournal.Tick] = RoundReplay.FieldDigest();
             // Blocks no ball can break walk down to the bottom row, and the chooser asks what to do.
             round.StartClassic(l => (l.minBlockHealth, l.maxBlockHealth) = (5000, 5000));
             for (int turn = 0; turn < 15 && round.Game.CurrentPopup is not Popup_PreLose; turn++)
@@ -53,11 +58,13 @@ public sealed class ReplayEndTests
             }
             Assert.IsType<Popup_PreLose>(round.Game.CurrentPopup);
             played = ReplayTests.Now();
+            openedAt = RoundJournal.Tick;
             journal = RoundJournal.Current!.Text();
         }
         var replayed = HeadlessReplay.Run(journal);
-        Assert.Equal(played, Of(replayed));
         Assert.False(replayed.Over);
+        Assert.InRange(replayed.Ticks, Journal.Parse(journal).Entries[^1].Tick, openedAt);
+        Assert.Equal(played with { Field = field[replayed.Ticks] }, Of(replayed));
     }
 
     [Fact]
