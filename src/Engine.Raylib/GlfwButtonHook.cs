@@ -30,6 +30,13 @@ static unsafe class GlfwButtonHook
     public static bool Install(PointerButtonLog target, out string why)
     {
         why = "";
+        // Only on Linux is Raylib's window handle GLFW's own window record; on Windows it is the HWND and on macOS the
+        // NSWindow, and reading them as the record faults the process.
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "the window handle is not GLFW's on this platform";
+            return false;
+        }
         if (IntPtr.Size != sizeof(long))
         {
             why = "not a 64-bit process";
