@@ -41,9 +41,9 @@ public sealed class ReplayEndTests
     {
         ReplayTests.Outcome played;
         string journal;
-        int openedAt;
-        // The field of every tick as played: the balls still glide home while the chooser opens, so the replay is
-        // compared on the very tick it stops at, whichever tick of that glide the chooser came up on.
+        int playedTo;
+        // The field of every tick as played: the chooser may open while balls still glide home and blocks settle, and
+        // a replay stops once everything is still, so it is compared with the played field of the tick it stops on.
         var field = new Dictionary<int, string>();
         using (var round = new Round())
         {
@@ -57,13 +57,17 @@ public sealed class ReplayEndTests
                 round.Until(() => round.Game.CurrentPopup is Popup_PreLose || RoundReplay.AtRest, 10);
             }
             Assert.IsType<Popup_PreLose>(round.Game.CurrentPopup);
+            // The player leaves the question open: the field comes to rest under it.
+            Assert.True(round.Until(() => RoundReplay.WaitsForPlayer, 10), "the field never came to rest under the chooser");
+            round.Frames(30);
+            Assert.IsType<Popup_PreLose>(round.Game.CurrentPopup);
             played = ReplayTests.Now();
-            openedAt = RoundJournal.Tick;
+            playedTo = RoundJournal.Tick;
             journal = RoundJournal.Current!.Text();
         }
         var replayed = HeadlessReplay.Run(journal);
         Assert.False(replayed.Over);
-        Assert.InRange(replayed.Ticks, Journal.Parse(journal).Entries[^1].Tick, openedAt);
+        Assert.InRange(replayed.Ticks, Journal.Parse(journal).Entries[^1].Tick, playedTo);
         Assert.Equal(played with { Field = field[replayed.Ticks] }, Of(replayed));
     }
 
