@@ -32,6 +32,8 @@ public static class AtomicFile
         string temp = WriteTemporary(full, System.Text.Encoding.UTF8.GetBytes(text));
         try
         {
+            // Where the file system gives no links (or on Windows, whose move without overwrite is already one step).
+            if (HardLink.TryCreate(temp, full) is { } linked) return linked;
             File.Move(temp, full, overwrite: false);
             return true;
         }

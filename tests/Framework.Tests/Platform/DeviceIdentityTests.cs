@@ -65,10 +65,14 @@ public sealed class DeviceIdentityTests : IDisposable
     [Fact]
     public void Starts_racing_on_a_fresh_folder_agree_on_one_id()
     {
-        string folder = Folder("race");
-        var ids = Enumerable.Range(0, 8).AsParallel().Select(_ => Start(folder)).ToArray();
-        Assert.Single(ids.Distinct());
-        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        // A race is won or lost by timing: many fresh folders give a losing order many chances to show.
+        for (int round = 0; round < 50; round++)
+        {
+            string folder = Folder("race" + round);
+            var ids = Enumerable.Range(0, 8).AsParallel().Select(_ => Start(folder)).ToArray();
+            Assert.Single(ids.Distinct());
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
     }
 }
 
