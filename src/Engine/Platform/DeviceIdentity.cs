@@ -30,11 +30,14 @@ public static class DeviceIdentity
     public static string ForFolder(string folder, Func<string, bool> hasEarlierProfile, Func<string?> machineId)
     {
         string path = Path.Combine(folder, FileName);
-        string? id = ReadStored(path);
+        // Whether the file was there is judged by the one look that read it: a second look could find the id that a
+        // start racing this one has just written and take it for an unusable file.
+        bool present = File.Exists(path);
+        string? id = present ? Clean(File.ReadAllText(path)) : null;
         if (id != null) return id;
         string chosen = (hasEarlierProfile(folder) ? machineId() : null) ?? Guid.NewGuid().ToString("N");
         // An unusable file is replaced; otherwise only the first of two starts at once may write, and both read the winner.
-        if (File.Exists(path)) AtomicFile.WriteAllText(path, chosen);
+        if (present) AtomicFile.WriteAllText(path, chosen);
         else AtomicFile.TryCreate(path, chosen);
         return ReadStored(path) ?? throw new IOException("install id file is empty after writing");
     }
