@@ -152,7 +152,9 @@ public sealed class TimerTests : OnlineTestBase, IClassFixture<StubServer>, ICla
         device.Advance(121);
         tiko.Clock.Advance(121);
         Run(121);
-        Pump(() => Sent("time.php").Count == 2 && Timer.deltaTime.TotalSeconds < -3000);
+        // The first answer may itself come late, after the device clock moved: the offset it leaves looks restored
+        // too, so the wait is for the answer to the second request, whose time the timer then shows.
+        Pump(() => Sent("time.php").Count == 2 && Timer.GetRemainSeconds(4, 600) is >= 600 - 121 - 2 and <= 600 - 121 + 1);
         Run(0.5);
         Assert.InRange(Timer.GetRemainSeconds(4, 600), 600 - 121 - 2, 600 - 121 + 1);
     }
