@@ -21,26 +21,7 @@ public sealed class PublishedGame : IDisposable
 
     static string Publish(string root)
     {
-        string output = Path.Combine(root, "game");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // Its own build folders: the published build never shares intermediate files with the test build.
-        foreach (var a in new[] { "publish", Path.Combine(Repository.Root, "src", "Desktop"), "-c", "Release", "-r", "linux-x64",
-                     "--artifacts-path", Path.Combine(root, "build"), "-o", output, "--nologo" })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("dotnet publish did not finish in 10 minutes");
-        }
-        if (process.ExitCode != 0) throw new InvalidOperationException("dotnet publish failed:\n" + stdout.Result + stderr.Result);
+        string output = DotnetPublish.Game(root, "linux-x64");
         Directory.Delete(Path.Combine(root, "build"), recursive: true);
         return output;
     }

@@ -37,25 +37,8 @@ public class WindowsBuildTests
         }
     }
 
-    static string Publish(string root)
-    {
-        string output = Path.Combine(root, "game");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Compiled ahead of time or not, the executable's header and resources are the same; without it the publish is quick.
-        foreach (var a in new[] { "publish", Path.Combine(Repository.Root, "src", "Desktop"), "-c", "Release", "-r", "win-x64",
-                     "-p:PublishReadyToRun=false", "--artifacts-path", Path.Combine(root, "build"), "-o", output, "--nologo" })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("dotnet publish did not finish in 10 minutes");
-        }
-        Assert.True(process.ExitCode == 0, "dotnet publish -r win-x64 failed:\n" + stdout.Result + stderr.Result);
-        return output;
-    }
+    // Compiled ahead of time or not, the executable's header and resources are the same; without it the publish is quick.
+    static string Publish(string root) => DotnetPublish.Game(root, "win-x64", "-p:PublishReadyToRun=false");
 
     /// <summary>The parts of a PE file the test reads: the optional header's subsystem and the resource section.</summary>
     sealed class PeFile(ushort subsystem, byte[] resources)
