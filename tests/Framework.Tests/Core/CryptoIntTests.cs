@@ -113,6 +113,6 @@ public class CryptoIntTests
 
     sealed class Holder
     {
-        public CryptoInt n;
+        public CryptoInt n = default;
     }
 }

@@ -293,7 +293,7 @@ public class ShopTests
         Assert.False(time.Node.GetChild(1).ActiveSelf);
 
         int gems = Profile.Gems;
-        s.Round.Click(free.button);
+        s.Round.Click(free.button!);
         s.Round.Seconds(HouseAds.LoadSeconds + 0.2f);
         var card = Assert.IsType<HouseAdCard>(s.Game.CurrentPopup);
         s.Round.Seconds(HouseAds.VideoSeconds + 0.2f);
