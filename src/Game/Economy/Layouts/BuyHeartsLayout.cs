@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
 using Tiko.Art;
-using Tiko.Gameplay;
+using Tiko.Widgets;
 
 namespace Tiko.Economy;
 

@@ -7,6 +7,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Tiko.Art;
 using Tiko.Story;
+using Tiko.Widgets;
 
 namespace Tiko.Gameplay;
 
@@ -265,7 +266,7 @@ public static class PlayingLayout
         var bar = Ui.Rect(hud, "TopBar", new(0.5f, 0.5f), new(700, 118), new(0, barY));
         Ui.ShowHide(bar, new(0, -0.3f), new(0, -0.3f));
         Ui.Fill(Ui.Stretch(bar, "Face"), new Color(0.03f, 0.02f, 0.12f, 0.42f), 30).RaycastTarget = false;
-        pause = RoundButton(bar, "Pause", "Icons/Settings", new(0, 0.5f), new(62, 0));
+        pause = Ui.RoundButton(bar, "Pause", "Icons/Settings", new(0, 0.5f), new(62 + 46, 0), 92, Color.White.WithAlpha(0.14f), raised: false);
         MissionLayout.Build(bar);
 
         float buttonY = CanvasY(-5.86f);
@@ -298,16 +299,6 @@ public static class PlayingLayout
         // Shown while a turn runs.
         node.SetActive(false);
         return control;
-    }
-
-    static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position)
-    {
-        var node = Ui.Rect(parent, name, anchor, new(92, 92), position);
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.White.WithAlpha(0.14f), 46);
-        Ui.Icon(Ui.Stretch(node, "Icon", 18, 18, 18, 18), icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = face;
-        return button;
     }
 
     static Image PillLook(Node parent, string name, int captionId, string icon, Color face, Color lip, Color text)

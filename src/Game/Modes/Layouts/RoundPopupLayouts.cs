@@ -4,12 +4,12 @@ using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
 using Nimbra.Localization;
-using Nimbra.Manager;
 using Nimbra.UI;
 using Tiko.Art;
 using Tiko.Economy;
 using Tiko.Gameplay;
 using Tiko.Profiles;
+using Tiko.Widgets;
 
 namespace Tiko.Modes;
 
@@ -216,15 +216,5 @@ public static class RoundPopupLayouts
         Ui.Icon(scissor, "Icons/Scissors");
         root.AddComponent(new Popup_Effects { bomb = bomb, hammer = hammer, scissor = scissor });
         return root;
-    }
-}
-
-/// <summary>A hammer's swing: it rears back and strikes, over and over while shown.</summary>
-public sealed class Swing : Base
-{
-    protected override void Update()
-    {
-        float t = Runtime.Clock.UnscaledTime * 2.2f % 1f;
-        Node.LocalRotation = t < 0.7f ? 40 * t / 0.7f : 40 - 90 * (t - 0.7f) / 0.3f;
     }
 }

@@ -5,7 +5,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.UI;
 using Tiko.Art;
-using Tiko.Gameplay;
+using Tiko.Widgets;
 
 namespace Tiko.Story;
 
