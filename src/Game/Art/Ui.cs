@@ -123,7 +123,7 @@ public static class Ui
         Caption(captionNode, captionId, textSize, textColor ?? Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return button;
     }
 
@@ -142,7 +142,7 @@ public static class Ui
         Icon(Stretch(node, "Icon", inset, inset, inset, inset), icon);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        if (raised) button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
+        if (raised) button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Round };
         return button;
     }
 
