@@ -430,7 +430,7 @@ static class KillFuzz
         Nimbra.Online.Http.Offline = true;
         if (!Headless.Until(runtime, () => Tiko.Shell.Game.Instance.CurrentState is State_Main && Tiko.Shell.Game.Instance.CurrentPopup is not Popup_Loading, 120)) return 1;
         (Profile.Bombs, Profile.Hammers, Profile.Missiles) = (boosters, boosters, boosters);
-        AutoPlayer.RunReport? report = null;
+        RunReport? report = null;
         AutoPlayer.RunFinished += r => report = r;
         AutoPlayer.Install(runtime, "classic", turns, seed, headless: false);
         var clock = Stopwatch.StartNew();

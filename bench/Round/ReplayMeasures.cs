@@ -5,6 +5,7 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
+using Tiko.Autoplay;
 using Tiko.Content;
 using Tiko.Gameplay;
 using Tiko.Replay;
@@ -50,6 +51,7 @@ static class ReplayMeasures
                 Continue = args.Contains("--continue"),
             };
         });
+        AutoPlayer.Install(runtime, LaunchOptions.Current);
         // The round's figures and field on the tick it ends; with --round N the run stops when its Nth round ends
         // (a story run goes on to the next level, whose journal would replace this one's), --first-round as 1.
         var watch = Stopwatch.StartNew();

@@ -11,6 +11,7 @@ using Tiko.Content;
 using Tiko.Economy;
 using Tiko.Modes;
 using Tiko.Profiles;
+using Tiko.Replay;
 using Tiko.Shell;
 
 namespace Tiko.Bench;
@@ -59,7 +60,7 @@ sealed class SoakDirector : Base
         AutoPlayer.LevelRoundFinished -= OnLevel;
     }
 
-    void OnRun(AutoPlayer.RunReport report) => RoundOver();
+    void OnRun(RunReport report) => RoundOver();
 
     void OnLevel(AutoPlayer.LevelRound round) => RoundOver();
 

@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Storage;
 using Nimbra.Online;
+using Tiko.Autoplay;
 using Tiko.Shell;
 
 namespace Tiko.Bench;
@@ -34,6 +35,7 @@ static class WindowRun
         var runtime = new Runtime();
         host.Install(runtime);
         Boot.Start(runtime);
+        AutoPlayer.Install(runtime, LaunchOptions.Current);
         return (host, runtime);
     }
 

@@ -6,6 +6,7 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Resources;
 using Engine.Storage;
+using Tiko.Autoplay;
 using Tiko.Replay;
 using Tiko.Shell;
 
@@ -128,6 +129,7 @@ static class Program
         FirstMenuFrame.Watch(host);
         server.Wait();
         Boot.Start(runtime);
+        AutoPlayer.Install(runtime, options);
         return host.Run(runtime);
     }
 
@@ -151,6 +153,7 @@ static class Program
         runtime.Clock.UseWallClock(Engine.Timing.Clock.RealWall());
         Engine.UI.Screen.Size = graphics.ScreenSize;
         Boot.Start(runtime);
+        AutoPlayer.Install(runtime, options);
 
         int ticks = options.After is { } seconds ? (int)MathF.Ceiling(seconds / HeadlessFrame) : int.MaxValue;
         var pace = System.Diagnostics.Stopwatch.StartNew();

@@ -25,6 +25,12 @@ public interface IPlatformServices
 
     void Vibrate(int milliseconds, int amplitude = 0);
 
+    /// <summary>Whether the device can vibrate at all; the desktop's camera shake always can.</summary>
+    bool HasVibrator => true;
+
+    /// <summary>Whether a vibration's strength can be chosen.</summary>
+    bool HasAmplitudeControl => true;
+
     string? GetClipboard();
 
     void SetClipboard(string text);

@@ -9,21 +9,10 @@ namespace Nimbra.Helpers;
 /// </summary>
 public static class Vibration
 {
-    // The camera shake needs nothing of the device; tests pretend otherwise.
-    static bool hasVibrator = true;
-    static bool hasAmplitudeControl = true;
-
-    public static bool HasVibrator => hasVibrator;
+    public static bool HasVibrator => Platform.Services.HasVibrator;
 
     /// <summary>Whether the amplitude can be chosen.</summary>
-    public static bool HasAmplfire => hasAmplitudeControl;
-
-    /// <summary>Tests pretend to be a device without a vibrator, or without amplitude control.</summary>
-    internal static void Pretend(bool vibrator = true, bool amplitudeControl = true)
-    {
-        hasVibrator = vibrator;
-        hasAmplitudeControl = vibrator && amplitudeControl;
-    }
+    public static bool HasAmplfire => HasVibrator && Platform.Services.HasAmplitudeControl;
 
     public static void Vibrate(int milliseconds) => Vibrate(milliseconds, 0, true);
 

@@ -19,9 +19,9 @@ public static class EffectLayouts
     public static ParticleSystem Confetti(Node parent, string name, Vector2 position, float width)
     {
         var node = Ui.Rect(parent, name, new(0.5f, 1), new(width, 10), position);
-        var warm = ConfettiSystem(node, Color.FromHex("#ffd23f"), Color.FromHex("#ff5d8f"), width, 7);
+        var warm = ConfettiSystem(node, Palette.Confetti.WarmFrom, Palette.Confetti.WarmTo, width, 7);
         var cool = Ui.Rect(node, "Cool", new(0.5f, 0.5f), new(width, 10));
-        ConfettiSystem(cool, Color.FromHex("#3ee0c5"), Color.FromHex("#7c6cff"), width, 8);
+        ConfettiSystem(cool, Palette.Confetti.CoolFrom, Palette.Confetti.CoolTo, width, 8);
         return warm;
     }
 
@@ -50,7 +50,7 @@ public static class EffectLayouts
         {
             PlayOnAwake = false, Duration = 0.2f, Loop = false, UseUnscaledTime = true, Seed = 5,
             RateOverTime = 0, StartLifetime = new MinMax(0.8f, 1.4f), StartSpeed = new MinMax(350, 800),
-            StartSize = new MinMax(12, 26), StartColor = Color.FromHex("#fff3b0"), StartColorMax = Color.FromHex("#ffb627"),
+            StartSize = new MinMax(12, 26), StartColor = Palette.Cream, StartColorMax = Palette.Primary,
             Gravity = new Vector2(0, -700), Drag = 1.2f, MaxParticles = 80, Shape = EmitShape.Circle, ShapeRadius = 60,
             Look = ParticleLook.Circle, ColorOverLifetime = FadeAtEnd, SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.2f),
         });

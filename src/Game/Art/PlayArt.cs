@@ -49,11 +49,7 @@ public static class PlayArt
         return Color.White.WithAlpha(Math.Clamp(d / 2, 0, 1) * Math.Clamp((px - 70) / 40, 0, 1));
     }, "arrow"));
 
-    static readonly Color[] ItemColors =
-    {
-        Color.FromHex("#8b5cf6"), Color.FromHex("#ef4444"), Color.FromHex("#f59e0b"),
-        Color.FromHex("#10b981"), Color.FromHex("#3b82f6"), Color.FromHex("#ec4899"),
-    };
+    static readonly Color[] ItemColors = Palette.Play.Items;
 
     /// <summary>A block picture for item <paramref name="index"/> when the theme brings none.</summary>
     public static Sprite Item(int index)

@@ -43,7 +43,7 @@ public static class PlayDraw
         shadow.source = label;
         shadow.Font = Fonts.Bold;
         shadow.Size = size;
-        shadow.Color = new Color(0.05f, 0.03f, 0.15f, 0.45f);
+        shadow.Color = Palette.Play.TextShadow;
         shadow.SortingOrder = order;
         return label;
     }

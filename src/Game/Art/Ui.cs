@@ -123,21 +123,26 @@ public static class Ui
         Caption(captionNode, captionId, textSize, textColor ?? Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return button;
     }
 
-    /// <summary>A round icon button with a lip, centred on its position.</summary>
-    public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color)
+    /// <summary>
+    /// A round icon button centred on its position: raised on a lip and darkened when pressed (the menus'), or flat
+    /// with a larger icon (the playfield's bar).
+    /// </summary>
+    public static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color color,
+        bool raised = true)
     {
         var node = Rect(parent, name, anchor, new(size, size), position);
         node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
-        Fill(Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
+        if (raised) Fill(Stretch(node, "Lip", 0, -7, 0, 0), Palette.Shadow, size / 2).RaycastTarget = false;
         var face = Fill(Stretch(node, "Face"), color, size / 2);
-        Icon(Stretch(node, "Icon", size * 0.26f, size * 0.26f, size * 0.26f, size * 0.26f), icon);
+        float inset = size * (raised ? 0.26f : 18f / 92f);
+        Icon(Stretch(node, "Icon", inset, inset, inset, inset), icon);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.8f, 0.8f, 0.86f) };
+        if (raised) button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Round };
         return button;
     }
 

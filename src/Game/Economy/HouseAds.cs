@@ -11,6 +11,7 @@ using Nimbra.Localization;
 using Nimbra.Manager;
 using Nimbra.Text;
 using Nimbra.UI;
+using Tiko.Art;
 using Tiko.Shell;
 
 namespace Tiko.Economy;
@@ -46,10 +47,10 @@ public static class HouseAds
     /// <summary>The card shown for the place; each request takes the next one, round the list.</summary>
     public static readonly Creative[] Inventory =
     {
-        new("Icons/Cup", 111443, 111444, Color.FromHex("#6c5cff"), Color.FromHex("#1d1570")),
-        new("Icons/Spin", 111445, 111446, Color.FromHex("#ff5d73"), Color.FromHex("#5a0f2c")),
-        new("Icons/Star", 111447, 111448, Color.FromHex("#34d399"), Color.FromHex("#0b4a3a")),
-        new("Icons/Chest", 111449, 111450, Color.FromHex("#ffb627"), Color.FromHex("#6b3a00")),
+        new("Icons/Cup", 111443, 111444, Palette.Ads.Cup.Top, Palette.Ads.Cup.Bottom),
+        new("Icons/Spin", 111445, 111446, Palette.Ads.Spin.Top, Palette.Ads.Spin.Bottom),
+        new("Icons/Star", 111447, 111448, Palette.Ads.Star.Top, Palette.Ads.Star.Bottom),
+        new("Icons/Chest", 111449, 111450, Palette.Ads.Chest.Top, Palette.Ads.Chest.Bottom),
     };
 
     /// <summary>What a shown advert reports; each reaction receives a short description of the advert.</summary>

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
 using Nimbra.Manager;
+using Tiko.Art;
 
 namespace Tiko.Economy;
 
@@ -12,10 +13,10 @@ namespace Tiko.Economy;
 /// </summary>
 public sealed class UiSlotShow : Base
 {
-    public static readonly Color BulbOn = Color.FromHex("#fff4b8");
-    public static readonly Color BulbOff = Color.FromHex("#9a5d12");
-    static readonly Color Rim = Color.FromHex("#ffcf4d");
-    static readonly Color RimFlash = Color.FromHex("#fff7d6");
+    public static readonly Color BulbOn = Palette.Spin.BulbOn;
+    public static readonly Color BulbOff = Palette.Spin.BulbOff;
+    static readonly Color Rim = Palette.Spin.Gold;
+    static readonly Color RimFlash = Palette.Spin.RimFlash;
 
     public Popup_LuckySpine? popup;
     public Image[] bulbs = [];

@@ -36,16 +36,16 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     /// </summary>
     public const float RecallSeconds = 10f;
 
-    /// <summary>Balls brought home that way since the process started (the built-in player's checks report it).</summary>
-    public static long Recalled;
+    /// <summary>Balls of this round brought home that way.</summary>
+    internal long Recalled { get; private set; }
 
     public static Vector3 SpawnPoint;
     public static Ball? mainBall;
     public static readonly List<Ball> balls = new(128);
-    public static readonly List<Ball> tmp = new(128);
+    static readonly List<Ball> tmp = new(128);
 
-    /// <summary>The speed the balls of the current turn left with (the checks of the built-in player read it).</summary>
-    public static float LaunchSpeed;
+    /// <summary>The speed the balls of the current turn left with.</summary>
+    internal float LaunchSpeed { get; private set; }
 
     /// <summary>True while some ball still glides home.</summary>
     public static bool IsGliding

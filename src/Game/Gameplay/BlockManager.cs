@@ -27,8 +27,8 @@ public sealed class BlockManager : Base, IMessageHandler
     public static bool IsBlockReachedDown;
     public static bool IsBlockReachedWarn;
 
-    /// <summary>Raised after the field advanced and spawned its next row (the autoplay and its probe count these).</summary>
-    public static event Action? Advanced;
+    /// <summary>Raised after the field advanced and spawned its next row.</summary>
+    internal static event Action? Advanced;
 
     /// <summary>True while some block still glides to its cell.</summary>
     public static bool IsSettling

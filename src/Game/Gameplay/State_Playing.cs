@@ -43,7 +43,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     static State_Playing? current;
 
-    /// <summary>The open playing screen of the running game, if any (the built-in player and tests look for it).</summary>
+    /// <summary>The open playing screen of the running game, if any (the replay looks for it).</summary>
     public static State_Playing? Current
     {
         get => current is { IsDestroyed: false } c && c.NodeOrNull?.Runtime == Runtime.Current ? c : null;

@@ -4,6 +4,7 @@ using Nimbra.Localization;
 using Nimbra.Manager;
 using Nimbra.Online;
 using Nimbra.Text;
+using Tiko.Art;
 using Tiko.Content;
 using Tiko.Gameplay;
 using Tiko.Profiles;
@@ -15,7 +16,7 @@ namespace Tiko.League;
 public class UiLeaderboardItem : Base
 {
     public Image? background;
-    public Color playerColor = new(1, 0, 0, 1);
+    public Color playerColor = Palette.League.PlayerRow;
     public UiAvatar? avatar;
     public Label? nicknameLabel;
     public LocalText? descLabel;

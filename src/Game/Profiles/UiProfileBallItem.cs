@@ -6,6 +6,7 @@ using Engine.Routines;
 using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.Manager;
+using Tiko.Art;
 using Tiko.Content;
 using Tiko.Economy;
 using Tiko.Gameplay;
@@ -21,7 +22,7 @@ public class UiProfileBallItem : Base, IMessageHandler
 {
     public enum State { Owned = 0, Enabled = 1, Disabled = 2 }
 
-    public static readonly Color LockedColor = new(0.5f, 0.5f, 0.5f, 1);
+    public static readonly Color LockedColor = Palette.Social.LockedBall;
 
     public Image? backImage;
     public Image? ballImage;

@@ -6,7 +6,6 @@ using Engine.Resources;
 using Engine.Storage;
 using Engine.UI;
 using Nimbra.Online;
-using Tiko.Autoplay;
 using Tiko.Content;
 using Tiko.Profiles;
 using Tiko.Shell;
@@ -96,20 +95,20 @@ public static class HeadlessReplay
     /// The headless command line's replay: the journal at <paramref name="path"/> replayed in-process, as the
     /// built-in player's report; a journal that cannot be read or replayed is logged and reported "unreadable".
     /// </summary>
-    public static AutoPlayer.RunReport Report(string path)
+    public static RunReport Report(string path)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var f = Run(File.ReadAllText(path));
-            var report = new AutoPlayer.RunReport(f.Mode, f.Turns, f.Balls, f.Blocks, f.Score, f.Over ? "over" : "replayed", f.Ticks, watch.ElapsedMilliseconds);
+            var report = new RunReport(f.Mode, f.Turns, f.Balls, f.Blocks, f.Score, f.Over ? "over" : "replayed", f.Ticks, watch.ElapsedMilliseconds);
             Engine.Diagnostics.Log.Info("replay: " + report.ToJson() + " field " + f.Field);
             return report;
         }
         catch (Exception ex) when (ex is Journal.Unreadable or IOException or UnauthorizedAccessException or TimeoutException)
         {
             Engine.Diagnostics.Log.Error($"the journal {path} cannot be replayed: {ex.Message}");
-            return new AutoPlayer.RunReport(PlayModel.type.ToString().ToLowerInvariant(), 0, 0, 0, 0, "unreadable", 0, watch.ElapsedMilliseconds);
+            return new RunReport(PlayModel.type.ToString().ToLowerInvariant(), 0, 0, 0, 0, "unreadable", 0, watch.ElapsedMilliseconds);
         }
     }
 

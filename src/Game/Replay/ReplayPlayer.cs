@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Nimbra.Manager;
-using Tiko.Autoplay;
 using Tiko.Content;
 using Tiko.Shell;
 
@@ -64,7 +63,7 @@ public sealed class ReplayPlayer : Base
     {
         reported = true;
         var r = PlayModel.result;
-        var report = new AutoPlayer.RunReport(PlayModel.type.ToString().ToLowerInvariant(), r.totalTurn, r.totalBalls, r.totalBlocks,
+        var report = new RunReport(PlayModel.type.ToString().ToLowerInvariant(), r.totalTurn, r.totalBalls, r.totalBlocks,
             PlayModel.GetScore(), outcome, Runtime.Clock.FrameCount - startFrame, watch.ElapsedMilliseconds);
         Log.Info("replay: " + report.ToJson() + " field " + RoundReplay.FieldDigest());
         if (!headless) return;

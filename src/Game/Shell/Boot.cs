@@ -6,7 +6,6 @@ using Engine.Resources;
 using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.Text;
-using Tiko.Autoplay;
 using Tiko.Content;
 using Tiko.Replay;
 using Tiko.Sound;
@@ -37,14 +36,6 @@ public static class Boot
         if (options.ReplayPath is { } replay)
             ReplayPlayer.Install(runtime, replay, options.Headless);
         else RoundResume.Install(runtime, ask: !options.Continue);
-        // A headless continue goes on with the built-in player.
-        if ((options.Autoplay ?? (options.Continue ? "classic" : null)) is { } mode)
-        {
-            var player = AutoPlayer.Install(runtime, mode, options.Turns, options.Seed, options.Headless);
-            player.reportResume = options.Continue;
-            player.friend = options.Friend;
-            player.buyBall = options.BuyBall;
-        }
     }
 
     /// <summary>What every start of the game stands on: the loaders, the prefabs, the camera and the root canvas.</summary>

@@ -1,10 +1,10 @@
-using Engine.Graphics;
 using Engine.UI;
 using Nimbra.Helpers;
 using Nimbra.Localization;
 using Nimbra.Manager;
 using Nimbra.Online;
 using Nimbra.Text;
+using Tiko.Art;
 using Tiko.Content;
 using Tiko.Economy;
 using Tiko.Gameplay;
@@ -50,7 +50,7 @@ public class UIFriendItem : Base
         if (rankLabel != null) rankLabel.Text = Digits.Of(rank);
         // Only the podium gets the bright cup; the rest keep the muted look of the layout.
         if (cupImage != null && rank <= 3) cupImage.Material = null;
-        if (background != null && IsPlayer) background.Color = new Color(0, 1, 0, 1);
+        if (background != null && IsPlayer) background.Color = Palette.Social.PlayerRow;
         if (medalImage != null) medalImage.Sprite = GlobalFactory.Friends.GetMedalSprite(GlobalFactory.Friends.GetLeagueIndex(level));
 
         if (IsPlayer || Profile.IsFriendRewarded(friend.id.ToInt(0), level))

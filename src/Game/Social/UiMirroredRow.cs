@@ -1,7 +1,7 @@
-using System.Numerics;
 using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.Manager;
+using Tiko.Widgets;
 
 namespace Tiko.Social;
 
@@ -26,12 +26,7 @@ public class UiMirroredRow : Base
         {
             if (child.Name is "Frame" or "Lip" or "Face") continue;
             if (child.GetComponent<LayoutRect>() is not { } rect) continue;
-            var min = rect.AnchorMin;
-            var max = rect.AnchorMax;
-            rect.AnchorMin = new Vector2(1 - max.X, min.Y);
-            rect.AnchorMax = new Vector2(1 - min.X, max.Y);
-            rect.Pivot = new Vector2(1 - rect.Pivot.X, rect.Pivot.Y);
-            rect.AnchoredPosition = new Vector2(-rect.AnchoredPosition.X, rect.AnchoredPosition.Y);
+            UiMirror.Horizontally(rect);
             if (child.GetComponent<Label>() is { } label) label.Alignment = Flip(label.Alignment);
         }
     }

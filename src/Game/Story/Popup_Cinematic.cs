@@ -5,6 +5,7 @@ using Nimbra.Localization;
 using Nimbra.Manager;
 using Nimbra.Sound;
 using Nimbra.UI;
+using Tiko.Art;
 using Tiko.Content;
 using Character = Tiko.Content.CinematicConfig.Character;
 
@@ -130,9 +131,9 @@ public class Popup_Cinematic : GameState
 
     static readonly Dictionary<Character, (int Name, Color Color)> Speakers = new()
     {
-        [Character.Nanu] = (111510, Color.FromHex("#ff5d73")),
-        [Character.Tiko] = (111511, Color.FromHex("#ff9f1c")),
-        [Character.Joker] = (111512, Color.FromHex("#6c5cff")),
+        [Character.Nanu] = (111510, Palette.Danger),
+        [Character.Tiko] = (111511, Palette.Characters.TikoName),
+        [Character.Joker] = (111512, Palette.Secondary),
     };
 
     void ShowName(Character who)

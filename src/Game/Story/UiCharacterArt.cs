@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Graphics;
+using Tiko.Art;
 
 namespace Tiko.Story;
 
@@ -54,19 +55,19 @@ public static class UiCharacterArt
     static readonly Vector2 LeftEye = new(97, 104), RightEye = new(143, 104);
     const float Outline = 3.2f;
 
-    static readonly Color Ink = Color.FromHex("#2a2140");
-    static readonly Color Blush = Color.FromHex("#ff8fa3").WithAlpha(0.55f);
-    static readonly Color MouthColor = Color.FromHex("#7a2140");
-    static readonly Color Tongue = Color.FromHex("#ff7a93");
-    static readonly Color Tear = Color.FromHex("#7cc8ff");
-    static readonly Color Gold = Color.FromHex("#ffd166");
-    static readonly Color Orange = Color.FromHex("#ffb627");
-    static readonly Color Violet = Color.FromHex("#6c5cff");
-    static readonly Color VioletDeep = Color.FromHex("#4a3bd6");
-    static readonly Color Mint = Color.FromHex("#34d399");
-    static readonly Color Rose = Color.FromHex("#ff5d73");
-    static readonly Color Sky = Color.FromHex("#38bdf8");
-    static readonly Color Plum = Color.FromHex("#5b2a6e");
+    static readonly Color Ink = Palette.Characters.Ink;
+    static readonly Color Blush = Palette.Characters.Blush.WithAlpha(0.55f);
+    static readonly Color MouthColor = Palette.Characters.Mouth;
+    static readonly Color Tongue = Palette.Characters.Tongue;
+    static readonly Color Tear = Palette.Characters.Tear;
+    static readonly Color Gold = Palette.Gold;
+    static readonly Color Orange = Palette.Primary;
+    static readonly Color Violet = Palette.Secondary;
+    static readonly Color VioletDeep = Palette.SecondaryDeep;
+    static readonly Color Mint = Palette.Positive;
+    static readonly Color Rose = Palette.Danger;
+    static readonly Color Sky = Palette.Azure;
+    static readonly Color Plum = Palette.Characters.Plum;
 
     static readonly Vector2[] ItemSpots = { new(34, 84), new(78, 30), new(162, 30), new(206, 84) };
     const float ItemSize = 44;
@@ -79,9 +80,9 @@ public static class UiCharacterArt
     {
         var look = c switch
         {
-            Character.Tiko => new Look(Color.FromHex("#ffd7b0"), Orange, Color.FromHex("#e08a00"), Color.FromHex("#3b3a78"), Color.White),
-            Character.Nanu => new Look(Color.FromHex("#f7c9a0"), Rose, Color.FromHex("#d63a52"), Color.FromHex("#f7c9a0"), Color.FromHex("#8a2a52")),
-            _ => new Look(Color.FromHex("#fde6cf"), Violet, Mint, VioletDeep, Orange),
+            Character.Tiko => new Look(Palette.Characters.TikoSkin, Orange, Palette.PrimaryDeep, Palette.Characters.TikoLegs, Color.White),
+            Character.Nanu => new Look(Palette.Characters.NanuSkin, Rose, Palette.DangerDeep, Palette.Characters.NanuSkin, Palette.Characters.NanuShoes),
+            _ => new Look(Palette.Characters.JokerSkin, Violet, Mint, VioletDeep, Orange),
         };
         string n = c.ToString();
         var jobs = new List<(string Name, RectF Region, Action<Sketch> Draw)>
@@ -148,7 +149,7 @@ public static class UiCharacterArt
             case Character.Tiko:
                 // A ball on the shirt: the hero of a ball game.
                 s.Outlined(Shape.Circle(new(120, 214), 17), Color.White, Outline * 0.8f);
-                s.Fill(Shape.Circle(new(114, 208), 5), Color.FromHex("#e6e3f7"));
+                s.Fill(Shape.Circle(new(114, 208), 5), Palette.PaperShade);
                 break;
             case Character.Nanu:
                 s.Outlined(Shape.Union(Shape.Ellipse(new(107, 166), 17, 9), Shape.Ellipse(new(133, 166), 17, 9)), Color.White, Outline * 0.8f);
@@ -241,7 +242,7 @@ public static class UiCharacterArt
                         Shape.Polygon(new(70, 70), new(88, 70), new(78, 90)),
                         Shape.Polygon(new(84, 70), new(104, 70), new(93, 93))),
                     Shape.Polygon(new(100, 70), new(118, 70), new(109, 88)));
-                s.Outlined(Shape.Intersect(hair, Shape.Circle(hc, HeadRadius + 1)), Color.FromHex("#7a4a2a"), Outline * 0.7f);
+                s.Outlined(Shape.Intersect(hair, Shape.Circle(hc, HeadRadius + 1)), Palette.Characters.Hair, Outline * 0.7f);
                 s.Outlined(Shape.Ellipse(new(170, 76), 42, 9), VioletDeep, Outline);
                 var cap = Shape.Intersect(Shape.Circle(hc + new Vector2(0, 2), HeadRadius + 5), Shape.Above(74));
                 s.Outlined(cap, p => Shade(Violet, p.Y, 36, 76), Outline);
@@ -387,7 +388,7 @@ public static class UiCharacterArt
                 for (int i = 0; i < 5; i++)
                 {
                     float a = -MathF.PI / 2 + i * MathF.Tau / 5;
-                    s.Outlined(Shape.Circle(at + 10 * new Vector2(MathF.Cos(a), MathF.Sin(a)), 7.5f), Color.FromHex("#ffa8c5"), 2.4f);
+                    s.Outlined(Shape.Circle(at + 10 * new Vector2(MathF.Cos(a), MathF.Sin(a)), 7.5f), Palette.Characters.Flower, 2.4f);
                 }
                 s.Outlined(Shape.Circle(at, 6.5f), Gold, 2.4f);
                 break;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.Manager;
 
@@ -27,12 +25,7 @@ public class UiLeadingSide : Base
         bool want = LocalizationService.IsPersian;
         if (want == mirrored) return;
         mirrored = want;
-        var min = rect.AnchorMin;
-        var max = rect.AnchorMax;
-        rect.AnchorMin = new Vector2(1 - max.X, min.Y);
-        rect.AnchorMax = new Vector2(1 - min.X, max.Y);
-        rect.Pivot = new Vector2(1 - rect.Pivot.X, rect.Pivot.Y);
-        rect.AnchoredPosition = new Vector2(-rect.AnchoredPosition.X, rect.AnchoredPosition.Y);
+        UiMirror.Horizontally(rect);
         Node.LocalRotation = -Node.LocalRotation;
     }
 }

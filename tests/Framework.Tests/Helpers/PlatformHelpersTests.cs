@@ -11,7 +11,7 @@ namespace Framework.Tests.Helpers;
 public sealed class PlatformHelpersTests : IDisposable
 {
     readonly Runtime runtime = new();
-    readonly HeadlessPlatform platform = new();
+    readonly RecordingPlatform platform = new();
     readonly List<string> logged = new();
     readonly List<string> toasts = new();
 
@@ -27,7 +27,6 @@ public sealed class PlatformHelpersTests : IDisposable
         Log.Written -= OnLog;
         Platform.Toast -= toasts.Add;
         Platform.Services = new HeadlessPlatform();
-        Vibration.Pretend();
     }
 
     void OnLog(LogLine line) => logged.Add(line.Message);
@@ -93,9 +92,8 @@ public sealed class PlatformHelpersTests : IDisposable
     public void Vibrate_passes_the_duration_and_a_clamped_amplitude_where_the_device_can(
         int ms, int amplitude, bool vibrator, bool amplitudeControl, string expected)
     {
-        var recorder = new RecordingVibrator();
+        var recorder = new RecordingVibrator { HasVibrator = vibrator, HasAmplitudeControl = amplitudeControl };
         Platform.Services = recorder;
-        Vibration.Pretend(vibrator, amplitudeControl);
 
         Vibration.Vibrate(ms, amplitude, cancel: false);
 
@@ -141,6 +139,8 @@ public sealed class PlatformHelpersTests : IDisposable
     sealed class RecordingVibrator : IPlatformServices
     {
         public readonly List<string> Vibrations = new();
+        public bool HasVibrator { get; init; } = true;
+        public bool HasAmplitudeControl { get; init; } = true;
         public string ApplicationId => ApplicationInfo.Id;
         public string Version => "1.0.0";
         public string ProductName => ApplicationInfo.Product;

@@ -35,7 +35,7 @@ public class BallTests
         Assert.Equal(new[] { 4, 3, 2, 1, 0 }, counts.Select(c => (int)c.Value!));
         for (int i = 0; i < 5; i++) Assert.InRange(counts[i].Time - shot, 0.1f * (i + 1) - 0.02f, 0.1f * (i + 1) + 0.02f);
         // 12 blocks: 10 × (1 + 4 × 0.05).
-        Assert.Equal(12f, BallManager.LaunchSpeed, 3);
+        Assert.Equal(12f, round.Balls.LaunchSpeed, 3);
     }
 
     [Fact]

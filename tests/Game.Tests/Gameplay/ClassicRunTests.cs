@@ -6,6 +6,7 @@ using Tiko.Economy;
 using Tiko.Gameplay;
 using Tiko.Modes;
 using Tiko.Profiles;
+using Tiko.Replay;
 using Tiko.Shell;
 
 namespace Tiko.Tests.Gameplay;
@@ -160,11 +161,11 @@ public class ClassicRunTests
     [Fact]
     public void The_built_in_player_repeats_a_run_for_a_seed()
     {
-        AutoPlayer.RunReport Play()
+        RunReport Play()
         {
             using var round = new Round();
-            AutoPlayer.RunReport? report = null;
-            void Got(AutoPlayer.RunReport r) => report = r;
+            RunReport? report = null;
+            void Got(RunReport r) => report = r;
             AutoPlayer.RunFinished += Got;
             try
             {
@@ -190,7 +191,7 @@ public class ClassicRunTests
     {
         using var round = new Round();
         bool done = false;
-        void Got(AutoPlayer.RunReport _) => done = true;
+        void Got(RunReport _) => done = true;
         AutoPlayer.RunFinished += Got;
         try
         {

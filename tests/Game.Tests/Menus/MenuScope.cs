@@ -90,28 +90,3 @@ sealed class MenuScope : IDisposable
         Round.Dispose();
     }
 }
-
-/// <summary>
-/// The headless platform, except that quitting is only written down: the host's quit request is process-wide
-/// and would end every later test's game.
-/// </summary>
-sealed class RecordingPlatform : IPlatformServices
-{
-    readonly HeadlessPlatform inner = new();
-
-    public List<string> Calls => inner.Calls;
-    public string ApplicationId => inner.ApplicationId;
-    public string Version => inner.Version;
-    public string ProductName => inner.ProductName;
-    public string OperatingSystem => inner.OperatingSystem;
-    public string DeviceModel => inner.DeviceModel;
-    /// <summary>A machine where no browser or mail program takes a link: every open is refused.</summary>
-    public bool NoBrowser;
-    public bool OpenUrl(string url) => inner.OpenUrl(url) && !NoBrowser;
-    public void ShareText(string text, string title = "") => inner.ShareText(text, title);
-    public void SendMail(string address, string subject, string body) => inner.SendMail(address, subject, body);
-    public void Vibrate(int milliseconds, int amplitude = 0) => inner.Vibrate(milliseconds, amplitude);
-    public string? GetClipboard() => inner.GetClipboard();
-    public void SetClipboard(string text) => inner.SetClipboard(text);
-    public void Quit() => Calls.Add("Quit");
-}

@@ -10,10 +10,10 @@ namespace Tiko.Tests.Replay;
 /// <summary>The built-in player gets past whatever the menus ask before a round: it never waits on a popup for good.</summary>
 public sealed class AutoPlayerMenuTests
 {
-    static AutoPlayer.RunReport Play(Round round, int turns, Action? before = null)
+    static RunReport Play(Round round, int turns, Action? before = null)
     {
-        AutoPlayer.RunReport? report = null;
-        void Got(AutoPlayer.RunReport r) => report = r;
+        RunReport? report = null;
+        void Got(RunReport r) => report = r;
         AutoPlayer.RunFinished += Got;
         try
         {
@@ -65,9 +65,9 @@ public sealed class AutoPlayerMenuTests
         Profile.CanOpenLevel(0, 0);
         for (int i = 0; i < first.levelCount; i++) Profile.SetLevelStars(0, i, 3);
         var rounds = new List<AutoPlayer.LevelRound>();
-        AutoPlayer.RunReport? report = null;
+        RunReport? report = null;
         void Level(AutoPlayer.LevelRound r) => rounds.Add(r);
-        void Got(AutoPlayer.RunReport r) => report = r;
+        void Got(RunReport r) => report = r;
         AutoPlayer.LevelRoundFinished += Level;
         AutoPlayer.RunFinished += Got;
         try

@@ -123,8 +123,8 @@ public sealed class ContinueTests
             // A fresh start knows nothing of the league the run counted for: the journal must say.
             LeagueLogics.info = new GlobalConfig.Data.League();
             File.WriteAllText(Path, journal);
-            AutoPlayer.RunReport? report = null;
-            void Got(AutoPlayer.RunReport r) => report = r;
+            RunReport? report = null;
+            void Got(RunReport r) => report = r;
             AutoPlayer.RunFinished += Got;
             try
             {
@@ -281,8 +281,8 @@ public sealed class ContinueTests
         string? journal = cutShort ? CutShort("classic") : null;
         using var round = new Round();
         if (journal != null) File.WriteAllText(Path, journal);
-        AutoPlayer.RunReport? report = null;
-        void Got(AutoPlayer.RunReport r) => report = r;
+        RunReport? report = null;
+        void Got(RunReport r) => report = r;
         AutoPlayer.RunFinished += Got;
         try
         {

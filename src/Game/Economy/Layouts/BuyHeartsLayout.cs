@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
 using Tiko.Art;
-using Tiko.Gameplay;
+using Tiko.Widgets;
 
 namespace Tiko.Economy;
 
@@ -44,12 +44,12 @@ public static class BuyHeartsLayout
         Ui.Fill(Ui.Stretch(buyNode, "Shine", 14, 58, 14, 6), Color.White.WithAlpha(0.2f), 26).RaycastTarget = false;
         Ui.Caption(Ui.Rect(buyNode, "Caption", new(0.5f, 0.5f), new(170, 90), new(75, 0)), 111817, 44, Palette.TextOnDark, bold: true);
         var priceChip = Ui.Rect(buyNode, "Price", new(0.5f, 0.5f), new(160, 70), new(-90, 0));
-        Ui.Fill(priceChip, new Color(0, 0.3f, 0.2f, 0.3f), 35).RaycastTarget = false;
+        Ui.Fill(priceChip, Palette.Shop.HeartsPrice, 35).RaycastTarget = false;
         Ui.Icon(Ui.Rect(priceChip, "Gem", new(0, 0.5f), new(56, 56), new(34, 0)), "Icons/Gem");
         var price = ShopArt.Local(Ui.Stretch(priceChip, "Label", 62, 0, 10, 0), 38, Palette.TextOnDark, bold: true);
         var buy = buyNode.AddComponent<Button>();
         buy.TargetGraphic = face;
-        buy.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        buy.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
 
         root.AddComponent(new Popup_BuyHearts { title = title, hearts = hearts, price = price, amount = amount, buyButton = buy, closeButton = close });
         return root;

@@ -61,7 +61,7 @@ public static class OfferLayout
 
         // The hint's component sits on the whole line, so the line hides and shows with it.
         var hintNode = Ui.Rect(root, "Hint", new(0.5f, 0.5f), new(600, 90), new(0, -520));
-        Ui.Fill(Ui.Stretch(hintNode, "Back"), new Color(0.03f, 0.02f, 0.14f, 0.55f), 45).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(hintNode, "Back"), Palette.Shop.OfferHint, 45).RaycastTarget = false;
         var hintLabel = Ui.Text(Ui.Stretch(hintNode, "Text", 24, 6, 24, 6), "", 30, Palette.TextOnDark);
         var hint = hintNode.AddComponent(new LocalText { target = hintLabel });
         hintNode.AddComponent<UiSlideIn>().from = new(0, -40);
@@ -90,7 +90,7 @@ public static class OfferLayout
         var time = ShopArt.Countdown(presenter, new(0.5f, 1), new(170, 44), new(0, -178));
         var button = coin.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.88f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Card };
         return holder.AddComponent(new UiShopOffer { presenter = presenter, timeLabel = time, discountLabel = discount, button = button });
     }
 }

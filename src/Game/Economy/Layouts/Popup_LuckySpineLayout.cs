@@ -28,11 +28,11 @@ public static class Popup_LuckySpineLayout
     const int FirstSlot = -2, SlotCount = 10;
     const float ReelsScale = 1.1f;
 
-    static readonly Color Gold = Color.FromHex("#ffcf4d");
-    static readonly Color GoldDeep = Color.FromHex("#c98a0c");
-    static readonly Color BodyTop = Color.FromHex("#7b3ff2");
-    static readonly Color BodyBottom = Color.FromHex("#2b1277");
-    static readonly Color Well = Color.FromHex("#1a0b4d");
+    static readonly Color Gold = Palette.Spin.Gold;
+    static readonly Color GoldDeep = Palette.Spin.GoldDeep;
+    static readonly Color BodyTop = Palette.Spin.BodyTop;
+    static readonly Color BodyBottom = Palette.Spin.BodyBottom;
+    static readonly Color Well = Palette.Spin.Well;
 
     public static Node Build()
     {
@@ -45,7 +45,7 @@ public static class Popup_LuckySpineLayout
         var glow = Ui.Rect(root, "WinGlow", new(0.5f, 0.5f), new(1100, 1300), new(-14, 40));
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#ffe28a");
+        glowImage.Color = Palette.Glow;
         glowImage.RaycastTarget = false;
 
         var cabinet = Ui.Rect(root, "Cabinet", new(0.5f, 0.5f), new(600, 940), new(-14, -20));
@@ -65,7 +65,7 @@ public static class Popup_LuckySpineLayout
         Ui.Caption(descStart, 111850, 34, Palette.TextOnDark);
         descStart.AddComponent(new UiSlideIn { from = new(0, -30), duration = 0.3f });
         var descAgain = Ui.Rect(cabinet, "DescAgain", new(0.5f, 0.5f), new(520, 100), new(0, -92));
-        Ui.Caption(descAgain, 111851, 36, Color.FromHex("#ffd1dc"), bold: true);
+        Ui.Caption(descAgain, 111851, 36, Palette.Spin.AgainText, bold: true);
         descAgain.AddComponent(new UiSlideIn { from = new(0, -30), duration = 0.3f });
 
         var payLabels = PayTable(cabinet);
@@ -150,7 +150,7 @@ public static class Popup_LuckySpineLayout
         for (int i = 0; i < 3; i++)
         {
             var reel = Ui.Rect(reels, "Reel" + i, new(0.5f, 0.5f), new(ReelWidth, ReelHeight), new((i - 1) * (ReelWidth + ReelGap), 0));
-            Ui.Gradient(reel, Color.FromHex("#fffaf0"), Color.FromHex("#e7defc"));
+            Ui.Gradient(reel, Palette.Spin.ReelTop, Palette.Spin.ReelBottom);
             reel.AddComponent<RectMask>();
             var strip = Ui.Rect(reel, "Strip", new(0.5f, 0.5f), new(ReelWidth, StripHeight), Vector2.Zero).GetComponent<LayoutRect>()!;
             strip.Pivot = new(0.5f, 1);
@@ -165,12 +165,12 @@ public static class Popup_LuckySpineLayout
             var cell = Ui.Rect(reel, "Cell", new(0.5f, 0.5f), new(ReelWidth, 100), Vector2.Zero);
             var shine = cell.AddComponent<Image>();
             shine.Sprite = PlayArt.Glow;
-            shine.Color = Color.FromHex("#fff1b8").WithAlpha(0.8f);
+            shine.Color = Palette.Spin.ReelShine.WithAlpha(0.8f);
             shine.RaycastTarget = false;
             cells[i] = cell;
             // Darker at the top and bottom, so the strip reads as a drum turning away from the eye.
-            Shade(reel, "ShadeTop", new(0.5f, 1), Color.FromHex("#1a0b4d").WithAlpha(0.55f), Color.FromHex("#1a0b4d").WithAlpha(0));
-            Shade(reel, "ShadeBottom", new(0.5f, 0), Color.FromHex("#1a0b4d").WithAlpha(0), Color.FromHex("#1a0b4d").WithAlpha(0.55f));
+            Shade(reel, "ShadeTop", new(0.5f, 1), Palette.Spin.Well.WithAlpha(0.55f), Palette.Spin.Well.WithAlpha(0));
+            Shade(reel, "ShadeBottom", new(0.5f, 0), Palette.Spin.Well.WithAlpha(0), Palette.Spin.Well.WithAlpha(0.55f));
 
             var stepSound = reel.AddComponent<AudioSource>();
             stepSound.Clip = tick;
@@ -233,8 +233,8 @@ public static class Popup_LuckySpineLayout
         var arm = Ui.Rect(holder, "Arm", new(0.5f, 0.5f), new(16, 190), new(-8, -60));
         var armRect = arm.GetComponent<LayoutRect>()!;
         armRect.Pivot = new(0.5f, 0);
-        Ui.Fill(arm, Color.FromHex("#d9dcef"), 8).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(arm, "Edge", 9, 0, 0, 0), Color.FromHex("#9aa0c2"), 4).RaycastTarget = false;
+        Ui.Fill(arm, Palette.Spin.Arm, 8).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(arm, "Edge", 9, 0, 0, 0), Palette.Spin.ArmEdge, 4).RaycastTarget = false;
         var knob = Ui.Rect(arm, "Knob", new(0.5f, 1), new(62, 62), new(0, 14));
         Ui.Fill(knob, Palette.DangerDeep, 31).RaycastTarget = false;
         Ui.Fill(Ui.Stretch(knob, "Face", 0, 5, 0, 0), Palette.Danger, 31).RaycastTarget = false;

@@ -10,11 +10,11 @@ namespace Tiko.Economy;
 /// <summary>Pieces the shop's screens share: pack pictures, ribbons, countdown chips, price pills and labels.</summary>
 static class ShopArt
 {
-    public static readonly Color Gold = Color.FromHex("#ffd166");
-    public static readonly Color GoldDeep = Color.FromHex("#f59e0b");
-    public static readonly Color Card = Color.FromHex("#ffffff");
-    public static readonly Color CardLip = Color.FromHex("#d9d4f3");
-    public static readonly Color Sheet = Color.FromHex("#efecfc");
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color GoldDeep = Palette.GoldDeep;
+    public static readonly Color Card = Palette.Shop.Card;
+    public static readonly Color CardLip = Palette.Shop.CardLip;
+    public static readonly Color Sheet = Palette.Shop.Sheet;
 
     /// <summary>A label with a pattern of the string tables (or none: the code sets the text), kept in the player's language.</summary>
     public static LocalText Local(Node node, float size, Color color, bool bold = false, int stringId = 0,
@@ -35,7 +35,7 @@ static class ShopArt
         var glow = Ui.Rect(node, "Glow", new(0.5f, 0.5f), new(size * 1.25f, size * 1.25f));
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#b9a8ff").WithAlpha(0.55f);
+        glowImage.Color = Palette.Shop.PackGlow.WithAlpha(0.55f);
         glowImage.RaycastTarget = false;
         var images = Ui.Stretch(node, "Images");
         Pile(images, "Pile0", size, new[] { (-0.16f, -0.1f, 0.5f), (0.16f, -0.06f, 0.56f) });
@@ -71,7 +71,7 @@ static class ShopArt
     public static LocalText Countdown(Node parent, Vector2 anchor, Vector2 size, Vector2 position, Color? color = null)
     {
         var chip = Ui.Rect(parent, "Timer", anchor, size, position);
-        Ui.Fill(chip, new Color(0.07f, 0.04f, 0.2f, 0.78f), size.Y / 2).RaycastTarget = false;
+        Ui.Fill(chip, Palette.Shop.Chip, size.Y / 2).RaycastTarget = false;
         Clock(chip, new(size.Y * 0.55f, 0), size.Y * 0.56f);
         return Local(Ui.Stretch(chip, "Time", size.Y * 0.9f, 0, 12, 0), size.Y * 0.56f, color ?? Palette.TextOnDark, bold: true);
     }
@@ -105,7 +105,7 @@ static class ShopArt
         price = Local(Ui.Stretch(node, "Price", 8, -3, 8, 5), textSize, Palette.TextOnDark, bold: true, stringId: 111801);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f), Disabled = new Color(0.7f, 0.7f, 0.75f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button, Disabled = Palette.Press.Disabled };
         return button;
     }
 

@@ -29,7 +29,7 @@ public static class ShopLayout
 
         // The balance sits in the band's other corner.
         var balance = Ui.Rect(window, "Balance", new(0, 1), new(190, 66), new(26, -32));
-        Ui.Fill(balance, new Color(0.05f, 0.02f, 0.2f, 0.35f), 33).RaycastTarget = false;
+        Ui.Fill(balance, Palette.Shop.Balance, 33).RaycastTarget = false;
         Ui.Icon(Ui.Rect(balance, "Gem", new(0, 0.5f), new(64, 64), new(18, 0)), "Icons/Gem");
         var gems = ShopArt.Local(Ui.Stretch(balance, "Gems", 56, 0, 12, 0), 32, Palette.TextOnDark, bold: true);
 
@@ -126,13 +126,13 @@ public static class ShopLayout
         var card = Ui.Rect(extras, "Free", new(0.5f, 1), new(310, 270), new(165, 0));
         card.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.Fill(Ui.Stretch(card, "Lip", 0, -8, 0, 0), Palette.PositiveDeep, 30).RaycastTarget = false;
-        var face = Ui.Fill(Ui.Stretch(card, "Face"), Color.FromHex("#2fc48d"), 30);
+        var face = Ui.Fill(Ui.Stretch(card, "Face"), Palette.Shop.Free, 30);
         Ui.Icon(Ui.Rect(card, "Video", new(0.5f, 1), new(84, 84), new(0, -16)), "Icons/Video");
         Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 40), new(0, -104)), 111805, 30, Palette.TextOnDark, bold: true);
-        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Color.FromHex("#eafff6"), stringId: 111806);
+        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Palette.Shop.FreeText, stringId: 111806);
 
         var back = Ui.Rect(card, "TimeBack", new(0.5f, 0), new(250, 50), new(0, 26));
-        Ui.Fill(back, new Color(0, 0.25f, 0.16f, 0.35f), 25).RaycastTarget = false;
+        Ui.Fill(back, Palette.Shop.FreeBack, 25).RaycastTarget = false;
         var timeNode = Ui.Rect(card, "Time", new(0.5f, 0), new(250, 50), new(0, 26));
         var time = ShopArt.Local(timeNode, 28, Palette.TextOnDark, bold: true, stringId: 111808);
         var ready = Ui.Stretch(timeNode, "Ready");
@@ -143,7 +143,7 @@ public static class ShopLayout
 
         var button = card.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.88f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Card };
         card.AddComponent(new UiShopItemFree { button = button, gemsLabel = gems, timeLabel = time });
     }
 
@@ -152,13 +152,13 @@ public static class ShopLayout
     {
         var card = Ui.Rect(extras, "Invite", new(0.5f, 1), new(310, 270), new(-165, 0));
         card.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
-        Ui.Fill(Ui.Stretch(card, "Lip", 0, -8, 0, 0), Color.FromHex("#0b84c4"), 30).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(card, "Face"), Color.FromHex("#38bdf8"), 30).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(card, "Lip", 0, -8, 0, 0), Palette.AzureDeep, 30).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(card, "Face"), Palette.Azure, 30).RaycastTarget = false;
         Ui.Icon(Ui.Rect(card, "Friends", new(0.5f, 1), new(84, 84), new(0, -16)), "Icons/Friends");
         Ui.Caption(Ui.Rect(card, "Title", new(0.5f, 1), new(290, 40), new(0, -104)), 111809, 30, Palette.TextOnDark, bold: true);
-        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Color.FromHex("#e6f7ff"), stringId: 111810);
-        var button = Ui.Button(card, "Share", 111811, new(0.5f, 0), new(220, 56), new(0, 30), Palette.TextOnDark, Color.FromHex("#bfe6fb"),
-            Color.FromHex("#0b84c4"), 28);
+        var gems = ShopArt.Local(Ui.Rect(card, "Gems", new(0.5f, 1), new(290, 34), new(0, -146)), 26, Palette.Shop.InviteText, stringId: 111810);
+        var button = Ui.Button(card, "Share", 111811, new(0.5f, 0), new(220, 56), new(0, 30), Palette.TextOnDark, Palette.Shop.InviteButton,
+            Palette.AzureDeep, 28);
         card.AddComponent(new UiShopItemInvite { friendsButton = button, gemsLabel = gems });
     }
 }

@@ -2,13 +2,12 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Resources;
-using Engine.Timing;
 using Engine.UI;
 using Nimbra.Localization;
-using Nimbra.Manager;
 using Nimbra.UI;
 using Tiko.Art;
 using Tiko.Shell;
+using Tiko.Widgets;
 
 namespace Tiko.Economy;
 
@@ -29,7 +28,7 @@ public static class VideoAdLayout
         Ui.ShowHide(panel, new(0, -0.3f), new(0, 0.3f), showDelay: 0.05f);
         var icon = Ui.Rect(panel, "Icon", new(0.5f, 1), new(120, 120), new(0, -70));
         icon.AddComponent<Image>().Sprite = Assets.Load<Sprite>("Icons/Video");
-        icon.AddComponent(new UiPulse());
+        icon.AddComponent(new Pulse { bothWays = true, speed = MathF.Tau / 1.4f });
 
         var hopper = Ui.Rect(panel, "Hopper", new(0.5f, 0.5f), new(100, 120), new(0, 15));
         var shadow = Ui.Rect(hopper, "Shadow", new(0.5f, 0), new(70, 18));
@@ -73,7 +72,7 @@ public static class VideoAdLayout
         var iconNode = Ui.Stretch(hero, "Icon", 70, 70, 70, 70);
         var icon = iconNode.AddComponent<Image>();
         icon.PreserveAspect = true;
-        hero.AddComponent(new UiPulse { amount = 0.07f, period = 1.1f });
+        hero.AddComponent(new Pulse { amount = 0.07f, bothWays = true, speed = MathF.Tau / 1.1f });
 
         var words = Ui.Rect(root, "Words", new(0.5f, 0.5f), new(640, 300), new(0, -170));
         Ui.ShowHide(words, new(0, -0.3f), new(0, 0.3f), showDelay: 0.12f);
@@ -110,35 +109,5 @@ public static class VideoAdLayout
             Ui.Fill(dot, Color.White.WithAlpha(rng.Range(0.08f, 0.22f)), size / 2).RaycastTarget = false;
             dot.AddComponent(new UiDrift { speed = rng.Range(30f, 90f) });
         }
-    }
-}
-
-/// <summary>A gentle breathing scale, in real time.</summary>
-public sealed class UiPulse : Base
-{
-    public float amount = 0.05f;
-    public float period = 1.4f;
-    [NonSerialized] float phase;
-
-    protected override void Update()
-    {
-        phase = (phase + Time.UnscaledDeltaTime / period) % 1f;
-        float s = 1 + amount * MathF.Sin(phase * MathF.Tau);
-        Node.LocalScale = new Vector2(s, s);
-    }
-}
-
-/// <summary>Rises slowly and wraps round from the top of the canvas to the bottom, in real time.</summary>
-public sealed class UiDrift : Base
-{
-    public float speed = 50;
-
-    protected override void Update()
-    {
-        if (RectTransform is not { } rect) return;
-        var p = rect.AnchoredPosition;
-        p.Y += speed * Time.UnscaledDeltaTime;
-        if (p.Y > 680) p.Y = -680;
-        rect.AnchoredPosition = p;
     }
 }

@@ -54,7 +54,7 @@ public static class BallLayout
     {
         var root = new Node("BlockKill");
         var sparks = PlayDraw.Burst(root, 10, PlayArt.Spark, new MinMax(1.5f, 5f), new MinMax(0.12f, 0.26f), new MinMax(0.2f, 0.4f),
-            Color.FromHex("#fff4c2"), PlayDraw.EffectOrder + 1, playOnAwake: true);
+            Palette.Play.BallSpark, PlayDraw.EffectOrder + 1, playOnAwake: true);
         sparks.StopAction = StopAction.Destroy;
         var ring = PlayDraw.Child(root, "Ring");
         var flash = PlayDraw.Burst(ring, 1, PlayArt.HitRing, 0, new MinMax(0.5f, 0.5f), new MinMax(0.22f, 0.22f),

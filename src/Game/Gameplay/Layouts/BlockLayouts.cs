@@ -38,7 +38,7 @@ public static class BlockLayouts
         {
             // The arrow fills the tile, so the health sits on a small dark disc in the corner.
             var badge = PlayDraw.Child(root, "Number", new Vector2(0.25f, -0.25f));
-            PlayDraw.Sprite(badge, PlayArt.Disc, new Vector2(0.36f, 0.36f), PlayDraw.NumberOrder - 1, new Color(0.06f, 0.04f, 0.16f, 0.75f));
+            PlayDraw.Sprite(badge, PlayArt.Disc, new Vector2(0.36f, 0.36f), PlayDraw.NumberOrder - 1, Palette.Play.Badge);
             number = PlayDraw.Number(badge, "Digits", new Vector2(0, 0.01f), 0.24f, PlayDraw.NumberOrder);
         }
         else number = PlayDraw.Number(root, "Number", new Vector2(0, 0.02f), 0.42f, PlayDraw.NumberOrder);
@@ -92,7 +92,7 @@ public static class BlockLayouts
     {
         var node = PlayDraw.Child(root, "Line");
         var ps = PlayDraw.Burst(node, 70, PlayArt.Glow, new MinMax(0.1f, 0.8f), new MinMax(0.15f, 0.4f), new MinMax(0.2f, 0.45f),
-            horizontal ? Color.FromHex("#ffd166") : Color.FromHex("#67e8f9"), PlayDraw.EffectOrder);
+            horizontal ? Palette.Gold : Palette.Cyan, PlayDraw.EffectOrder);
         ps.Shape = EmitShape.Box;
         ps.ShapeSize = horizontal ? new Vector2(14, 0.12f) : new Vector2(0.12f, 20);
         ps.Spread = 360;

@@ -55,7 +55,7 @@ public static class MissionLayout
     static Image Target(Node parent, string name, out Label label, out Node tick)
     {
         var group = Ui.Rect(parent, name, new(0.5f, 0.5f), new(ChipWidth, ChipHeight));
-        Ui.Fill(Ui.Stretch(group, "Chip"), Color.FromHex("#0c0a2e").WithAlpha(0.55f), ChipHeight / 2).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(group, "Chip"), Palette.Play.MissionChip.WithAlpha(0.55f), ChipHeight / 2).RaycastTarget = false;
         var image = Ui.Fill(Ui.Rect(group, "Image", new(1, 0.5f), new(48, 48), new(-10, 0)), Color.White);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -86,7 +86,7 @@ public static class MissionLayout
     {
         var tile = ProceduralTexture.RoundedRect(96, 96, 20);
         var pixels = tile.Pixels!;
-        var face = Color.FromHex("#8b5cf6");
+        var face = Palette.Purple;
         for (int y = 0; y < 96; y++)
             for (int x = 0; x < 96; x++)
             {

@@ -7,6 +7,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Tiko.Art;
 using Tiko.Story;
+using Tiko.Widgets;
 
 namespace Tiko.Gameplay;
 
@@ -120,7 +121,7 @@ public static class PlayingLayout
         line.SortingOrder = PlayDraw.AimOrder;
         node.AddComponent<DotMarch>().line = line;
         var touch = PlayDraw.Child(node, "Touch");
-        PlayDraw.Sprite(touch, PlayArt.Glow, new Vector2(1.1f, 1.1f), PlayDraw.PraiseOrder, Color.FromHex("#fff3b0"));
+        PlayDraw.Sprite(touch, PlayArt.Glow, new Vector2(1.1f, 1.1f), PlayDraw.PraiseOrder, Palette.Cream);
         PlayDraw.Sprite(PlayDraw.Child(touch, "Finger"), PlayArt.Disc, new Vector2(0.34f, 0.34f), PlayDraw.PraiseOrder + 1, Color.White);
         PlayDraw.Sprite(PlayDraw.Child(touch, "Ring"), PlayArt.HitRing, new Vector2(0.6f, 0.6f), PlayDraw.PraiseOrder + 1, Color.White);
 
@@ -130,7 +131,7 @@ public static class PlayingLayout
         group.BlocksRaycasts = false;
         group.Interactable = false;
         group.Alpha = 0;
-        Ui.Fill(pill, new Color(0.03f, 0.02f, 0.12f, 0.55f), 40).RaycastTarget = false;
+        Ui.Fill(pill, Palette.Play.Pill, 40).RaycastTarget = false;
         var textNode = Ui.Stretch(pill, "Text", 28, 8, 28, 8);
         var label = Ui.Text(textNode, "", 32, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
         var caption = textNode.AddComponent(new LocalText { target = label });
@@ -155,7 +156,7 @@ public static class PlayingLayout
         var face = panel.AddComponent<RoundedRectRenderer>();
         face.Size = new Vector2(2 * FieldHalfWidth, height);
         face.Radius = 0.18f;
-        face.Color = new Color(0.02f, 0.01f, 0.1f, 0.28f);
+        face.Color = Palette.Play.SpeedFace;
         face.SortingOrder = PlayDraw.FrameOrder;
 
         Wall(field, "LeftWall", new Vector2(-FieldHalfWidth - 0.5f, 0.5f), new Vector2(1, 16), new Vector2(-FieldHalfWidth - 0.04f, (Ceiling + floorY) / 2), new Vector2(0.06f, height));
@@ -221,12 +222,7 @@ public static class PlayingLayout
     }
 
     static readonly int[] PraiseIds = { 111272, 111282, 111283, 111284, 111285, 111286, 111287, 111288, 111289 };
-    static readonly Color[] PraiseColors =
-    {
-        Color.FromHex("#fef08a"), Color.FromHex("#fde047"), Color.FromHex("#fcd34d"), Color.FromHex("#fdba74"),
-        Color.FromHex("#fb923c"), Color.FromHex("#f472b6"), Color.FromHex("#c084fc"), Color.FromHex("#67e8f9"),
-        Color.FromHex("#86efac"),
-    };
+    static readonly Color[] PraiseColors = Palette.Play.Praise;
 
     /// <summary>Nine praise effects: a word that pops and fades over a burst of stars.</summary>
     static void Combo(Node root)
@@ -264,8 +260,8 @@ public static class PlayingLayout
         float barY = CanvasY(6.25f);
         var bar = Ui.Rect(hud, "TopBar", new(0.5f, 0.5f), new(700, 118), new(0, barY));
         Ui.ShowHide(bar, new(0, -0.3f), new(0, -0.3f));
-        Ui.Fill(Ui.Stretch(bar, "Face"), new Color(0.03f, 0.02f, 0.12f, 0.42f), 30).RaycastTarget = false;
-        pause = RoundButton(bar, "Pause", "Icons/Settings", new(0, 0.5f), new(62, 0));
+        Ui.Fill(Ui.Stretch(bar, "Face"), Palette.Play.Bar, 30).RaycastTarget = false;
+        pause = Ui.RoundButton(bar, "Pause", "Icons/Settings", new(0, 0.5f), new(62 + 46, 0), 92, Color.White.WithAlpha(0.14f), raised: false);
         MissionLayout.Build(bar);
 
         float buttonY = CanvasY(-5.86f);
@@ -280,7 +276,7 @@ public static class PlayingLayout
         warn.Node.AddComponent<Pulse>();
         ability = abilityNode.AddComponent<Button>();
         ability.TargetGraphic = normal;
-        ability.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        ability.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return hud;
     }
 
@@ -293,21 +289,11 @@ public static class PlayingLayout
         var caption = Ui.Text(Ui.Stretch(node, "Caption", 0, 4, 0, 0), "×1", 32, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         var control = node.AddComponent(new SpeedControl { button = button, caption = caption, face = face });
         // Shown while a turn runs.
         node.SetActive(false);
         return control;
-    }
-
-    static Button RoundButton(Node parent, string name, string icon, Vector2 anchor, Vector2 position)
-    {
-        var node = Ui.Rect(parent, name, anchor, new(92, 92), position);
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.White.WithAlpha(0.14f), 46);
-        Ui.Icon(Ui.Stretch(node, "Icon", 18, 18, 18, 18), icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = face;
-        return button;
     }
 
     static Image PillLook(Node parent, string name, int captionId, string icon, Color face, Color lip, Color text)
@@ -327,7 +313,7 @@ public static class PlayingLayout
         var image = PillLook(node, "Look", captionId, icon, face, lip, text);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return button;
     }
 }

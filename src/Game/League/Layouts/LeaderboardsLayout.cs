@@ -20,7 +20,7 @@ public static class LeaderboardsLayout
     {
         var root = SocialArt.Screen(nameof(State_Leaderboards), 112000, out var back, out var title);
 
-        var podium = Ui.Panel(root, "Legends", new(0.5f, 1), new(660, 320), new(0, -165), Color.FromHex("#2a2378"), 36);
+        var podium = Ui.Panel(root, "Legends", new(0.5f, 1), new(660, 320), new(0, -165), Palette.League.Podium, 36);
         Ui.ShowHide(podium, new(0, 0.3f), new(0, 0.3f), showDelay: 0.04f);
         var heading = Ui.Rect(podium, "Heading", new(0.5f, 1), new(600, 46), new(0, -34));
         Ui.Caption(heading, 112001, 30, SocialArt.Gold, bold: true);

@@ -24,7 +24,7 @@ public static class LeagueInfoLayout
         var (panel, title, close) = LeagueArt.PopupCard(root, new(660, 1050), Palette.Secondary, Palette.SecondaryDeep, 111960);
 
         var cup = Ui.Rect(panel, "Cup", new(0.5f, 1), new(130, 130), new(0, -146));
-        Ui.Fill(Ui.Stretch(cup, "Glow", -10, -10, -10, -10), Color.FromHex("#efeaff"), 85).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(cup, "Glow", -10, -10, -10, -10), Palette.Lavender, 85).RaycastTarget = false;
         var icon = Ui.Stretch(cup, "Picture", 12, 12, 12, 12).AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -36,7 +36,7 @@ public static class LeagueInfoLayout
         // The standing: medal on the leading side, its name, score and rank beside it.
         var standing = Ui.Rect(panel, "Standing", new(0.5f, 1), new(600, 230), new(0, -380));
         Ui.Fill(Ui.Stretch(standing, "Lip", 0, -6, 0, 0), Palette.PaperShade, 32).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(standing, "Face"), Color.FromHex("#f3f1ff"), 32).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(standing, "Face"), Palette.PaperTint, 32).RaycastTarget = false;
         var medalNode = Ui.Rect(standing, "Medal", new(0, 0.5f), new(150, 150), new(40, 22));
         medalNode.AddComponent<UiLeadingSide>();
         var medalImage = Ui.Stretch(medalNode, "Picture").AddComponent<Image>();
@@ -65,7 +65,7 @@ public static class LeagueInfoLayout
 
         var claim = Ui.Button(panel, "Claim", 111968, new(0.5f, 0), new(300, 96), new(-160, 196), Palette.Primary, Palette.PrimaryDeep, Palette.Ink, 36);
         claim.Node.AddComponent<Pulse>().amount = 0.04f;
-        var medals = Ui.Button(panel, "Medals", 111969, new(0.5f, 0), new(300, 96), new(-160, 196), Palette.PaperShade, Color.FromHex("#c9c4e8"), Palette.Ink, 36);
+        var medals = Ui.Button(panel, "Medals", 111969, new(0.5f, 0), new(300, 96), new(-160, 196), Palette.PaperShade, Palette.League.MedalsLip, Palette.Ink, 36);
         var board = Ui.Button(panel, "Board", 111970, new(0.5f, 0), new(300, 96), new(160, 196), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark, 36);
         var play = Ui.Button(panel, "Play", 111971, new(0.5f, 0), new(460, 120), new(0, 46), Palette.Positive, Palette.PositiveDeep, Palette.TextOnDark, 50);
         play.Node.AddComponent<Pulse>().amount = 0.03f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Graphics;
 using Engine.UI;
 using Nimbra.Localization;
 using Tiko.Art;
@@ -20,7 +19,7 @@ public static class MedalInfoLayout
     public static Node Build()
     {
         var root = Ui.Screen(nameof(Popup_MedalInfo));
-        var (panel, _, close) = LeagueArt.PopupCard(root, new(640, 170 + Rows * 130), Color.FromHex("#ff8a3d"), Color.FromHex("#d9600f"), 111972);
+        var (panel, _, close) = LeagueArt.PopupCard(root, new(640, 170 + Rows * 130), Palette.Orange, Palette.OrangeDeep, 111972);
 
         var names = new List<LocalText>();
         var infos = new List<LocalText>();
@@ -28,7 +27,7 @@ public static class MedalInfoLayout
         for (int i = 0; i < Rows; i++)
         {
             var row = Ui.Rect(panel, "Row" + i, new(0.5f, 1), new(580, 114), new(0, -140 - i * 130));
-            Ui.Fill(Ui.Stretch(row, "Face"), i % 2 == 0 ? Color.FromHex("#f3f1ff") : Palette.Paper, 28).RaycastTarget = false;
+            Ui.Fill(Ui.Stretch(row, "Face"), i % 2 == 0 ? Palette.PaperTint : Palette.Paper, 28).RaycastTarget = false;
 
             var medal = Ui.Rect(row, "Medal", new(0, 0.5f), new(96, 96), new(24, 0));
             medal.AddComponent<UiLeadingSide>();
@@ -46,7 +45,7 @@ public static class MedalInfoLayout
 
             var reward = Ui.Rect(row, "Reward", new(1, 0.5f), new(150, 70), new(-24, 0));
             reward.AddComponent<UiLeadingSide>();
-            Ui.Fill(Ui.Stretch(reward, "Pill"), Color.FromHex("#e0f8ef"), 35).RaycastTarget = false;
+            Ui.Fill(Ui.Stretch(reward, "Pill"), Palette.League.RewardPill, 35).RaycastTarget = false;
             Ui.Icon(Ui.Rect(reward, "Gem", new(0, 0.5f), new(48, 48), new(14, 0)), "Icons/Gem");
             var amount = Ui.Stretch(reward, "Amount", 56, 0, 10, 0);
             Ui.Text(amount, "", 34, Palette.PositiveDeep, bold: true);

@@ -35,7 +35,7 @@ public static class SelectLeagueLayout
 
         var friends = Ui.Rect(root, "Friends", new(0.5f, 0), new(660, 200), new(0, 110));
         Ui.ShowHide(friends, new(0, -0.5f), new(0, -0.5f), showDelay: 0.14f);
-        var friendsButton = Card(friends, "Card", Color.FromHex("#2dd4bf"), Color.FromHex("#0f9488"));
+        var friendsButton = Card(friends, "Card", Palette.League.Friends, Palette.League.FriendsDeep);
         var friendsIcon = Ui.Rect(friendsButton.Node, "Icon", new(0, 0.5f), new(130, 130), new(40, 0));
         friendsIcon.AddComponent<UiLeadingSide>();
         Ui.Icon(friendsIcon, "Icons/Friends");
@@ -55,9 +55,9 @@ public static class SelectLeagueLayout
 
     static readonly (Color Face, Color Lip)[] Shades =
     {
-        (Color.FromHex("#ff8a3d"), Color.FromHex("#d9600f")),
-        (Color.FromHex("#7c6cff"), Color.FromHex("#4a3bd6")),
-        (Color.FromHex("#ff5d73"), Color.FromHex("#d63a52")),
+        (Palette.Orange, Palette.OrangeDeep),
+        (Palette.Violet, Palette.SecondaryDeep),
+        (Palette.Danger, Palette.DangerDeep),
     };
 
     static void LeagueCard(Node list, int index)
@@ -109,7 +109,7 @@ public static class SelectLeagueLayout
         Ui.Fill(Ui.Stretch(node, "Shine", 16, 140, 16, 8), Color.White.WithAlpha(0.14f), 30).RaycastTarget = false;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.9f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Pale };
         return button;
     }
 }

@@ -5,7 +5,6 @@ using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
 using Nimbra.Localization;
-using Nimbra.Manager;
 using Tiko.Art;
 using Tiko.Story;
 using Tiko.Widgets;
@@ -36,7 +35,7 @@ public static class Popup_WinLayout
         glow.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.8f);
+        glowImage.Color = Palette.Glow.WithAlpha(0.8f);
         glowImage.RaycastTarget = false;
         glow.SiblingIndex = 0;
 
@@ -71,15 +70,15 @@ public static class Popup_WinLayout
         bubble.GetComponent<LayoutRect>()!.Pivot = new(1, 0.5f);
         var tail = Ui.Rect(bubble, "Tail", new(0, 0.3f), new(40, 40), new(4, 0));
         tail.LocalRotation = 45;
-        Ui.Fill(tail, Color.FromHex("#efeaff"), 6).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(bubble, "Face"), Color.FromHex("#efeaff"), 30).RaycastTarget = false;
+        Ui.Fill(tail, Palette.Lavender, 6).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(bubble, "Face"), Palette.Lavender, 30).RaycastTarget = false;
         // The text sits on the bubble itself, so hiding the balloon hides its face and tail too.
         var baloonLabel = Ui.Text(Ui.Stretch(bubble, "Text", 22, 12, 22, 12), "", 30, Palette.Ink);
         var baloon = bubble.AddComponent(new LocalText { target = baloonLabel, autoRtl = false });
 
         var cont = Ui.Button(panel, "Continue", 111209, new(0.5f, 0), new(420, 110), new(0, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
         var next = Ui.Button(panel, "NextLevel", 111212, new(0.5f, 0), new(300, 104), new(150, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
-        var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 104), new(-185, 90), Palette.PaperShade, Color.FromHex("#cbc5ec"), textSize: 38);
+        var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 104), new(-185, 90), Palette.PaperShade, Palette.Levels.WinHomeLip, textSize: 38);
 
         root.AddComponent(new Popup_Win
         {
@@ -103,7 +102,7 @@ public static class Popup_WinLayout
         slot.LocalRotation = tilt;
         slot.AddComponent<UiLeadingSide>();
         var empty = Ui.Icon(Ui.Stretch(slot, "Empty"), "Icons/Star");
-        empty.Color = Color.FromHex("#3a3470").WithAlpha(0.85f);
+        empty.Color = Palette.Levels.EmptyStar.WithAlpha(0.85f);
         var gold = Ui.Stretch(slot, name);
         Ui.Icon(gold, "Icons/Star");
         gold.AddComponent<PopIn>();
@@ -114,34 +113,5 @@ public static class Popup_WinLayout
     {
         var label = Ui.Text(node, "", size, color, TextAnchor.MiddleCenter, bold);
         return node.AddComponent(new LocalText { target = label, stringId = stringId, autoRtl = false });
-    }
-}
-
-/// <summary>Grows from nothing past its size and settles back, each time it is shown.</summary>
-public sealed class PopIn : Base
-{
-    public float duration = 0.45f;
-    [NonSerialized] float t;
-
-    protected override void OnEnable()
-    {
-        t = 0;
-        Node.LocalScale = Vector2.Zero;
-    }
-
-    protected override void Update()
-    {
-        if (t >= duration) return;
-        t = MathF.Min(t + Runtime.Clock.UnscaledDeltaTime, duration);
-        float s = Overshoot(t / duration);
-        Node.LocalScale = new Vector2(s, s);
-    }
-
-    // Back-out easing: up to about 1.1 before it rests at 1.
-    static float Overshoot(float x)
-    {
-        const float c = 1.70158f;
-        float u = x - 1;
-        return 1 + (c + 1) * u * u * u + c * u * u;
     }
 }

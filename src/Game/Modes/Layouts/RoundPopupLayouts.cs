@@ -4,12 +4,12 @@ using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
 using Nimbra.Localization;
-using Nimbra.Manager;
 using Nimbra.UI;
 using Tiko.Art;
 using Tiko.Economy;
 using Tiko.Gameplay;
 using Tiko.Profiles;
+using Tiko.Widgets;
 
 namespace Tiko.Modes;
 
@@ -93,7 +93,7 @@ public static class RoundPopupLayouts
     {
         var node = Ui.Rect(panel, name, new(0.5f, 1), new(176, 230), new(x, -225));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -8, 0, 0), Palette.PaperShade, 30).RaycastTarget = false;
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 30);
+        var face = Ui.Fill(Ui.Stretch(node, "Face"), Palette.PaperTint, 30);
         Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 1), new(124, 124), new(0, -24)), icon);
         Ui.Caption(Ui.Rect(node, "Name", new(0.5f, 0), new(170, 50), new(0, 18)), captionId, 30, Palette.Ink, bold: true);
         var badge = Ui.Rect(node, "Count", new(1, 1), new(64, 64), new(-4, -4));
@@ -101,7 +101,7 @@ public static class RoundPopupLayouts
         count = Local(badge, 32, Palette.Ink, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.9f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Pale };
         return button;
     }
 
@@ -121,7 +121,7 @@ public static class RoundPopupLayouts
         var desc = Local(descNode, 30, Palette.InkSoft, stringId: 111273);
 
         var bubble = Ui.Rect(panel, "Baloon", new(0.5f, 1), new(560, 110), new(0, -410));
-        Ui.Fill(bubble, Color.FromHex("#efeaff"), 28).RaycastTarget = false;
+        Ui.Fill(bubble, Palette.Lavender, 28).RaycastTarget = false;
         var baloon = Local(Ui.Stretch(bubble, "Text", 24, 10, 24, 10), 30, Palette.Ink);
 
         var replay = Ui.Button(panel, "Replay", 111213, new(0.5f, 0), new(420, 110), new(0, 158), Palette.Primary, Palette.PrimaryDeep, textSize: 44);
@@ -147,7 +147,7 @@ public static class RoundPopupLayouts
         var rays = Ui.Rect(chestNode, "Rays", new(0.5f, 0.5f), new(560, 560), new(0, 0));
         var raysImage = rays.AddComponent<Image>();
         raysImage.Sprite = PlayArt.Glow;
-        raysImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.8f);
+        raysImage.Color = Palette.Glow.WithAlpha(0.8f);
         raysImage.RaycastTarget = false;
         var sparkles = EffectLayouts.Sparkles(chestNode, "Sparkles");
         var closed = Ui.Rect(chestNode, "Closed", new(0.5f, 0.5f), new(300, 300), new(0, 0));
@@ -216,15 +216,5 @@ public static class RoundPopupLayouts
         Ui.Icon(scissor, "Icons/Scissors");
         root.AddComponent(new Popup_Effects { bomb = bomb, hammer = hammer, scissor = scissor });
         return root;
-    }
-}
-
-/// <summary>A hammer's swing: it rears back and strikes, over and over while shown.</summary>
-public sealed class Swing : Base
-{
-    protected override void Update()
-    {
-        float t = Runtime.Clock.UnscaledTime * 2.2f % 1f;
-        Node.LocalRotation = t < 0.7f ? 40 * t / 0.7f : 40 - 90 * (t - 0.7f) / 0.3f;
     }
 }

@@ -47,9 +47,9 @@ public static class MainLayout
 
         var row = Ui.Rect(root, "Modes", new(0.5f, 0), new(680, 300), new(0, 110));
         Ui.ShowHide(row, new(0, -0.4f), new(0, -0.4f), showDelay: 0.18f);
-        var classic = Round(row, "Classic", "Balls/0", 111231, -220, Color.FromHex("#38bdf8"), Color.FromHex("#0b84c4"));
-        var online = Round(row, "Online", "Icons/Cup", 111232, 0, Color.FromHex("#ff5d73"), Palette.DangerDeep);
-        var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Color.FromHex("#a78bfa"), Color.FromHex("#6d4fd8"));
+        var classic = Round(row, "Classic", "Balls/0", 111231, -220, Palette.Azure, Palette.AzureDeep);
+        var online = Round(row, "Online", "Icons/Cup", 111232, 0, Palette.Danger, Palette.DangerDeep);
+        var lucky = Round(row, "Lucky", "Icons/Spin", 111233, 220, Palette.Lilac, Palette.LilacDeep);
         var luckyTime = LuckyBadge(row, 220);
         var leagueLock = LockBadge(row, 0);
 
@@ -81,7 +81,7 @@ public static class MainLayout
         Ui.Caption(Ui.Rect(node, "Caption", new(0.5f, 0), new(220, 50), new(0, -66)), captionId, 32, Palette.TextOnDark, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = faceImage;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return button;
     }
 
@@ -89,7 +89,7 @@ public static class MainLayout
     static LocalText LockBadge(Node row, float x)
     {
         var badge = Ui.Rect(row, "LeagueLock", new(0.5f, 0), new(210, 48), new(x, 18));
-        Ui.Fill(badge, new Color(0.03f, 0.02f, 0.14f, 0.45f), 24).RaycastTarget = false;
+        Ui.Fill(badge, Palette.Menu.Badge, 24).RaycastTarget = false;
         var lockIcon = Ui.Rect(badge, "Lock", new(0, 0.5f), new(30, 30), new(22, 0));
         Ui.Icon(lockIcon, "Icons/Lock");
         lockIcon.AddComponent<UiLeadingSide>();
@@ -107,7 +107,7 @@ public static class MainLayout
     static LocalText LuckyBadge(Node row, float x)
     {
         var badge = Ui.Rect(row, "LuckyBadge", new(0.5f, 0), new(200, 48), new(x, 18));
-        Ui.Fill(badge, new Color(0.03f, 0.02f, 0.14f, 0.45f), 24).RaycastTarget = false;
+        Ui.Fill(badge, Palette.Menu.Badge, 24).RaycastTarget = false;
         var labelNode = Ui.Stretch(badge, "LuckyTime", 34, 0, 8, 0);
         var label = Ui.Text(labelNode, "", 28, Palette.TextOnDark, bold: true);
         label.HorizontalOverflow = HorizontalWrapMode.Overflow;

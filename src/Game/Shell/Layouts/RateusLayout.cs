@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Graphics;
 using Engine.UI;
 using Tiko.Art;
 using Tiko.Story;
@@ -62,7 +61,7 @@ public static class RateusLayout
     {
         var node = Ui.Rect(row, "Star" + (index + 1), new(0, 0.5f), new(StarSize, StarSize), new(index * StarStep + (StarStep - StarSize) / 2, 0));
         var back = Ui.Icon(Ui.Stretch(node, "Off"), "Icons/Star");
-        back.Color = new Color(0.55f, 0.53f, 0.7f, 0.35f);
+        back.Color = Palette.Settings.RateBack;
         back.RaycastTarget = true;
         var on = Ui.Stretch(node, "On");
         Ui.Icon(on, "Icons/Star");

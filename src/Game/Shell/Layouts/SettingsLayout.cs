@@ -33,22 +33,22 @@ public static class SettingsLayout
 
         var band = Ui.Rect(panel, "Band", new(0.5f, 1), new(Width, 124), new(0, 0));
         band.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
-        Ui.Gradient(band, Color.FromHex("#7d6bff"), Palette.SecondaryDeep).CornerRadius = 36;
+        Ui.Gradient(band, Palette.Settings.Band, Palette.SecondaryDeep).CornerRadius = 36;
         Ui.Fill(Ui.Rect(band, "Square", new(0.5f, 0), new(Width, 40), new(0, 0)), Palette.SecondaryDeep).RaycastTarget = false;
         var title = Ui.Caption(Ui.Stretch(band, "Title", 110, 8, 110, 8), Popup_Settings.TitleSettings, 50, Palette.TextOnDark, bold: true);
         var close = CloseButton(band);
 
-        var music = Switch(panel, "Music", "Icons/Music", 111881, -140, Color.FromHex("#38bdf8"), Color.FromHex("#0b84c4"), out var musicState);
-        var sound = Switch(panel, "Sound", "Icons/Sound", 111882, 140, Color.FromHex("#fb7185"), Palette.DangerDeep, out var soundState);
+        var music = Switch(panel, "Music", "Icons/Music", 111881, -140, Palette.Azure, Palette.AzureDeep, out var musicState);
+        var sound = Switch(panel, "Sound", "Icons/Sound", 111882, 140, Palette.Settings.Sound, Palette.DangerDeep, out var soundState);
 
         Ui.Caption(Ui.Rect(panel, "LanguageCaption", new(0.5f, 1), new(540, 44), new(0, -440)), 111883, 30, Palette.InkSoft, bold: true);
         // Persian stands on the right, where its reader looks first, in either language.
         var persian = Pill(panel, "Persian", 111884, 132);
         var english = Pill(panel, "English", 111885, -132);
 
-        var survey = Row(panel, "Survey", "Icons/Survey", 111886, -610, Palette.Secondary, Color.FromHex("#f1efff"));
-        var support = Row(panel, "Support", "Icons/Mail", 111887, -714, Color.FromHex("#22b8cf"), Color.FromHex("#eafaff"));
-        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -818, Palette.Danger, Color.FromHex("#fff0f2"));
+        var survey = Row(panel, "Survey", "Icons/Survey", 111886, -610, Palette.Secondary, Palette.Settings.SurveyTint);
+        var support = Row(panel, "Support", "Icons/Mail", 111887, -714, Palette.Settings.Support, Palette.Settings.SupportTint);
+        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -818, Palette.Danger, Palette.Settings.ResetTint);
 
         var versionNode = Ui.Rect(panel, "Version", new(0.5f, 0), new(540, 36), new(0, 26));
         versionNode.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
@@ -106,7 +106,7 @@ public static class SettingsLayout
         Ui.Fill(Ui.Stretch(node, "Shine", 20, size * 0.55f, 20, 8), Color.White.WithAlpha(0.22f), size / 4).RaycastTarget = false;
         Ui.Icon(Ui.Rect(node, "Icon", new(0.5f, 0.5f), new(size * 0.56f, size * 0.56f)), icon);
         var muted = Ui.Stretch(node, "Muted");
-        Ui.Fill(Ui.Stretch(muted, "Wash", 0, -9, 0, 0), Color.FromHex("#8e8aa8").WithAlpha(0.82f), size / 2).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(muted, "Wash", 0, -9, 0, 0), Palette.Settings.MutedWash.WithAlpha(0.82f), size / 2).RaycastTarget = false;
         Ui.Icon(Ui.Rect(muted, "Icon", new(0.5f, 0.5f), new(size * 0.56f, size * 0.56f)), icon).Color = Color.White.WithAlpha(0.75f);
         Ui.Icon(Ui.Rect(muted, "Stroke", new(0.5f, 0.5f), new(size * 0.7f, size * 0.7f)), "Icons/Muted");
 
@@ -118,7 +118,7 @@ public static class SettingsLayout
 
         var toggle = node.AddComponent<Toggle>();
         toggle.TargetGraphic = faceImage;
-        toggle.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        toggle.Colors = ColorBlock.Default with { Pressed = Palette.Press.Button };
         return toggle;
     }
 
@@ -127,7 +127,7 @@ public static class SettingsLayout
     {
         var node = Ui.Rect(panel, name, new(0.5f, 1), new(240, 86), new(x, -494));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -7, 0, 0), Palette.PaperShade, 43);
-        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 43);
+        var face = Ui.Fill(Ui.Stretch(node, "Face"), Palette.PaperTint, 43);
         Ui.Caption(Ui.Stretch(node, "Caption", 10, 2, 10, 0), captionId, 34, Palette.InkSoft, bold: true);
         var chosen = Ui.Stretch(node, "Chosen");
         Ui.Fill(Ui.Stretch(chosen, "Lip", 0, -7, 0, 0), Palette.SecondaryDeep, 43).RaycastTarget = false;
@@ -136,7 +136,7 @@ public static class SettingsLayout
         Ui.Caption(Ui.Stretch(chosen, "Caption", 10, 2, 10, 0), captionId, 34, Palette.TextOnDark, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.9f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Pale };
         return button;
     }
 
@@ -154,7 +154,7 @@ public static class SettingsLayout
         Ui.Caption(Ui.Stretch(node, "Caption", 96, 2, 96, 0), captionId, 34, Palette.Ink, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.88f, 0.88f, 0.92f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Paler };
         return button;
     }
 }

@@ -21,13 +21,9 @@ public static class UIBackgroundLayout
     const float DriftSeconds = 120;
     const float BarHeight = 112;
 
-    static readonly Color[] BlockColors =
-    {
-        Color.FromHex("#ff5d73"), Color.FromHex("#ffb627"), Color.FromHex("#34d399"),
-        Color.FromHex("#38bdf8"), Color.FromHex("#a78bfa"),
-    };
+    static readonly Color[] BlockColors = Palette.Menu.BackdropBlocks;
 
-    static readonly Color PillColor = new(0.03f, 0.02f, 0.14f, 0.42f);
+    static readonly Color PillColor = Palette.Menu.BackdropPill;
 
     public static Node Build()
     {
@@ -39,7 +35,7 @@ public static class UIBackgroundLayout
         Ui.Gradient(backdrop, Palette.SkyTop, Palette.SkyBottom).RaycastTarget = false;
         // A warmer glow over the top that comes and goes: the sky never stands quite still.
         var glow = Ui.Stretch(backdrop, "Glow");
-        Ui.Gradient(glow, Color.FromHex("#c026d3").WithAlpha(0.55f), Color.FromHex("#c026d3").WithAlpha(0)).RaycastTarget = false;
+        Ui.Gradient(glow, Palette.Menu.BackdropGlow.WithAlpha(0.55f), Palette.Menu.BackdropGlow.WithAlpha(0)).RaycastTarget = false;
         drift.Alpha(AnimationCurve.Smooth((0, 0.15f), (30, 0.75f), (60, 0.3f), (90, 0.9f), (120, 0.15f)), "Backdrop/Glow");
         Decorate(Ui.Stretch(backdrop, "Decor"), drift);
         root.AddComponent<Animation>().AddClip(drift);
@@ -133,7 +129,7 @@ public static class UIBackgroundLayout
     {
         var button = node.AddComponent<Button>();
         button.TargetGraphic = node.GetComponent<Image>();
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.75f, 0.75f, 0.85f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Backdrop };
         return button;
     }
 

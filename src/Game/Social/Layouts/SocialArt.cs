@@ -17,8 +17,8 @@ namespace Tiko.Social;
 public static class SocialArt
 {
     public const float RowWidth = 660, RowHeight = 132;
-    public static readonly Color Frame = Color.FromHex("#d9d4fb");
-    public static readonly Color Gold = Color.FromHex("#ffd45c");
+    public static readonly Color Frame = Palette.Social.Frame;
+    public static readonly Color Gold = Palette.Social.Gold;
 
     /// <summary>A cup off the podium: faded and grey, so the three best stand out.</summary>
     public sealed class Muted : Material
@@ -110,7 +110,7 @@ public static class SocialArt
 
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.88f, 0.88f, 0.94f) };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Friend };
         node.AddComponent<UiMirroredRow>();
         return new Row
         {

@@ -41,7 +41,7 @@ public static class LevelInfoLayout
 
         var balls = new List<Image>();
         var ballRow = Ui.Rect(panel, "Balls", new(0.5f, 1), new(420, 110), new(0, -160));
-        Ui.Fill(ballRow, Color.FromHex("#efeaff"), 55).RaycastTarget = false;
+        Ui.Fill(ballRow, Palette.Lavender, 55).RaycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
             var ball = Ui.Rect(ballRow, "Ball" + i, new(1, 0.5f), new(62, 62), new(-58 - i * 34, 0));
@@ -112,7 +112,7 @@ public static class LevelInfoLayout
     {
         var chip = Ui.Rect(row, name, new(0.5f, 0.5f), new(128, 160));
         Ui.Fill(Ui.Stretch(chip, "Lip", 0, -6, 0, 0), Palette.PaperShade, 28).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(chip, "Face"), Color.FromHex("#f3f1ff"), 28).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(chip, "Face"), Palette.PaperTint, 28).RaycastTarget = false;
         var picture = Ui.Rect(chip, "Picture", new(0.5f, 1), new(84, 84), new(0, -16)).AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;

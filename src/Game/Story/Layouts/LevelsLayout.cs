@@ -5,7 +5,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.UI;
 using Tiko.Art;
-using Tiko.Gameplay;
+using Tiko.Widgets;
 
 namespace Tiko.Story;
 
@@ -17,9 +17,9 @@ public static class LevelsLayout
 {
     public const string Path = "Menus/State_Levels";
 
-    static readonly Color OpenFace = Color.FromHex("#ffb627");
-    static readonly Color PassedFace = Color.FromHex("#7c6cff");
-    static readonly Color LockedFace = Color.FromHex("#55517e");
+    static readonly Color OpenFace = Palette.Levels.OpenFace;
+    static readonly Color PassedFace = Palette.Levels.PassedFace;
+    static readonly Color LockedFace = Palette.Levels.LockedFace;
 
     public static Node Build()
     {
@@ -107,7 +107,7 @@ public static class LevelsLayout
         var halo = Ui.Rect(node, "Halo", new(0.5f, 0.5f), new(190, 190));
         var haloImage = halo.AddComponent<Image>();
         haloImage.Sprite = PlayArt.Glow;
-        haloImage.Color = Color.FromHex("#ffe28a").WithAlpha(0);
+        haloImage.Color = Palette.Glow.WithAlpha(0);
         haloImage.RaycastTarget = false;
 
         Ui.Fill(Ui.Stretch(node, "Shadow", 2, -8, 2, 4), Palette.Shadow, 52).RaycastTarget = false;
@@ -139,7 +139,7 @@ public static class LevelsLayout
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
         // Locked buttons take their look from the face colour, not a see-through tint over the picture.
-        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.9f), Disabled = Color.White };
+        button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Pale, Disabled = Color.White };
 
         var animator = node.AddComponent<Animation>();
         animator.UseUnscaledTime = true;
@@ -160,7 +160,7 @@ public static class LevelsLayout
         var row = Ui.Rect(header, "Progress", new(0.5f, 1), new(640, 130), new(0, -200));
         var track = Ui.Rect(row, "Track", new(0.5f, 0.5f), new(480, 40), new(-50, 0));
         Ui.Fill(Ui.Stretch(track, "Shadow", -4, -8, -4, 0), Palette.Shadow, 24).RaycastTarget = false;
-        Ui.Fill(Ui.Stretch(track, "Back"), Color.FromHex("#1d1850").WithAlpha(0.85f), 20).RaycastTarget = false;
+        Ui.Fill(Ui.Stretch(track, "Back"), Palette.Levels.Track.WithAlpha(0.85f), 20).RaycastTarget = false;
         var fillNode = Ui.Stretch(track, "Fill", 5, 5, 5, 5);
         var fill = Ui.Fill(fillNode, Palette.Positive, 15);
         fill.Type = ImageType.Filled;
@@ -174,7 +174,7 @@ public static class LevelsLayout
         var glow = Ui.Rect(chestNode, "Highlight", new(0.5f, 0.5f), new(250, 250));
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = PlayArt.Glow;
-        glowImage.Color = Color.FromHex("#ffe28a").WithAlpha(0.85f);
+        glowImage.Color = Palette.Glow.WithAlpha(0.85f);
         glowImage.RaycastTarget = false;
         glow.AddComponent<Pulse>().amount = 0.1f;
         var icon = Ui.Rect(chestNode, "Icon", new(0.5f, 0.5f), new(124, 124));

@@ -50,12 +50,9 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     public static PlayProbe? Current { get; private set; }
 
-    [NonSerialized] long recalledAtStart;
-
     protected override void Awake()
     {
         Current = this;
-        recalledAtStart = BallManager.Recalled;
         BlockManager.Advanced += OnAdvanced;
         Ball.ContactSeen += OnContact;
     }
@@ -166,7 +163,7 @@ public sealed class PlayProbe : Base, IMessageHandler
     /// <summary>Compares the round's counters with what the field reported; call when the round ends.</summary>
     public Figures Close()
     {
-        figures.recalled = BallManager.Recalled - recalledAtStart;
+        figures.recalled = Node.Parent?.GetComponentInChildren<BallManager>()?.Recalled ?? 0;
         var r = PlayModel.result;
         figures.countersMatch = r.totalBlocks == figures.seenBlocks && r.totalBalls == figures.seenBalls && r.totalTurn == figures.seenTurns;
         if (!figures.countersMatch)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -70,21 +69,17 @@ public sealed partial class AutoPlayer : Base
     /// <summary>Raised with every finished run's figures.</summary>
     public static event Action<RunReport>? RunFinished;
 
-    public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
-        StoryFigures? Story = null, int? ResumedFromTurn = null, string? Extra = null)
+    /// <summary>The player the command line asks for (--autoplay, or a headless --continue), installed after the boot; null if none.</summary>
+    public static AutoPlayer? Install(Runtime runtime, LaunchOptions options)
     {
-        public string ToJson()
-        {
-            string story = Story is { } s ? string.Create(CultureInfo.InvariantCulture, $",\"levels\":{s.Levels},\"won\":{s.Won},\"stars\":{s.Stars}") : "";
-            if (ResumedFromTurn is { } from) story += string.Create(CultureInfo.InvariantCulture, $",\"resumedFromTurn\":{from}");
-            story += Extra;
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}{story}}}");
-        }
+        // A headless continue goes on with the built-in player.
+        if ((options.Autoplay ?? (options.Continue ? "classic" : null)) is not { } mode) return null;
+        var player = Install(runtime, mode, options.Turns, options.Seed, options.Headless);
+        player.reportResume = options.Continue;
+        player.friend = options.Friend;
+        player.buyBall = options.BuyBall;
+        return player;
     }
-
-    /// <summary>A story run's figures: story levels played (each attempt counts), won, and the stars of the wins.</summary>
-    public readonly record struct StoryFigures(int Levels, int Won, int Stars);
 
     public static AutoPlayer Install(Runtime runtime, string mode, int? turns, int? seed, bool headless)
     {

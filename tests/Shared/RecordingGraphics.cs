@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Graphics;
 
-namespace Engine.Graphics;
+namespace Tiko.TestSupport;
 
 /// <summary>One drawing call as the recording surface saw it; <see cref="EndColor"/> is a gradient's far colour.</summary>
 public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Text = null, Texture? Texture = null, float Rotation = 0, RectF Source = default,
@@ -10,7 +11,7 @@ public sealed record DrawCall(string Kind, Color Color, RectF Bounds, string? Te
 }
 
 /// <summary>
-/// A drawing surface for headless tests: it draws nothing and records every call in order, with the clip
+/// A drawing surface that draws nothing and records every call in order, with the clip
 /// rectangle in force so tests can check masking.
 /// </summary>
 public sealed class RecordingGraphics : IGraphics
@@ -92,26 +93,4 @@ public sealed class RecordingGraphics : IGraphics
         clips.Pop();
         Add(nameof(PopClip), Color.Clear, default);
     }
-}
-
-/// <summary>The surface of <c>--headless</c> runs: a size and nothing else.</summary>
-public sealed class NullGraphics : IGraphics
-{
-    public NullGraphics(float width = 540, float height = 960) => ScreenSize = new Vector2(width, height);
-
-    public Vector2 ScreenSize { get; set; }
-    public void Clear(Color color) { }
-    public void DrawTexture(Texture texture, RectF source, Vector2 center, Vector2 size, float rotation, Color tint) { }
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) { }
-    public void FillRect(RectF rect, Color color) { }
-    public void FillRoundedRect(RectF rect, float radius, Color color) { }
-    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) { }
-    public void FillCircle(Vector2 center, float radius, Color color) { }
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
-    public void FillQuadGradient(ReadOnlySpan<Vector2> corners, Color from, Color to) { }
-    public void FillVerticalGradient(RectF rect, Color top, Color bottom) { }
-    public void DrawText(Font? font, string text, Vector2 topLeft, float size, Color color) { }
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
 }

@@ -6,6 +6,7 @@ using Tiko.Economy;
 using Tiko.Gameplay;
 using Tiko.Modes;
 using Tiko.Profiles;
+using Tiko.Replay;
 using Tiko.Shell;
 using Tiko.Story;
 
@@ -130,7 +131,7 @@ public sealed partial class AutoPlayer
                 ClickButton(confirm.okButton);
                 break;
             default:
-                // A popup the player has no answer for (the heart shop of a later issue, say) is closed.
+                // A popup the player has no answer for (a heart shop, say) is closed.
                 popup.Back();
                 break;
         }

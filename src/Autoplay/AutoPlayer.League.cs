@@ -54,7 +54,7 @@ public sealed partial class AutoPlayer
             planner = new AimPlanner(seed);
             Profile.Init();
             // The online button opens once season 0's chest is claimed; a whole season is too long a way for this
-            // player, so the claim is set the way the menus' own tests set it.
+            // player, so the claim is set as a player who finished the season would have it.
             if (Profile.GetSeasonRewarded(0) <= 0)
             {
                 Profile.CanOpenLevel(0, 0);
