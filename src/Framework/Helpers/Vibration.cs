@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Graphics;
 using Engine.Platform;
 
@@ -24,6 +25,9 @@ public static class Vibration
         hasVibrator = vibrator;
         hasAmplitudeControl = vibrator && amplitudeControl;
     }
+
+    [ProcessReset]
+    static void ResetState() => Pretend();
 
     public static void Vibrate(int milliseconds) => Vibrate(milliseconds, 0, true);
 

@@ -46,6 +46,14 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     /// <summary>The speed the balls of the current turn left with (the checks of the built-in player read it).</summary>
     public static float LaunchSpeed;
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        (Recalled, SpawnPoint, mainBall, LaunchSpeed) = (0, default, null, 0);
+        balls.Clear();
+        tmp.Clear();
+    }
+
     /// <summary>True while some ball still glides home.</summary>
     public static bool IsGliding
     {

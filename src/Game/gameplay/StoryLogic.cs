@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Tiko;
 
 /// <summary>
@@ -8,6 +9,9 @@ public static class StoryLogic
 {
     public static SeasonModel? season;
     public static int index;
+
+    [ProcessReset]
+    static void ResetState() => (season, index) = (null, 0);
 
     public static bool SetPlayModel(SeasonModel seasonModel, int levelIndex)
     {

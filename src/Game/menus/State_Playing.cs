@@ -35,6 +35,9 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     static State_Playing? current;
 
+    [ProcessReset]
+    static void ResetState() => current = null;
+
     /// <summary>The open playing screen of the running game, if any (the built-in player and tests look for it).</summary>
     public static State_Playing? Current
     {

@@ -14,8 +14,6 @@ public abstract class OnlineTestBase : IDisposable
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
     readonly TempStorage storage = new();
-    readonly string domain;
-    readonly int gameId;
     protected readonly Runtime runtime = new();
     protected readonly ManualClock device = new(Start);
     protected readonly List<(double At, string Line)> log = new();
@@ -24,16 +22,8 @@ public abstract class OnlineTestBase : IDisposable
 
     protected OnlineTestBase()
     {
-        domain = CoreAsset.Instance.onlineOptions.onlineDomain;
-        gameId = CoreAsset.Instance.onlineOptions.gameId;
-        Nimbra.Online.header.Clear();
-        Nimbra.Online.error = null;
+        // The storage made this a fresh process.
         Nimbra.Online.Clock = device;
-        Http.Offline = false;
-        Nimbra.Online.Friends.ClearCache();
-        Nimbra.Online.League.ClearCache();
-        Nimbra.Online.Timer.Reset();
-        NetworkState.Reset();
         Log.Written += Record;
         Http.AttemptStarted += RecordAttempt;
     }
@@ -96,11 +86,6 @@ public abstract class OnlineTestBase : IDisposable
     {
         Log.Written -= Record;
         Http.AttemptStarted -= RecordAttempt;
-        Domain(domain);
-        GameId(gameId);
-        Nimbra.Online.Clock = TimeProvider.System;
-        Nimbra.Online.header.Clear();
-        Nimbra.Online.Timer.Reset();
         storage.Dispose();
     }
 }

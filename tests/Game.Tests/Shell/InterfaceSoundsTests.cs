@@ -12,8 +12,7 @@ public sealed class InterfaceSoundsTests : IDisposable
 
     public InterfaceSoundsTests()
     {
-        Audio.Backend = backend;
-        round = new Round();
+        round = new Round(() => Audio.Backend = backend);
     }
 
     public void Dispose()

@@ -62,6 +62,14 @@ public sealed partial class AutoPlayer : Base
     /// <summary>Raised with every finished run's figures.</summary>
     public static event Action<RunReport>? RunFinished;
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        (LastReport, LastFigures) = (null, null);
+        RunFinished = null;
+        LevelRoundFinished = null;
+    }
+
     public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
         StoryFigures? Story = null, int? ResumedFromTurn = null, string? Extra = null)
     {

@@ -48,6 +48,9 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     public static PlayProbe? Current { get; private set; }
 
+    [ProcessReset]
+    static void ResetState() => Current = null;
+
     [NonSerialized] long recalledAtStart;
 
     protected override void Awake()

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 
 namespace Tiko;
@@ -11,6 +12,13 @@ public static class Purchases
 {
     static IPurchaseProvider provider = new GrantingPurchaseProvider();
     static readonly HashSet<string> pending = new();
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        provider = new GrantingPurchaseProvider();
+        pending.Clear();
+    }
 
     public static IPurchaseProvider Provider
     {
