@@ -1,6 +1,7 @@
 using Engine.Core;
 using System.Numerics;
 using Engine.UI;
+using Nimbra.Manager;
 using Nimbra.Text;
 
 namespace Nimbra.Localization;

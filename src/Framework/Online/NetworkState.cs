@@ -2,7 +2,7 @@ using Engine.Core;
 using System.Globalization;
 using Engine.Diagnostics;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 /// <summary>
 /// What the log says about the network: each attempt one short debug line, and one line when the server stops

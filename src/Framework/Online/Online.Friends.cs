@@ -1,7 +1,7 @@
 using Engine.Core;
 using Tiko.Wire;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

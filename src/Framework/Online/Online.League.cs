@@ -1,8 +1,9 @@
 using Engine.Core;
 using System.Globalization;
+using Nimbra.Helpers;
 using Tiko.Wire;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

@@ -1,9 +1,10 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Nimbra.Online;
 
 namespace Nimbra.Tests.Online;
 
-using CoreAsset = Nimbra.Core;
+using CoreAsset = Nimbra.Security.Core;
 
 /// <summary>
 /// A fresh engine runtime, data folder and online state for one test, a device clock the test moves,
@@ -23,7 +24,7 @@ public abstract class OnlineTestBase : IDisposable
     protected OnlineTestBase()
     {
         // The storage made this a fresh process.
-        Nimbra.Online.Clock = device;
+        Nimbra.Online.Online.Clock = device;
         Log.Written += Record;
         Http.AttemptStarted += RecordAttempt;
     }

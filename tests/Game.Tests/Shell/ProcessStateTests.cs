@@ -5,7 +5,10 @@ using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Shell;
 using Tiko.Tests.Menus;
 
 namespace Tiko.Tests.Shell;
@@ -43,19 +46,19 @@ public sealed class ProcessStateTests : IDisposable
         ["Engine.Graphics.SortingLayers.Names"] = "sorting layer names, registered once",
         ["Nimbra.Text.BidiLevels.ClosingOf"] = "a constant table",
         ["Nimbra.Text.BidiLevels.Closing"] = "a constant table",
-        ["Tiko.Combo.Table"] = "a constant table",
-        ["Tiko.GlobalAnalytics.Unacceptable"] = "a constant table",
-        ["Tiko.InterfaceSounds.Quiet"] = "a constant table",
-        ["Tiko.JournalReader.HeaderKeys"] = "a constant table",
-        ["Tiko.PatternText.Symbols"] = "a constant table",
-        ["Tiko.Popup_Cinematic.Speakers"] = "a constant table",
-        ["Tiko.PictureColors.Cache"] = "colours read from pictures, the same for every run",
-        ["Tiko.Layouts.PlayArt.Drawn"] = "drawn pictures, the same for every run",
-        ["Tiko.UiCharacterArt.Cache"] = "drawn characters, the same for every run",
-        ["Tiko.UiCharacterArt.Blanks"] = "blank characters, the same for every run",
+        ["Tiko.Gameplay.Combo.Table"] = "a constant table",
+        ["Tiko.Profiles.GlobalAnalytics.Unacceptable"] = "a constant table",
+        ["Tiko.Sound.InterfaceSounds.Quiet"] = "a constant table",
+        ["Tiko.Replay.JournalReader.HeaderKeys"] = "a constant table",
+        ["Tiko.Content.PatternText.Symbols"] = "a constant table",
+        ["Tiko.Story.Popup_Cinematic.Speakers"] = "a constant table",
+        ["Tiko.Gameplay.PictureColors.Cache"] = "colours read from pictures, the same for every run",
+        ["Tiko.Art.PlayArt.Drawn"] = "drawn pictures, the same for every run",
+        ["Tiko.Story.UiCharacterArt.Cache"] = "drawn characters, the same for every run",
+        ["Tiko.Story.UiCharacterArt.Blanks"] = "blank characters, the same for every run",
     };
 
-    static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(GameManager).Assembly, typeof(Game).Assembly];
+    static readonly Assembly[] Assemblies = [typeof(Runtime).Assembly, typeof(GameManager).Assembly, typeof(Tiko.Shell.Game).Assembly];
 
     public ProcessStateTests() => ProcessState.ResetAll();
 
@@ -106,7 +109,7 @@ public sealed class ProcessStateTests : IDisposable
         var declaring = methods.Select(m => m.DeclaringType!.Assembly).ToList();
         Assert.Contains(typeof(Runtime).Assembly, declaring);
         Assert.Contains(typeof(GameManager).Assembly, declaring);
-        Assert.Contains(typeof(Game).Assembly, declaring);
+        Assert.Contains(typeof(Tiko.Shell.Game).Assembly, declaring);
         int Layer(Assembly a) => Array.IndexOf(Assemblies, a);
         var layers = declaring.Select(Layer).Where(l => l >= 0).ToList();
         Assert.Equal(layers.OrderBy(l => l), layers);
