@@ -14,6 +14,7 @@ public static class ProcessState
     static readonly HashSet<Assembly> Scanned = new();
     static readonly List<(int Layer, MethodInfo Method, Action Reset)> Resets = new();
     static readonly Dictionary<Assembly, int> Layers = new();
+    static List<FieldInfo>? ownedFields;
 
     /// <summary>Puts every registered static back to its fresh-process value on this thread.</summary>
     public static void ResetAll()
@@ -37,10 +38,13 @@ public static class ProcessState
     /// <summary>The values of the registered owners' fields now, to put back for a caller that goes on afterwards.</summary>
     public static Snapshot Save()
     {
-        var fields = new List<(FieldInfo, object?)>();
-        foreach (var method in Methods)
-            foreach (var field in Owned(method.DeclaringType!)) fields.Add((field, field.GetValue(null)));
-        return new Snapshot(fields);
+        List<FieldInfo> owned;
+        lock (Gate)
+        {
+            Scan();
+            owned = ownedFields ??= Resets.SelectMany(r => Owned(r.Method.DeclaringType!)).Distinct().ToList();
+        }
+        return new Snapshot(owned.Select(f => (f, f.GetValue(null))).ToList());
     }
 
     /// <summary>
@@ -107,7 +111,9 @@ public static class ProcessState
                 }
             }
         }
-        if (added) Resets.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Method.MetadataToken.CompareTo(b.Method.MetadataToken));
+        if (!added) return;
+        ownedFields = null;
+        Resets.Sort((a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Method.MetadataToken.CompareTo(b.Method.MetadataToken));
     }
 
     /// <summary>0 for the engine, one more than the deepest of its references for what builds on it, −1 for the rest.</summary>

@@ -27,6 +27,7 @@ public sealed class ProcessStateTests : IDisposable
         ["Engine.Core.ProcessState.Scanned"] = "the registry of resets itself",
         ["Engine.Core.ProcessState.Resets"] = "the registry of resets itself",
         ["Engine.Core.ProcessState.Layers"] = "the registry of resets itself",
+        ["Engine.Core.ProcessState.ownedFields"] = "the registry of resets itself",
         ["Engine.Diagnostics.Log.file"] = "the entry program's log file",
         ["Engine.Diagnostics.Log.Written"] = "the log's listeners: each takes itself off",
         ["Engine.Diagnostics.Log.<EchoToConsole>k__BackingField"] = "the entry program's log settings",
