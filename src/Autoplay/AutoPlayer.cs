@@ -69,6 +69,14 @@ public sealed partial class AutoPlayer : Base
     /// <summary>Raised with every finished run's figures.</summary>
     public static event Action<RunReport>? RunFinished;
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        (LastReport, LastFigures) = (null, null);
+        RunFinished = null;
+        LevelRoundFinished = null;
+    }
+
     /// <summary>The player the command line asks for (--autoplay, or a headless --continue), installed after the boot; null if none.</summary>
     public static AutoPlayer? Install(Runtime runtime, LaunchOptions options)
     {

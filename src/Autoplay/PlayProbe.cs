@@ -50,6 +50,9 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     public static PlayProbe? Current { get; private set; }
 
+    [ProcessReset]
+    static void ResetState() => Current = null;
+
     protected override void Awake()
     {
         Current = this;

@@ -52,11 +52,15 @@ public class RateLimitTests(ITestOutputHelper output)
         var answers = new List<TestServer.Answer>();
         for (int device = 1; device <= 500; device++)
             answers.Add(await server.Call("login", $$"""{"game_id":7,"device_id":"{{TestServer.DeviceId(device)}}"}"""));
-        output.WriteLine($"500 logins in {watch.Elapsed.TotalSeconds:0.00} s: {answers.Count(a => a.Msg == "ok")} accepted");
+        int accepted = answers.Count(a => a.Msg == "ok");
+        output.WriteLine($"500 logins in {watch.Elapsed.TotalSeconds:0.00} s: {accepted} accepted");
 
-        Assert.InRange(answers.Count(a => a.Msg == "ok"), 20, 21);
-        Assert.All(answers.Skip(21), a => Assert.Equal((429, RateLimits.TooMany), (a.Status, a.Msg)));
-        Assert.InRange((await server.Query("SELECT id FROM accounts")).Count, 20, 21);
+        // One token comes back every 6 s: a flood that took longer gets that many more, wherever in it they fall.
+        int refills = (int)(watch.Elapsed.TotalSeconds / 6) + 1;
+        Assert.All(answers.Take(20), a => Assert.Equal("ok", a.Msg));
+        Assert.InRange(accepted, 20, 20 + refills);
+        Assert.All(answers.Skip(20).Where(a => a.Msg != "ok"), a => Assert.Equal((429, RateLimits.TooMany), (a.Status, a.Msg)));
+        Assert.Equal(accepted, (await server.Query("SELECT id FROM accounts")).Count);
     }
 
     [Fact]

@@ -176,6 +176,8 @@ public sealed class TestServer : IAsyncDisposable
         if (!ownsDatabase) return;
         if (schema != null)
         {
+            // The queries' idle connections to this schema would hold server slots for minutes after the test.
+            if (postgres != null) NpgsqlConnection.ClearPool(new NpgsqlConnection(postgres));
             await using var c = new NpgsqlConnection(OnPostgresAttribute.ConnectionString);
             await c.OpenAsync();
             await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", c);

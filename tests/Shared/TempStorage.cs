@@ -1,9 +1,13 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Storage;
 
 namespace Tiko.TestSupport;
 
-/// <summary>A fresh data folder and in-memory settings store for one test; errors logged meanwhile are collected.</summary>
+/// <summary>
+/// A fresh process and device for one test: every static of the engine, the framework and the game back to its
+/// start, a fresh data folder and in-memory settings store; errors logged meanwhile are collected.
+/// </summary>
 public sealed class TempStorage : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "tiko-test-" + Guid.NewGuid().ToString("N"));
@@ -12,11 +16,18 @@ public sealed class TempStorage : IDisposable
 
     public TempStorage()
     {
+        ProcessState.ResetAll();
         Directory.CreateDirectory(Root);
-        DataFolders.Override(Root);
-        SettingsStore.Current = Store;
+        Use();
         Log.EchoToConsole = false;
         Log.Written += Collect;
+    }
+
+    /// <summary>This folder and store as the process's again, as for a game started anew on the same device.</summary>
+    public void Use()
+    {
+        DataFolders.Override(Root);
+        SettingsStore.Current = Store;
     }
 
     void Collect(LogLine line)
@@ -27,7 +38,8 @@ public sealed class TempStorage : IDisposable
     public void Dispose()
     {
         Log.Written -= Collect;
-        DataFolders.Override(null);
+        // Whatever the test left running writes nowhere once the folder is gone.
+        ProcessState.ResetAll();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Resources;
 
@@ -16,6 +17,9 @@ public static class Audio
         get => backend;
         set => backend = value ?? new NullAudioBackend();
     }
+
+    [ProcessReset]
+    static void ResetState() => backend = new NullAudioBackend();
 
     /// <summary>Scales every voice that does not ignore the listener, 0 to 1.</summary>
     public static float ListenerVolume

@@ -69,6 +69,9 @@ public sealed class Runtime
 
     public void MakeCurrent() => current = this;
 
+    [ProcessReset]
+    static void ResetState() => current = null;
+
     /// <summary>Ticks per tick of real time a displayed frame runs (fast-forward): 1, 2, 4 or 8.</summary>
     public int Speed
     {

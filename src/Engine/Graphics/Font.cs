@@ -52,4 +52,7 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 public static class TextMeasure
 {
     public static ITextMeasurer Current { get; set; } = new FixedTextMeasurer();
+
+    [Core.ProcessReset]
+    static void ResetState() => Current = new FixedTextMeasurer();
 }

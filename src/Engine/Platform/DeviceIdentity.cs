@@ -17,6 +17,12 @@ public static class DeviceIdentity
     static readonly object Gate = new();
     static string? cached;
 
+    [Core.ProcessReset]
+    static void ResetState()
+    {
+        lock (Gate) cached = null;
+    }
+
     /// <summary>The data folder's install id; <paramref name="hasEarlierProfile"/> tells whether the folder already holds a profile.</summary>
     public static string Get(Func<string, bool> hasEarlierProfile)
     {

@@ -63,6 +63,14 @@ public static class Platform
 
     public static void RequestQuit() => QuitRequested = true;
 
+    // Toast keeps its listener: the toast's class wires it once, and it shows on the live runtime only.
+    [Core.ProcessReset]
+    static void ResetState()
+    {
+        services = new HeadlessPlatform();
+        QuitRequested = false;
+    }
+
     /// <summary>"mailto:" with the subject and body escaped for a link.</summary>
     public static string MailtoUrl(string address, string subject, string body) =>
         "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);

@@ -8,6 +8,9 @@ public sealed record LaunchOptions
 {
     public static LaunchOptions Current { get; set; } = new();
 
+    [Core.ProcessReset]
+    static void ResetState() => Current = new();
+
     /// <summary>Folder for profile, settings and logs; null for the platform's own.</summary>
     public string? DataDir { get; init; }
 

@@ -23,6 +23,14 @@ public static class Assets
 
     public static int ReleaseCount { get; private set; }
 
+    // The registered builders, loaders and loaded content stay: every run of this process registers and reads the same.
+    [Core.ProcessReset]
+    static void ResetState()
+    {
+        ReleasingUnused = null;
+        ReleaseCount = 0;
+    }
+
     /// <summary>Registers the builder of a prefab; a later registration of the same path replaces it.</summary>
     public static void RegisterPrefab(string path, Func<Node> build)
     {

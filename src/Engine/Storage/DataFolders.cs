@@ -29,6 +29,9 @@ public static class DataFolders
 
     static string? windowsData;
 
+    [Core.ProcessReset]
+    static void ResetState() => dataOverride = null;
+
     static string PlatformData()
     {
         if (OperatingSystem.IsWindows())

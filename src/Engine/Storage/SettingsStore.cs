@@ -27,6 +27,9 @@ public sealed class SettingsStore
     /// <summary>The process's store if it was opened, without opening it.</summary>
     public static SettingsStore? Opened => current;
 
+    [Core.ProcessReset]
+    static void ResetState() => current = null;
+
     /// <summary>Saves the process's store if it was ever opened (at quit and pause).</summary>
     public static void SaveIfOpen() => current?.Save();
 

@@ -12,6 +12,14 @@ public static class Clipboard
 
     public static Action<string>? SetText { get; set; }
 
+    [Core.ProcessReset]
+    static void ResetState()
+    {
+        stored = "";
+        GetText = null;
+        SetText = null;
+    }
+
     public static string Text
     {
         get => GetText?.Invoke() ?? stored;

@@ -24,6 +24,9 @@ public static class Screen
         }
     }
 
+    [Core.ProcessReset]
+    static void ResetState() => (size, set) = (default, false);
+
     public static float Width => Size.X;
     public static float Height => Size.Y;
 }

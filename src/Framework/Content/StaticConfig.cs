@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Diagnostics;
@@ -18,6 +19,24 @@ public abstract class StaticConfigBase
     /// <summary>The asset's name: its class name, since it is loaded by that name.</summary>
     [JsonIgnore]
     public string AssetName => GetType().Name;
+
+    static readonly List<Action> loadedKinds = [];
+
+    /// <summary>Each configuration class, once loaded, is forgotten by the process's reset.</summary>
+    protected static void Loaded(Action forget)
+    {
+        lock (loadedKinds) if (!loadedKinds.Contains(forget)) loadedKinds.Add(forget);
+    }
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        lock (loadedKinds)
+        {
+            foreach (var forget in loadedKinds) forget();
+            loadedKinds.Clear();
+        }
+    }
 }
 
 /// <summary>
@@ -64,6 +83,7 @@ public abstract class StaticConfig<T> : StaticConfigBase where T : StaticConfig<
         asset ??= new T();
         // Kept before initialising, so that initialisation may use Instance itself.
         instance = asset;
+        Loaded(ResetInstance);
         asset.OnInitialize();
         return asset;
     }

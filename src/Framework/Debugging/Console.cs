@@ -57,7 +57,9 @@ public sealed class Console : Base
     static List<MethodObject>? methods;
 
     /// <summary>The system memory in MB as the device reports it; small devices keep shorter lines.</summary>
-    public static Func<long> SystemMemoryMb { get; set; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    public static Func<long> SystemMemoryMb { get; set; } = TotalAvailableMb;
+
+    static long TotalAvailableMb() => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
     /// <summary>The graphics memory in MB when the backend can tell; null when it cannot.</summary>
     public static Func<long?> GraphicsMemoryMb { get; set; } = () => null;
@@ -402,11 +404,16 @@ public sealed class Console : Base
     [Console("path", "cache")]
     public static void PathCache() => Log.Info(PlayerPrefsEx.CacheFolder);
 
-    /// <summary>Forgets the collected lines and commands (tests start from an empty log).</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the collected lines, the commands and the hooks of the host.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
-        Enabled = false;
+        // A console of the run before stops listening; its node went with that run.
+        if (instance != null) Log.Written -= instance.OnLogWritten;
         instance = null;
+        OnDisplayInfo = null;
+        SystemMemoryMb = TotalAvailableMb;
+        GraphicsMemoryMb = () => null;
         lock (threadedList) threadedList.Clear();
         log.Clear();
         log.maxTextLength = ConsoleLog.DefaultMaxTextLength;

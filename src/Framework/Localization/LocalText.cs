@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 using Engine.UI;
 using Nimbra.Manager;
@@ -26,6 +27,9 @@ public class LocalText : Base
 
     /// <summary>Every live localized label, in creation order.</summary>
     public static IReadOnlyList<LocalText> All => all;
+
+    [ProcessReset]
+    static void ResetState() => all.Clear();
 
     protected override void Awake()
     {

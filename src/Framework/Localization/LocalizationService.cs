@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Resources;
@@ -51,6 +52,13 @@ public sealed class LocalizationService
 
     /// <summary>Forgets the instance, so the next use loads the resource again (tests, content reloads).</summary>
     public static void ResetInstance() => instance = null;
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        instance = null;
+        LanguageChanged = null;
+    }
 
     public static string Get(int id) => Instance.GetString(id);
 

@@ -29,6 +29,9 @@ public class GameManager : Base
 
     static GameManager? game;
 
+    [ProcessReset]
+    static void ResetState() => game = null;
+
     public GameState? CurrentState { get; private set; }
 
     public GameState? CurrentPopup => stateStack.Count > 0 ? stateStack[0] : null;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Timing;
 
 namespace Nimbra.Manager;
@@ -38,7 +39,8 @@ public static class PopupQueue
         runner = manager.Node.GetComponent<MonoPopupQueue>() ?? manager.Node.AddComponent<MonoPopupQueue>();
     }
 
-    /// <summary>Forgets every command (a fresh process in tests).</summary>
+    /// <summary>Forgets every command.</summary>
+    [ProcessReset]
     internal static void Reset()
     {
         commands = null;

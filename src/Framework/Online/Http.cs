@@ -56,6 +56,15 @@ public sealed partial class Http : Component
     /// <summary>Raised as each attempt goes on the wire (so a test can tell attempts apart in time).</summary>
     internal static event Action<Request>? AttemptStarted;
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        pending.Clear();
+        instance = null;
+        Offline = false;
+        AttemptStarted = null;
+    }
+
     /// <summary>The runner, made on demand on the online host node of the current runtime.</summary>
     public static Http Instance => OnlineHost.IsUsable(instance) ? instance! : OnlineHost.Get<Http>();
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using Engine.Diagnostics;
 
@@ -80,7 +81,8 @@ internal static class NetworkState
     static string Host(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.Authority : Where(url);
 
-    /// <summary>Forgets what was seen (a test's fresh start).</summary>
+    /// <summary>Forgets what was seen.</summary>
+    [ProcessReset]
     internal static void Reset()
     {
         lock (Gate)

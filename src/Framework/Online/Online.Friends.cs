@@ -1,3 +1,4 @@
+using Engine.Core;
 using Tiko.Wire;
 
 namespace Nimbra.Online;
@@ -49,6 +50,7 @@ public static partial class Online
             ClearCache();
         }
 
+        [ProcessReset]
         public static void ClearCache()
         {
             storedAt = DateTimeOffset.MinValue;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using Nimbra.Helpers;
 using Tiko.Wire;
@@ -16,9 +17,10 @@ public static partial class Online
         public const int LeaderboardCacheSeconds = 60;
 
         // The score digest's salt and separators: settings shared with the game server, which has the same defaults.
-        public static string HashSalt { get; set; } = "tk7-l34gu3";
-        public static string HashSeparator1 { get; set; } = ":";
-        public static string HashSeparator2 { get; set; } = "|#";
+        const string DefaultSalt = "tk7-l34gu3", DefaultSeparator1 = ":", DefaultSeparator2 = "|#";
+        public static string HashSalt { get; set; } = DefaultSalt;
+        public static string HashSeparator1 { get; set; } = DefaultSeparator1;
+        public static string HashSeparator2 { get; set; } = DefaultSeparator2;
 
         // The records the server sends, under the names the game keeps them by.
 
@@ -130,6 +132,13 @@ public static partial class Online
         {
             standings.Clear();
             leaderboards.Clear();
+        }
+
+        [ProcessReset]
+        static void ResetState()
+        {
+            ClearCache();
+            (HashSalt, HashSeparator1, HashSeparator2) = (DefaultSalt, DefaultSeparator1, DefaultSeparator2);
         }
 
         static T? Cached<T>(List<Entry<T>> cache, int id, int lifetime) where T : class

@@ -114,7 +114,8 @@ public static partial class Online
             if (!loaded) Load();
         }
 
-        /// <summary>Back to the state of a fresh process (tests).</summary>
+        /// <summary>Back to the state of a fresh process.</summary>
+        [ProcessReset]
         internal static void Reset()
         {
             data = new List<TimeData>();

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Text.Json;
 using Engine.Diagnostics;
 using Nimbra.Security;
@@ -22,6 +23,14 @@ public static partial class Online
 
     /// <summary>The device clock of the caches and timers; tests put a clock of their own here.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        header.Clear();
+        error = null;
+        Clock = TimeProvider.System;
+    }
 
     /// <summary>The reply envelope.</summary>
     public sealed class Response<T>

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Resources;
@@ -40,6 +41,12 @@ public sealed class Core
 
     static readonly object Gate = new();
     static Core? instance;
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        lock (Gate) instance = null;
+    }
 
     public static Core Instance
     {

@@ -27,6 +27,9 @@ public class AudioManager : Base
     static AudioManager? instance;
     static float musicVolumFactor;
 
+    [ProcessReset]
+    static void ResetState() => (instance, musicVolumFactor) = (null, 0);
+
     /// <summary>The manager of the current runtime, or null before one is made.</summary>
     public static AudioManager? Instance =>
         instance is { IsDestroyed: false } m && m.NodeOrNull?.Runtime == Runtime.Current ? m : null;

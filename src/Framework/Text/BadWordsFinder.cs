@@ -26,6 +26,9 @@ public sealed class BadWordsFinder : Component
 
     public static int Count => badWordMatchers.Count;
 
+    [ProcessReset]
+    static void ResetState() => badWordMatchers = [];
+
     protected override void Awake()
     {
         if (badWords == null) return;

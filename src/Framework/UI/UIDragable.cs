@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 using Engine.UI;
 using Nimbra.Manager;
@@ -40,6 +41,9 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     static UIDragable? current;
     static bool cancelDrag;
+
+    [ProcessReset]
+    static void ResetState() => (current, cancelDrag) = (null, false);
 
     /// <summary>The element being dragged, or null.</summary>
     public static UIDragable? Current => current is { IsDestroyed: false } ? current : null;

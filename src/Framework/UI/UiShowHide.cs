@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 using Engine.Timing;
 using Engine.UI;
@@ -30,6 +31,9 @@ public class UiShowHide : Base
 
     /// <summary>Every enabled element.</summary>
     public static IReadOnlyList<UiShowHide> All => all;
+
+    [ProcessReset]
+    static void ResetState() => all.Clear();
 
     public override bool Visible
     {

@@ -38,6 +38,10 @@ public sealed class UiToast : Base
     public static UiToast? Current =>
         current != null && !current.IsDestroyed && current.NodeOrNull?.Runtime == Runtime.Current ? current : null;
 
+    // The toast's listener stays wired: it shows on the live runtime's toast only.
+    [Engine.Core.ProcessReset]
+    static void ResetState() => current = null;
+
     static UiToast()
     {
         Platform.Toast += text => Current?.Show(text);

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Nimbra.Localization;
 
 namespace Tiko.Content;
@@ -18,6 +19,9 @@ public static class ConfigText
 
     static LocalizationKit? indexed;
     static Dictionary<string, int> ids = new(StringComparer.Ordinal);
+
+    [ProcessReset]
+    static void ResetState() => (indexed, ids) = (null, new(StringComparer.Ordinal));
 
     public static string Localize(string? text)
     {

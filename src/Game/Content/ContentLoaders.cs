@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Resources;
 using Nimbra.Serialization;
@@ -8,6 +9,9 @@ namespace Tiko.Content;
 public static class ContentLoaders
 {
     static bool registered;
+
+    [ProcessReset]
+    static void ResetState() => registered = false;
 
     public static void Register()
     {

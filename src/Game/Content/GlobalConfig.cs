@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Resources;
@@ -31,6 +32,9 @@ public sealed partial class GlobalConfig : StaticConfig<GlobalConfig>
 
     /// <summary>Turns the developer console on or off. Installed by the console.</summary>
     public static Action<bool>? DeveloperConsoleSwitch { get; set; }
+
+    [ProcessReset]
+    static void ResetState() => (TextDownloader, DeveloperConsoleSwitch) = (null, null);
 
     public override void OnInitialize()
     {

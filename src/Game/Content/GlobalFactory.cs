@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Graphics;
 using Engine.Resources;
 using Nimbra.Content;
@@ -36,9 +37,11 @@ public sealed partial class GlobalFactory : StaticConfig<GlobalFactory>
 
     static GlobalFactory() => ContentLoaders.Register();
 
-    /// <summary>Forgets every counted and listed group (after the content changed, and between tests).</summary>
+    /// <summary>Forgets every counted and listed group (after the content changed, and for a fresh process).</summary>
+    [ProcessReset]
     public static void ResetCaches()
     {
+        Jokes.Now = () => DateTime.Now;
         Balls.count = 0;
         Blocks.curve = null;
         Theme.selected = null;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Randomness;
 
 namespace Tiko.Content;
@@ -32,6 +33,13 @@ public static partial class PlayModel
     /// generator as the field would make the round depend on what the screen happened to show.
     /// </summary>
     public static Rng Random { get; } = new(1);
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        Reset(Type.Levels);
+        Random.Seed(1);
+    }
 
     public sealed class Result
     {

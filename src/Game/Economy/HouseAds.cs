@@ -36,10 +36,12 @@ public static class HouseAds
     public const string RunnerName = "HouseAds";
 
     /// <summary>Real seconds a request takes to "buffer" its card.</summary>
-    public static float LoadSeconds { get; set; } = 0.25f;
+    public static float LoadSeconds { get; set; } = DefaultLoadSeconds;
 
     /// <summary>Real seconds a card runs before it rewards.</summary>
-    public static float VideoSeconds { get; set; } = 5f;
+    public static float VideoSeconds { get; set; } = DefaultVideoSeconds;
+
+    const float DefaultLoadSeconds = 0.25f, DefaultVideoSeconds = 5f;
 
     /// <summary>One card of the inventory: a picture, a title, a line of text and its colours.</summary>
     public sealed record Creative(string Icon, int TitleId, int BodyId, Color Top, Color Bottom);
@@ -123,15 +125,16 @@ public static class HouseAds
         card.Play(ad.Zone, ad.Creative, VideoSeconds, listener);
     }
 
-    /// <summary>Forgets the initialisation and the loaded adverts (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the initialisation and the loaded adverts.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
         IsInitialized = false;
         Requests = 0;
         loaded.Clear();
         next = 0;
-        LoadSeconds = 0.25f;
-        VideoSeconds = 5f;
+        LoadSeconds = DefaultLoadSeconds;
+        VideoSeconds = DefaultVideoSeconds;
     }
 
     static Runner RunnerComponent()

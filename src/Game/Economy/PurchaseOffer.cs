@@ -1,3 +1,4 @@
+using Engine.Core;
 using Nimbra.Online;
 using Nimbra.Storage;
 
@@ -18,14 +19,22 @@ public static class PurchaseOffer
 
     public static class Config
     {
-        public static int startIndex = 4;
-        public static int maxIndex = 2;
-        public static int firstDelay = 86400;
-        public static int minResource = 2400;
-        public static int resourceTime = 10800;
-        public static int offerDuration = 86400;
-        public static int coolTime = 172800;
-        public static int lastPurchaseTime = 432000;
+        public static int startIndex, maxIndex, firstDelay, minResource, resourceTime, offerDuration, coolTime, lastPurchaseTime;
+
+        static Config() => ResetState();
+
+        [ProcessReset]
+        static void ResetState()
+        {
+            startIndex = 4;
+            maxIndex = 2;
+            firstDelay = 86400;
+            minResource = 2400;
+            resourceTime = 10800;
+            offerDuration = 86400;
+            coolTime = 172800;
+            lastPurchaseTime = 432000;
+        }
 
         /// <summary>The current offer index, kept under the scrambled key name; the start index until first set.</summary>
         public static int Index

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Tiko.Content;
 using Tiko.Sound;
@@ -13,6 +14,13 @@ public static class Purchases
 {
     static IPurchaseProvider provider = new GrantingPurchaseProvider();
     static readonly HashSet<string> pending = new();
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        provider = new GrantingPurchaseProvider();
+        pending.Clear();
+    }
 
     public static IPurchaseProvider Provider
     {

@@ -143,8 +143,9 @@ public static class ZestAd
         callback(result);
     }
 
-    /// <summary>Forgets the subscribers of the hooks (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the subscribers of the hooks.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
         OnLoaded = OnError = OnOpen = OnClose = null;
     }

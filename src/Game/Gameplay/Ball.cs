@@ -31,6 +31,9 @@ public sealed class Ball : Component, IMessageHandler, ICollisionEnter
     /// <summary>Every contact of every ball, for the checks of the built-in player; nothing listens in play.</summary>
     public static event Action<Ball, Collision>? ContactSeen;
 
+    [ProcessReset]
+    static void ResetState() => ContactSeen = null;
+
     protected override void Awake()
     {
         collider = Node.GetComponent<Collider>();

@@ -47,6 +47,14 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     /// <summary>The speed the balls of the current turn left with.</summary>
     internal float LaunchSpeed { get; private set; }
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        (Recalled, SpawnPoint, mainBall, LaunchSpeed) = (0, default, null, 0);
+        balls.Clear();
+        tmp.Clear();
+    }
+
     /// <summary>True while some ball still glides home.</summary>
     public static bool IsGliding
     {

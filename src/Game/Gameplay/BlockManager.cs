@@ -30,6 +30,14 @@ public sealed class BlockManager : Base, IMessageHandler
     /// <summary>Raised after the field advanced and spawned its next row.</summary>
     internal static event Action? Advanced;
 
+    [ProcessReset]
+    static void ResetState()
+    {
+        blocks.Clear();
+        (IsBlockReachedDown, IsBlockReachedWarn) = (false, false);
+        Advanced = null;
+    }
+
     /// <summary>True while some block still glides to its cell.</summary>
     public static bool IsSettling
     {

@@ -43,6 +43,9 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     static State_Playing? current;
 
+    [ProcessReset]
+    static void ResetState() => current = null;
+
     /// <summary>The open playing screen of the running game, if any (the replay looks for it).</summary>
     public static State_Playing? Current
     {

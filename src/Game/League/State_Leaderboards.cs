@@ -32,6 +32,9 @@ public class State_Leaderboards : GameState
     public static int leagueIndex;
     public static Online.League.Leaderboard? leaderboard;
 
+    [ProcessReset]
+    static void ResetState() => (leagueIndex, leaderboard) = (0, null);
+
     public IReadOnlyList<UiLeaderboardItem> Rows => rows;
 
     public State_Leaderboards Setup(int index)

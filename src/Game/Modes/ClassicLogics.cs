@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Randomness;
 using Nimbra.Localization;
 using Tiko.Content;
@@ -90,6 +91,9 @@ public static class ClassicLogics
 
     // One reward per run, however often it is asked for.
     static bool rewarded;
+
+    [ProcessReset]
+    static void ResetState() => rewarded = false;
 }
 
 /// <summary>The common start of every round: one heart is charged and the model is reset for the mode.</summary>

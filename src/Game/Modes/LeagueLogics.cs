@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Randomness;
 using Nimbra.Content;
@@ -228,6 +229,14 @@ public static class LeagueLogics
 
     /// <summary>Runs held back until their pace allows their post (see <see cref="PaceWait"/>).</summary>
     public static int PostsWaiting { get; private set; }
+
+    [ProcessReset]
+    static void ResetState()
+    {
+        (LeagueIndex, info, data, leaderboard, runLeagueId) = (0, new(), null, new(), 0);
+        (ticket, pacedTicket, pacedSince) = (null, null, 0);
+        PostsWaiting = 0;
+    }
 
     static void GoHome() => Game.Instance.OpenState<State_Main>(resetStack: true);
 

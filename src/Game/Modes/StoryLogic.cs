@@ -1,3 +1,4 @@
+using Engine.Core;
 using Tiko.Content;
 using Tiko.Gameplay;
 using Tiko.Profiles;
@@ -14,6 +15,9 @@ public static class StoryLogic
 {
     public static SeasonModel? season;
     public static int index;
+
+    [ProcessReset]
+    static void ResetState() => (season, index) = (null, 0);
 
     public static bool SetPlayModel(SeasonModel seasonModel, int levelIndex)
     {

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Globalization;
 using Engine.Diagnostics;
 
@@ -49,7 +50,8 @@ public sealed partial class GlobalAnalytics
             if (content.Length >= 5) Log.Debug("remote configuration received: " + content);
         }
 
-        internal static void ResetForTests()
+        [ProcessReset]
+        static void ResetState()
         {
             values = null;
             OnRecieved = null;

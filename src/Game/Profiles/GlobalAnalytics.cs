@@ -184,13 +184,13 @@ public sealed partial class GlobalAnalytics : Base
     /// <summary>The waiting events, read from disk on first use.</summary>
     internal static AnalyticsQueue Queue => queue ??= AnalyticsQueue.Load();
 
-    /// <summary>Back to a fresh process (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to a fresh process; a write under way lands first, so none reaches the next data folder.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
         queue?.WaitForWrites();
         queue = null;
         instance = null;
         dimension = "group_0";
-        ABTest.ResetForTests();
     }
 }

@@ -124,8 +124,9 @@ public sealed class LocalNotification : Base
 
     protected override void OnApplicationQuit() => ScheduleLocalPush();
 
-    /// <summary>Forgets the items, the planners and the service (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the items, the planners and the service.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
         items = [];
         OnScheduleNotification = null;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -31,6 +32,9 @@ public class Popup_Profile : GameState, IMessageHandler
     /// a build without one has no developer switch.
     /// </summary>
     public static string DeveloperDigest { get; set; } = BuildSetting("DeveloperDigest") ?? "";
+
+    [ProcessReset]
+    static void ResetState() => DeveloperDigest = BuildSetting("DeveloperDigest") ?? "";
 
     public UiAvatar? avatar;
     public InputField? nicknameInput;

@@ -348,8 +348,9 @@ public sealed partial class Profile : Base
         Online.Timer.Set(heart.timerId, heart.interval);
     }
 
-    /// <summary>Back to a fresh process: nothing loaded, no run flags (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to a fresh process: nothing loaded, no run flags.</summary>
+    [ProcessReset]
+    static void ResetState()
     {
         record = null;
         instance = null;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -36,6 +37,9 @@ public class UiProfileBallItem : Base, IMessageHandler
 
     /// <summary>The state of the cell evaluated before: the cells pass it along in id order.</summary>
     public static State lastState = State.Owned;
+
+    [ProcessReset]
+    static void ResetState() => (unlockedPosition, lastState) = (default, State.Owned);
 
     public UiProfileBallItem Setup(int ballId)
     {

@@ -41,14 +41,13 @@ public static class HeadlessReplay
         var journal = Journal.Parse(journalText);
         lock (gate)
         {
-            // Process-wide state the round's start swaps, put back afterwards for the caller.
-            var previous = Runtime.Current;
-            var (folder, store, options, backend, services, screen, offline) =
-                (DataFolders.Overridden, SettingsStore.Opened, LaunchOptions.Current, Audio.Backend, Platform.Services, Screen.Size, Http.Offline);
+            // The replay starts from what a fresh process holds; the caller's own state comes back afterwards.
+            var caller = ProcessState.Save();
             var data = Path.Combine(Path.GetTempPath(), "tiko-replay-" + Guid.NewGuid().ToString("N"));
             Runtime? runtime = null;
             try
             {
+                ProcessState.ResetAll();
                 // Nothing is drawn: the story characters need not be painted.
                 UiCharacterArt.Blank = true;
                 runtime = Start(data, audio);
@@ -70,17 +69,8 @@ public static class HeadlessReplay
             {
                 RoundJournal.End();
                 runtime?.Quit();
-                Game.Bare = false;
-                UiCharacterArt.Blank = false;
-                Profile.ResetForTests();
-                DataFolders.Override(folder);
-                SettingsStore.Current = store!;
-                LaunchOptions.Current = options;
-                Audio.Backend = backend;
-                Platform.Services = services;
-                Screen.Size = screen;
-                Http.Offline = offline;
-                previous?.MakeCurrent();
+                ProcessState.ResetAll();
+                caller.Restore();
                 try
                 {
                     Directory.Delete(data, true);
@@ -117,9 +107,6 @@ public static class HeadlessReplay
     {
         Directory.CreateDirectory(data);
         DataFolders.Override(data);
-        // A fresh profile and settings in the replay's own folder: nothing from the caller or an earlier replay.
-        SettingsStore.Current = null!;
-        Profile.ResetForTests();
         // A replay asks no server anything: the round does not depend on it.
         Http.Offline = true;
         LaunchOptions.Current = new LaunchOptions { Headless = true, DataDir = data };

@@ -26,14 +26,12 @@ public sealed class ReplaySession : IDisposable
     public readonly record struct Result(End End, PlayModel.Type Type, HeadlessReplay.Figures Figures);
 
     readonly Runtime runtime;
-    readonly Runtime? previous;
-    readonly (string?, SettingsStore?, LaunchOptions, IAudioBackend, IPlatformServices, System.Numerics.Vector2, bool) swapped;
+    readonly ProcessState.Snapshot caller;
 
     public ReplaySession()
     {
-        previous = Runtime.Current;
-        swapped = (DataFolders.Overridden, SettingsStore.Opened, LaunchOptions.Current, Audio.Backend,
-            Platform.Services, Screen.Size, Http.Offline);
+        caller = ProcessState.Save();
+        ProcessState.ResetAll();
         // Nothing a replay does may reach a server.
         Http.Offline = true;
         runtime = Headless.Start();
@@ -85,15 +83,12 @@ public sealed class ReplaySession : IDisposable
             throw new InvalidOperationException("the game did not come back to its main menu after a replay");
     }
 
-    /// <summary>Puts back the process-wide state the boot swapped, for a caller that goes on in this process.</summary>
+    /// <summary>Puts back the caller's process state, for a caller that goes on in this process.</summary>
     public void Dispose()
     {
         RoundJournal.End();
         runtime.Quit();
-        Profile.ResetForTests();
-        (var folder, var store, LaunchOptions.Current, Audio.Backend, Platform.Services, Screen.Size, Http.Offline) = swapped;
-        DataFolders.Override(folder);
-        SettingsStore.Current = store!;
-        previous?.MakeCurrent();
+        ProcessState.ResetAll();
+        caller.Restore();
     }
 }

@@ -235,6 +235,17 @@ public static class RoundJournal
         heldSince = heldUntil = -1;
     }
 
+    /// <summary>No round, nothing armed and nothing written: the journal of a fresh process.</summary>
+    [ProcessReset]
+    static void ResetState()
+    {
+        End();
+        (journal, armed, armedToResume, armedToLeave, leaving) = (null, null, false, false, false);
+        (startFrame, next, heldScale) = (0, 0, 1);
+        (RecordPath, ResumedFromTurn, RoundEnded) = (null, 0, false);
+        Resumed = null;
+    }
+
     /// <summary>An input of the player's: written down now, applied at the end of this tick.</summary>
     public static void Submit(Journal.Kind kind, Vector2 dir = default, AbilityType ability = AbilityType.Null)
     {

@@ -22,6 +22,9 @@ public sealed class RoundResume : Base
     /// <summary>True until the start-up check has decided about an unfinished round: nothing else may start one meanwhile.</summary>
     public static bool Pending { get; private set; }
 
+    [ProcessReset]
+    static void ResetState() => Pending = false;
+
     public static RoundResume Install(Runtime runtime, bool ask)
     {
         var node = new Node("RoundResume");

@@ -43,6 +43,9 @@ public partial class Game : GameManager
     /// </summary>
     internal static bool Bare { get; set; }
 
+    [ProcessReset]
+    static void ResetState() => (instance, Bare) = (null, false);
+
     protected override void Start()
     {
         if (Bare)

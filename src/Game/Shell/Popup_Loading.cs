@@ -60,8 +60,8 @@ public class Popup_Loading : GameState
     /// <summary>The back key is ignored while the cover is up.</summary>
     public override void Back() { }
 
-    /// <summary>Forgets the cover and its count (a fresh process in tests).</summary>
-    internal static void ResetForTests()
+    [ProcessReset]
+    static void ResetState()
     {
         instance = null;
         count = 0;

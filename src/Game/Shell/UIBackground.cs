@@ -52,6 +52,9 @@ public class UIBackground : Base
     /// <summary>The background now shown, or null.</summary>
     public static UIBackground? instance;
 
+    [ProcessReset]
+    static void ResetState() => instance = null;
+
     // One left by an earlier runtime (a restarted game in the same process) is not shown.
     static UIBackground? Live =>
         instance != null && !instance.IsDestroyed && instance.NodeOrNull?.Runtime == Runtime.Current ? instance : null;

@@ -40,6 +40,9 @@ public sealed class GameSounds : Component
 
     static GameSounds? current;
 
+    [ProcessReset]
+    static void ResetState() => current = null;
+
     static GameSounds? Current =>
         current is { IsDestroyed: false } s && s.NodeOrNull?.Runtime == Runtime.Current ? s : null;
 

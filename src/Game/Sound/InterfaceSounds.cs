@@ -45,6 +45,9 @@ public sealed class InterfaceSounds : Component
 
     static InterfaceSounds? current;
 
+    [ProcessReset]
+    static void ResetState() => current = null;
+
     static InterfaceSounds? Current =>
         current is { IsDestroyed: false } s && s.NodeOrNull?.Runtime == Runtime.Current ? s : null;
 

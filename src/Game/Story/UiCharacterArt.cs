@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Numerics;
 using Engine.Graphics;
 using Tiko.Art;
@@ -33,6 +34,10 @@ public static class UiCharacterArt
     /// regions as usual, instead of being painted. Blank figures are kept apart from the painted ones.
     /// </summary>
     [ThreadStatic] internal static bool Blank;
+
+    // The drawn figures stay: they are the same for every run of the process.
+    [ProcessReset]
+    static void ResetState() => Blank = false;
 
     public static Figure Get(Character character)
     {

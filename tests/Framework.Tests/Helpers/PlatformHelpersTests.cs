@@ -26,7 +26,7 @@ public sealed class PlatformHelpersTests : IDisposable
     {
         Log.Written -= OnLog;
         Platform.Toast -= toasts.Add;
-        Platform.Services = new HeadlessPlatform();
+        ProcessState.ResetAll();
     }
 
     void OnLog(LogLine line) => logged.Add(line.Message);

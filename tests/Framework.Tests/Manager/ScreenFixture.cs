@@ -18,14 +18,15 @@ public class State_Missing : GameState { }
 /// <summary>A runtime with a root canvas, a manager and a few registered screens.</summary>
 public sealed class ScreenFixture : IDisposable
 {
-    public readonly Runtime Runtime = new();
+    public readonly Runtime Runtime;
     public readonly GameManager Manager;
     public readonly Canvas RootCanvas;
     public readonly List<string> Errors = new();
 
     public ScreenFixture()
     {
-        PopupQueue.Reset();
+        ProcessState.ResetAll();
+        Runtime = new Runtime();
         Log.Written += Capture;
         var canvasNode = Node.Create("Canvas");
         canvasNode.AddComponent<LayoutRect>();
@@ -67,6 +68,6 @@ public sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Log.Written -= Capture;
-        PopupQueue.Reset();
+        ProcessState.ResetAll();
     }
 }

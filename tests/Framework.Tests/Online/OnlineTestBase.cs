@@ -15,8 +15,6 @@ public abstract class OnlineTestBase : IDisposable
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
     readonly TempStorage storage = new();
-    readonly string domain;
-    readonly int gameId;
     protected readonly Runtime runtime = new();
     protected readonly ManualClock device = new(Start);
     protected readonly List<(double At, string Line)> log = new();
@@ -25,16 +23,8 @@ public abstract class OnlineTestBase : IDisposable
 
     protected OnlineTestBase()
     {
-        domain = CoreAsset.Instance.onlineOptions.onlineDomain;
-        gameId = CoreAsset.Instance.onlineOptions.gameId;
-        Nimbra.Online.Online.header.Clear();
-        Nimbra.Online.Online.error = null;
+        // The storage made this a fresh process.
         Nimbra.Online.Online.Clock = device;
-        Http.Offline = false;
-        Nimbra.Online.Online.Friends.ClearCache();
-        Nimbra.Online.Online.League.ClearCache();
-        Nimbra.Online.Online.Timer.Reset();
-        NetworkState.Reset();
         Log.Written += Record;
         Http.AttemptStarted += RecordAttempt;
     }
@@ -97,11 +87,6 @@ public abstract class OnlineTestBase : IDisposable
     {
         Log.Written -= Record;
         Http.AttemptStarted -= RecordAttempt;
-        Domain(domain);
-        GameId(gameId);
-        Nimbra.Online.Online.Clock = TimeProvider.System;
-        Nimbra.Online.Online.header.Clear();
-        Nimbra.Online.Online.Timer.Reset();
         storage.Dispose();
     }
 }

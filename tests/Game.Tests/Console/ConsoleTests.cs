@@ -25,7 +25,6 @@ public sealed class ConsoleTests : IDisposable
 
     public ConsoleTests()
     {
-        DevConsole.ResetForTests();
         scope = new MenuScope();
         Log.Written += Record;
     }
@@ -33,8 +32,6 @@ public sealed class ConsoleTests : IDisposable
     public void Dispose()
     {
         Log.Written -= Record;
-        DevConsole.ResetForTests();
-        DevConsole.SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
         scope.Dispose();
     }
 

@@ -18,7 +18,6 @@ public class EconomyTests : IDisposable
 {
     readonly Round round = new();
     readonly HandClock clock = new(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
-    readonly TimeProvider saved = Online.Clock;
 
     public EconomyTests()
     {
@@ -30,7 +29,6 @@ public class EconomyTests : IDisposable
 
     public void Dispose()
     {
-        Online.Clock = saved;
         round.Dispose();
     }
 

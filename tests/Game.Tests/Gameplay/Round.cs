@@ -25,18 +25,13 @@ public sealed class Round : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RecordingGraphics Graphics = new(540, 960);
 
-    public Round()
+    /// <param name="beforeBoot">what the test sets up in the fresh process before the game starts (a sound backend, a server).</param>
+    public Round(Action? beforeBoot = null)
     {
-        Popup_Loading.ResetForTests();
-        GlobalConfig.ResetInstance();
+        // The storage made this a fresh process.
+        beforeBoot?.Invoke();
         GlobalConfig.TextDownloader = (_, _, _, done) => done(null);
-        GlobalFactory.ResetCaches();
-        Profile.ResetForTests();
-        Online.Timer.instance = null;
-        Online.Timer.data = [];
-        Online.Timer.deltaTime = TimeSpan.Zero;
         Online.Timer.Load();
-        LocalizationService.ResetInstance();
         TextMeasure.Current = new FixedTextMeasurer();
         Screen.Size = Graphics.ScreenSize;
         Runtime = new Runtime();
@@ -189,7 +184,6 @@ public sealed class Round : IDisposable
     public void Dispose()
     {
         Runtime.Clock.TimeScale = 1;
-        LocalizationService.ResetInstance();
         Storage.Dispose();
     }
 }

@@ -24,9 +24,6 @@ public sealed class LeagueRulesTests : IDisposable
 
     public void Dispose()
     {
-        LeagueLogics.data = null;
-        LeagueLogics.leaderboard = new Online.League.Leaderboard();
-        LocalizationService.ResetInstance();
         round.Dispose();
     }
 

@@ -1,4 +1,7 @@
 using Engine.Core;
+using Engine.Storage;
+using Tiko.Content;
+using Tiko.Gameplay;
 using Tiko.Modes;
 using Tiko.Profiles;
 using Tiko.Replay;
@@ -24,6 +27,28 @@ public sealed class HeadlessReplayTests
         Assert.Equal("classic", first.Mode);
         Assert.False(first.Over);
         Assert.Equal(first.Balls, first.Score);
+    }
+
+    [Fact]
+    public void A_replay_takes_nothing_from_the_callers_round_and_gives_the_caller_its_state_back()
+    {
+        var (played, journal) = ReplayTests.Recorded;
+        using var round = new Round();
+        // What a caller's own round may leave in statics a round reads.
+        BlockManager.IsBlockReachedDown = true;
+        BallManager.LaunchSpeed = 3;
+        PlayModel.type = PlayModel.Type.LeagueBalls;
+        RoundJournal.RecordPath = Path.Combine(round.Storage.Root, "caller.journal");
+        var (store, folder) = (SettingsStore.Opened, DataFolders.Overridden);
+
+        Assert.Equal(played, Of(HeadlessReplay.Run(journal)));
+
+        Assert.Same(round.Runtime, Runtime.Current);
+        Assert.Same(store, SettingsStore.Opened);
+        Assert.Equal(folder, DataFolders.Overridden);
+        Assert.Equal((true, 3f, PlayModel.Type.LeagueBalls), (BlockManager.IsBlockReachedDown, BallManager.LaunchSpeed, PlayModel.type));
+        Assert.Equal(Path.Combine(round.Storage.Root, "caller.journal"), RoundJournal.RecordPath);
+        Assert.Same(round.Game, Game.Instance);
     }
 
     [Fact]

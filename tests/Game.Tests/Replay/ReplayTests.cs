@@ -37,7 +37,8 @@ public sealed class ReplayTests
         return (Now(), RoundJournal.Current!.Text());
     }
 
-    internal static Outcome Replay(string journal, Action<Engine.Core.Runtime> frame)
+    /// <param name="atEnd">checks of the replayed game, made before it closes.</param>
+    internal static Outcome Replay(string journal, Action<Engine.Core.Runtime> frame, Action? atEnd = null)
     {
         using var round = new Round();
         RoundReplay.Open(Journal.Parse(journal));
@@ -49,6 +50,7 @@ public sealed class ReplayTests
             Assert.True(DateTime.UtcNow < deadline, "the replay did not finish");
             frame(round.Runtime);
         }
+        atEnd?.Invoke();
         return Now();
     }
 
@@ -202,10 +204,12 @@ public sealed class ReplayTests
 
         int bombs;
         using (new Round()) bombs = Profile.Bombs;
-        var replayed = Replay(journal, r => r.Step(1 / 60f));
+        var replayed = Replay(journal, r => r.Step(1 / 60f), () =>
+        {
+            Assert.True(State_Playing.Current is null or { IsOver: true });
+            Assert.Equal(bombs, Profile.Bombs);
+        });
         Assert.Equal(played, replayed);
-        Assert.True(State_Playing.Current is null or { IsOver: true });
-        Assert.Equal(bombs, Profile.Bombs);
     }
 
     [Fact]

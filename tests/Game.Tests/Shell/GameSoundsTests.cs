@@ -17,8 +17,7 @@ public sealed class GameSoundsTests : IDisposable
 
     public GameSoundsTests()
     {
-        Audio.Backend = backend;
-        round = new Round();
+        round = new Round(() => Audio.Backend = backend);
     }
 
     public void Dispose()

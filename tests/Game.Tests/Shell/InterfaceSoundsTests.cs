@@ -17,8 +17,7 @@ public sealed class InterfaceSoundsTests : IDisposable
 
     public InterfaceSoundsTests()
     {
-        Audio.Backend = backend;
-        round = new Round();
+        round = new Round(() => Audio.Backend = backend);
     }
 
     public void Dispose()

@@ -14,10 +14,7 @@ public class StartUpTests : IDisposable
 
     public StartUpTests()
     {
-        Popup_Loading.ResetForTests();
-        GlobalConfig.ResetInstance();
-        // A fresh device: no earlier test's profile may hand out an update reward over the cover.
-        Profile.ResetForTests();
+        // The storage made this a fresh process and device: no earlier test's profile may hand out an update reward.
         Boot.Start(runtime);
     }
 
@@ -36,8 +33,6 @@ public class StartUpTests : IDisposable
 
     public void Dispose()
     {
-        GlobalConfig.Update.mode = GlobalConfig.Data.Update.Mode.Null;
-        Popup_Loading.ResetForTests();
         storage.Dispose();
     }
 

@@ -25,18 +25,11 @@ sealed class SocialScope : IDisposable
     // The boards are seeded with made-up runs: a stand-in replay believes their journals.
     public readonly GameServer Server = Task.Run(() => GameServer.StartAsync(verifier: new ClaimedRuns())).GetAwaiter().GetResult();
     public readonly Round Round;
-    readonly string savedDomain = Core.Instance.onlineOptions.onlineDomain;
-    readonly PlayModel.Type savedType = PlayModel.type;
-    readonly PlayModel.Result savedResult = PlayModel.result;
     readonly HttpClient http;
 
     public SocialScope()
     {
-        Online.Friends.ClearCache();
-        Online.League.ClearCache();
-        State_Leaderboards.leaderboard = null;
-        ProfileScope.Domain(Server.Domain);
-        Round = new Round();
+        Round = new Round(() => ProfileScope.Domain(Server.Domain));
         Nimbra.Localization.LocalizationService.SetLanguage("en");
         GlobalConfig.TextDownloader = null;
         http = new HttpClient { BaseAddress = Server.Server.BaseAddress };
@@ -103,17 +96,8 @@ sealed class SocialScope : IDisposable
 
     public void Dispose()
     {
-        PlayModel.type = savedType;
-        PlayModel.result = savedResult;
-        LeagueLogics.runLeagueId = 0;
-        Online.Friends.ClearCache();
-        Online.League.ClearCache();
-        State_Leaderboards.leaderboard = null;
-        // The string tables are one asset for the whole process: hand them back in the game's own language.
-        Nimbra.Localization.LocalizationService.SetLanguage("fa");
         Round.Dispose();
         http.Dispose();
-        Core.Instance.onlineOptions.onlineDomain = savedDomain;
         Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Storage;
 using Nimbra.Online;
 using Nimbra.Security;
 using Nimbra.Storage;
@@ -30,7 +31,6 @@ public sealed class ProfileScope : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    readonly string domain = Core.Instance.onlineOptions.onlineDomain;
     readonly List<string> lines = [];
 
     public TempStorage Storage { get; }
@@ -40,7 +40,6 @@ public sealed class ProfileScope : IDisposable
     public ProfileScope(TempStorage? storage = null)
     {
         Storage = storage ?? new TempStorage();
-        Online.Clock = Clock;
         Log.Written += Record;
         Fresh();
     }
@@ -54,19 +53,13 @@ public sealed class ProfileScope : IDisposable
 
     void Fresh()
     {
-        GlobalAnalytics.ResetForTests();
-        Profile.ResetForTests();
-        ZestAd.ResetForTests();
-        HouseAds.ResetForTests();
-        LocalNotification.ResetForTests();
-        Popup_Loading.ResetForTests();
-        GlobalConfig.ResetInstance();
-        GlobalConfig.TextDownloader = null;
-        Online.header.Clear();
-        Online.error = null;
-        Online.Timer.instance = null;
-        Online.Timer.deltaTime = TimeSpan.Zero;
-        Online.Timer.data = [];
+        // A restarted game keeps its settings and the server the test pointed it at, as a device keeps them.
+        var (settings, domain) = Runtime == null ? (null, null) : (SettingsStore.Opened, Core.OnlineDomain);
+        ProcessState.ResetAll();
+        Storage.Use();
+        if (settings != null) SettingsStore.Current = settings;
+        if (domain != null) Domain(domain);
+        Online.Clock = Clock;
         Online.Timer.Load();
         Runtime = new Runtime();
     }
@@ -112,14 +105,6 @@ public sealed class ProfileScope : IDisposable
     public void Dispose()
     {
         Log.Written -= Record;
-        GlobalAnalytics.ResetForTests();
-        LocalNotification.ResetForTests();
-        Profile.ResetForTests();
-        Online.Clock = TimeProvider.System;
-        Online.header.Clear();
-        Domain(domain);
-        GlobalConfig.ResetInstance();
-        GlobalConfig.TextDownloader = null;
         Storage.Dispose();
     }
 }

@@ -33,11 +33,14 @@ public sealed class ProfileSyncTests : IDisposable
 
     bool Sync(bool send) => scope.Await(done => Profile.Sync(send, done));
 
-    /// <summary>A fresh data folder for this machine: the same device id, so the same account on the server.</summary>
+    /// <summary>A fresh data folder for this device: a blank record under the same device id, so the same account on the server.</summary>
     void NewDevice()
     {
+        string id = Core.BaseDeviceId;
         scope.Dispose();
         scope = new ProfileScope();
+        File.WriteAllText(Path.Combine(scope.Storage.Root, Engine.Platform.DeviceIdentity.FileName), id);
+        scope.Restart();
         ProfileScope.Domain(server.Domain);
     }
 
