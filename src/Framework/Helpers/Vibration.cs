@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Graphics;
 using Engine.Platform;
 
@@ -14,9 +13,6 @@ public static class Vibration
 
     /// <summary>Whether the amplitude can be chosen.</summary>
     public static bool HasAmplfire => HasVibrator && Platform.Services.HasAmplitudeControl;
-
-    [ProcessReset]
-    static void ResetState() => Pretend();
 
     public static void Vibrate(int milliseconds) => Vibrate(milliseconds, 0, true);
 

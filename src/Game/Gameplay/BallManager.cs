@@ -50,7 +50,7 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     [ProcessReset]
     static void ResetState()
     {
-        (Recalled, SpawnPoint, mainBall, LaunchSpeed) = (0, default, null, 0);
+        (SpawnPoint, mainBall) = (default, null);
         balls.Clear();
         tmp.Clear();
     }

@@ -36,7 +36,7 @@ public sealed class HeadlessReplayTests
         using var round = new Round();
         // What a caller's own round may leave in statics a round reads.
         BlockManager.IsBlockReachedDown = true;
-        BallManager.LaunchSpeed = 3;
+        BallManager.SpawnPoint = new System.Numerics.Vector3(1, 2, 3);
         PlayModel.type = PlayModel.Type.LeagueBalls;
         RoundJournal.RecordPath = Path.Combine(round.Storage.Root, "caller.journal");
         var (store, folder) = (SettingsStore.Opened, DataFolders.Overridden);
@@ -46,7 +46,8 @@ public sealed class HeadlessReplayTests
         Assert.Same(round.Runtime, Runtime.Current);
         Assert.Same(store, SettingsStore.Opened);
         Assert.Equal(folder, DataFolders.Overridden);
-        Assert.Equal((true, 3f, PlayModel.Type.LeagueBalls), (BlockManager.IsBlockReachedDown, BallManager.LaunchSpeed, PlayModel.type));
+        Assert.Equal((true, new System.Numerics.Vector3(1, 2, 3), PlayModel.Type.LeagueBalls),
+            (BlockManager.IsBlockReachedDown, BallManager.SpawnPoint, PlayModel.type));
         Assert.Equal(Path.Combine(round.Storage.Root, "caller.journal"), RoundJournal.RecordPath);
         Assert.Same(round.Game, Game.Instance);
     }

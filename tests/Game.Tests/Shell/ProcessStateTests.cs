@@ -43,6 +43,8 @@ public sealed class ProcessStateTests : IDisposable
         ["Engine.Core.HookTable.Cache"] = "which hooks a component type overrides",
         ["Engine.Core.NodeCloner.FieldCache"] = "the fields a component type copies",
         ["Engine.Core.NodeCloner.Constructible"] = "which types can be made without arguments",
+        ["Engine.Core.NodeCloner.PristineCache"] = "one unused component per type, what a builder that set nothing leaves",
+        ["Engine.Core.NodeCloner.DataTypes"] = "which types are copied as data",
         ["Engine.Graphics.Shader.Known"] = "shaders by name, made once",
         ["Engine.Graphics.SortingLayers.Names"] = "sorting layer names, registered once",
         ["Nimbra.Text.BidiLevels.ClosingOf"] = "a constant table",
