@@ -1,0 +1,236 @@
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad focus: Tab (Shift+Tab back) walks the controls of the topmost <see cref="FocusScope"/> in
+/// reading order, the arrows and the d-pad go to the nearest control that way, Enter, Space or the pad's A press the
+/// focused one. A popup that opens takes the focus to its first control when the player is not using the pointer.
+/// Text being edited keeps the arrows, Enter and Space; a focused slider takes left and right.
+/// </summary>
+public sealed partial class EventSystem
+{
+    [NonSerialized] Selectable? focused;
+    [NonSerialized] FocusScope? lastScope;
+    [NonSerialized] bool focusFirstPending;
+    [NonSerialized] int submitUsedFrame = -1;
+    [NonSerialized] readonly List<Selectable> candidates = new();
+    [NonSerialized] readonly List<RectF> candidateRects = new();
+
+    /// <summary>The control with the keyboard's focus, or null.</summary>
+    public Selectable? Focused => focused is { IsDestroyed: false } f && f.IsActiveAndEnabled ? f : null;
+
+    /// <summary>Rows read right to left (Persian); the game sets it with the language.</summary>
+    public bool ReadingRightToLeft { get; set; }
+
+    /// <summary>
+    /// A component that uses the arrows, Enter, Space and the pad's A itself while no control has focus and it lies in
+    /// the topmost scope: the playfield aims and shoots with them. Tab walks from the last control back to it.
+    /// </summary>
+    public Component? KeysOwner { get; set; }
+
+    /// <summary>True in a frame where Enter, Space or A pressed the focused control; nothing else should use it.</summary>
+    public bool SubmitUsed => submitUsedFrame == Runtime.Clock.FrameCount;
+
+    /// <summary>The focus mark is drawn: there is focus and the last device was not the pointer.</summary>
+    public bool ShowsFocus => Focused != null && Runtime.Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>The controls the focus can reach now, in reading order.</summary>
+    public IReadOnlyList<Selectable> FocusCandidates()
+    {
+        Gather(out _);
+        var order = FocusOrder.Reading(candidateRects, ReadingRightToLeft);
+        return order.Select(i => candidates[i]).ToArray();
+    }
+
+    /// <summary>Gives a control the focus (null takes it away) and scrolls it into its scroll view.</summary>
+    public void Focus(Selectable? control)
+    {
+        if (control is { IsDestroyed: true }) control = null;
+        focused = control;
+        focusFirstPending = false;
+        if (control == null) return;
+        if (Selected != null && Selected != control.Node) SetSelected(null);
+        for (var n = control.Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll && control.Node.GetComponent<LayoutRect>() is { } rect)
+                scroll.ScrollIntoView(rect);
+    }
+
+    /// <summary>Whether this frame's arrows, Enter and Space belong to <paramref name="owner"/> (no focus, nothing typed, on top).</summary>
+    public bool KeysReachOwner(Component owner) =>
+        KeysOwner == owner && Focused == null && !IsEditingText && !SubmitUsed && OwnerTakesKeys(TopScope());
+
+    bool OwnerTakesKeys(FocusScope? scope) =>
+        KeysOwner is { IsDestroyed: false, IsActiveAndEnabled: true } owner
+        && (scope == null || IsUnder(owner.Node, scope.Node));
+
+    static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    void UpdateFocus()
+    {
+        var input = Runtime.Input;
+        Gather(out var scope);
+        if (focused != null && !candidates.Contains(focused)) focused = null;
+        if (scope != lastScope)
+        {
+            lastScope = scope;
+            focusFirstPending = input.LastDevice != InputDevice.Pointer && !OwnerTakesKeys(scope);
+        }
+        if (focusFirstPending && candidates.Count > 0 && input.LastDevice != InputDevice.Pointer) Focus(Step(+1));
+
+        bool owner = OwnerTakesKeys(scope) && focused == null;
+        bool editing = IsEditingText;
+        // Leaning the stick hands the keys back to the field.
+        if (OwnerTakesKeys(scope) && input.Stick.LengthSquared() >= InputState.StickDeadZone * InputState.StickDeadZone) focused = null;
+
+        if (input.WasPressed(Key.Tab))
+        {
+            Focus(Step((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1, wrapThroughOwner: OwnerTakesKeys(scope)));
+            return;
+        }
+        if (input.WasPressed(Key.PadUp)) Move(FocusDirection.Up);
+        else if (input.WasPressed(Key.PadDown)) Move(FocusDirection.Down);
+        else if (input.WasPressed(Key.PadLeft)) Move(FocusDirection.Left);
+        else if (input.WasPressed(Key.PadRight)) Move(FocusDirection.Right);
+        else if (!owner && !editing)
+        {
+            bool slider = Focused is Slider;
+            if (input.WasPressed(Key.Up)) Move(FocusDirection.Up);
+            else if (input.WasPressed(Key.Down)) Move(FocusDirection.Down);
+            else if (input.WasPressed(Key.Left)) { if (slider) Nudge(-1); else Move(FocusDirection.Left); }
+            else if (input.WasPressed(Key.Right)) { if (slider) Nudge(+1); else Move(FocusDirection.Right); }
+        }
+
+        if (editing || Focused is not { } target) return;
+        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(Key.PadA))
+        {
+            submitUsedFrame = Runtime.Clock.FrameCount;
+            Submit(target);
+        }
+    }
+
+    void Submit(Selectable target)
+    {
+        switch (target)
+        {
+            case Button button: button.Press(); break;
+            case Toggle toggle: toggle.Press(); break;
+            case InputField field: SetSelected(field.Node); break;
+        }
+    }
+
+    void Nudge(int sign)
+    {
+        if (Focused is not Slider s) return;
+        if (s.Direction is SliderDirection.RightToLeft) sign = -sign;
+        float step = s.WholeNumbers ? 1 : (s.MaxValue - s.MinValue) / 10;
+        s.Value += sign * step;
+    }
+
+    void Move(FocusDirection direction)
+    {
+        if (candidates.Count == 0) return;
+        int at = Focused is { } f ? candidates.IndexOf(f) : -1;
+        if (at < 0)
+        {
+            Focus(Step(direction == FocusDirection.Up ? -1 : +1));
+            return;
+        }
+        int next = FocusOrder.Toward(candidateRects, candidateRects[at], direction);
+        // Off the bottom comes back at the top, and the other way round.
+        if (next < 0 && direction is FocusDirection.Down or FocusDirection.Up)
+        {
+            var order = FocusOrder.Reading(candidateRects, ReadingRightToLeft);
+            next = direction == FocusDirection.Down ? order[0] : order[^1];
+        }
+        if (next >= 0) Focus(candidates[next]);
+    }
+
+    /// <summary>The control after (or before) the focused one in reading order; past the end the field when it owns the keys.</summary>
+    Selectable? Step(int by, bool wrapThroughOwner = false)
+    {
+        if (candidates.Count == 0) return null;
+        var order = FocusOrder.Reading(candidateRects, ReadingRightToLeft);
+        int at = Focused is { } f ? Array.IndexOf(order, candidates.IndexOf(f)) : -1;
+        if (at < 0) return candidates[by > 0 ? order[0] : order[^1]];
+        int next = at + by;
+        if (next < 0 || next >= order.Length)
+        {
+            if (wrapThroughOwner) return null;
+            next = (next + order.Length) % order.Length;
+        }
+        return candidates[order[next]];
+    }
+
+    /// <summary>Fills the candidates: interactable, visible controls under the topmost scope (or every canvas without one).</summary>
+    void Gather(out FocusScope? scope)
+    {
+        candidates.Clear();
+        candidateRects.Clear();
+        scope = TopScope();
+        if (scope != null) Collect(scope.Node);
+        else
+        {
+            var seen = new HashSet<Node>();
+            foreach (var layer in UiRegistry.Of(Runtime).Layers())
+                if (seen.Add(layer.Node)) Collect(layer.Node, seen);
+        }
+    }
+
+    void Collect(Node node, HashSet<Node>? seen = null)
+    {
+        if (!node.ActiveSelf) return;
+        if (node.GetComponent<CanvasGroup>() is { Enabled: true } group && (!group.BlocksRaycasts || group.Alpha <= 0.05f)) return;
+        foreach (var c in node.Components)
+        {
+            if (c is not Selectable s || !s.IsActiveAndEnabled || !s.IsInteractable()) continue;
+            if (node.GetComponent<LayoutRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            if (r.Width < 2 || r.Height < 2) continue;
+            candidates.Add(s);
+            candidateRects.Add(r);
+            break;
+        }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (seen != null && !seen.Add(child)) continue;
+            Collect(child, seen);
+        }
+    }
+
+    /// <summary>The enabled scope drawn last: on the highest canvas layer, then latest in the tree.</summary>
+    FocusScope? TopScope()
+    {
+        var registry = UiRegistry.Of(Runtime);
+        if (registry.Scopes.Count == 0) return null;
+        var layers = registry.Layers();
+        FocusScope? top = null;
+        int topLayer = -1;
+        foreach (var s in registry.Scopes)
+        {
+            if (!s.IsActiveAndEnabled) continue;
+            int layer = LayerIndex(s.Node, layers);
+            if (top == null || layer > topLayer || (layer == topLayer && TreeOrder.Compare(s.Node, top.Node) > 0))
+            {
+                top = s;
+                topLayer = layer;
+            }
+        }
+        return top;
+    }
+
+    static int LayerIndex(Node node, List<Canvas> layers)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<Canvas>() is { Enabled: true } c && c.DrawsItself) return layers.IndexOf(c);
+        return -1;
+    }
+}
