@@ -41,6 +41,7 @@ public static class Boot
             player.reportResume = options.Continue;
             player.friend = options.Friend;
             player.buyBall = options.BuyBall;
+            player.device = options.AutoplayDevice;
         }
     }
 

@@ -40,7 +40,7 @@ public sealed partial class EventSystem
     /// <summary>The controls the focus can reach now, in reading order.</summary>
     public IReadOnlyList<Selectable> FocusCandidates()
     {
-        Gather(out _);
+        Gather(TopScope());
         var order = FocusOrder.Reading(candidateRects, ReadingRightToLeft);
         return order.Select(i => candidates[i]).ToArray();
     }
@@ -51,6 +51,7 @@ public sealed partial class EventSystem
         if (control is { IsDestroyed: true }) control = null;
         focused = control;
         focusFirstPending = false;
+        if (lastScope != null) lastScope.LastFocused = control;
         if (control == null) return;
         if (Selected != null && Selected != control.Node) SetSelected(null);
         for (var n = control.Node.Parent; n != null; n = n.Parent)
@@ -73,39 +74,38 @@ public sealed partial class EventSystem
         return false;
     }
 
-    void UpdateFocus()
+    /// <param name="wasEditing">A text field had the keys when the frame began (its Enter or Escape is its own).</param>
+    void UpdateFocus(bool wasEditing)
     {
         var input = Runtime.Input;
-        Gather(out var scope);
-        if (focused != null && !candidates.Contains(focused)) focused = null;
+        var scope = TopScope();
+        if (focused != null && !StillFocusable(focused, scope)) focused = null;
         if (scope != lastScope)
         {
             lastScope = scope;
             focusFirstPending = input.LastDevice != InputDevice.Pointer && !OwnerTakesKeys(scope);
+            // Back on a screen a popup covered: the focus is where the player left it.
+            if (scope?.LastFocused is { } before && StillFocusable(before, scope))
+            {
+                focused = before;
+                focusFirstPending = false;
+            }
         }
-        if (focusFirstPending && candidates.Count > 0 && input.LastDevice != InputDevice.Pointer) Focus(Step(+1));
-
-        bool owner = OwnerTakesKeys(scope) && focused == null;
-        bool editing = IsEditingText;
+        bool ownerInScope = OwnerTakesKeys(scope);
         // Leaning the stick hands the keys back to the field.
-        if (OwnerTakesKeys(scope) && input.Stick.LengthSquared() >= InputState.StickDeadZone * InputState.StickDeadZone) focused = null;
+        if (ownerInScope && input.Stick.LengthSquared() >= InputState.StickDeadZone * InputState.StickDeadZone) focused = null;
 
-        if (input.WasPressed(Key.Tab))
+        bool owner = ownerInScope && focused == null;
+        bool editing = wasEditing || IsEditingText;
+        var step = NavigationAsked(input, owner, editing);
+        bool firstNow = focusFirstPending && input.LastDevice != InputDevice.Pointer;
+        if (step != null || firstNow)
         {
-            Focus(Step((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1, wrapThroughOwner: OwnerTakesKeys(scope)));
-            return;
-        }
-        if (input.WasPressed(Key.PadUp)) Move(FocusDirection.Up);
-        else if (input.WasPressed(Key.PadDown)) Move(FocusDirection.Down);
-        else if (input.WasPressed(Key.PadLeft)) Move(FocusDirection.Left);
-        else if (input.WasPressed(Key.PadRight)) Move(FocusDirection.Right);
-        else if (!owner && !editing)
-        {
-            bool slider = Focused is Slider;
-            if (input.WasPressed(Key.Up)) Move(FocusDirection.Up);
-            else if (input.WasPressed(Key.Down)) Move(FocusDirection.Down);
-            else if (input.WasPressed(Key.Left)) { if (slider) Nudge(-1); else Move(FocusDirection.Left); }
-            else if (input.WasPressed(Key.Right)) { if (slider) Nudge(+1); else Move(FocusDirection.Right); }
+            // The controls are looked up only when the focus moves: a frame without such a key costs nothing.
+            Gather(scope);
+            if (firstNow && candidates.Count > 0) Focus(Step(+1));
+            step?.Invoke((input.Modifiers & KeyModifiers.Shift) != 0, ownerInScope);
+            if (input.WasPressed(Key.Tab)) return;
         }
 
         if (editing || Focused is not { } target) return;
@@ -114,6 +114,33 @@ public sealed partial class EventSystem
             submitUsedFrame = Runtime.Clock.FrameCount;
             Submit(target);
         }
+    }
+
+    /// <summary>What this frame's keys ask of the focus (shift held, the field owns the keys), or null.</summary>
+    Action<bool, bool>? NavigationAsked(InputState input, bool owner, bool editing)
+    {
+        if (input.WasPressed(Key.Tab)) return (shift, wrap) => Focus(Step(shift ? -1 : +1, wrapThroughOwner: wrap));
+        if (input.WasPressed(Key.PadUp)) return (_, _) => Move(FocusDirection.Up);
+        if (input.WasPressed(Key.PadDown)) return (_, _) => Move(FocusDirection.Down);
+        if (input.WasPressed(Key.PadLeft)) return (_, _) => Move(FocusDirection.Left);
+        if (input.WasPressed(Key.PadRight)) return (_, _) => Move(FocusDirection.Right);
+        if (owner || editing) return null;
+        bool slider = Focused is Slider;
+        if (input.WasPressed(Key.Up)) return (_, _) => Move(FocusDirection.Up);
+        if (input.WasPressed(Key.Down)) return (_, _) => Move(FocusDirection.Down);
+        if (input.WasPressed(Key.Left)) return slider ? (_, _) => Nudge(-1) : (_, _) => Move(FocusDirection.Left);
+        if (input.WasPressed(Key.Right)) return slider ? (_, _) => Nudge(+1) : (_, _) => Move(FocusDirection.Right);
+        return null;
+    }
+
+    /// <summary>The cheap per-frame check that the focused control can still be pressed where it is.</summary>
+    static bool StillFocusable(Selectable s, FocusScope? scope)
+    {
+        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable()) return false;
+        if (scope != null && !IsUnder(s.Node, scope.Node)) return false;
+        for (var n = s.Node; n != null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0.05f)) return false;
+        return true;
     }
 
     void Submit(Selectable target)
@@ -170,11 +197,10 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Fills the candidates: interactable, visible controls under the topmost scope (or every canvas without one).</summary>
-    void Gather(out FocusScope? scope)
+    void Gather(FocusScope? scope)
     {
         candidates.Clear();
         candidateRects.Clear();
-        scope = TopScope();
         if (scope != null) Collect(scope.Node);
         else
         {
@@ -193,7 +219,7 @@ public sealed partial class EventSystem
             if (c is not Selectable s || !s.IsActiveAndEnabled || !s.IsInteractable()) continue;
             if (node.GetComponent<LayoutRect>() is not { } rect) continue;
             var r = rect.ScreenRect;
-            if (r.Width < 2 || r.Height < 2) continue;
+            if (r.Width < 2 || r.Height < 2 || Covered(node, r)) continue;
             candidates.Add(s);
             candidateRects.Add(r);
             break;
@@ -204,6 +230,20 @@ public sealed partial class EventSystem
             if (seen != null && !seen.Add(child)) continue;
             Collect(child, seen);
         }
+    }
+
+    /// <summary>
+    /// Something else catches the pointer at the control's middle (a full-screen lesson over the menu): the player
+    /// could not press it with the pointer either. A control scrolled out of its view is not covered; it scrolls in.
+    /// </summary>
+    bool Covered(Node node, RectF screenRect)
+    {
+        var centre = screenRect.Center;
+        if (Raycast(centre) is not { } hit || IsUnder(hit.Node, node)) return false;
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<RectMask>() is { Enabled: true } && n.GetComponent<LayoutRect>() is { } mask && !mask.ScreenRect.Contains(centre))
+                return false;
+        return true;
     }
 
     /// <summary>The enabled scope drawn last: on the highest canvas layer, then latest in the tree.</summary>

@@ -123,8 +123,10 @@ public sealed partial class EventSystem : Component
         if (input.PointerWentUp && pointer.IsPressed) Release(over);
         if (input.WheelDelta != 0 && over != null) ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(pointer));
 
-        UpdateFocus();
+        bool wasEditing = IsEditingText;
         if (Selected is { } sel) Execute<IUpdateSelectedHandler>(sel, static h => h.OnUpdateSelected());
+        // After the text field's own keys, so the Enter that opens a field for typing is not also its first key.
+        UpdateFocus(wasEditing);
     }
 
     void Press(Node? over, RaycastResult? hit)

@@ -8,6 +8,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class FocusScope : Component
 {
+    /// <summary>The control that had the focus when the scope was last on top; it gets it back when the scope is.</summary>
+    [NonSerialized] public Selectable? LastFocused;
+
     protected internal override void OnEnable()
     {
         var scopes = UiRegistry.Of(Runtime).Scopes;

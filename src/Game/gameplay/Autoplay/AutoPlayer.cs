@@ -63,13 +63,14 @@ public sealed partial class AutoPlayer : Base
     public static event Action<RunReport>? RunFinished;
 
     public readonly record struct RunReport(string Mode, int Turns, int Balls, int Blocks, int Score, string Outcome, int Frames, long Ms,
-        StoryFigures? Story = null, int? ResumedFromTurn = null, string? Extra = null)
+        StoryFigures? Story = null, int? ResumedFromTurn = null, string? Extra = null, InputCounts? Inputs = null)
     {
         public string ToJson()
         {
             string story = Story is { } s ? string.Create(CultureInfo.InvariantCulture, $",\"levels\":{s.Levels},\"won\":{s.Won},\"stars\":{s.Stars}") : "";
             if (ResumedFromTurn is { } from) story += string.Create(CultureInfo.InvariantCulture, $",\"resumedFromTurn\":{from}");
             story += Extra;
+            if (Inputs is { } n) story += string.Create(CultureInfo.InvariantCulture, $",\"input\":{{\"device\":\"{n.Device}\",\"pointer\":{n.Pointer},\"keys\":{n.Keys},\"pad\":{n.Pad}}}");
             return string.Create(CultureInfo.InvariantCulture,
                 $"{{\"mode\":\"{Mode}\",\"turns\":{Turns},\"balls\":{Balls},\"blocks\":{Blocks},\"score\":{Score},\"outcome\":\"{Outcome}\",\"frames\":{Frames},\"ms\":{Ms}{story}}}");
         }
@@ -110,6 +111,7 @@ public sealed partial class AutoPlayer : Base
         if (script.Dequeue() is not { } e) return;
         if (e.Kind == InputEventKind.PointerDown) held = true;
         if (e.Kind == InputEventKind.PointerUp) held = false;
+        CountInput(e);
         Runtime.Input.Post(e);
     }
 
@@ -119,10 +121,7 @@ public sealed partial class AutoPlayer : Base
         Release();
     }
 
-    void ClickButton(Component? button)
-    {
-        if (button?.NodeOrNull?.GetComponent<LayoutRect>() is { } rect) Click(rect.ScreenRect.Center);
-    }
+    void ClickButton(Component? button) => PressControl(button);
 
     protected override void Update()
     {
@@ -130,6 +129,7 @@ public sealed partial class AutoPlayer : Base
         if (RoundJournal.Resuming) return;
         PostNext();
         if (finished || script.Count > 0 || held) return;
+        if (WalkFocus()) return;
         var game = Game.Instance;
         var popup = game.CurrentPopup;
         if (popup != lastPopup)
@@ -265,6 +265,11 @@ public sealed partial class AutoPlayer : Base
         var spawn = new Vector2(BallManager.SpawnPoint.X, BallManager.SpawnPoint.Y);
         var dir = planner.Choose(Runtime.Physics, spawn, controller.ballRadius);
         if (dir is not { } d) return;
+        if (!UsesPointer)
+        {
+            ShootWithKeys(controller, d);
+            return;
+        }
         var target = AimPoint(spawn, d);
         var screenTarget = camera.WorldToScreen(target);
         Press(screenTarget);
@@ -290,7 +295,7 @@ public sealed partial class AutoPlayer : Base
                 var choice = Profile.Bombs > 0 ? pre.bombButton : Profile.Missiles > 0 ? pre.missleButton : Profile.Hammers > 0 ? pre.hammerButton : null;
                 if (choice != null) ClickButton(choice);
                 else if (pre.homeContent is { ActiveSelf: true }) ClickButton(pre.homeButton);
-                else pre.Back();
+                else PressBack(pre);
                 popupFrames = 0;
                 break;
             case Popup_Confirm confirm:
@@ -312,7 +317,7 @@ public sealed partial class AutoPlayer : Base
             case Popup_Rewards rewards:
                 // A closed chest opens at the first press; then the amounts count up before the window closes.
                 if (!rewards.Counted && rewards.chest is not { IsOpened: false }) return;
-                rewards.Back();
+                PressBack(rewards);
                 popupFrames = 0;
                 break;
             case Popup_Effects:
@@ -321,7 +326,7 @@ public sealed partial class AutoPlayer : Base
                 AnswerStory(popup);
                 break;
             default:
-                if (popupFrames > PopupSettleFrames * 3) popup.Back();
+                if (popupFrames > PopupSettleFrames * 3) PressBack(popup);
                 break;
         }
     }
@@ -334,6 +339,7 @@ public sealed partial class AutoPlayer : Base
             : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
                 runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds,
                 ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null, Extra: IsLeague ? LeagueExtra() : null);
+        if (!UsesPointer) report = report with { Inputs = Inputs };
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();
         runs++;
