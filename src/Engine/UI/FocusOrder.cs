@@ -8,7 +8,7 @@ public enum FocusDirection { Up, Down, Left, Right }
 /// <summary>
 /// Where the keyboard's focus goes next, from the controls' rectangles on screen (window pixels, y down): reading
 /// order runs top to bottom in rows, each row right to left in Persian and left to right in English; an arrow goes
-/// to the nearest control that way, preferring the ones in line.
+/// to the control that way whose facing edge is nearest, preferring the ones that overlap it across.
 /// </summary>
 public static class FocusOrder
 {
@@ -48,17 +48,26 @@ public static class FocusOrder
             FocusDirection.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var perpendicular = new Vector2(-d.Y, d.X);
+        bool vertical = direction is FocusDirection.Up or FocusDirection.Down;
         int best = -1;
         float bestScore = float.MaxValue;
         for (int i = 0; i < rects.Count; i++)
         {
-            var offset = rects[i].Center - from.Center;
+            var r = rects[i];
+            var offset = r.Center - from.Center;
             float along = Vector2.Dot(offset, d);
-            // Beyond the current control's own edge that way, so a neighbour in the same row is not "below".
-            float edge = MathF.Abs(Vector2.Dot(new Vector2(from.Width, from.Height), d)) / 4;
+            // Beyond the current control's middle by a quarter of its size, so a neighbour in the same row is not "below".
+            float edge = (vertical ? from.Height : from.Width) / 4;
             if (along <= edge) continue;
-            float score = along + 2 * MathF.Abs(Vector2.Dot(offset, perpendicular));
+            // The gap between the facing edges, and how far apart the two lie across (0 where they overlap).
+            float gap = MathF.Max(0, vertical
+                ? (d.Y > 0 ? r.Y - from.YMax : from.Y - r.YMax)
+                : (d.X > 0 ? r.X - from.XMax : from.X - r.XMax));
+            float apart = vertical
+                ? MathF.Max(0, MathF.Max(r.X - from.XMax, from.X - r.XMax))
+                : MathF.Max(0, MathF.Max(r.Y - from.YMax, from.Y - r.YMax));
+            float centres = MathF.Abs(vertical ? offset.X : offset.Y);
+            float score = gap + 2 * apart + 0.1f * centres;
             if (score < bestScore)
             {
                 bestScore = score;
