@@ -103,9 +103,10 @@ public sealed partial class EventSystem
         {
             // The controls are looked up only when the focus moves: a frame without such a key costs nothing.
             Gather(scope);
+            // The press that brings a new screen's focus lands on its first control, and goes no further.
             if (firstNow && candidates.Count > 0) Focus(Step(+1));
-            step?.Invoke((input.Modifiers & KeyModifiers.Shift) != 0, ownerInScope);
-            if (input.WasPressed(Key.Tab)) return;
+            else step?.Invoke((input.Modifiers & KeyModifiers.Shift) != 0, ownerInScope);
+            if (input.WasPressed(Key.Tab) || firstNow) return;
         }
 
         if (editing || Focused is not { } target) return;
