@@ -53,7 +53,8 @@ internal static class CanvasSpace
     public static Matrix3x2 LocalMatrix(Node node)
     {
         var p = node.LocalPosition;
-        return Matrix3x2.CreateScale(node.LocalScale)
+        float grow = node.Runtime is { } runtime ? InterfaceScale.Grow(runtime, node) : 1f;
+        return Matrix3x2.CreateScale(node.LocalScale * grow)
                * Matrix3x2.CreateRotation(node.LocalRotation * (MathF.PI / 180f))
                * Matrix3x2.CreateTranslation(p.X, p.Y);
     }

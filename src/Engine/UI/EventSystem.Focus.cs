@@ -67,6 +67,14 @@ public sealed partial class EventSystem
         KeysOwner is { IsDestroyed: false, IsActiveAndEnabled: true } owner
         && (scope == null || IsUnder(owner.Node, scope.Node));
 
+    static bool InCompanion(Node node, FocusScope top)
+    {
+        if (!top.TakesCompanions) return false;
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<FocusScope>() is { Companion: true, IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
     static bool IsUnder(Node node, Node ancestor)
     {
         for (var n = node; n != null; n = n.Parent)
@@ -138,7 +146,7 @@ public sealed partial class EventSystem
     static bool StillFocusable(Selectable s, FocusScope? scope)
     {
         if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable()) return false;
-        if (scope != null && !IsUnder(s.Node, scope.Node)) return false;
+        if (scope != null && !IsUnder(s.Node, scope.Node) && !InCompanion(s.Node, scope)) return false;
         for (var n = s.Node; n != null; n = n.Parent)
             if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0.05f)) return false;
         return true;
@@ -202,7 +210,13 @@ public sealed partial class EventSystem
     {
         candidates.Clear();
         candidateRects.Clear();
-        if (scope != null) Collect(scope.Node);
+        if (scope != null)
+        {
+            Collect(scope.Node);
+            if (scope.TakesCompanions)
+                foreach (var companion in UiRegistry.Of(Runtime).Scopes)
+                    if (companion.Companion && companion.IsActiveAndEnabled) Collect(companion.Node);
+        }
         else
         {
             var seen = new HashSet<Node>();
@@ -257,7 +271,7 @@ public sealed partial class EventSystem
         int topLayer = -1;
         foreach (var s in registry.Scopes)
         {
-            if (!s.IsActiveAndEnabled) continue;
+            if (!s.IsActiveAndEnabled || s.Companion) continue;
             int layer = LayerIndex(s.Node, layers);
             if (top == null || layer > topLayer || (layer == topLayer && TreeOrder.Compare(s.Node, top.Node) > 0))
             {

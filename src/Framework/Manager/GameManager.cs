@@ -218,7 +218,7 @@ public class GameManager : Base
         if (screen == null) return;
         var node = screen.Node;
         // Each screen and popup keeps the keyboard's focus among its own controls while it is on top.
-        if (node.GetComponent<FocusScope>() == null) node.AddComponent<FocusScope>();
+        if (node.GetComponent<FocusScope>() == null) node.AddComponent(new FocusScope { TakesCompanions = !stateStack.Contains(screen) });
         var root = RootCanvas();
         if (root != null) root.RenderCamera ??= Camera.Main;
         if (node.GetComponent<LayoutRect>() != null && root != null)

@@ -77,6 +77,25 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_shared_bar_joins_the_screen_on_top_but_not_a_popup()
+    {
+        var bar = ui.At("bar", 0, 1180, 720, 100).Node;
+        bar.AddComponent(new FocusScope { Companion = true });
+        Button(bar, "gems", 400, 10);
+        var screen = ui.At("screen", 0, 0, 720, 1100).Node;
+        screen.AddComponent(new FocusScope { TakesCompanions = true });
+        Button(screen, "play", 250, 500);
+        ui.Step();
+        Assert.Equal(new[] { "gems", "play" }, ui.Events.FocusCandidates().Select(c => c.Node.Name));
+
+        var popup = ui.At("popup", 100, 300, 500, 600).Node;
+        popup.AddComponent<FocusScope>();
+        Button(popup, "ok", 50, 50);
+        ui.Step();
+        Assert.Equal(new[] { "ok" }, ui.Events.FocusCandidates().Select(c => c.Node.Name));
+    }
+
+    [Fact]
     public void A_control_under_a_full_screen_cover_cannot_be_focused()
     {
         Button(ui.Root, "hidden", 100, 1000);
