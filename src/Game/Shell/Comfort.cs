@@ -13,8 +13,11 @@ public static class Comfort
 {
     public const string ScaleKey = "comfort.interfaceScale", MotionKey = "comfort.reducedMotion", PaletteKey = "comfort.distinctBlocks";
 
-    /// <summary>The interface sizes offered, in percent.</summary>
-    public static readonly int[] Scales = { 100, 110, 120 };
+    /// <summary>
+    /// The interface sizes offered, in percent. Controls grow in place, into the gaps the layouts leave between them,
+    /// so the largest stays below where neighbours would start to overlap.
+    /// </summary>
+    public static readonly int[] Scales = { 100, 108, 116 };
 
     /// <summary>The share of particles left with reduced motion.</summary>
     public const float ReducedParticles = 0.35f;
