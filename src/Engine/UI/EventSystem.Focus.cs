@@ -87,7 +87,13 @@ public sealed partial class EventSystem
     {
         var input = Runtime.Input;
         var scope = TopScope();
-        if (focused != null && !StillFocusable(focused, scope)) focused = null;
+        if (focused != null && !StillFocusable(focused, scope))
+        {
+            // The control went (a lesson closed) or something came over it (the next lesson): the focus moves on
+            // to what can be pressed now, so the next Enter lands there and never on a covered control.
+            focused = null;
+            focusFirstPending = input.LastDevice != InputDevice.Pointer && !OwnerTakesKeys(scope);
+        }
         if (scope != lastScope)
         {
             lastScope = scope;
@@ -142,14 +148,14 @@ public sealed partial class EventSystem
         return null;
     }
 
-    /// <summary>The cheap per-frame check that the focused control can still be pressed where it is.</summary>
-    static bool StillFocusable(Selectable s, FocusScope? scope)
+    /// <summary>The per-frame check that the focused control can still be pressed where it is (one raycast).</summary>
+    bool StillFocusable(Selectable s, FocusScope? scope)
     {
         if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable()) return false;
         if (scope != null && !IsUnder(s.Node, scope.Node) && !InCompanion(s.Node, scope)) return false;
         for (var n = s.Node; n != null; n = n.Parent)
             if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0.05f)) return false;
-        return true;
+        return s.Node.GetComponent<LayoutRect>() is not { } rect || !Covered(s.Node, rect.ScreenRect);
     }
 
     void Submit(Selectable target)

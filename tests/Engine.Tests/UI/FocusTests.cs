@@ -107,6 +107,27 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_cover_that_comes_over_the_focus_takes_it_and_its_going_gives_the_screen_the_focus_back()
+    {
+        Button(ui.Root, "leave", 100, 1000);
+        ui.Input.Key(Key.Tab);
+        ui.Play();
+        Assert.Equal("leave", Focused);
+
+        // A lesson's tap-anywhere comes over the screen: Enter must close it, never press what lies beneath.
+        var cover = Button(ui.Root, "cover", 0, 0, 720, 1280);
+        ui.Step(2);
+        Assert.Equal("cover", Focused);
+        ui.Input.Key(Key.Enter);
+        ui.Play();
+        Assert.Equal(new[] { "cover" }, pressed);
+
+        cover.Node.SetActive(false);
+        ui.Step(2);
+        Assert.Equal("leave", Focused);
+    }
+
+    [Fact]
     public void The_keys_owner_keeps_the_arrows_until_tab_takes_the_focus_and_tab_past_the_last_gives_them_back()
     {
         var owner = ui.Root.AddChild("field").AddComponent<Recorder>();
