@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// A larger interface for players who want it: every control (button, toggle, slider, text field) and every text
-/// outside a control is drawn and hit larger about its pivot, while the layout, the canvas and the world stay as
+/// outside a control is drawn and hit larger about its middle, while the layout, the canvas and the world stay as
 /// they are. A control's own caption grows with it, once.
 /// </summary>
 public static class InterfaceScale
