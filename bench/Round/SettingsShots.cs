@@ -13,8 +13,10 @@ namespace Tiko.Bench;
 
 /// <summary>
 /// Screenshots of the settings card and the rating request in the window: "settings" (over the main menu, music
-/// muted), "rateus" (three stars chosen), "pause" (the card over a round with balls in flight); each with
-/// "-en" for English.
+/// muted), "rateus" (three stars chosen), "pause" (the card over a round with balls in flight), "comfort" (the card
+/// with the largest interface, less motion and distinct colours chosen, the keyboard's focus on a comfort square),
+/// "focus" (the main menu with the keyboard's focus on its first button), "distinct" (a round's blocks in the
+/// distinct colours, aimed with the keys); each with "-en" for English.
 /// </summary>
 static class SettingsShots
 {
@@ -44,7 +46,21 @@ static class SettingsShots
                     Profile.Init();
                     if (scene.EndsWith("-en")) LocalizationService.SetLanguage("en");
                     menu.tutorial?.Hide();
-                    if (what == "settings")
+                    if (what == "comfort")
+                    {
+                        Comfort.ScalePercent = 116;
+                        Comfort.ReducedMotion = true;
+                        Comfort.DistinctBlocks = true;
+                        game.OpenPopup<Popup_Settings>();
+                        stage = 4;
+                        wait = 0.8f;
+                    }
+                    else if (what == "focus")
+                    {
+                        stage = 5;
+                        wait = 0.8f;
+                    }
+                    else if (what == "settings")
                     {
                         AudioManager.MusicVolume = 0;
                         game.OpenPopup<Popup_Settings>();
@@ -58,6 +74,7 @@ static class SettingsShots
                     }
                     else
                     {
+                        if (what == "distinct") Comfort.DistinctBlocks = true;
                         ClassicLogics.SetPlayModel();
                         PlayModel.level.startBallCount = 30;
                         PlayModel.level.theme = 0;
@@ -68,6 +85,13 @@ static class SettingsShots
                     break;
                 case 1 when game.CurrentPopup is Popup_Rateus rate:
                     rate.SetRate(3);
+                    stage = 9;
+                    break;
+                case 2 when State_Playing.Current is { } aimed && what == "distinct":
+                    aimed.tutorial?.Hide();
+                    // The aim shown the keyboard's way: a few steps to the left, one fine step back.
+                    for (int i = 0; i < 6; i++) Tap(Engine.Input.Key.Left);
+                    Tap(Engine.Input.Key.Right, Engine.Input.KeyModifiers.Shift);
                     stage = 9;
                     break;
                 case 2 when State_Playing.Current is { } screen:
@@ -81,7 +105,29 @@ static class SettingsShots
                     screen.pauseButton?.OnClick.Invoke();
                     stage = 9;
                     break;
+                case 5:
+                    // The first Tab lands on the lesson's tap-anywhere; Enter closes it, and the next Tab is on the menu.
+                    Tap(Engine.Input.Key.Tab);
+                    Tap(Engine.Input.Key.Enter);
+                    stage = 6;
+                    wait = 0.8f;
+                    break;
+                case 6:
+                    Tap(Engine.Input.Key.Tab);
+                    stage = 9;
+                    break;
+                case 4 when game.CurrentPopup is Popup_Settings:
+                    // Tab to the first comfort square, as a player without a mouse would.
+                    for (int i = 0; i < 6; i++) Tap(Engine.Input.Key.Tab);
+                    stage = 9;
+                    break;
             }
+        }
+
+        void Tap(Engine.Input.Key key, Engine.Input.KeyModifiers modifiers = Engine.Input.KeyModifiers.None)
+        {
+            Runtime.Input.Post(Engine.Input.InputEvent.KeyDown(key, modifiers));
+            Runtime.Input.Post(Engine.Input.InputEvent.KeyUp(key));
         }
     }
 }

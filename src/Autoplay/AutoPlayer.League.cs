@@ -143,13 +143,13 @@ public sealed partial class AutoPlayer
             case Popup_Rewards rewards:
                 if (!rewards.Counted) break;
                 NoteRewardPaid();
-                rewards.Back();
+                PressBack(rewards);
                 break;
             case Popup_AddFriend add:
                 AnswerAddFriend(add);
                 break;
             default:
-                popup.Back();
+                PressBack(popup);
                 break;
         }
     }
@@ -158,8 +158,9 @@ public sealed partial class AutoPlayer
     void TypeNickname(Popup_Profile profile)
     {
         if (profile.nicknameInput is not { } field || field.NodeOrNull?.GetComponent<LayoutRect>() is not { } rect) return;
+        if (!FieldReady(field)) return;
         nicknameTyped = true;
-        Click(rect.ScreenRect.Center);
+        if (UsesPointer) Click(rect.ScreenRect.Center);
         script.Enqueue(InputEvent.KeyDown(Key.End));
         script.Enqueue(InputEvent.KeyUp(Key.End));
         for (int i = 0; i < field.Text.Length; i++)
@@ -179,8 +180,9 @@ public sealed partial class AutoPlayer
     {
         if (gaveUpOn == screen) return;
         gaveUpOn = screen;
-        script.Enqueue(InputEvent.KeyDown(Key.Escape));
-        script.Enqueue(InputEvent.KeyUp(Key.Escape));
+        var back = device == InputDevice.Gamepad ? Key.PadB : Key.Escape;
+        script.Enqueue(InputEvent.KeyDown(back));
+        script.Enqueue(InputEvent.KeyUp(back));
     }
 
     /// <summary>The lose popup of a headless league run: reported once the run's score has reached the server.</summary>

@@ -108,12 +108,13 @@ public sealed partial class AutoPlayer
     {
         if (!WantsFriend || friendTyped)
         {
-            popup.Back();
+            PressBack(popup);
             return;
         }
         if (popup.usernameInput is not { } field || field.NodeOrNull?.GetComponent<LayoutRect>() is not { } rect) return;
+        if (!FieldReady(field)) return;
         friendTyped = true;
-        Click(rect.ScreenRect.Center);
+        if (UsesPointer) Click(rect.ScreenRect.Center);
         foreach (var rune in friend!.EnumerateRunes()) script.Enqueue(InputEvent.Typed(rune.Value));
         ClickButton(popup.addButton);
     }

@@ -125,14 +125,14 @@ public sealed partial class AutoPlayer
                 break;
             case Popup_Rewards rewards:
                 // A season's chest stays closed until pressed: nothing counts up before.
-                if (rewards.Counted || rewards.chest is { IsOpened: false }) rewards.Back();
+                if (rewards.Counted || rewards.chest is { IsOpened: false }) PressBack(rewards);
                 break;
             case Popup_Confirm confirm:
                 ClickButton(confirm.okButton);
                 break;
             default:
                 // A popup the player has no answer for (a heart shop, say) is closed.
-                popup.Back();
+                PressBack(popup);
                 break;
         }
     }

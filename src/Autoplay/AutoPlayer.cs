@@ -86,6 +86,7 @@ public sealed partial class AutoPlayer : Base
         player.reportResume = options.Continue;
         player.friend = options.Friend;
         player.buyBall = options.BuyBall;
+        player.device = options.AutoplayDevice;
         return player;
     }
 
@@ -121,6 +122,7 @@ public sealed partial class AutoPlayer : Base
         if (script.Dequeue() is not { } e) return;
         if (e.Kind == InputEventKind.PointerDown) held = true;
         if (e.Kind == InputEventKind.PointerUp) held = false;
+        CountInput(e);
         Runtime.Input.Post(e);
     }
 
@@ -130,10 +132,7 @@ public sealed partial class AutoPlayer : Base
         Release();
     }
 
-    void ClickButton(Component? button)
-    {
-        if (button?.NodeOrNull?.GetComponent<LayoutRect>() is { } rect) Click(rect.ScreenRect.Center);
-    }
+    void ClickButton(Component? button) => PressControl(button);
 
     protected override void Update()
     {
@@ -141,6 +140,7 @@ public sealed partial class AutoPlayer : Base
         if (RoundJournal.Resuming) return;
         PostNext();
         if (finished || script.Count > 0 || held) return;
+        if (WalkFocus()) return;
         var game = Game.Instance;
         var popup = game.CurrentPopup;
         if (popup != lastPopup)
@@ -276,6 +276,11 @@ public sealed partial class AutoPlayer : Base
         var spawn = new Vector2(BallManager.SpawnPoint.X, BallManager.SpawnPoint.Y);
         var dir = planner.Choose(Runtime.Physics, spawn, controller.ballRadius);
         if (dir is not { } d) return;
+        if (!UsesPointer)
+        {
+            ShootWithKeys(controller, d);
+            return;
+        }
         var target = AimPoint(spawn, d);
         var screenTarget = camera.WorldToScreen(target);
         Press(screenTarget);
@@ -301,7 +306,7 @@ public sealed partial class AutoPlayer : Base
                 var choice = Profile.Bombs > 0 ? pre.bombButton : Profile.Missiles > 0 ? pre.missleButton : Profile.Hammers > 0 ? pre.hammerButton : null;
                 if (choice != null) ClickButton(choice);
                 else if (pre.homeContent is { ActiveSelf: true }) ClickButton(pre.homeButton);
-                else pre.Back();
+                else PressBack(pre);
                 popupFrames = 0;
                 break;
             case Popup_Confirm confirm:
@@ -323,7 +328,7 @@ public sealed partial class AutoPlayer : Base
             case Popup_Rewards rewards:
                 // A closed chest opens at the first press; then the amounts count up before the window closes.
                 if (!rewards.Counted && rewards.chest is not { IsOpened: false }) return;
-                rewards.Back();
+                PressBack(rewards);
                 popupFrames = 0;
                 break;
             case Popup_Effects:
@@ -332,7 +337,7 @@ public sealed partial class AutoPlayer : Base
                 AnswerStory(popup);
                 break;
             default:
-                if (popupFrames > PopupSettleFrames * 3) popup.Back();
+                if (popupFrames > PopupSettleFrames * 3) PressBack(popup);
                 break;
         }
     }
@@ -345,6 +350,7 @@ public sealed partial class AutoPlayer : Base
             : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
                 runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds,
                 ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null, Extra: IsLeague ? LeagueExtra() : null);
+        if (!UsesPointer) report = report with { Extra = report.Extra + Inputs.Json };
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();
         runs++;

@@ -57,6 +57,14 @@ public static class CommandLine
             (o, v) => LogLine.TryParseLevel(v, out var level)
                 ? o with { LogLevel = level }
                 : throw new UsageException($"--log-level takes debug, info, warning or error, not '{v}'")),
+        Value("--input", "DEVICE", "with --autoplay: the device the built-in player plays with alone: mouse (default), keyboard or gamepad",
+            (o, v) => v switch
+            {
+                "mouse" => o with { AutoplayDevice = Engine.Input.InputDevice.Pointer },
+                "keyboard" => o with { AutoplayDevice = Engine.Input.InputDevice.Keyboard },
+                "gamepad" => o with { AutoplayDevice = Engine.Input.InputDevice.Gamepad },
+                _ => throw new UsageException($"--input takes mouse, keyboard or gamepad, not '{v}'"),
+            }),
         Value("--friend", "USERNAME", "with --autoplay league or leaderboard: the built-in player first adds this player as a friend", (o, v) => o with { Friend = v }),
         Flag("--version", "print the version and exit", o => o),
         Flag("--help", "show this text and exit", o => o),
@@ -123,6 +131,8 @@ public static class CommandLine
             throw new UsageException("--continue and --replay cannot be combined");
         if (result.Autoplay == null && !result.Continue && (result.Turns != null || result.Seed != null))
             throw new UsageException("--turns and --seed need --autoplay");
+        if (result.AutoplayDevice != Engine.Input.InputDevice.Pointer && result.Autoplay == null)
+            throw new UsageException("--input needs --autoplay");
         if ((result.Friend != null || result.BuyBall) && result.Autoplay is not ("league" or "leaderboard"))
             throw new UsageException("--friend and --buy-ball need --autoplay league or leaderboard");
         return result;

@@ -32,7 +32,19 @@ public sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadX, GamepadButton.RightFaceLeft), (Key.PadY, GamepadButton.RightFaceUp),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+    };
+
     readonly bool[] down = new bool[Map.Length];
+    readonly bool[] padDown = new bool[PadMap.Length];
+    System.Numerics.Vector2 lastStick;
     readonly PointerButtonLog buttons = new();
     System.Numerics.Vector2 lastPointer = new(float.NaN);
 
@@ -103,8 +115,30 @@ public sealed class RaylibInput : IInputSource
             }
         }
 
+        PostGamepad(state);
+
         for (int cp = R.GetCharPressed(); cp != 0; cp = R.GetCharPressed())
             if (cp >= 0x20 && cp != 0x7F) state.Post(InputEvent.Typed(cp));
+    }
+
+    /// <summary>The first gamepad: its buttons as keys (the d-pad repeats nothing; focus moves a step a press), its left stick.</summary>
+    void PostGamepad(InputState state)
+    {
+        const int pad = 0;
+        if (!R.IsGamepadAvailable(pad)) return;
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            bool now = R.IsGamepadButtonDown(pad, PadMap[i].Raylib);
+            if (now == padDown[i]) continue;
+            padDown[i] = now;
+            state.Post(now ? InputEvent.KeyDown(PadMap[i].Key) : InputEvent.KeyUp(PadMap[i].Key));
+        }
+        // Raylib's y grows downward; ours grows up, as the field's does.
+        var stick = new System.Numerics.Vector2(R.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -R.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        if (stick.LengthSquared() < 0.15f * 0.15f) stick = default;
+        if (System.Numerics.Vector2.DistanceSquared(stick, lastStick) < 0.02f * 0.02f) return;
+        lastStick = stick;
+        state.Post(InputEvent.StickAt(stick));
     }
 
     public static string? ReadClipboard()

@@ -109,4 +109,45 @@ public class AutoplayTests
         Assert.Equal(("leaderboard", "123456789", true), (social.Autoplay, social.Friend, social.BuyBall));
         Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--autoplay", "classic", "--turns", "0" }));
     }
+
+    /// <summary>Plays with the built-in player on one device and checks that nothing else was posted.</summary>
+    static JsonElement PlayWith(string device, string dir, params string[] args)
+    {
+        var result = Game.Run(new[] { "--data-dir", dir, "--headless", "--input", device }.Concat(args).ToArray(), window: false, TimeSpan.FromSeconds(240));
+        Assert.Equal(0, result.ExitCode);
+        var line = Assert.Single(result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var json = JsonDocument.Parse(line).RootElement;
+        var input = json.GetProperty("input");
+        Assert.Equal(device, input.GetProperty("device").GetString());
+        Assert.Equal(0, input.GetProperty("pointer").GetInt32());
+        Assert.Equal(0, input.GetProperty(device == "keyboard" ? "pad" : "keys").GetInt32());
+        Assert.True(input.GetProperty(device == "keyboard" ? "keys" : "pad").GetInt32() > 0, line);
+        return json;
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void The_menus_a_story_level_its_win_and_the_shop_need_no_mouse(string device)
+    {
+        string dir = Game.NewDataDir();
+        var story = PlayWith(device, dir, "--autoplay", "story", "--turns", "12", "--seed", "4");
+        Assert.True(story.GetProperty("won").GetInt32() >= 1, "no level was won: " + story);
+
+        var league = PlayWith(device, dir, "--autoplay", "league", "--buy-ball", "--turns", "3", "--seed", "3");
+        // The skin was bought in the profile's shop on the way.
+        Assert.Equal(2, league.GetProperty("profile").GetProperty("balls").GetArrayLength());
+        if (device == "keyboard")
+        {
+            // The nickname is typed, and the league round is played and posted.
+            Assert.Equal("Tiko3", league.GetProperty("nickname").GetString());
+            Assert.Equal("lost", league.GetProperty("outcome").GetString());
+            Assert.Equal(3, league.GetProperty("turns").GetInt32());
+        }
+        else
+        {
+            // A pad has no letters: the league's nickname is where it stops.
+            Assert.Equal("needs-keyboard", league.GetProperty("outcome").GetString());
+        }
+    }
 }

@@ -70,6 +70,8 @@ public class CommandLineTests
     [InlineData("--autoplay", "classic", "--friend", "123456789")]
     [InlineData("--autoplay", "story", "--buy-ball")]
     [InlineData("--friend", "123456789")]
+    [InlineData("--input", "keyboard")]
+    [InlineData("--autoplay", "story", "--input", "touch")]
     [InlineData("--log-level", "loud")]
     [InlineData("--log-level")]
     public void Malformed_command_lines_are_refused(params string[] args) =>
@@ -78,7 +80,7 @@ public class CommandLineTests
     static readonly string[] Documented =
     {
         "--data-dir", "--lang", "--window", "--screenshot", "--after", "--server", "--offline", "--headless", "--autoplay",
-        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--log-level", "--version", "--help",
+        "--turns", "--record", "--replay", "--continue", "--seed", "--buy-ball", "--friend", "--input", "--log-level", "--version", "--help",
     };
 
     [Fact]

@@ -79,6 +79,15 @@ public sealed class Runtime
         set => speed = Math.Clamp(value, 1, 8);
     }
 
+    /// <summary>The share of particles the systems emit, 0…1 (reduced motion asks for fewer); never touches the round.</summary>
+    public float ParticleDensity
+    {
+        get => particleDensity;
+        set => particleDensity = Math.Clamp(value, 0f, 1f);
+    }
+
+    float particleDensity = 1f;
+
     /// <summary>While this holds, a displayed frame runs up to <see cref="CatchUpTicksPerFrame"/> ticks whatever the time; cleared once it fails.</summary>
     public Func<bool>? CatchingUp { get; set; }
 

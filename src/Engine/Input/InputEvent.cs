@@ -11,6 +11,8 @@ public enum InputEventKind
     KeyUp,
     Character,
     Wheel,
+    /// <summary>The gamepad's left stick, x right and y up, each in −1…1.</summary>
+    Stick,
 }
 
 /// <summary>
@@ -27,4 +29,5 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, Key: key);
     public static InputEvent Typed(int codePoint) => new(InputEventKind.Character, Character: codePoint);
     public static InputEvent Scroll(float delta) => new(InputEventKind.Wheel, Wheel: delta);
+    public static InputEvent StickAt(Vector2 stick) => new(InputEventKind.Stick, stick);
 }

@@ -14,6 +14,8 @@ public sealed class InputFrame
     public bool PointerWentUp;
     public float WheelDelta;
     public KeyModifiers Modifiers;
+    /// <summary>The gamepad's left stick (x right, y up), kept between frames like the pointer.</summary>
+    public Vector2 Stick;
     public readonly List<Key> KeysPressed = new();
     public readonly List<Key> KeysHeld = new();
     public readonly List<int> TypedCharacters = new();
@@ -35,6 +37,7 @@ public sealed class InputFrame
         other.PointerWentUp = PointerWentUp;
         other.WheelDelta = WheelDelta;
         other.Modifiers = Modifiers;
+        other.Stick = Stick;
         other.KeysPressed.Clear(); other.KeysPressed.AddRange(KeysPressed);
         other.KeysHeld.Clear(); other.KeysHeld.AddRange(KeysHeld);
         other.TypedCharacters.Clear(); other.TypedCharacters.AddRange(TypedCharacters);

@@ -16,6 +16,7 @@ public sealed class InputState
     Vector2 position;
     bool pointerHeld;
     KeyModifiers modifiers;
+    Vector2 stick;
 
     public IInputSource Source
     {
@@ -31,8 +32,17 @@ public sealed class InputState
     public float WheelDelta => frame.WheelDelta;
     public KeyModifiers Modifiers => frame.Modifiers;
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed => frame.KeysPressed.Contains(Key.Escape);
+    /// <summary>The gamepad's left stick, x right and y up, each in −1…1.</summary>
+    public Vector2 Stick => frame.Stick;
+
+    /// <summary>The device the player used last (a press, a key, a push of the stick); prompts follow it.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Pointer;
+
+    /// <summary>How far the stick must lean before it counts as used.</summary>
+    public const float StickDeadZone = 0.3f;
+
+    /// <summary>The back key (Escape, or the pad's B) went down this frame.</summary>
+    public bool BackPressed => frame.KeysPressed.Contains(Key.Escape) || frame.KeysPressed.Contains(Key.PadB);
 
     public bool WasPressed(Key key) => frame.KeysPressed.Contains(key);
     public bool IsHeld(Key key) => frame.KeysHeld.Contains(key);
@@ -53,6 +63,7 @@ public sealed class InputState
         pending.Clear();
         held.Clear();
         pointerHeld = false;
+        stick = default;
     }
 
     internal void Sample()
@@ -61,14 +72,24 @@ public sealed class InputState
         frame.PointerPosition = position;
         frame.PointerHeld = pointerHeld;
         frame.Modifiers = modifiers;
+        frame.Stick = stick;
         frame.KeysHeld.AddRange(held);
         source.Sample(frame);
         while (pending.Count > 0 && Take(pending.Peek())) pending.Dequeue();
+        NoteDevice();
+        stick = frame.Stick;
         position = frame.PointerPosition;
         pointerHeld = frame.PointerHeld;
         modifiers = frame.Modifiers;
         held.Clear();
         held.AddRange(frame.KeysHeld);
+    }
+
+    void NoteDevice()
+    {
+        if (frame.PointerWentDown || frame.PointerPosition != position) LastDevice = InputDevice.Pointer;
+        if (frame.Stick.LengthSquared() >= StickDeadZone * StickDeadZone && frame.Stick != stick) LastDevice = InputDevice.Gamepad;
+        if (frame.KeysPressed.Count > 0) LastDevice = frame.KeysPressed[^1].IsPad() ? InputDevice.Gamepad : InputDevice.Keyboard;
     }
 
     /// <summary>Applies one event to this tick's frame; false leaves it for the next tick.</summary>
@@ -108,6 +129,9 @@ public sealed class InputState
                 return true;
             case InputEventKind.Wheel:
                 frame.WheelDelta += e.Wheel;
+                return true;
+            case InputEventKind.Stick:
+                frame.Stick = e.Position;
                 return true;
             default:
                 return true;

@@ -10,6 +10,16 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Backquote,
+    // A gamepad's buttons, named by their place on an Xbox-style pad (A is the lower face button).
+    PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight, PadLeftShoulder, PadRightShoulder, PadStart, PadSelect,
+}
+
+/// <summary>Which kind of device the player used last; the prompts on screen follow it.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
+public static class Keys
+{
+    public static bool IsPad(this Key key) => key >= Key.PadA;
 }
 
 [Flags]

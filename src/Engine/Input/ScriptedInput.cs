@@ -42,6 +42,9 @@ public sealed class ScriptedInput : IInputSource
         }
     });
 
+    /// <summary>Leans the gamepad's stick (x right, y up); it stays there until moved again.</summary>
+    public ScriptedInput Stick(Vector2 at) => Enqueue(f => f.Stick = at);
+
     public ScriptedInput Wheel(float delta) => Enqueue(f => f.WheelDelta = delta);
 
     /// <summary>A frame in which nothing new happens.</summary>

@@ -50,6 +50,9 @@ public sealed record LaunchOptions
     /// <summary>The built-in player buys the next ball skin in the profile popup on its way to a league run.</summary>
     public bool BuyBall { get; init; }
 
+    /// <summary>The device the built-in player plays with alone (--input).</summary>
+    public Engine.Input.InputDevice AutoplayDevice { get; init; } = Engine.Input.InputDevice.Pointer;
+
     /// <summary>Also write each round's journal to this file.</summary>
     public string? RecordPath { get; init; }
 

@@ -53,9 +53,14 @@ internal static class CanvasSpace
     public static Matrix3x2 LocalMatrix(Node node)
     {
         var p = node.LocalPosition;
-        return Matrix3x2.CreateScale(node.LocalScale)
-               * Matrix3x2.CreateRotation(node.LocalRotation * (MathF.PI / 180f))
-               * Matrix3x2.CreateTranslation(p.X, p.Y);
+        var m = Matrix3x2.CreateScale(node.LocalScale)
+                * Matrix3x2.CreateRotation(node.LocalRotation * (MathF.PI / 180f))
+                * Matrix3x2.CreateTranslation(p.X, p.Y);
+        float grow = node.Runtime is { } runtime ? InterfaceScale.Grow(runtime, node) : 1f;
+        if (grow == 1f) return m;
+        // A larger interface grows the element about its middle, whatever its pivot, so it spreads evenly into the gaps.
+        var centre = RectOf(node).Center;
+        return Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(grow) * Matrix3x2.CreateTranslation(centre) * m;
     }
 
     /// <summary>

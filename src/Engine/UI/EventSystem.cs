@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// pixels; once a drag goes to another node than the press, the press no longer clicks. One per runtime,
 /// made on demand (by the first canvas) on a node kept across scene loads.
 /// </summary>
-public sealed class EventSystem : Component
+public sealed partial class EventSystem : Component
 {
     [NonSerialized] readonly PointerEventData pointer = new();
     [NonSerialized] readonly List<Node> hovered = new();
@@ -93,6 +93,7 @@ public sealed class EventSystem : Component
     {
         var registry = UiRegistry.Of(Runtime);
         if (registry.EventSystem is not { IsDestroyed: false }) registry.EventSystem = this;
+        if (Node.GetComponent<FocusMark>() == null) Node.AddComponent<FocusMark>();
     }
 
     protected internal override void OnDestroy()
@@ -122,7 +123,10 @@ public sealed class EventSystem : Component
         if (input.PointerWentUp && pointer.IsPressed) Release(over);
         if (input.WheelDelta != 0 && over != null) ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(pointer));
 
+        bool wasEditing = IsEditingText;
         if (Selected is { } sel) Execute<IUpdateSelectedHandler>(sel, static h => h.OnUpdateSelected());
+        // After the text field's own keys, so the Enter that opens a field for typing is not also its first key.
+        UpdateFocus(wasEditing);
     }
 
     void Press(Node? over, RaycastResult? hit)

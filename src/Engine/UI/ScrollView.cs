@@ -124,6 +124,38 @@ public sealed class ScrollView : Engine.Core.Component, IInitializePotentialDrag
         if (position != current) Content.AnchoredPosition = position;
     }
 
+    /// <summary>Moves the content the least that brings a descendant's rectangle inside the view (keyboard focus).</summary>
+    public void ScrollIntoView(LayoutRect child)
+    {
+        var view = View;
+        if (view == null || Content == null || child.IsDestroyed) return;
+        if (!Matrix3x2.Invert(CanvasSpace.ToCanvas(view.Node), out var fromCanvas)) return;
+        var m = CanvasSpace.ToCanvas(child.Node) * fromCanvas;
+        var r = child.Rect;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        c[1] = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        c[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        c[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var item = CanvasSpace.Bounds(c);
+        var viewRect = view.Rect;
+        var delta = new Vector2(IntoRange(item.X, item.XMax, viewRect.X, viewRect.XMax), IntoRange(item.Y, item.YMax, viewRect.Y, viewRect.YMax));
+        if (delta == Vector2.Zero) return;
+        var (v, content) = Bounds();
+        delta += Offset(v, content, delta);
+        SetContentPosition(Content.AnchoredPosition + delta);
+        velocity = Vector2.Zero;
+    }
+
+    /// <summary>The shift that puts [min, max] inside [lo, hi], or its near edge first when it is larger.</summary>
+    static float IntoRange(float min, float max, float lo, float hi)
+    {
+        if (max - min > hi - lo) return hi - max;
+        if (min < lo) return lo - min;
+        if (max > hi) return hi - max;
+        return 0;
+    }
+
     // ---- normalized position --------------------------------------------------------------
 
     /// <summary>0 at the left or bottom edge, 1 at the right or top edge.</summary>

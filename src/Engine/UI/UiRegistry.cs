@@ -12,6 +12,8 @@ internal sealed class UiRegistry
 
     public readonly List<Canvas> Canvases = new();
     public EventSystem? EventSystem;
+    public readonly List<FocusScope> Scopes = new();
+    public float InterfaceScale = 1f;
 
     /// <summary>The canvases that draw themselves, bottom first: by sorting order, ties in tree order.</summary>
     public List<Canvas> Layers()

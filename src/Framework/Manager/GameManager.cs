@@ -181,6 +181,8 @@ public class GameManager : Base
     /// <summary>The back key, after every update of the frame: only one screen receives each press.</summary>
     protected override void LateUpdate()
     {
+        // Focus reads rows the way the interface's language does.
+        if (EventSystem.Current is { } events) events.ReadingRightToLeft = Localization.LocalizationService.IsPersian;
         if (!Runtime.Input.BackPressed) return;
         // Escape that ended editing a text field is spent.
         if (EventSystem.Current?.BackKeyUsed == true) return;
@@ -208,6 +210,8 @@ public class GameManager : Base
 
     static void Close(GameState screen)
     {
+        // A screen on its way out gives up the focus at once, while it still slides away.
+        if (screen.NodeOrNull?.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
         float delay = screen.NodeOrNull == null ? 0 : screen.PreClose();
         screen.NodeOrNull?.Destroy(delay);
     }
@@ -216,6 +220,8 @@ public class GameManager : Base
     {
         if (screen == null) return;
         var node = screen.Node;
+        // Each screen and popup keeps the keyboard's focus among its own controls while it is on top.
+        if (node.GetComponent<FocusScope>() == null) node.AddComponent(new FocusScope { TakesCompanions = !stateStack.Contains(screen) });
         var root = RootCanvas();
         if (root != null) root.RenderCamera ??= Camera.Main;
         if (node.GetComponent<LayoutRect>() != null && root != null)

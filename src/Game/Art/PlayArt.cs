@@ -1,5 +1,6 @@
 using Engine.Graphics;
 using Engine.Resources;
+using Tiko.Content;
 
 namespace Tiko.Art;
 
@@ -51,11 +52,36 @@ public static class PlayArt
 
     static readonly Color[] ItemColors = Palette.Play.Items;
 
-    /// <summary>A block picture for item <paramref name="index"/> when the theme brings none.</summary>
-    public static Sprite Item(int index)
+    /// <summary>
+    /// Block colours that stay apart for protanopia, deuteranopia and tritanopia alike (and for everyone else): they
+    /// differ in lightness as well as in hue, so no two fall together when one kind of cone is missing.
+    /// </summary>
+    public static readonly Color[] DistinctItemColors =
     {
-        var color = ItemColors[((index % ItemColors.Length) + ItemColors.Length) % ItemColors.Length];
-        return Picture("#item" + index, () =>
+        Color.FromHex("#336633"), Color.FromHex("#999933"), Color.FromHex("#990099"),
+        Color.FromHex("#ff6699"), Color.FromHex("#6600ff"), Color.FromHex("#3399ff"),
+    };
+
+    /// <summary>The usual item colours, for tests that compare them with the distinct ones.</summary>
+    public static IReadOnlyList<Color> UsualItemColors => ItemColors;
+
+    /// <summary>
+    /// The picture of a block's item, and of the same item in a mission: the theme's, or with the distinct palette
+    /// chosen in the comfort settings, a plain block of one of its colours.
+    /// </summary>
+    public static Sprite BlockPicture(ThemeConfig? theme, int index)
+    {
+        if (Tiko.Shell.Comfort.DistinctBlocks) return Item(index, DistinctItemColors, "#distinct");
+        return theme?.GetItemSprite(index) ?? Item(index);
+    }
+
+    /// <summary>A block picture for item <paramref name="index"/> when the theme brings none.</summary>
+    public static Sprite Item(int index) => Item(index, ItemColors, "#item");
+
+    static Sprite Item(int index, Color[] colors, string name)
+    {
+        var color = colors[((index % colors.Length) + colors.Length) % colors.Length];
+        return Picture(name + index, () =>
         {
             var shape = ProceduralTexture.RoundedRect(128, 128, 26);
             var pixels = shape.Pixels!;
@@ -66,7 +92,7 @@ public static class PlayArt
                 pixels[i + 1] = (byte)Math.Clamp(color.G * 255 * shade, 0, 255);
                 pixels[i + 2] = (byte)Math.Clamp(color.B * 255 * shade, 0, 255);
             }
-            return new Texture(128, 128, pixels) { Name = "item" + index };
+            return new Texture(128, 128, pixels) { Name = name.TrimStart('#') + index };
         });
     }
 }

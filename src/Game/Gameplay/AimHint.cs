@@ -29,7 +29,12 @@ public sealed class AimHint : Base
     /// <summary>Where the touch starts and ends its drag, in field units.</summary>
     public Vector2 from = new(-1.6f, -0.2f), to = new(1.3f, 1.6f);
 
+    /// <summary>The lesson's line for the keyboard and for a gamepad; the pointer's is the one shown first.</summary>
+    public const int KeyboardTextId = 112600, GamepadTextId = 112601;
+
     [NonSerialized] bool teaching;
+    [NonSerialized] int pointerTextId;
+    [NonSerialized] Engine.Input.InputDevice saidFor;
     [NonSerialized] float time;
     [NonSerialized] float afterShot = -1;
     [NonSerialized] float captionAlpha;
@@ -47,7 +52,9 @@ public sealed class AimHint : Base
         teaching = true;
         time = 0;
         afterShot = -1;
-        Say(textId);
+        pointerTextId = textId;
+        saidFor = Runtime.Input.LastDevice;
+        Say(TextFor(saidFor));
     }
 
     /// <summary>The first shot has left: the drag goes, and a line about the round may stay a little.</summary>
@@ -68,6 +75,14 @@ public sealed class AimHint : Base
         afterShot = -1;
     }
 
+    /// <summary>The lesson's words follow the device the player used last.</summary>
+    int TextFor(Engine.Input.InputDevice device) => device switch
+    {
+        Engine.Input.InputDevice.Keyboard => KeyboardTextId,
+        Engine.Input.InputDevice.Gamepad => GamepadTextId,
+        _ => pointerTextId,
+    };
+
     // By id, so a change of language rewrites the line.
     void Say(int textId)
     {
@@ -80,7 +95,13 @@ public sealed class AimHint : Base
     protected override void Update()
     {
         float dt = Runtime.Clock.UnscaledDeltaTime;
-        bool held = controller is { isDown: true } or { isHold: true };
+        var device = Runtime.Input.LastDevice;
+        if (teaching && device != saidFor)
+        {
+            saidFor = device;
+            Say(TextFor(device));
+        }
+        bool held = controller is { isDown: true } or { isHold: true } or { keyAiming: true };
         if (afterShot > 0) afterShot -= dt;
         bool captionShown = (teaching && !held) || afterShot > 0;
         captionAlpha = Math.Clamp(captionAlpha + (captionShown ? dt : -dt) * 4, 0, 1);
@@ -110,6 +131,7 @@ public sealed class AimHint : Base
         var at = Vector2.Lerp(from, to, drag);
         if (touch != null)
         {
+            if (Runtime.Input.LastDevice != Engine.Input.InputDevice.Pointer) alpha = 0;
             touch.LocalPosition = new Vector3(at, 0);
             float s = 0.8f + 0.2f * alpha;
             touch.LocalScale = new Vector2(s, s);

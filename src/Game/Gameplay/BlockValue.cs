@@ -39,7 +39,7 @@ public class BlockValue : BlockBase, IBlockSetup, ICollisionEnter
         var theme = GlobalFactory.Theme.Selected;
         int items = theme is { ItemCount: > 0 } ? theme.ItemCount : FallbackItems;
         ItemIndex = ((itemIndex % items) + items) % items;
-        var picture = theme?.GetItemSprite(ItemIndex) ?? PlayArt.Item(ItemIndex);
+        var picture = PlayArt.BlockPicture(theme, ItemIndex);
         if (spriter != null) spriter.Sprite = picture;
         if (effector != null) effector.Sprite = picture;
         if (shatter != null) shatter.StartColor = PictureColors.Average(picture);

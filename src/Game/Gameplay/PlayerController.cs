@@ -35,10 +35,17 @@ public sealed class PlayerController : Base, IMessageHandler
     /// <summary>A valid shot released while the field still settles; it leaves as soon as everything rests.</summary>
     [NonSerialized] bool pendingShot;
 
+    /// <summary>Degrees an arrow key turns the aim, and the fine step while Shift is held.</summary>
+    public float keyStep = 3f, fineKeyStep = 0.5f;
+    /// <summary>The aim the keys or the stick hold, in degrees from straight up (counter-clockwise positive).</summary>
+    [NonSerialized] public float keyAngle;
+    /// <summary>The keys or the stick are aiming (the preview shows until the shot).</summary>
+    [NonSerialized] public bool keyAiming;
+
     /// <summary>The preview sees walls and blocks, and no triggers (ball blocks do not stop it).</summary>
     public const int PreviewMask = PlayLayers.PreviewMask;
 
-    public bool IsAiming => isHold && PreviewShown;
+    public bool IsAiming => (isHold || keyAiming) && PreviewShown;
 
     public bool PreviewShown => previewArrow?.ActiveSelf ?? false;
 
@@ -56,6 +63,17 @@ public sealed class PlayerController : Base, IMessageHandler
         }
         ballRadius = r * 0.5f;
         ShowPreview(false);
+    }
+
+    protected override void OnEnable()
+    {
+        // The field takes the arrows, Enter and Space while no button has the focus.
+        if (EventSystem.Current is { } es) es.KeysOwner = this;
+    }
+
+    protected override void OnDisable()
+    {
+        if (EventSystem.Current is { } es && es.KeysOwner == this) es.KeysOwner = null;
     }
 
     protected override void Update()
@@ -109,10 +127,46 @@ public sealed class PlayerController : Base, IMessageHandler
             if (!isHold) isDown = false;
             if (previewArrow != null) previewArrow.Position = BallManager.SpawnPoint;
         }
+        else if (!isShooting && KeysAim(input)) { }
         else if (!isShooting && CanHandleInput)
         {
             isDown = input.PointerWentDown;
         }
+    }
+
+    /// <summary>The keyboard's and the gamepad's aim: arrows turn it, the stick points it, Space, Enter or A shoots.</summary>
+    bool KeysAim(Engine.Input.InputState input)
+    {
+        if (EventSystem.Current is not { } es || !es.KeysReachOwner(this)) return false;
+        float limit = rangeAngle - 1;
+        bool turned = false;
+        float step = (input.Modifiers & Engine.Input.KeyModifiers.Shift) != 0 ? fineKeyStep : keyStep;
+        if (input.WasPressed(Engine.Input.Key.Left)) { keyAngle += step; turned = true; }
+        if (input.WasPressed(Engine.Input.Key.Right)) { keyAngle -= step; turned = true; }
+        if (input.WasPressed(Engine.Input.Key.Up)) { keyAngle = 0; turned = true; }
+        var stick = input.Stick;
+        if (stick.LengthSquared() >= Engine.Input.InputState.StickDeadZone * Engine.Input.InputState.StickDeadZone && stick.Y > -0.2f)
+        {
+            // The stick points the way the balls go; leaning it sideways past level still aims as far as the cone allows.
+            keyAngle = SignedAngleFromUp(stick.X, MathF.Max(stick.Y, 0.01f));
+            turned = true;
+        }
+        keyAngle = Math.Clamp(keyAngle, -limit, limit);
+        bool shoot = input.WasPressed(Engine.Input.Key.Space) || input.WasPressed(Engine.Input.Key.Enter) || input.WasPressed(Engine.Input.Key.PadA);
+        if (!turned && !shoot && !keyAiming) return false;
+        keyAiming = true;
+        float radians = keyAngle * MathF.PI / 180f;
+        direction = new Vector3(-MathF.Sin(radians), MathF.Cos(radians), 0);
+        previewArrow?.SetActive(true);
+        DisplayPreview(keyAngle);
+        ShowPreview(true);
+        if (!shoot) return true;
+        keyAiming = false;
+        previewArrow?.SetActive(false);
+        ShowPreview(false);
+        if (BlockManager.IsSettling || BallManager.IsGliding) pendingShot = true;
+        else Shoot();
+        return true;
     }
 
     void Shoot()

@@ -69,7 +69,8 @@ public class Popup_Effects : GameState
         picture?.SetActive(true);
         var (wait, vibration) = Timing(type);
         if (wait > 0) yield return Wait.Seconds(wait);
-        if (vibration > 0) Vibration.Vibrate(vibration);
+        // The desktop's vibration is a shake of the field, which reduced motion leaves out.
+        if (vibration > 0 && !Tiko.Shell.Comfort.ReducedMotion) Vibration.Vibrate(vibration);
         GameSounds.PlayBooster(type);
         onActionFunc?.Invoke();
         yield return Wait.Seconds(1f);

@@ -9,7 +9,7 @@ using Tiko.Art;
 namespace Tiko.Gameplay;
 
 /// <summary>
-/// Fast-forward for a running turn: the button (or the F key) steps through 1x, 2x, 4x and 8x ticks per displayed
+/// Fast-forward for a running turn: the button (or the F key, or a gamepad's shoulder button) steps through 1x, 2x, 4x and 8x ticks per displayed
 /// frame, and a turn that drags on speeds up by itself. Only the pace changes, never the round: every tick is the
 /// same tick at any speed. Each new turn starts again at 1x.
 /// </summary>
@@ -56,7 +56,9 @@ public sealed class SpeedControl : Base
     {
         if (!turnRunning) return;
         // A letter typed into a text field (the developer console's command line) is not the shortcut.
-        if (Runtime.Input.WasPressed(Shortcut) && Engine.UI.EventSystem.Current?.IsEditingText != true) Cycle();
+        var input = Runtime.Input;
+        bool asked = input.WasPressed(Shortcut) || input.WasPressed(Key.PadRightShoulder) || input.WasPressed(Key.PadLeftShoulder);
+        if (asked && Engine.UI.EventSystem.Current?.IsEditingText != true) Cycle();
         turnSeconds += Runtime.Clock.DeltaTime;
         int after = AutoAfterSeconds;
         // The player's own choice stands for the rest of the turn.

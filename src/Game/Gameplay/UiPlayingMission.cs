@@ -61,8 +61,8 @@ public sealed class UiPlayingMission : Base, IMessageHandler
         Arrange();
         if (ballsImage != null) ballsImage.Sprite = GlobalFactory.Balls.GetSprite(PlayModel.ballId);
         var theme = GlobalFactory.Theme.Selected;
-        if (item0Image != null) item0Image.Sprite = theme?.GetItemSprite(0) ?? PlayArt.Item(0);
-        if (item1Image != null) item1Image.Sprite = theme?.GetItemSprite(1) ?? PlayArt.Item(1);
+        if (item0Image != null) item0Image.Sprite = PlayArt.BlockPicture(theme, 0);
+        if (item1Image != null) item1Image.Sprite = PlayArt.BlockPicture(theme, 1);
         Refresh();
         StartRoutine(Every());
     }

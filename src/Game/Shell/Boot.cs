@@ -29,6 +29,7 @@ public static class Boot
         EventSystem.Ensure(runtime);
         if (GlobalConfig.DebugMode) Nimbra.Debugging.Console.Enabled = true;
         Game.Instance.canvas = rootCanvas;
+        Comfort.Apply();
         ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();
         RoundJournal.RecordPath = LaunchOptions.Current.RecordPath;

@@ -23,6 +23,7 @@ public class Popup_Settings : GameState
     public const int TitleSettings = 111880, TitlePaused = 111893;
     public const int StateOn = 111895, StateOff = 111896;
     public const int LeaveCaption = 112460;
+    public const int ScaleCaption = 112602, ScaleState = 112603, MotionCaption = 112604, PaletteCaption = 112605;
 
     /// <summary>On means muted.</summary>
     public Toggle? musicToggle;
@@ -42,6 +43,12 @@ public class Popup_Settings : GameState
     public LocalText? musicState;
     public LocalText? soundState;
     public LocalText? versionLabel;
+    public Button? scaleButton;
+    public Button? motionButton;
+    public Button? paletteButton;
+    public LocalText? scaleState;
+    public LocalText? motionState;
+    public LocalText? paletteState;
     [NonSerialized] public Action? onCloseFunc;
     [NonSerialized] public Action? onLeaveFunc;
     [NonSerialized] bool closed;
@@ -92,6 +99,10 @@ public class Popup_Settings : GameState
         closeButton?.OnClick.AddListener(Back);
         resumeButton?.OnClick.AddListener(Back);
         leaveButton?.OnClick.AddListener(Leave);
+        scaleButton?.OnClick.AddListener(() => { Comfort.ScalePercent = Comfort.NextScale(Comfort.ScalePercent); ShowComfort(); });
+        motionButton?.OnClick.AddListener(() => { Comfort.ReducedMotion = !Comfort.ReducedMotion; ShowComfort(); });
+        paletteButton?.OnClick.AddListener(() => { Comfort.DistinctBlocks = !Comfort.DistinctBlocks; ShowComfort(); });
+        ShowComfort();
         ShowLanguage();
         versionLabel?.SetFormatedText(Platform.Services.Version);
         UiShowHide.ShowAll(Node);
@@ -103,6 +114,18 @@ public class Popup_Settings : GameState
         soundToggle?.Node.Find("Muted")?.SetActive(soundToggle.IsOn);
         if (musicState != null) Show(musicState, musicToggle?.IsOn != true);
         if (soundState != null) Show(soundState, soundToggle?.IsOn != true);
+    }
+
+    void ShowComfort()
+    {
+        if (scaleState != null)
+        {
+            scaleState.stringId = ScaleState;
+            scaleState.localargs = new object[] { Comfort.ScalePercent.ToString(CultureInfo.InvariantCulture) };
+            scaleState.OnLanguageChanged();
+        }
+        if (motionState != null) Show(motionState, Comfort.ReducedMotion);
+        if (paletteState != null) Show(paletteState, Comfort.DistinctBlocks);
     }
 
     static void Show(LocalText state, bool on)

@@ -96,6 +96,14 @@ public class UIBackground : Base
         shown.Node.Destroy(1);
     }
 
+    [NonSerialized] Engine.Graphics.AnimationState? driftState;
+
+    /// <summary>Reduced motion holds the background's drift where it is.</summary>
+    protected override void Update()
+    {
+        if (driftState != null) driftState.Speed = Comfort.ReducedMotion ? 0 : 1;
+    }
+
     protected override void Start()
     {
         nickNameSize = nickNameLabel?.target?.FontSize ?? 30;
@@ -103,7 +111,11 @@ public class UIBackground : Base
         instance = this;
         Node.SetAsFirstSibling();
         // Every background starts its slow drift somewhere else, so coming back to the menu does not jump to the start.
-        if (backgroundAnimator?.Play() is { } drift) drift.Time = Rng.Shared.Range(0f, 120f);
+        if (backgroundAnimator?.Play() is { } drift)
+        {
+            drift.Time = Rng.Shared.Range(0f, 120f);
+            driftState = drift;
+        }
 
         heartsButton?.OnClick.AddListener(() =>
         {

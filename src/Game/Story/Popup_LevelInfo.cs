@@ -3,6 +3,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Nimbra.Manager;
 using Nimbra.UI;
+using Tiko.Art;
 using Tiko.Content;
 using Tiko.Modes;
 using Tiko.Profiles;
@@ -52,8 +53,8 @@ public class Popup_LevelInfo : GameState
         var ball = GlobalFactory.Balls.GetSprite(Profile.Avatar.BallId);
         foreach (var image in ballImages) image.Sprite = ball;
         var theme = GlobalFactory.Theme.Selected ?? GlobalFactory.Theme.Select(model.theme);
-        if (targetItem0Image != null) targetItem0Image.Sprite = theme.GetItemSprite(0);
-        if (targetItem1Image != null) targetItem1Image.Sprite = theme.GetItemSprite(1);
+        if (targetItem0Image != null) targetItem0Image.Sprite = PlayArt.BlockPicture(theme, 0);
+        if (targetItem1Image != null) targetItem1Image.Sprite = PlayArt.BlockPicture(theme, 1);
 
         Target(targetItem0Label, model.targetItem0);
         Target(targetItem1Label, model.targetItem1);

@@ -31,6 +31,18 @@ public class ParticleTests
         Assert.Equal(expected, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(1f, 40)]
+    [InlineData(0.35f, 14)]
+    [InlineData(0f, 0)]
+    public void A_lower_density_makes_that_share_of_the_particles(float density, int expected)
+    {
+        runtime.ParticleDensity = density;
+        var ps = Make(p => { p.RateOverTime = 0; p.Loop = false; });
+        ps.Emit(40);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
     [Fact]
     public void Bursts_fire_once_at_their_time_in_each_cycle()
     {

@@ -72,6 +72,7 @@ public sealed class ParticleSystem : Renderer
     Particle[] particles = new Particle[16];
     int count;
     Rng rng = new(1);
+    [NonSerialized] float spawnCredit;
     float time, delayLeft;
     double rateAccumulator;
     bool playing, emitting;
@@ -291,6 +292,10 @@ public sealed class ParticleSystem : Renderer
     void Spawn()
     {
         if (count >= MaxParticles) return;
+        // At a lower density only a share of the particles asked for is made, spread evenly over the asks.
+        spawnCredit += NodeOrNull?.Runtime?.ParticleDensity ?? 1f;
+        if (spawnCredit < 1f - 1e-6f) return;
+        spawnCredit -= 1f;
         if (count == particles.Length) Array.Resize(ref particles, particles.Length * 2);
 
         Vector2 offset = Vector2.Zero, dir;

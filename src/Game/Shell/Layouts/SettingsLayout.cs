@@ -11,13 +11,13 @@ namespace Tiko.Shell;
 /// <summary>
 /// The settings card: a coloured title band with a close button, two big round switches for music and
 /// sound, the language as two pills, rows for the survey, support and starting over, and the version in
-/// small print. Over a round a "back to the game" pill waits beneath the card.
+/// small print, and between them the comfort settings as three small squares. Over a round a "back to the game" pill waits beneath the card.
 /// </summary>
 public static class SettingsLayout
 {
     public const string Path = "Menus/Popup_Settings";
 
-    const float Width = 620, Height = 1010, Lift = 30;
+    const float Width = 620, Height = 1080, Lift = 40;
     const float ResumeWidth = 330, LeaveWidth = 170;
 
     public static Node Build()
@@ -46,9 +46,14 @@ public static class SettingsLayout
         var persian = Pill(panel, "Persian", 111884, 132);
         var english = Pill(panel, "English", 111885, -132);
 
-        var survey = Row(panel, "Survey", "Icons/Survey", 111886, -610, Palette.Secondary, Palette.Settings.SurveyTint);
-        var support = Row(panel, "Support", "Icons/Mail", 111887, -714, Palette.Settings.Support, Palette.Settings.SupportTint);
-        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -818, Palette.Danger, Palette.Settings.ResetTint);
+        // The comfort settings, in the reader's order: the interface's size, less motion, distinct block colours.
+        var scale = Chip(panel, "InterfaceScale", Popup_Settings.ScaleCaption, -188, out var scaleState);
+        var motion = Chip(panel, "ReducedMotion", Popup_Settings.MotionCaption, 0, out var motionState);
+        var palette = Chip(panel, "DistinctBlocks", Popup_Settings.PaletteCaption, 188, out var paletteState);
+
+        var survey = Row(panel, "Survey", "Icons/Survey", 111886, -716, Palette.Secondary, Palette.Settings.SurveyTint);
+        var support = Row(panel, "Support", "Icons/Mail", 111887, -812, Palette.Settings.Support, Palette.Settings.SupportTint);
+        var reset = Row(panel, "Reset", "Icons/Reset", 111888, -908, Palette.Danger, Palette.Settings.ResetTint);
 
         var versionNode = Ui.Rect(panel, "Version", new(0.5f, 0), new(540, 36), new(0, 26));
         versionNode.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0);
@@ -80,6 +85,8 @@ public static class SettingsLayout
             persianButton = persian, englishButton = english,
             closeButton = close, resumeButton = resume, leaveButton = leave,
             titleLabel = title.Node.GetComponent<LocalText>(), versionLabel = version,
+            scaleButton = scale, motionButton = motion, paletteButton = palette,
+            scaleState = scaleState, motionState = motionState, paletteState = paletteState,
         });
         return root;
     }
@@ -140,10 +147,28 @@ public static class SettingsLayout
         return button;
     }
 
+    /// <summary>A small square of a comfort setting: its name over its state; the reader's first stands at the reader's side.</summary>
+    static Button Chip(Node panel, string name, int captionId, float x, out LocalText state)
+    {
+        var node = Ui.Rect(panel, name, new(0.5f, 1), new(176, 100), new(x, -606));
+        if (x != 0) node.AddComponent<UiLeadingSide>();
+        Ui.Fill(Ui.Stretch(node, "Lip", 0, -6, 0, 0), Palette.PaperShade, 26);
+        var face = Ui.Fill(Ui.Stretch(node, "Face"), Color.FromHex("#f3f1ff"), 26);
+        Ui.Caption(Ui.Stretch(node, "Caption", 8, 46, 8, 4), captionId, 24, Palette.Ink, bold: true);
+        var chip = Ui.Rect(node, "State", new(0.5f, 0), new(120, 38), new(0, 10));
+        Ui.Fill(chip, Palette.PaperShade, 19).RaycastTarget = false;
+        var stateLabel = Ui.Text(chip, "", 24, Palette.InkSoft, bold: true);
+        state = chip.AddComponent(new LocalText { target = stateLabel, stringId = Popup_Settings.StateOff });
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.85f, 0.85f, 0.9f) };
+        return button;
+    }
+
     /// <summary>A wide row: a coloured disc with its icon at the reader's side and the caption in the middle.</summary>
     static Button Row(Node panel, string name, string icon, int captionId, float y, Color accent, Color tint)
     {
-        var node = Ui.Rect(panel, name, new(0.5f, 1), new(540, 92), new(0, y));
+        var node = Ui.Rect(panel, name, new(0.5f, 1), new(540, 86), new(0, y));
         Ui.Fill(Ui.Stretch(node, "Lip", 0, -6, 0, 0), Palette.PaperShade, 30);
         var face = Ui.Fill(Ui.Stretch(node, "Face"), tint, 30);
         var disc = Ui.Rect(node, "Disc", new(0, 0.5f), new(68, 68), new(14, 0));

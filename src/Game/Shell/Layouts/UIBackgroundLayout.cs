@@ -41,6 +41,8 @@ public static class UIBackgroundLayout
         root.AddComponent<Animation>().AddClip(drift);
 
         var bar = Ui.Rect(root, "TopBar", new(0.5f, 1), new(720, BarHeight), new(0, -14));
+        // The bar's buttons are reached from the keyboard along with the screen's own.
+        bar.AddComponent(new FocusScope { Companion = true });
         Ui.ShowHide(bar, new(0, -0.3f), new(0, 0.3f), showDelay: 0.05f);
 
         var profile = Ui.Rect(bar, "Profile", new(0, 0.5f), new(210, 84), new(16, 0));
