@@ -1,0 +1,70 @@
+using Engine.Core;
+using Engine.Graphics;
+using Engine.UI;
+using Nimbra.Localization;
+
+namespace Tiko.Layouts;
+
+/// <summary>
+/// The daily challenge's board: a card with the player's day (tries, best, the clock to the next day, yesterday's
+/// winner), today's ranking as a scrolled list of rows with a watch button each, and the play button.
+/// </summary>
+public static class DailyLayout
+{
+    public const string Path = "Menus/State_Daily";
+
+    public static Node Build()
+    {
+        var root = SocialArt.Screen(nameof(State_Daily), DailyLogics.TitleText, out var back, out _);
+
+        var card = Ui.Panel(root, "Day", new(0.5f, 1), new(660, 280), new(0, -165), Color.FromHex("#2a2378"), 36);
+        Ui.ShowHide(card, new(0, 0.3f), new(0, 0.3f), showDelay: 0.04f);
+        var tries = Line(card, "Tries", -22, 34, SocialArt.Gold, State_Daily.TriesText, 0, 0);
+        var best = Line(card, "Best", -84, 30, Palette.TextOnDark, State_Daily.NotPlayedText);
+        var clock = Line(card, "Clock", -142, 26, Palette.TextOnDarkSoft, State_Daily.ClockText, 0, "00", "00");
+        var winner = Line(card, "Winner", -206, 26, Palette.TextOnDark, State_Daily.NoWinnerText);
+
+        var heading = Ui.Rect(root, "TodayHeading", new(0.5f, 1), new(600, 50), new(0, -462));
+        Ui.Caption(heading, 112559, 32, Palette.TextOnDark, bold: true);
+        Ui.ShowHide(heading, new(0, 0.3f), new(0, 0.3f), showDelay: 0.06f);
+
+        var content = SocialArt.List(root, "Board", 190, 530);
+        var row = Row(content);
+        var empty = Ui.Rect(root, "Empty", new(0.5f, 1), new(600, 140), new(0, -560));
+        Ui.Caption(empty, 112563, 30, Palette.TextOnDarkSoft);
+
+        var play = Ui.Button(root, "Play", State_Daily.PlayText, new(0.5f, 0), new(460, 96), new(0, 80), Palette.Primary, Palette.PrimaryDeep, textSize: 36);
+        Ui.ShowHide(play.Node, new(0, -0.3f), new(0, -0.3f), showDelay: 0.12f);
+
+        root.AddComponent(new State_Daily
+        {
+            triesLabel = tries, bestLabel = best, clockLabel = clock, winnerLabel = winner, empty = empty, rowTemplate = row,
+            playButton = play, playCaption = play.Node.Find("Face/Caption")!.GetComponent<LocalText>(), backButton = back,
+        });
+        return root;
+    }
+
+    static LocalText Line(Node card, string name, float y, float size, Color color, int textId, params object[] args)
+    {
+        var node = Ui.Rect(card, name, new(0.5f, 1), new(620, 54), new(0, y));
+        Ui.Caption(node, textId, size, color, TextAnchor.MiddleCenter, bold: true, args);
+        return node.GetComponent<LocalText>()!;
+    }
+
+    static UiDailyItem Row(Node content)
+    {
+        var row = SocialArt.PlayerRow(content, "Player");
+        // No medals or cups on the day's board: the place and the run are what count.
+        row.Medal.Node.SetActive(false);
+        row.Cup.Node.SetActive(false);
+        var scoreNode = Ui.Rect(row.Figures, "Score", new(0.5f, 0.5f), new(190, 40), new(0, 26));
+        var score = Ui.Text(scoreNode, "", 32, Palette.SecondaryDeep, TextAnchor.MiddleCenter, bold: true);
+        var watch = Ui.Button(row.Figures, "Watch", 112564, new(0.5f, 0.5f), new(160, 54), new(0, -28), Palette.Secondary, Palette.SecondaryDeep,
+            Palette.TextOnDark, textSize: 26);
+        return row.Node.AddComponent(new UiDailyItem
+        {
+            background = row.Background, playerColor = SocialArt.Gold, avatar = row.Avatar, nicknameLabel = row.Nickname,
+            scoreLabel = score, rankLabel = row.Rank, watchButton = watch,
+        });
+    }
+}

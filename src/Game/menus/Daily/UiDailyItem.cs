@@ -1,0 +1,40 @@
+using Engine.Graphics;
+using Engine.UI;
+using Nimbra;
+using Nimbra.Localization;
+using Nimbra.Text;
+
+namespace Tiko;
+
+/// <summary>One row of the day's board: place, avatar, name, score, and the button that watches the run behind the score.</summary>
+public class UiDailyItem : Base
+{
+    public Image? background;
+    public Color playerColor = new(1, 0, 0, 1);
+    public UiAvatar? avatar;
+    public Label? nicknameLabel;
+    public Label? scoreLabel;
+    public Label? rankLabel;
+    public Button? watchButton;
+
+    [NonSerialized] public Online.Daily.Row? row;
+
+    public UiDailyItem Setup(Online.Daily.Row row)
+    {
+        this.row = row;
+        if (background != null) background.Color = row.username == Profile.Username ? playerColor : Color.White;
+        avatar?.Setup(row.avatar);
+        nicknameLabel?.SetTextAndWrap(row.nickname, autoRtl: true, forcePersian: LocalizationService.IsPersian);
+        if (scoreLabel != null) scoreLabel.Text = Digits.Of(row.score);
+        if (rankLabel != null) rankLabel.Text = row.rank <= 0 ? "-" : Digits.Of(row.rank);
+        if (watchButton != null)
+        {
+            watchButton.OnClick.RemoveAllListeners();
+            long run = row.run;
+            watchButton.OnClick.AddListener(() => RunWatch.Open(run));
+            // A score whose run the server no longer keeps cannot be watched.
+            watchButton.Interactable = run > 0;
+        }
+        return this;
+    }
+}
