@@ -17,18 +17,21 @@ public static class DailyLayout
     {
         var root = SocialArt.Screen(nameof(State_Daily), DailyLogics.TitleText, out var back, out _);
 
-        var card = Ui.Panel(root, "Day", new(0.5f, 1), new(660, 280), new(0, -165), Color.FromHex("#2a2378"), 36);
+        var card = Ui.Panel(root, "Day", new(0.5f, 1), new(660, 290), new(0, -160), Color.FromHex("#2a2378"), 36);
         Ui.ShowHide(card, new(0, 0.3f), new(0, 0.3f), showDelay: 0.04f);
-        var tries = Line(card, "Tries", -22, 34, SocialArt.Gold, State_Daily.TriesText, 0, 0);
-        var best = Line(card, "Best", -84, 30, Palette.TextOnDark, State_Daily.NotPlayedText);
-        var clock = Line(card, "Clock", -142, 26, Palette.TextOnDarkSoft, State_Daily.ClockText, 0, "00", "00");
-        var winner = Line(card, "Winner", -206, 26, Palette.TextOnDark, State_Daily.NoWinnerText);
+        var tries = Line(card, "Tries", -16, 34, SocialArt.Gold, State_Daily.TriesText, 0, 0);
+        var best = Line(card, "Best", -70, 30, Palette.TextOnDark, State_Daily.NotPlayedText);
+        var clock = Line(card, "Clock", -120, 26, Palette.TextOnDarkSoft, State_Daily.ClockText, 0, "00", "00");
+        var winner = Line(card, "Winner", -172, 26, Palette.TextOnDark, State_Daily.NoWinnerText);
+        // The winner's name on a line of its own: a name in another script would turn a mixed line around.
+        var winnerNameNode = Ui.Rect(card, "WinnerName", new(0.5f, 1), new(620, 54), new(0, -222));
+        var winnerName = Ui.Text(winnerNameNode, "", 30, SocialArt.Gold, TextAnchor.MiddleCenter, bold: true);
 
-        var heading = Ui.Rect(root, "TodayHeading", new(0.5f, 1), new(600, 50), new(0, -462));
+        var heading = Ui.Rect(root, "TodayHeading", new(0.5f, 1), new(600, 50), new(0, -470));
         Ui.Caption(heading, 112559, 32, Palette.TextOnDark, bold: true);
         Ui.ShowHide(heading, new(0, 0.3f), new(0, 0.3f), showDelay: 0.06f);
 
-        var content = SocialArt.List(root, "Board", 190, 530);
+        var content = SocialArt.List(root, "Board", 190, 535);
         var row = Row(content);
         var empty = Ui.Rect(root, "Empty", new(0.5f, 1), new(600, 140), new(0, -560));
         Ui.Caption(empty, 112563, 30, Palette.TextOnDarkSoft);
@@ -38,7 +41,7 @@ public static class DailyLayout
 
         root.AddComponent(new State_Daily
         {
-            triesLabel = tries, bestLabel = best, clockLabel = clock, winnerLabel = winner, empty = empty, rowTemplate = row,
+            triesLabel = tries, bestLabel = best, clockLabel = clock, winnerLabel = winner, winnerName = winnerName, empty = empty, rowTemplate = row,
             playButton = play, playCaption = play.Node.Find("Face/Caption")!.GetComponent<LocalText>(), backButton = back,
         });
         return root;

@@ -3,6 +3,7 @@ using Engine.Routines;
 using Engine.UI;
 using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Text;
 
 namespace Tiko;
 
@@ -20,6 +21,7 @@ public class State_Daily : GameState
     public LocalText? bestLabel;
     public LocalText? clockLabel;
     public LocalText? winnerLabel;
+    public Label? winnerName;
     /// <summary>The line that stands in for the rows while no one has played today.</summary>
     public Node? empty;
     public UiDailyItem? rowTemplate;
@@ -109,10 +111,11 @@ public class State_Daily : GameState
         }
         if (winnerLabel != null)
         {
-            // The name is an argument, formatted once: braces in it show as written.
-            if (fetched.last.Count > 0) winnerLabel.SetText(LocalizationService.Format(WinnerText, fetched.last[0].nickname, fetched.last[0].score));
+            if (fetched.last.Count > 0) winnerLabel.SetText(LocalizationService.Format(WinnerText, fetched.last[0].score));
             else winnerLabel.SetText(LocalizationService.Get(NoWinnerText));
         }
+        // Set as written, never formatted: braces in a name show as they are.
+        winnerName?.SetTextAndWrap(fetched.last.Count > 0 ? fetched.last[0].nickname : "", autoRtl: false, forcePersian: LocalizationService.IsPersian);
         foreach (var old in rows) old.Node.Destroy();
         rows.Clear();
         if (rowTemplate != null)
