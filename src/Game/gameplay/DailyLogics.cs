@@ -24,6 +24,9 @@ public static class DailyLogics
     /// <summary>The last daily run's score and the day's best the server answered with (0 until it answers).</summary>
     public static int lastRunScore, lastBest;
 
+    /// <summary>The ticket of the day's last try started here.</summary>
+    public static Online.Daily.Ticket? lastTicket;
+
     /// <summary>Runs held back until their pace allows their post, or on their way.</summary>
     public static int PostsWaiting { get; private set; }
 
@@ -97,6 +100,7 @@ public static class DailyLogics
     {
         // Granted with no heart left (another device spent it meanwhile): the try is counted already, so it is played.
         if (ticket.attempt > 1 && Profile.Hearts > 0) Profile.Hearts -= 1;
+        lastTicket = ticket;
         var type = PlayTypeOf(ticket.playType);
         PlayModel.Reset(type);
         PlayModel.ballId = Profile.Avatar.BallId;
