@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Wire;
@@ -170,6 +171,19 @@ public class DailyTests
         Assert.Equal([50, 30, 10], (await Board(server, c, "last")).Select(r => r.Score));
         Assert.Equal("unknown_league", (await server.Call("league-set-rewarded", $$"""{"id":{{DailyBoard.LeagueId}}}""", token: c)).Msg);
         Assert.Equal(7, (await server.Values("league_reward_claims")).Count / 7);
+    }
+
+    [Theory]
+    [InlineData(new string[0], new[] { 150, 100, 60 })]
+    [InlineData(new[] { "100", "50" }, new[] { 100, 50 })]
+    [InlineData(new[] { "500" }, new[] { 500 })]
+    public void Configured_reward_gems_replace_the_default_places(string[] configured, int[] paid)
+    {
+        var values = configured.Select((v, i) => new KeyValuePair<string, string?>($"Tiko:Daily:RewardGems:{i}", v));
+        var settings = new ServerSettings();
+        new Microsoft.Extensions.Configuration.ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection("Tiko").Bind(settings);
+        Assert.Equal(paid, settings.Daily.PaidGems);
+        Assert.Equal(0, DailyStart.RewardFor(settings.Daily, paid.Length + 1));
     }
 
     [Theory, OnSqlite]

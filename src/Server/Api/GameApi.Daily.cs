@@ -117,7 +117,7 @@ internal sealed partial class GameApi
     async Task<Reply<int>> SetDailyRewarded(Call<NoBody> c)
     {
         long day = DailyStart.DayAt(Daily, time.GetUtcNow());
-        var (claim, rank) = await store.ClaimDailyRewardAsync(c.Account.GameId, day - 1, c.Account.Id, Daily.RewardGems.Length, Now);
+        var (claim, rank) = await store.ClaimDailyRewardAsync(c.Account.GameId, day - 1, c.Account.Id, Daily.PaidGems.Count, Now);
         return claim switch
         {
             RewardClaim.Paid => Reply.Ok(DailyStart.RewardFor(Daily, rank)),

@@ -25,8 +25,15 @@ public sealed class DailySettings
 
     public int MaxBalls { get; set; } = 30;
 
-    /// <summary>Gems paid to yesterday's board by place: the first entry to the winner; places past the list are paid nothing.</summary>
-    public int[] RewardGems { get; set; } = [150, 100, 60];
+    /// <summary>
+    /// Gems paid to yesterday's board by place: the first entry to the winner; places past the list are paid nothing.
+    /// Unset, the default list pays; the binder would add a configured list to a default one rather than replace it.
+    /// </summary>
+    public int[]? RewardGems { get; set; }
+
+    public static readonly int[] DefaultRewardGems = [150, 100, 60];
+
+    public IReadOnlyList<int> PaidGems => RewardGems is { Length: > 0 } configured ? configured : DefaultRewardGems;
 
     public Hosting.LeagueSchedule Schedule => new() { Start = Start, DurationSeconds = Math.Max(1, DurationSeconds) };
 }

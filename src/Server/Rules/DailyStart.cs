@@ -62,5 +62,5 @@ public static class DailyStart
 
     /// <summary>Gems for a place on yesterday's board; 0 past the paid places.</summary>
     public static int RewardFor(DailySettings settings, int rank) =>
-        rank >= 1 && rank <= settings.RewardGems.Length ? Math.Max(0, settings.RewardGems[rank - 1]) : 0;
+        rank >= 1 && rank <= settings.PaidGems.Count ? Math.Max(0, settings.PaidGems[rank - 1]) : 0;
 }

@@ -43,7 +43,7 @@ public sealed partial class AutoPlayer
                 // A new player's welcome leads to the map: the daily is elsewhere.
                 map.Back();
                 break;
-            case State_Daily board when board.Shown:
+            case State_Daily board when board.Shown && !board.Claiming:
                 if (board.RewardPaid > 0) dailyGemsPaid = board.RewardPaid;
                 // Pressed once: a refused try comes back to the board, which then has nothing to play.
                 if (!dailyPlayPressed && board.playButton is { Interactable: true } play)

@@ -31,6 +31,7 @@ public class State_Daily : GameState
 
     [NonSerialized] readonly List<UiDailyItem> rows = new();
     [NonSerialized] long endsAt;
+    [NonSerialized] bool triesLeft;
 
     public static Online.Daily.Board? board;
 
@@ -39,7 +40,10 @@ public class State_Daily : GameState
     /// <summary>True once the day and its board have arrived and are shown.</summary>
     public bool Shown { get; private set; }
 
-    /// <summary>A claim of yesterday's reward went out from this screen and was answered.</summary>
+    /// <summary>Yesterday's reward is being claimed: the play button waits for the answer.</summary>
+    public bool Claiming { get; private set; }
+
+    /// <summary>The gems of yesterday's reward this screen was paid (0 when none).</summary>
     public int RewardPaid { get; private set; }
 
     protected override void Start()
@@ -126,7 +130,7 @@ public class State_Daily : GameState
                 rows.Add(item.Setup(row));
             }
         empty?.SetActive(fetched.current.Count == 0);
-        bool left = data.tries_used < data.tries;
+        bool left = triesLeft = data.tries_used < data.tries;
         playButton?.SetInteractable(left);
         playCaption?.SetText(LocalizationService.Get(!left ? DoneText : data.tries_used == 0 ? PlayText : RetryText));
         Shown = true;
@@ -136,9 +140,15 @@ public class State_Daily : GameState
     /// <summary>Yesterday's place: paid only once the server has taken the claim, so a second device is not paid again.</summary>
     void ClaimReward()
     {
+        // A round started meanwhile would close the rewards as they open: play waits for the answer.
+        Claiming = true;
+        playButton?.SetInteractable(false);
         Online.Daily.SetRewarded((ok, gems) =>
         {
-            if (IsDestroyed || !ok || gems <= 0) return;
+            if (IsDestroyed) return;
+            Claiming = false;
+            playButton?.SetInteractable(triesLeft);
+            if (!ok || gems <= 0) return;
             RewardPaid = gems;
             Profile.EarnGems(gems);
             GlobalAnalytics.SourceGem(gems, "daily");
