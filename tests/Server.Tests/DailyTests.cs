@@ -174,6 +174,23 @@ public class DailyTests
     }
 
     [Theory]
+    [InlineData(10, 30)]
+    [InlineData(12, 13)]
+    [InlineData(20, 20)]
+    public void The_days_start_follows_from_the_day_and_the_secret_within_the_days_rules(int minBalls, int maxBalls)
+    {
+        string[] patterns = ["Game/Patterns/Leagues/1", "Game/Patterns/Leagues/2", "Game/Patterns/Leagues/3"];
+        var settings = new DailySettings { MinBalls = minBalls, MaxBalls = maxBalls };
+        var days = Enumerable.Range(0, 60).Select(d => DailyStart.For(settings, 20_000 + d, patterns)).ToList();
+        Assert.All(days, s => Assert.InRange(s.Balls, minBalls, Math.Max(minBalls, maxBalls - 1)));
+        Assert.Equal(patterns, days.Select(s => s.Pattern).Distinct().Order());
+        Assert.Equal(days, Enumerable.Range(0, 60).Select(d => DailyStart.For(new DailySettings { MinBalls = minBalls, MaxBalls = maxBalls }, 20_000 + d, patterns)));
+        // Instances with another secret hand out other days.
+        var other = new DailySettings { Secret = "another", MinBalls = minBalls, MaxBalls = maxBalls };
+        Assert.NotEqual(days.Select(s => s.Seed), Enumerable.Range(0, 60).Select(d => DailyStart.For(other, 20_000 + d, patterns).Seed));
+    }
+
+    [Theory]
     [InlineData(new string[0], new[] { 150, 100, 60 })]
     [InlineData(new[] { "100", "50" }, new[] { 100, 50 })]
     [InlineData(new[] { "500" }, new[] { 500 })]
