@@ -42,7 +42,7 @@ public class DailyTests
     static string Run(JsonElement t, int score, int league = DailyBoard.LeagueId)
     {
         int balls = t.GetProperty("balls").GetInt32();
-        return Tiko.Journal.HeaderLine(new Tiko.Journal.Header
+        return Tiko.Replay.Journal.HeaderLine(new Tiko.Replay.Journal.Header
         {
             mode = "LeagueBalls", league = league, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
             pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2, skin = score,

@@ -6,7 +6,7 @@ using System.Text;
 using Tiko.Server.Store;
 using Tiko.Server.Verify;
 using Tiko.Wire;
-using G = game::Tiko;
+using GameContent = game::Tiko.Content;
 
 namespace Tiko.Server.Rules;
 
@@ -46,7 +46,7 @@ public static class DailyStart
 
     /// <summary>The rules the day's journals are checked against, as a league's are.</summary>
     public static RunRules.LeagueRules Rules(DailySettings settings) =>
-        new(((G.PlayModel.Type)settings.PlayType).ToString(), settings.MinBalls, Math.Max(settings.MinBalls, settings.MaxBalls));
+        new(((GameContent.PlayModel.Type)settings.PlayType).ToString(), settings.MinBalls, Math.Max(settings.MinBalls, settings.MaxBalls));
 
     /// <summary>The day's start as the ticket of one player's try.</summary>
     public static RunTicket Ticket(AccountRef account, long day, Start start, DailyTicketRequest held, long now) =>

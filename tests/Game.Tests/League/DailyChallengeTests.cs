@@ -1,6 +1,12 @@
 using Engine.Graphics;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Nimbra.UI;
+using Tiko.Economy;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.profile;
 using Tiko.Wire;
 
