@@ -36,7 +36,7 @@ public static class MainLayout
         Ui.Caption(Ui.Stretch(title, "Face"), 111243, 190, Palette.TextOnDark, bold: true);
         Ui.Caption(Ui.Rect(logo, "Tagline", new(0.5f, 1), new(680, 70), new(0, -350)), 111244, 42, Palette.TextOnDarkSoft);
 
-        var play = Ui.Rect(root, "Play", new(0.5f, 0), new(560, 180), new(0, 500));
+        var play = Ui.Rect(root, "Play", new(0.5f, 0), new(560, 180), new(0, 470));
         Ui.ShowHide(play, new(0, -0.3f), new(0, -0.3f), showDelay: 0.1f);
         var levels = Ui.Button(play, "Levels", 111230, new(0.5f, 0.5f), new(500, 150), Vector2.Zero, Palette.Primary, Palette.PrimaryDeep, textSize: 60);
         var caption = levels.Node.Find("Face/Caption")!.GetComponent<LayoutRect>()!;
@@ -45,8 +45,8 @@ public static class MainLayout
         Ui.Icon(icon, "Icons/Play");
         levels.Node.AddComponent<Animation>().AddClip(Attention());
 
-        var daily = Ui.Button(root, "Daily", 112565, new(0.5f, 0), new(280, 60), new(0, 440), Palette.Secondary, Palette.SecondaryDeep,
-            Palette.TextOnDark, textSize: 30);
+        var daily = Ui.Button(root, "Daily", 112565, new(0.5f, 0), new(260, 50), new(0, 412), Palette.Secondary, Palette.SecondaryDeep,
+            Palette.TextOnDark, textSize: 28);
         Ui.ShowHide(daily.Node, new(0, -0.3f), new(0, -0.3f), showDelay: 0.14f);
 
         var row = Ui.Rect(root, "Modes", new(0.5f, 0), new(680, 300), new(0, 110));
