@@ -82,7 +82,8 @@ public sealed class DailyChallengeTests(ITestOutputHelper output)
     JsonElement Play(StandaloneServer server, string data, int seed)
     {
         var args = new List<string> { "--data-dir", data, "--server", server.Url, "--headless", "--autoplay", "daily", "--turns", "4", "--seed", seed.ToString() };
-        var run = Game.Run(args, window: false, TimeSpan.FromSeconds(180));
+        // A try walks the menus, the board and a claim before its round: on a machine loaded many times over that took minutes.
+        var run = Game.Run(args, window: false, TimeSpan.FromSeconds(360));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {string.Join(' ', args)}\n{run.Stderr}");
         server.WaitForVerdicts();
         string line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
