@@ -34,6 +34,7 @@ namespace Tiko.Bench;
 ///   offers [days]               the offer schedule over that many days of a controlled clock, against its rules
 ///   league-shot SCENE PATH [WxH] [s] a screenshot of the league list, a league's card or its medals, against our server
 ///   social-shot friends|board PATH [WxH] [s] [fa|en]  the friends list or a league's board against a seeded server
+///   daily-shot daily|daily-done|daily-offline PATH [WxH] [s] [fa|en]  the daily challenge's board, its tries used, or offline
 ///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
 ///   gallery-shot SCENE PATH [WxH] [s] [fa|en]  the loading cover, the quit question, a video advert or a booster effect
@@ -125,6 +126,9 @@ static class Program
             case "social-shot":
                 var socialSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return SocialShots.Run(rest[0], rest[1], socialSize[0], socialSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 5, rest.Length > 4 ? rest[4] : null);
+            case "daily-shot":
+                var dailySize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return DailyShots.Run(rest[0], rest[1], dailySize[0], dailySize[1], rest.Length > 3 ? float.Parse(rest[3]) : 6, rest.Length > 4 ? rest[4] : null);
             case "profile-shot":
                 var profileSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return ProfileShots.Run(rest[0], rest[1], profileSize[0], profileSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4);

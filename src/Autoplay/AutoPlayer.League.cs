@@ -190,7 +190,7 @@ public sealed partial class AutoPlayer
     {
         get
         {
-            if (!IsLeague || (Http.requests.Count == 0 && LeagueLogics.PostsWaiting == 0)) return false;
+            if (!(IsLeague || IsDaily) || (Http.requests.Count == 0 && LeagueLogics.PostsWaiting == 0 && DailyLogics.PostsWaiting == 0)) return false;
             postWait ??= System.Diagnostics.Stopwatch.StartNew();
             return postWait.Elapsed.TotalSeconds < PostWaitSeconds;
         }

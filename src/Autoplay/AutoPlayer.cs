@@ -164,6 +164,11 @@ public sealed partial class AutoPlayer : Base
             NavigateStory(game, popup);
             return;
         }
+        if (IsDaily && playingScreen == null)
+        {
+            NavigateDaily(game, popup);
+            return;
+        }
         if (IsLeague && playingScreen == null)
         {
             NavigateLeague(game, popup);
@@ -246,7 +251,7 @@ public sealed partial class AutoPlayer : Base
         if (controller == null || manager == null) return;
         if (turnLimit is { } limit && TurnsSoFar >= limit && !manager.turnStarted)
         {
-            if (IsLeague) GiveUp(screen);
+            if (IsLeague || IsDaily) GiveUp(screen);
             else Finish("turns");
             return;
         }
@@ -349,7 +354,7 @@ public sealed partial class AutoPlayer : Base
             ? StoryReport(outcome)
             : new RunReport(mode, r.totalTurn, r.totalBalls, r.totalBlocks, PlayModel.GetScore(), outcome,
                 runStartFrame < 0 ? 0 : Runtime.Clock.FrameCount - runStartFrame, watch.ElapsedMilliseconds,
-                ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null, Extra: IsLeague ? LeagueExtra() : null);
+                ResumedFromTurn: reportResume ? resumedFrom ?? 0 : null, Extra: IsLeague ? LeagueExtra() : IsDaily ? DailyExtra() : null);
         if (!UsesPointer) report = report with { Extra = report.Extra + Inputs.Json };
         LastReport = report.ToJson();
         LastFigures = PlayProbe.Current?.Close();

@@ -42,10 +42,10 @@ public static class CommandLine
             : throw new UsageException($"--server takes a URL (http://HOST:PORT, https://HOST) or HOST:PORT, not '{v}'")),
         Flag("--offline", "play without a game server", o => o with { Offline = true }),
         Flag("--headless", "no window: the same frames with null drawing and sound", o => o with { Headless = true }),
-        Value("--autoplay", "MODE", "a built-in player plays: classic (a run), story (level after level), league (a league run) or leaderboard (walks to a league's board and stays); headless, it prints its figures as one JSON line",
-            (o, v) => v is "classic" or "story" or "league" or "leaderboard"
+        Value("--autoplay", "MODE", "a built-in player plays: classic (a run), story (level after level), league (a league run), leaderboard (walks to a league's board and stays) or daily (a try of the daily challenge); headless, it prints its figures as one JSON line",
+            (o, v) => v is "classic" or "story" or "league" or "leaderboard" or "daily"
                 ? o with { Autoplay = v }
-                : throw new UsageException($"--autoplay takes classic, story, league or leaderboard, not '{v}'")),
+                : throw new UsageException($"--autoplay takes classic, story, league, leaderboard or daily, not '{v}'")),
         Value("--turns", "N", "the built-in player stops after N turns", (o, v) => o with { Turns = ParseCount(v, "--turns", 1) }),
         Value("--record", "PATH", "also write each round's journal (its start and the player's inputs) to PATH", (o, v) => o with { RecordPath = v }),
         Value("--replay", "PATH", "play a round's journal back (headless: prints its figures as one JSON line)", (o, v) => o with { ReplayPath = v }),

@@ -16,12 +16,14 @@ public class State_SelectLeague : GameState
 
     public LocalText? friendsDesc;
     public Button? friendsButton;
+    public Button? dailyButton;
     public Button? backButton;
 
     protected override void Start()
     {
         friendsDesc?.SetFormatedText(GlobalConfig.Friends.rewardGems);
         friendsButton?.OnClick.AddListener(OpenFriends);
+        dailyButton?.OnClick.AddListener(State_Main.OpenDaily);
         backButton?.OnClick.AddListener(Back);
         UIBackground.Show();
 

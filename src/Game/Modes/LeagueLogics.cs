@@ -76,7 +76,7 @@ public static class LeagueLogics
     }
 
     /// <summary>The league pattern a ticket names; null for a path outside the league patterns or one this game lacks.</summary>
-    static PatternConfig? Pattern(string path)
+    internal static PatternConfig? Pattern(string path)
     {
         if (!path.StartsWith(GlobalFactory.Patterns.Leagues.Folder, StringComparison.Ordinal) || path.Contains("..", StringComparison.Ordinal)) return null;
         ContentLoaders.Register();
@@ -114,6 +114,9 @@ public static class LeagueLogics
         PlayModel.onLose = OnLose;
         return true;
     }
+
+    /// <summary>Holds a ticket for the round that opens next, as <see cref="SetPlayerModel"/> does (the daily challenge's).</summary>
+    internal static void HoldTicket(Online.League.Ticket issued) => ticket = issued;
 
     /// <summary>The ticket of the league round that opens now (its seed and id go into the journal's header); once only.</summary>
     internal static Online.League.Ticket? TakeTicket()
@@ -244,7 +247,7 @@ public static class LeagueLogics
     /// Real seconds until the run may be posted: its ticks at the fastest speed, counted from its ticket. A person
     /// never waits; the built-in player, which plays headless faster than any speed, does.
     /// </summary>
-    static double PaceWait(Journal? journal)
+    internal static double PaceWait(Journal? journal)
     {
         if (journal?.Start.ticket is not { } id || id != pacedTicket || journal.Entries.Count == 0) return 0;
         double needed = journal.Entries[^1].Tick / (60.0 * FastestSpeed) + 1;

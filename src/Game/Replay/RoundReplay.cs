@@ -61,6 +61,10 @@ public static class RoundReplay
                 PlayModel.onLose = StoryLogic.OnLose;
                 PlayModel.onPreLose = StoryLogic.OnPreLose;
                 break;
+            case PlayModel.Type.LeagueBalls or PlayModel.Type.LeagueBlocks or PlayModel.Type.LeagueLegends when resume && h.league == Tiko.Wire.DailyBoard.LeagueId:
+                // A continued daily run counts for the day it was started on.
+                DailyLogics.Resume(type);
+                break;
             case PlayModel.Type.LeagueBalls or PlayModel.Type.LeagueBlocks or PlayModel.Type.LeagueLegends when resume:
                 // A continued league run counts for its league: giving up asks as it would have, and the score is
                 // posted. A replay only watches, it posts nothing.

@@ -35,6 +35,7 @@ public class State_Main : GameState
     public Button? classicButton;
     public Button? levelsButton;
     public Button? luckyButton;
+    public Button? dailyButton;
     public LocalText? luckyTimeLabel;
     /// <summary>Under the locked league button: the levels still to pass, or the season's chest still to open.</summary>
     public LocalText? leagueLockLabel;
@@ -51,6 +52,7 @@ public class State_Main : GameState
         classicButton?.OnClick.AddListener(StartClassic);
         levelsButton?.OnClick.AddListener(() => Game.Instance.OpenState<State_Levels>(resetStack: false));
         luckyButton?.OnClick.AddListener(OpenLuckySpin);
+        dailyButton?.OnClick.AddListener(OpenDaily);
 
         // The way in for a new player: the levels button asks to be pressed all through the first session.
         if (levelsButton?.Node.GetComponent<Animation>() is { } attention)
@@ -100,6 +102,13 @@ public class State_Main : GameState
     {
         if (Profile.GetSeasonRewarded(0) > 0) Game.Instance.OpenState<State_SelectLeague>(resetStack: false);
         else tutorial?.Display(0, false, LeaguesLocked);
+    }
+
+    /// <summary>The day's board; offline a card says that the challenge needs the server.</summary>
+    public static void OpenDaily()
+    {
+        if (Http.Offline) Game.Instance.OpenPopup<Popup_Confirm>()?.Setup(DailyLogics.NeedsServerText, true, false, null);
+        else Game.Instance.OpenState<State_Daily>(resetStack: false);
     }
 
     /// <summary>A classic run: prepared by its rules (a heart is charged), then played over the menu's history.</summary>

@@ -57,6 +57,8 @@ public static class Codes
     public const string NoReward = "no_reward";
     /// <summary>A nickname or status with a character the profile rules do not allow (controls, bidi marks, line breaks).</summary>
     public const string BadText = "bad_text";
+    /// <summary>A daily challenge's ticket asked for once the day's tries are used; the data says how many the day allows.</summary>
+    public const string DailyTriesUsed = "daily_tries_used";
     public const string ServerError = "server_error";
 }
 

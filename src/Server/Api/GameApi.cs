@@ -11,7 +11,7 @@ namespace Tiko.Server.Api;
 /// The game's endpoints under "/games/api/NAME.php". Every reply is the envelope with HTTP 200, data of the
 /// endpoint's type even when refused; only a fault of the server itself answers 500.
 /// </summary>
-internal sealed class GameApi
+internal sealed partial class GameApi
 {
     public const string Prefix = "/games/api/";
     const int MaxTokenLength = 128;
@@ -82,6 +82,8 @@ internal sealed class GameApi
         Closed(routes, "league-set-score", j.LeagueScoreRequest, j.Int32, () => 0, SetScore);
         Closed(routes, "league-set-rewarded", j.LeagueId, j.String, () => "", SetRewarded);
         Closed(routes, "league-ticket", j.LeagueTicketRequest, j.LeagueTicket, () => new LeagueTicket(), IssueTicket);
+
+        MapDaily(routes);
     }
 
     // ---- handlers -------------------------------------------------------------------------------
@@ -277,7 +279,8 @@ internal sealed class GameApi
     async Task<Reply<string>> SetRewarded(Call<LeagueId> c)
     {
         int id = c.Request.id;
-        if (id < 0) return Reply.Fail(Codes.UnknownLeague, "");
+        // The daily board's reward is claimed by place, on its own endpoint.
+        if (id < 0 || id == DailyBoard.LeagueId) return Reply.Fail(Codes.UnknownLeague, "");
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, id), time.GetUtcNow());
         return await store.ClaimRewardAsync(c.Account.GameId, id, period - 1, c.Account.Id, Now) switch
         {

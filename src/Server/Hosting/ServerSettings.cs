@@ -50,6 +50,8 @@ public sealed class ServerSettings
     public Verify.QueueSettings Queue { get; set; } = new();
 
     public RateLimitSettings RateLimits { get; set; } = new();
+
+    public Rules.DailySettings Daily { get; set; } = new();
 }
 
 /// <summary>How the SQLite store keeps its write-ahead log small.</summary>

@@ -22,7 +22,7 @@ public readonly record struct Standing(int Score, int Rank, bool Rewarded);
 /// What the API keeps. Times are Unix seconds. Every implementation runs the same schema and passes the same tests;
 /// all values reach SQL as parameters.
 /// </summary>
-public interface IGameStore : IAsyncDisposable, IRunQueue, ITicketStore
+public interface IGameStore : IAsyncDisposable, IRunQueue, ITicketStore, IDailyStore
 {
     /// <summary>"sqlite" or "postgres".</summary>
     string Kind { get; }

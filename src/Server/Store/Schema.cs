@@ -148,5 +148,16 @@ internal static class Schema
             """,
             "CREATE INDEX league_reward_claims_account ON league_reward_claims (account_id, claimed_at)",
         ],
+        [
+            // The daily challenge's tries: counted apart from the tickets, which an account's later tickets may drop.
+            """
+            CREATE TABLE daily_tries (
+                game_id INTEGER NOT NULL,
+                account_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                tries INTEGER NOT NULL,
+                PRIMARY KEY (game_id, account_id, day))
+            """,
+        ],
     ];
 }

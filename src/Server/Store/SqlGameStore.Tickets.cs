@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Tiko.Server.Store;
 
 internal sealed partial class SqlGameStore : ITicketStore
@@ -7,23 +9,28 @@ internal sealed partial class SqlGameStore : ITicketStore
     public Task IssueTicketAsync(RunTicket t, long expiredAt, int maxPerAccount) =>
         dialect.WriteAsync(async (c, tx) =>
         {
-            (string, object)[] key = [("g", t.GameId), ("a", t.AccountId)];
-            await Exec(c, tx, "DELETE FROM league_tickets WHERE game_id = @g AND account_id = @a AND issued_at <= @old", [.. key, ("old", expiredAt)]);
-            // Room for the new one among the account's newest.
-            await Exec(c, tx,
-                """
-                DELETE FROM league_tickets WHERE game_id = @g AND account_id = @a AND id NOT IN
-                    (SELECT id FROM league_tickets WHERE game_id = @g AND account_id = @a ORDER BY issued_at DESC, id LIMIT @keep)
-                """, [.. key, ("keep", Math.Max(0, maxPerAccount - 1))]);
-            await Exec(c, tx,
-                $"""
-                 INSERT INTO league_tickets ({TicketColumns})
-                 VALUES (@id, @g, @l, @p, @a, @seed, @theme, @pattern, @balls, @bombs, @hammers, @missiles, @now, '')
-                 """,
-                [.. key, ("id", t.Id), ("l", t.LeagueId), ("p", t.Period), ("seed", t.Seed), ("theme", t.Theme), ("pattern", t.Pattern),
-                    ("balls", t.Balls), ("bombs", t.Bombs), ("hammers", t.Hammers), ("missiles", t.Missiles), ("now", t.IssuedAt)]);
+            await WriteTicket(c, tx, t, expiredAt, maxPerAccount);
             return 0;
         });
+
+    static async Task WriteTicket(DbConnection c, DbTransaction? tx, RunTicket t, long expiredAt, int maxPerAccount)
+    {
+        (string, object)[] key = [("g", t.GameId), ("a", t.AccountId)];
+        await Exec(c, tx, "DELETE FROM league_tickets WHERE game_id = @g AND account_id = @a AND issued_at <= @old", [.. key, ("old", expiredAt)]);
+        // Room for the new one among the account's newest.
+        await Exec(c, tx,
+            """
+            DELETE FROM league_tickets WHERE game_id = @g AND account_id = @a AND id NOT IN
+                (SELECT id FROM league_tickets WHERE game_id = @g AND account_id = @a ORDER BY issued_at DESC, id LIMIT @keep)
+            """, [.. key, ("keep", Math.Max(0, maxPerAccount - 1))]);
+        await Exec(c, tx,
+            $"""
+             INSERT INTO league_tickets ({TicketColumns})
+             VALUES (@id, @g, @l, @p, @a, @seed, @theme, @pattern, @balls, @bombs, @hammers, @missiles, @now, '')
+             """,
+            [.. key, ("id", t.Id), ("l", t.LeagueId), ("p", t.Period), ("seed", t.Seed), ("theme", t.Theme), ("pattern", t.Pattern),
+                ("balls", t.Balls), ("bombs", t.Bombs), ("hammers", t.Hammers), ("missiles", t.Missiles), ("now", t.IssuedAt)]);
+    }
 
     public async Task<RunTicket?> GetTicketAsync(int gameId, string id)
     {

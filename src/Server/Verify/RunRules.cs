@@ -46,7 +46,11 @@ public static class RunRules
         BitConverter.SingleToInt32Bits(0f), BitConverter.SingleToInt32Bits(0.005f), BitConverter.SingleToInt32Bits(1f),
     };
 
-    public static JournalCheck Check(string? journalText, int leagueId, VerifySettings settings, ContentFiles content)
+    public static JournalCheck Check(string? journalText, int leagueId, VerifySettings settings, ContentFiles content) =>
+        Check(journalText, leagueId, League(content, leagueId), settings);
+
+    /// <summary>The checks against rules of the caller's choosing (the daily challenge's); null rules refuse the league.</summary>
+    public static JournalCheck Check(string? journalText, int leagueId, LeagueRules? rules, VerifySettings settings)
     {
         if (string.IsNullOrEmpty(journalText)) return JournalCheck.Refuse(RunCodes.BadJournal, "no journal");
         if (Encoding.UTF8.GetByteCount(journalText) > settings.MaxJournalBytes) return JournalCheck.Refuse(RunCodes.BadJournal, "journal too large");
@@ -65,7 +69,7 @@ public static class RunRules
         }
         var h = journal.Start;
         if (h.league != leagueId) return JournalCheck.Refuse(RunCodes.WrongLeague, $"a journal of league {h.league}");
-        if (League(content, leagueId) is not { } league)
+        if (rules is not { } league)
             return JournalCheck.Refuse(RunCodes.WrongLeague, $"league {leagueId} is not in the served configuration");
         if (h.mode != league.Mode) return JournalCheck.Refuse(RunCodes.BadStart, $"mode {h.mode} in a league of {league.Mode}");
         if (h.balls < league.MinBalls || h.balls > league.MaxBalls || h.minHealth != h.balls / 2 || h.maxHealth != h.balls * 3 / 2)

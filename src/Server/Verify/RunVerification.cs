@@ -204,7 +204,8 @@ public sealed class RunVerification : IAsyncDisposable
         }
         // One replay decides: the round is a pure function of its journal, so a wrong claim costs one replay, not two.
         if (RunRules.Judge(figures, header, run.Value) is { } why) return Unranked(run, why);
-        return await store.RankRunAsync(run, Now);
+        // A daily run's best counts; a league run's value adds up.
+        return run.LeagueId == Tiko.Wire.DailyBoard.LeagueId ? await store.RankBestRunAsync(run, Now) : await store.RankRunAsync(run, Now);
     }
 
     RunVerdict Unranked(PendingRun run, string why) =>

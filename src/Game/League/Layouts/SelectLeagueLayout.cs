@@ -25,6 +25,10 @@ public static class SelectLeagueLayout
         header.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 1);
         Ui.ShowHide(header, new(0, 0.3f), new(0, 0.3f));
         var back = Ui.RoundButton(header, "Back", "Icons/Back", new(0, 1), new(58, -182), 80, Color.White.WithAlpha(0.2f));
+        // The day's challenge, opposite the back button.
+        var daily = Ui.Button(header, "Daily", 112565, new(1, 1), new(170, 76), new(-108, -182), Palette.Primary, Palette.PrimaryDeep, textSize: 28);
+        daily.Node.GetComponent<LayoutRect>()!.Pivot = new(0.5f, 0.5f);
+        daily.Node.AddComponent<UiLeadingSide>();
         var titlePanel = Ui.Panel(header, "TitlePanel", new(0.5f, 1), new(320, 96), new(0, -134), radius: 48);
         Ui.Caption(Ui.Stretch(titlePanel, "Title", 20, 4, 20, 0), 111960, 48, Palette.Ink, TextAnchor.MiddleCenter, true);
 
@@ -48,7 +52,7 @@ public static class SelectLeagueLayout
 
         root.AddComponent(new State_SelectLeague
         {
-            friendsDesc = descNode.GetComponent<LocalText>(), friendsButton = friendsButton, backButton = back,
+            friendsDesc = descNode.GetComponent<LocalText>(), friendsButton = friendsButton, dailyButton = daily, backButton = back,
         });
         return root;
     }

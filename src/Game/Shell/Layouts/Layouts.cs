@@ -33,6 +33,7 @@ public static class Layouts
         (FriendsLayout.Path, FriendsLayout.Build),
         (AddFriendLayout.Path, AddFriendLayout.Build),
         (LeaderboardsLayout.Path, LeaderboardsLayout.Build),
+        (DailyLayout.Path, DailyLayout.Build),
         (ProfileLayout.Path, ProfileLayout.Build),
         (ProfileInfoLayout.Path, ProfileInfoLayout.Build),
     };

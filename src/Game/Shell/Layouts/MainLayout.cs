@@ -45,6 +45,10 @@ public static class MainLayout
         Ui.Icon(icon, "Icons/Play");
         levels.Node.AddComponent<Animation>().AddClip(Attention());
 
+        var daily = Ui.Button(root, "Daily", 112565, new(0.5f, 0), new(260, 50), new(0, 412), Palette.Secondary, Palette.SecondaryDeep,
+            Palette.TextOnDark, textSize: 28);
+        Ui.ShowHide(daily.Node, new(0, -0.3f), new(0, -0.3f), showDelay: 0.14f);
+
         var row = Ui.Rect(root, "Modes", new(0.5f, 0), new(680, 300), new(0, 110));
         Ui.ShowHide(row, new(0, -0.4f), new(0, -0.4f), showDelay: 0.18f);
         var classic = Round(row, "Classic", "Balls/0", 111231, -220, Palette.Azure, Palette.AzureDeep);
@@ -58,7 +62,7 @@ public static class MainLayout
 
         root.AddComponent(new State_Main
         {
-            onlineButton = online, classicButton = classic, levelsButton = levels, luckyButton = lucky,
+            onlineButton = online, classicButton = classic, levelsButton = levels, luckyButton = lucky, dailyButton = daily,
             luckyTimeLabel = luckyTime, leagueLockLabel = leagueLock, tutorial = tutorial,
         });
         return root;
