@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class FocusMark : Engine.Core.Component, IScreenLayer
 {
-    public static Color Ring = new(1f, 0.85f, 0.25f, 1f);
+    public static readonly Color Ring = new(1f, 0.85f, 0.25f, 1f);
 
     public int SortingOrder => int.MaxValue;
 
