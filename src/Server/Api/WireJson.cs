@@ -22,6 +22,8 @@ namespace Tiko.Server.Api;
 [JsonSerializable(typeof(LeagueTicket))]
 [JsonSerializable(typeof(LeagueData))]
 [JsonSerializable(typeof(Leaderboard))]
+[JsonSerializable(typeof(RunJournalRequest))]
+[JsonSerializable(typeof(RunJournal))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(long))]

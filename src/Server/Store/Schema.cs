@@ -148,5 +148,9 @@ internal static class Schema
             """,
             "CREATE INDEX league_reward_claims_account ON league_reward_claims (account_id, claimed_at)",
         ],
+        [
+            // A player's ranked runs, best first: the run a friend's row and the league card offer to watch.
+            "CREATE INDEX league_runs_ranked ON league_runs (account_id, value) WHERE state = 1",
+        ],
     ];
 }
