@@ -49,6 +49,11 @@ public static class LeagueInfoLayout
         var rank = Line(standing, "Rank", 111965, 36, Palette.Secondary, true, 0);
         var time = Line(standing, "Time", 111963, 32, Palette.InkSoft, false, -70);
 
+        // The player's own best run, when the server keeps it to watch.
+        var watch = Ui.Button(panel, "WatchBest", 112511, new(0.5f, 1), new(360, 58), new(0, -532), Palette.Paper, Palette.PaperShade, Palette.Secondary, 26);
+        Ui.Icon(Ui.Rect(watch.Node.Find("Face")!, "Icon", new(0, 0.5f), new(30, 30), new(34, 2)), "Icons/Play").Color = Palette.Secondary;
+        watch.Node.SetActive(false);
+
         // The reward line: the current medal's gems, the top medal's below it.
         var rewardBox = Ui.Rect(panel, "Reward", new(0.5f, 1), new(600, 120), new(0, -626));
         var gem = Ui.Rect(rewardBox, "Gem", new(0, 0.5f), new(70, 70), new(24, 0));
@@ -74,7 +79,7 @@ public static class LeagueInfoLayout
             timeLabel = time, scoreLabel = score, rankLabel = rank,
             rewardLabel = rewardNode.GetComponent<LocalText>(), rewardLabelTop = topNode.GetComponent<LocalText>(),
             medalLabel = medalLabel, medalImage = medalImage, medalButton = medalButton,
-            rewardButton = claim, rewardsButton = medals, boardButton = board, playButton = play,
+            rewardButton = claim, rewardsButton = medals, boardButton = board, playButton = play, watchButton = watch,
             closeButton = close, tutorial = tutorial,
         });
         return root;

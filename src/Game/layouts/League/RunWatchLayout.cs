@@ -23,8 +23,9 @@ public static class RunWatchLayout
         var bar = Ui.Rect(hud, "Watch", new(0.5f, 0.5f), new(700, Height), new(0, PlayingLayout.CanvasY(-5.86f) - 2));
         Ui.Fill(Ui.Stretch(bar, "Face"), new Color(0.03f, 0.02f, 0.12f, 0.62f), 30).RaycastTarget = false;
 
-        var heading = Line(bar, "Heading", new(Side(-100), 36), 460, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, Palette.TextOnDark, bold: true);
-        var turn = Line(bar, "Turn", new(Side(240), 36), 200, rtl ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, Palette.TextOnDarkSoft);
+        var heading = Line(bar, "Heading", new(Side(-195), 34), 280, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, Palette.TextOnDark, bold: true);
+        var score = Line(bar, "Score", new(Side(75), 34), 230, TextAnchor.MiddleCenter, Palette.Primary, bold: true);
+        var turn = Line(bar, "Turn", new(Side(260), 34), 150, rtl ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, Palette.TextOnDarkSoft);
 
         var back = Round(bar, "Back", new(Side(-305), -22));
         Ui.Icon(Ui.Stretch(back.Node, "Icon", 16, 16, 16, 16), "Icons/Back").Node.LocalRotation = rtl ? 180 : 0;
@@ -39,8 +40,6 @@ public static class RunWatchLayout
         var speedCaption = Ui.Text(Ui.Stretch(speed.Node, "Caption", 0, 3, 0, 0), "×1", 26, Palette.TextOnDark, TextAnchor.MiddleCenter, bold: true);
 
         var progress = Progress(bar, new(Side(105), -22), rtl);
-        var score = Line(bar, "Score", new(Side(105), -62), 380, TextAnchor.MiddleCenter, Palette.TextOnDarkSoft);
-        score.FontSize = 20;
 
         return bar.AddComponent(new UiRunWatch
         {

@@ -44,7 +44,7 @@ public static class FriendsLayout
         {
             background = row.Background, avatar = row.Avatar, nicknameLabel = row.Nickname, descLabel = row.Status,
             medalImage = row.Medal, cupImage = row.Cup, levelLabel = level, rankLabel = row.Rank, rewardDescLabel = rewardDesc,
-            rewardButton = claim, button = row.Button,
+            rewardButton = claim, button = row.Button, watchButton = row.Watch,
         });
     }
 }

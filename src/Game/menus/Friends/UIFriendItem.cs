@@ -23,6 +23,8 @@ public class UIFriendItem : Base
     public LocalText? rewardDescLabel;
     public Button? rewardButton;
     public Button? button;
+    /// <summary>Shown when the friend has a ranked run the server keeps: it plays that run.</summary>
+    public Button? watchButton;
 
     [NonSerialized] public Online.Friends.Friendship? friend;
 
@@ -73,6 +75,7 @@ public class UIFriendItem : Base
             button.OnClick.RemoveAllListeners();
             if (!IsPlayer) button.OnClick.AddListener(OpenCard);
         }
+        WatchRun.Show(watchButton, friend.run);
         return this;
 
         void OpenCard() => ProfileCard.Open(button, friend.username, friend.nickname, (card, data) => card.Setup(friend, data, rank));

@@ -32,7 +32,7 @@ public static class RunWatch
     public static Watched? Current { get; private set; }
 
     /// <summary>Ticks per tick of real time the watched run plays at; kept across seeks and turns.</summary>
-    public static int Speed { get; internal set; } = 1;
+    public static int Speed { get; set; } = 1;
 
     /// <summary>A seek back reopens the run; the reopened screen's bar then catches up to this tick.</summary>
     internal static (int Tick, bool Paused)? PendingSeek { get; set; }
