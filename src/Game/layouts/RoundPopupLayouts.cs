@@ -123,14 +123,14 @@ public static class RoundPopupLayouts
         var invite = Ui.Button(panel, "Invite", 111214, new(0.5f, 0), new(250, 90), new(-140, 45), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark, 34);
         var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 90), new(140, 45), Palette.Paper, Palette.PaperShade, textSize: 34);
 
-        SaveReplay(panel, 272);
+        SaveReplay(panel, -56);
 
         var popup = root.AddComponent(new Popup_Lose { scoreLabel = score, descLabel = desc, inviteButton = invite, replayButton = replay, baloon = baloon });
         home.OnClick.AddListener(popup.Back);
         return root;
     }
 
-    /// <summary>The small "save replay" pill of the end-of-round cards, its bottom edge's centre at <paramref name="y"/> above the panel's bottom.</summary>
+    /// <summary>The small "save replay" pill of the end-of-round cards, centred <paramref name="y"/> above the panel's bottom (below it when negative).</summary>
     public static UiSaveReplay SaveReplay(Node panel, float y)
     {
         var button = Ui.Button(panel, "SaveReplay", UiSaveReplay.Caption, new(0.5f, 0), new(300, 60), new(0, y), Palette.PaperShade,
