@@ -2,8 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.Core;
 using Engine.Raylib;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

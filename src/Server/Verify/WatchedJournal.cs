@@ -1,5 +1,5 @@
 extern alias game;
-using G = game::Tiko;
+using G = game::Tiko.Replay;
 
 namespace Tiko.Server.Verify;
 

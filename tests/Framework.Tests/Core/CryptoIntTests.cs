@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Nimbra.Security;
 using Nimbra.Serialization;
 
 namespace Nimbra.Tests.Core;

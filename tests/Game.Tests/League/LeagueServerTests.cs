@@ -1,6 +1,15 @@
 using Engine.Graphics;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.profile;
 
 namespace Tiko.Tests.League;

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

@@ -1,5 +1,11 @@
 using Engine.Storage;
-using Nimbra;
+using Nimbra.UI;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

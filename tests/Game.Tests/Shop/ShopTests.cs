@@ -1,8 +1,13 @@
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Nimbra.Online;
 using Nimbra.Storage;
 using Nimbra.Text;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Shop;
 

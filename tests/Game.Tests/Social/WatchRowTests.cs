@@ -1,4 +1,11 @@
-using Nimbra;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Social;
 
