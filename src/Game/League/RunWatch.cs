@@ -8,6 +8,7 @@ using Nimbra.Online;
 using Nimbra.UI;
 using Tiko.Content;
 using Tiko.Gameplay;
+using Tiko.Profiles;
 using Tiko.Replay;
 using Tiko.Shell;
 
@@ -42,6 +43,9 @@ public static class RunWatch
     /// <summary>A seek back reopens the run; the reopened screen's bar then catches up to this tick.</summary>
     internal static (int Tick, bool Paused)? PendingSeek { get; set; }
 
+    /// <summary>The popups open when the watch began, bottom first (a board over a league card): open again when it ends.</summary>
+    static List<Type> returnPopups = new();
+
     /// <summary>The last message a watch that could not start showed (tests and the log read it).</summary>
     public static int LastRefusal { get; private set; }
 
@@ -59,8 +63,15 @@ public static class RunWatch
                 else Refuse(Online.error == "too_large" ? TooLargeText : NotKeptText, $"the server does not serve run {runId}: {Online.error}");
                 return;
             }
-            Play(run.journal, run.nickname, run.score, run.turns);
+            Play(run.journal, NameOf(run), run.score, run.turns);
         });
+    }
+
+    /// <summary>The name the heading shows: the nickname, the player's own as this device knows it, else the username.</summary>
+    static string NameOf(Online.League.Run run)
+    {
+        if (run.username == Profile.Username && Profile.Nickname.Length > 0) return Profile.Nickname;
+        return run.nickname.Length > 0 ? run.nickname : run.username;
     }
 
     /// <summary>Plays a journal file (one dropped onto the window); a file that is no journal this game can play says why.</summary>
@@ -96,6 +107,9 @@ public static class RunWatch
             return Refuse(WhyUnreadable(text, ex), "the run cannot be watched: " + ex.Message);
         }
         if (turns < 0) turns = journal.Entries.Count(e => e.Kind == Journal.Kind.Shot);
+        // A run dropped onto a watch replaces it; the way back stays the first one's.
+        if (Current == null)
+            returnPopups = Enumerable.Reverse(Game.Instance.stateStack).Where(p => p is not Popup_Loading).Select(p => p.GetType()).ToList();
         Current = new Watched(journal, nickname, score, turns);
         Speed = 1;
         PendingSeek = null;
@@ -183,5 +197,8 @@ public static class RunWatch
             game.Back(screen);
             if (game.CurrentState == screen) game.OpenState<State_Main>(resetStack: true);
         }
+        // Their state is kept where they left it (the board's league, the card's standing).
+        foreach (var popup in returnPopups) game.OpenPopup(popup.Name);
+        returnPopups = new();
     }
 }
