@@ -5,6 +5,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Tiko.Art;
 using Tiko.Gameplay;
+using Tiko.Social;
 using Tiko.Story;
 using Tiko.Widgets;
 
@@ -44,6 +45,9 @@ public static class LeagueInfoLayout
         medalImage.RaycastTarget = false;
         var medalButton = medalNode.AddComponent<Button>();
         medalButton.TargetGraphic = medalImage;
+        // The play badge on the medal's inner corner, as on a board's rows: the player's own best run, when the server keeps it.
+        var watch = SocialArt.WatchButton(medalNode, new(1, 0), new(-14, 16), 54);
+        watch.Node.AddComponent<UiLeadingSide>();
         var medalLabelNode = Ui.Rect(standing, "MedalName", new(0, 0), new(190, 50), new(20, 14));
         medalLabelNode.AddComponent<UiLeadingSide>();
         Ui.Text(medalLabelNode, "", 32, Palette.Ink, bold: true);
@@ -52,11 +56,6 @@ public static class LeagueInfoLayout
         var score = Line(standing, "Score", 111964, 44, Palette.Ink, true, 70);
         var rank = Line(standing, "Rank", 111965, 36, Palette.Secondary, true, 0);
         var time = Line(standing, "Time", 111963, 32, Palette.InkSoft, false, -70);
-
-        // The player's own best run, when the server keeps it to watch.
-        var watch = Ui.Button(panel, "WatchBest", 112511, new(0.5f, 1), new(360, 58), new(0, -532), Palette.Paper, Palette.PaperShade, Palette.Secondary, 26);
-        Ui.Icon(Ui.Rect(watch.Node.Find("Face")!, "Icon", new(0, 0.5f), new(30, 30), new(34, 2)), "Icons/Play").Color = Palette.Secondary;
-        watch.Node.SetActive(false);
 
         // The reward line: the current medal's gems, the top medal's below it.
         var rewardBox = Ui.Rect(panel, "Reward", new(0.5f, 1), new(600, 120), new(0, -626));
