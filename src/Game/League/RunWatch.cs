@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Engine.Core;
 using Engine.Diagnostics;
 using Nimbra.Localization;
 using Nimbra.Manager;
