@@ -38,6 +38,8 @@ namespace Tiko.Bench;
 ///   console-shot console|console-folded PATH [WxH] [s]  the developer console over the menu after a few commands
 ///   spin-shot SCENE PATH [WxH] [s] a screenshot of the lucky spin opened from the menu, idle, turning or paying
 ///   gallery-shot SCENE PATH [WxH] [s] [fa|en]  the loading cover, the quit question, a video advert or a booster effect
+///   watch-shot SCENE PATH [WxH] [s] [fa|en]    a recorded run watched: playing, paused, sought to its end
+///   watch-open [TURNS] [TIMES]                 ms from playing a watched run to its first frame, and of a seek to its end
 ///   gallery OUT_DIR [fa|en|both] [--jobs N] [--only NAME,...]  every screen through the commands above, a contact
 ///                               sheet per language (OUT_DIR/sheet-LANG.png) and its manifest (sheet-LANG.json)
 ///   lists [runs] [frames]      frame cost of the 40-level map and a 100-row board while scrolling, optimiser on and off
@@ -139,6 +141,10 @@ static class Program
                 var gallerySize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
                 return GalleryShots.Run(rest[0], rest[1], gallerySize[0], gallerySize[1], rest.Length > 3 ? float.Parse(rest[3]) : 4, rest.Length > 4 ? rest[4] : null);
             case "gallery": return Gallery.Run(rest);
+            case "watch-shot":
+                var watchSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();
+                return WatchShots.Shot(rest[0], rest[1], watchSize[0], watchSize[1], rest.Length > 3 ? float.Parse(rest[3]) : 1, rest.Length > 4 ? rest[4] : null);
+            case "watch-open": return WatchShots.Measure(rest.Length > 0 ? int.Parse(rest[0]) : 40, rest.Length > 1 ? int.Parse(rest[1]) : 5);
             case "offers": return OfferSchedule.Run(rest.Length > 0 ? int.Parse(rest[0]) : 30);
             case "spin-shot":
                 var spinSize = (rest.Length > 2 ? rest[2] : "540x960").Split('x').Select(int.Parse).ToArray();

@@ -38,6 +38,7 @@ static class SocialShots
         try
         {
             Seed(server);
+            Ranked(Path.Combine(folder, EmbeddedServer.DatabaseFile));
             return ShotWindow.Run(new Director { scene = scene, language = language, domain = server.BaseAddress.Authority }, path, width, height, seconds);
         }
         finally
@@ -61,6 +62,36 @@ static class SocialShots
             Call(http, "stats-set.php", new { version = 1, gems = 0, skill = 0, level = new[] { 48, 12, 30, 6, 0, 22, 3, 15 }[n - 1] }, token);
             int value = 170 - n * 17;
             Call(http, "league-set-score.php", new { id = league, score = 0, value, hash = Online.League.ScoreHash(0, value, league) }, token);
+        }
+    }
+
+    /// <summary>
+    /// Each demo player's score ranked this period with a run kept to watch, written to the store as the replay workers
+    /// would leave it (the rows' play badges; the shot watches none of them).
+    /// </summary>
+    static void Ranked(string database)
+    {
+        int league = GlobalConfig.Leagues[0].id;
+        long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(new ServerSettings(), league), DateTimeOffset.UtcNow);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database);
+        c.Open();
+        for (int n = 1; n <= Names.Length; n++)
+        {
+            using var command = c.CreateCommand();
+            command.CommandText =
+                """
+                INSERT INTO league_scores (game_id, league_id, period, account_id, score, updated_at)
+                SELECT @g, @l, @p, id, @v, 0 FROM accounts WHERE username = @u
+                ON CONFLICT (game_id, league_id, period, account_id) DO UPDATE SET score = excluded.score;
+                INSERT INTO league_runs (game_id, league_id, period, account_id, base_score, value, journal, journal_hash, state, created_at, decided_at)
+                SELECT @g, @l, @p, id, 0, @v, 'kept', 'shot-' || @u, 1, 0, 0 FROM accounts WHERE username = @u;
+                """;
+            command.Parameters.AddWithValue("@g", Core.GameId);
+            command.Parameters.AddWithValue("@l", league);
+            command.Parameters.AddWithValue("@p", period);
+            command.Parameters.AddWithValue("@v", 170 - n * 17);
+            command.Parameters.AddWithValue("@u", DemoPlayers.Username(n));
+            command.ExecuteNonQuery();
         }
     }
 

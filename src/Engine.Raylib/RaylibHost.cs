@@ -157,6 +157,7 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
             Engine.UI.Screen.Size = graphics.ScreenSize; // canvases lay out for the window as it is now
+            PostDroppedFiles();
             int ticks = runtime.Frame(dt);
             if (counting && settings.CountGameTime) elapsed += ticks * (double)Engine.Timing.Clock.TickSeconds / runtime.Speed;
             if (captured) break;
@@ -167,6 +168,24 @@ public sealed class RaylibHost : IDisposable
 
         runtime.Quit();
         return captureFailed ? 1 : 0;
+    }
+
+    /// <summary>Files dropped onto the window since the last frame, handed to the platform layer by path.</summary>
+    static unsafe void PostDroppedFiles()
+    {
+        if (!R.IsFileDropped()) return;
+        var list = R.LoadDroppedFiles();
+        var paths = new List<string>();
+        try
+        {
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) paths.Add(path);
+        }
+        finally
+        {
+            R.UnloadDroppedFiles(list);
+        }
+        foreach (var path in paths) Platform.Platform.RaiseFileDropped(path);
     }
 
     /// <summary>Waits for the next frame's time, polling the window every millisecond so no click is lost.</summary>

@@ -29,6 +29,8 @@ public class Friendship
     /// <summary>The friend's number of passed levels in decimal.</summary>
     public string level = "";
     public string data = "";
+    /// <summary>Added: the friend's best ranked run whose journal the server keeps (run-journal), 0 for none.</summary>
+    public long run;
 }
 
 /// <summary>The player's standing in one league.</summary>
@@ -41,6 +43,8 @@ public class LeagueData
     public int rank;
     public int end_score;
     public int end_rank;
+    /// <summary>Added: the player's own best ranked run in this league whose journal the server keeps, 0 for none.</summary>
+    public long run;
 }
 
 /// <summary>One row of a leaderboard.</summary>
@@ -52,6 +56,8 @@ public class LeagueProfile
     public string avatar = "";
     public int score;
     public int rank;
+    /// <summary>Added: the player's best ranked run of this period whose journal the server keeps, 0 for none.</summary>
+    public long run;
 }
 
 /// <summary>
@@ -84,4 +90,19 @@ public class LeagueTicket
     public int missiles;
     /// <summary>Seconds the ticket stays good for from its issue.</summary>
     public long lifetime;
+}
+
+/// <summary>
+/// "run-journal": a ranked run as anyone signed in may watch it: the journal's text, whose run it is, the score it
+/// was ranked with and its turns (the shots in the journal).
+/// </summary>
+public class RunJournal
+{
+    public long run;
+    public string journal = "";
+    public string username = "";
+    public string nickname = "";
+    public int score;
+    public int turns;
+    public int league;
 }

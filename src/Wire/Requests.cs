@@ -70,3 +70,6 @@ public sealed class LeagueTicketRequest : LeagueId
     public int hammers;
     public int missiles;
 }
+
+/// <summary>"run-journal": the ranked run to watch, by the id a leaderboard row, a friend or a standing names.</summary>
+public sealed class RunJournalRequest { public long run; }

@@ -16,7 +16,7 @@ public class FriendsTests
 
         var added = await server.Call("friends-add", $$"""{"username":"{{name}}"}""", me);
         Assert.Equal("ok", added.Msg);
-        Assert.Matches($$"""^\{"id":"\d+","username":"{{name}}","nickname":"Tiko","status":"playing","avatar":"\{\\"angle\\":0,\\"ballId\\":4\}","level":"45","data":""\}$""",
+        Assert.Matches($$"""^\{"id":"\d+","username":"{{name}}","nickname":"Tiko","status":"playing","avatar":"\{\\"angle\\":0,\\"ballId\\":4\}","level":"45","data":"","run":0\}$""",
             added.Data.GetRawText());
 
         var list = await server.Call("friends-get", token: me);

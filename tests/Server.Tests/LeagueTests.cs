@@ -120,7 +120,7 @@ public class LeagueTests
             .Select(r => (r.GetProperty("nickname").GetString(), r.GetProperty("score").GetInt32(), r.GetProperty("rank").GetInt32())).ToList();
         Assert.Equal([("Pro2", 80, 1), ("Pro3", 80, 1), ("Pro1", 50, 3), ("Pro4", 20, 4)], rows);
         Assert.Equal("[]", board.GetProperty("last").GetRawText());
-        Assert.Equal(["username", "nickname", "status", "avatar", "score", "rank"],
+        Assert.Equal(["username", "nickname", "status", "avatar", "score", "rank", "run"],
             board.GetProperty("current")[0].EnumerateObject().Select(p => p.Name));
 
         var page = (await server.Call("league-get-leaderboard", """{"id":3,"from":2,"count":1}""", idle)).Data.GetProperty("current");

@@ -58,6 +58,11 @@ public static class Platform
 
     public static void RaiseToast(string message) => Toast?.Invoke(message);
 
+    /// <summary>Raised with the path of each file dropped onto the window, between frames on the main thread.</summary>
+    public static event Action<string>? FileDropped;
+
+    public static void RaiseFileDropped(string path) => FileDropped?.Invoke(path);
+
     /// <summary>What a toast shows of a shared text: its start, so a whole saved log never floods the screen.</summary>
     public static string ToastOf(string text, int most = 160) => text.Length <= most ? text : text[..most].TrimEnd() + "…";
 

@@ -99,6 +99,17 @@ public static partial class Online
             DownloadData<Ticket>("league-ticket.php", new LeagueTicketRequest { id = id, bombs = bombs, hammers = hammers, missiles = missiles },
                 (success, ticket) => callback?.Invoke(success && ticket != null, success ? ticket : null), timeout: 10, efforts: 2);
 
+        /// <summary>A ranked run as the server keeps it for watching: its journal, whose run it is, its score and turns.</summary>
+        public sealed class Run : RunJournal;
+
+        /// <summary>
+        /// The journal of a ranked run (a board row's, a friend's, the player's best). Fails on "unknown_run", "not_kept",
+        /// "too_large", offline, or when the server does not answer within a few seconds; <see cref="Online.error"/> says which.
+        /// </summary>
+        public static void GetRun(long run, Action<bool, Run?> callback) =>
+            DownloadData<Run>("run-journal.php", new RunJournalRequest { run = run },
+                (success, fetched) => callback?.Invoke(success && fetched != null, success ? fetched : null), timeout: 15, efforts: 2);
+
         /// <summary>Marks the last finished period's reward as taken.</summary>
         public static void SetRewarded(int id, Action<bool>? callback) =>
             DownloadData<string>("league-set-rewarded.php", new LeagueId { id = id }, (success, _) => callback?.Invoke(success));

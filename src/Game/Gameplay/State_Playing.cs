@@ -10,6 +10,7 @@ using Nimbra.Online;
 using Nimbra.Sound;
 using Nimbra.UI;
 using Tiko.Content;
+using Tiko.League;
 using Tiko.Modes;
 using Tiko.Profiles;
 using Tiko.Replay;
@@ -46,7 +47,24 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     [ProcessReset]
     static void ResetState() => current = null;
 
-    /// <summary>The open playing screen of the running game, if any (the replay looks for it).</summary>
+    /// <summary>
+    /// True while someone watches a recorded run on this screen: the player's controls stay hidden, the mode's
+    /// rules never run (a watched run changes nothing of the watcher's) and the field stays when the run ends.
+    /// </summary>
+    public bool Watched { get; private set; }
+
+    /// <summary>Turns the screen into one that shows a run being watched; the watch's own bar takes the controls' place.</summary>
+    public void Watch()
+    {
+        Watched = true;
+        pauseButton?.Node.SetActive(false);
+        endTurnButton?.Node.SetActive(false);
+        abilityButton?.Node.SetActive(false);
+        speedControl?.Node.SetActive(false);
+        aimHint?.Stop();
+    }
+
+    /// <summary>The open playing screen of the running game, if any (the replay and the watch look for it).</summary>
     public static State_Playing? Current
     {
         get => current is { IsDestroyed: false } c && c.NodeOrNull?.Runtime == Runtime.Current ? c : null;
@@ -91,6 +109,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
         yield return Wait.While(() => Game.Instance.CurrentPopup != null);
         yield return Wait.Seconds(0.5f);
+        // A watcher is shown the run, not taught to aim.
+        if (Watched) yield break;
 
         var level = PlayModel.level;
         bool firstLevel = PlayModel.IsLevels && level.season == 0 && level.index == 0;
@@ -221,8 +241,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
                 turnsStarted++;
                 FirstShot();
                 PlaceBallsLabel();
-                endTurnButton?.Node.SetActive(true);
-                speedControl?.NewTurn(running: true);
+                endTurnButton?.Node.SetActive(!Watched);
+                if (!Watched) speedControl?.NewTurn(running: true);
                 abilityButton?.Node.SetActive(false);
                 UpdateBallText(BallManager.balls.Count);
                 if (PlayModel.IsLevels && PlayModel.level.index == 1) DelayCall(0.2f, SecondLevelHint);
@@ -230,8 +250,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
             case Messages.Type.TurnEnded:
                 PlaceBallsLabel();
                 endTurnButton?.Node.SetActive(false);
-                speedControl?.NewTurn(running: false);
-                abilityButton?.Node.SetActive(true);
+                if (!Watched) speedControl?.NewTurn(running: false);
+                abilityButton?.Node.SetActive(!Watched);
                 UpdateBallText(BallManager.balls.Count);
                 break;
             case Messages.Type.BallCount:
@@ -281,6 +301,11 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         {
             if (!PlayModel.IsTargetExist || PlayModel.IsTargetsReached)
             {
+                if (Watched)
+                {
+                    EndWatched();
+                    return;
+                }
                 RoundJournal.Settled();
                 PlayModel.onWin?.Invoke(Exit);
                 SetAbilityLook(BlockManager.IsBlockReachedWarn);
@@ -305,10 +330,22 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     public void PlayerLose()
     {
         if (over) return;
+        if (Watched)
+        {
+            EndWatched();
+            return;
+        }
         StopField();
         RoundJournal.Settled();
         if (PlayModel.onLose == null) Exit(true);
         else PlayModel.onLose(Exit);
+    }
+
+    /// <summary>A watched run is over: its field stays on screen with its final figures until the watcher leaves.</summary>
+    void EndWatched()
+    {
+        StopField();
+        RoundJournal.Settled();
     }
 
     /// <summary>Freezes the balls where they are and stops the blocks, the aim and the turn cycle for good.</summary>
@@ -317,7 +354,7 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         over = true;
         Node.Find("Controller")?.SetActive(false);
         endTurnButton?.Node.SetActive(false);
-        speedControl?.NewTurn(running: false);
+        if (!Watched) speedControl?.NewTurn(running: false);
         abilityButton?.Node.SetActive(false);
         Node.GetComponentInChildren<BallManager>()?.Stop();
         Node.GetComponentInChildren<BlockManager>()?.Stop();
@@ -334,6 +371,12 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
 
     public override void Back()
     {
+        // A watcher leaves at once, back to where they came from: nothing of theirs is at stake.
+        if (Watched)
+        {
+            RunWatch.Leave();
+            return;
+        }
         // A lost round waiting behind its rules' popups only leaves.
         if (over)
         {

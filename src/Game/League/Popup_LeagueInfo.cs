@@ -41,6 +41,9 @@ public class Popup_LeagueInfo : GameState
     public Button? rewardsButton;
     public Button? boardButton;
     public Button? playButton;
+    /// <summary>Plays the player's own best run of the league, shown when the server keeps it.</summary>
+    public Button? watchButton;
+    [NonSerialized] long shownRun = -1;
     public Button? closeButton;
     public UiTutorial? tutorial;
 
@@ -139,6 +142,11 @@ public class Popup_LeagueInfo : GameState
     {
         var data = LeagueLogics.data;
         if (data == null) return;
+        if (data.run != shownRun)
+        {
+            shownRun = data.run;
+            WatchRun.Show(watchButton, data.run);
+        }
         var info = LeagueLogics.info;
         var own = LeagueLogics.leaderboard.current.FirstOrDefault(p => p.username == Profile.Username);
         if (own != null)

@@ -25,6 +25,8 @@ public class UiLeaderboardItem : Base
     public Image? medalImage;
     public Image? cupImage;
     public Button? button;
+    /// <summary>Shown when the row's player has a ranked run the server keeps: it plays that run.</summary>
+    public Button? watchButton;
 
     [NonSerialized] public Online.League.Profile? profile;
 
@@ -53,6 +55,7 @@ public class UiLeaderboardItem : Base
             // An empty place has no one behind it to show.
             button.Interactable = !string.IsNullOrEmpty(profile.username);
         }
+        WatchRun.Show(watchButton, profile.run);
         return this;
     }
 }

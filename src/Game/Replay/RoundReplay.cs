@@ -19,7 +19,7 @@ public static class RoundReplay
     /// <exception cref="Journal.Unreadable">for a mode this game does not know or a pattern changed since.</exception>
     /// <param name="resume">Rebuild the round up to its last input, then let the player go on (a continue).</param>
     /// <param name="leave">With <paramref name="resume"/>: once rebuilt, leave the round as the player would.</param>
-    public static void Open(Journal journal, bool resume = false, bool leave = false)
+    public static State_Playing? Open(Journal journal, bool resume = false, bool leave = false)
     {
         var h = journal.Start;
         var (type, pattern) = Check(journal);
@@ -76,7 +76,7 @@ public static class RoundReplay
         if (PlayModel.IsLeague && GlobalFactory.Leagues.GetById(h.league) is { } league) l.name = ConfigText.Localize(league.name);
         RoundJournal.Arm(journal, resume, leave);
         UIBackground.Hide();
-        Game.Instance.OpenState<State_Playing>(resetStack: false);
+        return Game.Instance.OpenState<State_Playing>(resetStack: false);
     }
 
     /// <summary>The journal's mode and pattern, as this game still has them.</summary>

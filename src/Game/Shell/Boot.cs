@@ -33,6 +33,7 @@ public static class Boot
         ToastLayout.Spawn(rootCanvas);
         GameAudio.Install();
         RoundJournal.RecordPath = LaunchOptions.Current.RecordPath;
+        DroppedReplays.Install(runtime);
         var options = LaunchOptions.Current;
         if (options.ReplayPath is { } replay)
             ReplayPlayer.Install(runtime, replay, options.Headless);

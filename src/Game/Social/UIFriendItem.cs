@@ -8,6 +8,7 @@ using Tiko.Art;
 using Tiko.Content;
 using Tiko.Economy;
 using Tiko.Gameplay;
+using Tiko.League;
 using Tiko.Profiles;
 using Tiko.Shell;
 
@@ -30,6 +31,8 @@ public class UIFriendItem : Base
     public LocalText? rewardDescLabel;
     public Button? rewardButton;
     public Button? button;
+    /// <summary>Shown when the friend has a ranked run the server keeps: it plays that run.</summary>
+    public Button? watchButton;
 
     [NonSerialized] public Online.Friends.Friendship? friend;
 
@@ -80,6 +83,7 @@ public class UIFriendItem : Base
             button.OnClick.RemoveAllListeners();
             if (!IsPlayer) button.OnClick.AddListener(OpenCard);
         }
+        WatchRun.Show(watchButton, friend.run);
         return this;
 
         void OpenCard() => ProfileCard.Open(button, friend.username, friend.nickname, (card, data) => card.Setup(friend, data, rank));

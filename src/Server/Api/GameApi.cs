@@ -82,6 +82,7 @@ internal sealed partial class GameApi
         Closed(routes, "league-set-score", j.LeagueScoreRequest, j.Int32, () => 0, SetScore);
         Closed(routes, "league-set-rewarded", j.LeagueId, j.String, () => "", SetRewarded);
         Closed(routes, "league-ticket", j.LeagueTicketRequest, j.LeagueTicket, () => new LeagueTicket(), IssueTicket);
+        Closed(routes, "run-journal", j.RunJournalRequest, j.RunJournal, () => new RunJournal(), GetRunJournal);
 
         MapDaily(routes);
     }
@@ -171,6 +172,31 @@ internal sealed partial class GameApi
             // Reported until the reward for it has been taken.
             end_score = last.Rewarded ? 0 : last.Score,
             end_rank = last.Rewarded ? 0 : last.Rank,
+            run = await store.BestKeptRunAsync(c.Account.GameId, id, c.Account.Id),
+        });
+    }
+
+    /// <summary>
+    /// The journal of a ranked run, for any signed-in player to watch. Runs never ranked are not told apart from
+    /// runs that do not exist; the journal is bounded as a post's is.
+    /// </summary>
+    async Task<Reply<RunJournal>> GetRunJournal(Call<RunJournalRequest> c)
+    {
+        long id = c.Request.run;
+        var run = id > 0 ? await store.GetWatchedRunAsync(c.Account.GameId, id) : null;
+        if (run is not { State: RunState.Ranked }) return Reply.Fail(RunCodes.UnknownRun, new RunJournal());
+        if (run.Journal.Length == 0) return Reply.Fail(RunCodes.NotKept, new RunJournal());
+        if (System.Text.Encoding.UTF8.GetByteCount(run.Journal) > settings.Verify.MaxJournalBytes) return Reply.Fail(Codes.TooLarge, new RunJournal());
+        if (WatchedJournal.Turns(run.Journal) is not { } turns)
+        {
+            // Ranked runs were read by the same reader when posted: only a reader changed since gets here.
+            log.LogWarning("run-journal: the kept journal of a ranked run is no longer readable");
+            return Reply.Fail(RunCodes.NotKept, new RunJournal());
+        }
+        return Reply.Ok(new RunJournal
+        {
+            run = run.Id, journal = run.Journal, username = run.Username, nickname = run.Nickname, score = run.Value, turns = turns,
+            league = run.LeagueId,
         });
     }
 

@@ -33,4 +33,9 @@ public static class RunCodes
     public const string TooFast = "too_fast";
     /// <summary>The server has no league patterns to issue a ticket with.</summary>
     public const string NoPatterns = "no_patterns";
+
+    /// <summary>run-journal: no run of that id, or one that was never ranked (waiting, refused, kept aside).</summary>
+    public const string UnknownRun = "unknown_run";
+    /// <summary>run-journal: a ranked run whose journal the retention has dropped.</summary>
+    public const string NotKept = "not_kept";
 }

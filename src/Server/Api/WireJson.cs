@@ -28,6 +28,8 @@ namespace Tiko.Server.Api;
 [JsonSerializable(typeof(DailyData))]
 [JsonSerializable(typeof(DailyBoardRequest))]
 [JsonSerializable(typeof(DailyLeaderboard))]
+[JsonSerializable(typeof(RunJournalRequest))]
+[JsonSerializable(typeof(RunJournal))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(long))]

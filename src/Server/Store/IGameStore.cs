@@ -18,6 +18,9 @@ public enum RewardClaim { Paid, AlreadyClaimed, NoResult }
 
 public readonly record struct Standing(int Score, int Rank, bool Rewarded);
 
+/// <summary>A posted run as a watcher asks for it: its state, the journal still kept ("" once dropped), its value and whose it is.</summary>
+public sealed record WatchedRun(long Id, RunState State, string Journal, int Value, int LeagueId, string Username, string Nickname);
+
 /// <summary>
 /// What the API keeps. Times are Unix seconds. Every implementation runs the same schema and passes the same tests;
 /// all values reach SQL as parameters.
@@ -62,6 +65,12 @@ public interface IGameStore : IAsyncDisposable, IRunQueue, ITicketStore, IDailyS
 
     /// <summary>The player's score and rank in a period and in the one before it (zero when they have none).</summary>
     Task<(Standing Current, Standing Last)> GetStandingsAsync(int gameId, int leagueId, long period, long accountId);
+
+    /// <summary>A posted run of the game by its id, whatever its state; null when there is none.</summary>
+    Task<WatchedRun?> GetWatchedRunAsync(int gameId, long runId);
+
+    /// <summary>The player's best ranked run in the league, of any period, whose journal is still kept; 0 for none.</summary>
+    Task<long> BestKeptRunAsync(int gameId, int leagueId, long accountId);
 
     /// <summary>The same page of a period's ranking and of the one before it, best first; tied scores share a rank.</summary>
     Task<(List<LeagueProfile> Current, List<LeagueProfile> Last)> GetBoardsAsync(int gameId, int leagueId, long period, int from, int count);

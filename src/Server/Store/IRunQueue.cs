@@ -85,7 +85,10 @@ public interface IRunQueue
     /// <summary>Records the verdict of a run that is not ranked.</summary>
     Task FinishRunAsync(long id, RunVerdict verdict, bool keepJournal, long now);
 
-    /// <summary>Drops the journals still kept of runs decided before the given time; answers how many.</summary>
+    /// <summary>
+    /// Drops the journals still kept of runs decided before the given time, except those players watch: the best run
+    /// of each of a league period's first 100 players and each player's best run in each league. Answers how many.
+    /// </summary>
     Task<int> PruneJournalsAsync(long decidedBefore);
 
     Task<QueueSize> QueueSizeAsync();

@@ -159,5 +159,9 @@ internal static class Schema
                 PRIMARY KEY (game_id, account_id, day))
             """,
         ],
+        [
+            // A player's ranked runs, best first: the run a friend's row and the league card offer to watch.
+            "CREATE INDEX league_runs_ranked ON league_runs (account_id, value) WHERE state = 1",
+        ],
     ];
 }

@@ -208,8 +208,37 @@ internal sealed partial class SqlGameStore : IRunQueue
 
     public Task<int> PruneJournalsAsync(long decidedBefore) =>
         dialect.WriteAsync((c, tx) => Exec(c, tx,
-            "UPDATE league_runs SET journal = '' WHERE state <> 0 AND journal <> '' AND decided_at < @before",
-            ("before", decidedBefore)), atomic: false);
+            $"""
+             WITH {WatchedRuns}
+             UPDATE league_runs SET journal = ''
+             WHERE state <> 0 AND journal <> '' AND decided_at < @before AND id NOT IN (SELECT id FROM kept)
+             """,
+            ("before", decidedBefore), ("places", KeptPlaces)), atomic: false);
+
+    /// <summary>Places of each league period's board whose players' best runs keep their journals.</summary>
+    public const int KeptPlaces = 100;
+
+    // The ranked runs players watch, whose journals stay: the best run of each of the first KeptPlaces players of
+    // every league period's board (what its rows offer), and each player's best run in each league (their card and
+    // the friends list). A player's best is the highest value, the earlier run on a tie.
+    const string WatchedRuns =
+        """
+        best AS (
+            SELECT id, game_id, league_id, period, account_id,
+                   ROW_NUMBER() OVER (PARTITION BY game_id, league_id, period, account_id ORDER BY value DESC, id) AS in_period,
+                   ROW_NUMBER() OVER (PARTITION BY game_id, league_id, account_id ORDER BY value DESC, id) AS in_league
+            FROM league_runs WHERE state = 1),
+        board AS (
+            SELECT game_id, league_id, period, account_id,
+                   ROW_NUMBER() OVER (PARTITION BY game_id, league_id, period ORDER BY score DESC, account_id) AS place
+            FROM league_scores),
+        kept AS (
+            SELECT id FROM best WHERE in_league = 1
+            UNION
+            SELECT b.id FROM best b JOIN board s
+                ON s.game_id = b.game_id AND s.league_id = b.league_id AND s.period = b.period AND s.account_id = b.account_id
+            WHERE b.in_period = 1 AND s.place <= @places)
+        """;
 
     public async Task<QueueSize> QueueSizeAsync()
     {
@@ -229,7 +258,8 @@ internal sealed partial class SqlGameStore : IRunQueue
         dialect.WriteAsync(async (c, tx) =>
         {
             // The run's row first: once it is no longer pending no one else adds its value.
-            int taken = await Exec(c, tx, "UPDATE league_runs SET state = 1, decided_at = @now, journal = '' WHERE id = @id AND state = 0",
+            // The journal stays for players to watch until the retention decides (PruneJournalsAsync).
+            int taken = await Exec(c, tx, "UPDATE league_runs SET state = 1, decided_at = @now WHERE id = @id AND state = 0",
                 ("now", now), ("id", run.Id));
             if (taken == 0)
             {

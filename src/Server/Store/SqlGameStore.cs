@@ -206,7 +206,11 @@ internal sealed partial class SqlGameStore : IGameStore
     // ---- friends ---------------------------------------------------------------------------------
 
     const string FriendColumns =
-        "SELECT a.id, a.username, a.nickname, a.status, a.avatar, COALESCE(st.level, 0) FROM accounts a LEFT JOIN stats st ON st.account_id = a.id";
+        "SELECT a.id, a.username, a.nickname, a.status, a.avatar, COALESCE(st.level, 0), " + BestKeptRun + " FROM accounts a LEFT JOIN stats st ON st.account_id = a.id";
+
+    // The friend's best ranked run that can still be watched.
+    const string BestKeptRun =
+        "COALESCE((SELECT r.id FROM league_runs r WHERE r.account_id = a.id AND r.state = 1 AND r.journal <> '' ORDER BY r.value DESC, r.id LIMIT 1), 0)";
 
     public async Task<List<Friendship>> GetFriendsAsync(long accountId)
     {
@@ -242,6 +246,7 @@ internal sealed partial class SqlGameStore : IGameStore
         id = L(r, 0).ToString(CultureInfo.InvariantCulture),
         username = S(r, 1), nickname = S(r, 2), status = S(r, 3), avatar = S(r, 4),
         level = L(r, 5).ToString(CultureInfo.InvariantCulture),
+        run = L(r, 6),
     };
 
     // ---- leagues ---------------------------------------------------------------------------------
@@ -278,13 +283,17 @@ internal sealed partial class SqlGameStore : IGameStore
     {
         var rows = await Read(c, null,
             $"""
-             SELECT a.username, a.nickname, a.status, a.avatar, s.score
+             SELECT a.username, a.nickname, a.status, a.avatar, s.score,
+                 COALESCE((SELECT r.id FROM league_runs r
+                           WHERE r.game_id = s.game_id AND r.league_id = s.league_id AND r.account_id = s.account_id AND r.period = s.period
+                             AND r.state = 1 AND r.journal <> ''
+                           ORDER BY r.value DESC, r.id LIMIT 1), 0)
              FROM league_scores s JOIN accounts a ON a.id = s.account_id
              WHERE s.game_id = @g AND s.league_id = @l AND s.period = @p
              ORDER BY s.score DESC, s.account_id
              LIMIT @count OFFSET @from
              """,
-            r => new LeagueProfile { username = S(r, 0), nickname = S(r, 1), status = S(r, 2), avatar = S(r, 3), score = I(r, 4) },
+            r => new LeagueProfile { username = S(r, 0), nickname = S(r, 1), status = S(r, 2), avatar = S(r, 3), score = I(r, 4), run = L(r, 5) },
             ("g", gameId), ("l", leagueId), ("p", period), ("count", count), ("from", from));
         if (rows.Count == 0) return rows;
 

@@ -19,6 +19,8 @@ sealed class ClaimedRuns : IRunVerifier
         {
             mode = league.playType.ToString(), league = leagueId, seed = ticket.seed, theme = ticket.theme, pattern = ticket.pattern,
             balls = ticket.balls, minHealth = ticket.balls / 2, maxHealth = ticket.balls * 3 / 2, skin = score, ticket = ticket.ticket,
+            // As the game writes it, so the run can also be watched.
+            patternHash = Tiko.Replay.Journal.Hash(Nimbra.Content.ResourceEx.Load<PatternConfig>(ticket.pattern)),
         };
         var journal = new Journal(header);
         journal.Entries.Add(new Journal.Entry(10, Tiko.Replay.Journal.Kind.Lose));

@@ -51,7 +51,7 @@ public static class LeaderboardsLayout
         return row.Node.AddComponent(new UiLeaderboardItem
         {
             background = row.Background, playerColor = SocialArt.Gold, avatar = row.Avatar, nicknameLabel = row.Nickname, descLabel = row.Status,
-            scoreLabel = score, rankLabel = row.Rank, medalImage = row.Medal, cupImage = row.Cup, button = row.Button,
+            scoreLabel = score, rankLabel = row.Rank, medalImage = row.Medal, cupImage = row.Cup, button = row.Button, watchButton = row.Watch,
         });
     }
 
@@ -72,11 +72,12 @@ public static class LeaderboardsLayout
         var score = Ui.Text(scoreNode, "", 24, SocialArt.Gold, TextAnchor.MiddleCenter, bold: true);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = background;
+        var watch = SocialArt.WatchButton(node, new(0.5f, 0.5f), new(-avatarSize / 2 + 6, 20 + avatarSize / 2 - 14), 44);
         // Legends keep the authored cup whatever their rank.
         return node.AddComponent(new UiLeaderboardItem
         {
             background = null, avatar = avatar, nicknameLabel = nickname, scoreLabel = score, rankLabel = rank, medalImage = medal, cupImage = cup,
-            button = button,
+            button = button, watchButton = watch,
         });
     }
 }

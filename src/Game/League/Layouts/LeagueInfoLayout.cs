@@ -5,6 +5,7 @@ using Engine.UI;
 using Nimbra.Localization;
 using Tiko.Art;
 using Tiko.Gameplay;
+using Tiko.Social;
 using Tiko.Story;
 using Tiko.Widgets;
 
@@ -44,6 +45,9 @@ public static class LeagueInfoLayout
         medalImage.RaycastTarget = false;
         var medalButton = medalNode.AddComponent<Button>();
         medalButton.TargetGraphic = medalImage;
+        // The play badge on the medal's inner corner, as on a board's rows: the player's own best run, when the server keeps it.
+        var watch = SocialArt.WatchButton(medalNode, new(1, 0), new(-14, 16), 54);
+        watch.Node.AddComponent<UiLeadingSide>();
         var medalLabelNode = Ui.Rect(standing, "MedalName", new(0, 0), new(190, 50), new(20, 14));
         medalLabelNode.AddComponent<UiLeadingSide>();
         Ui.Text(medalLabelNode, "", 32, Palette.Ink, bold: true);
@@ -78,7 +82,7 @@ public static class LeagueInfoLayout
             timeLabel = time, scoreLabel = score, rankLabel = rank,
             rewardLabel = rewardNode.GetComponent<LocalText>(), rewardLabelTop = topNode.GetComponent<LocalText>(),
             medalLabel = medalLabel, medalImage = medalImage, medalButton = medalButton,
-            rewardButton = claim, rewardsButton = medals, boardButton = board, playButton = play,
+            rewardButton = claim, rewardsButton = medals, boardButton = board, playButton = play, watchButton = watch,
             closeButton = close, tutorial = tutorial,
         });
         return root;

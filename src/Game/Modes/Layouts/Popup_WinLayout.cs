@@ -80,6 +80,8 @@ public static class Popup_WinLayout
         var next = Ui.Button(panel, "NextLevel", 111212, new(0.5f, 0), new(300, 104), new(150, 90), Palette.Primary, Palette.PrimaryDeep, textSize: 38);
         var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 104), new(-185, 90), Palette.PaperShade, Palette.Levels.WinHomeLip, textSize: 38);
 
+        RoundPopupLayouts.SaveReplay(panel, -56);
+
         root.AddComponent(new Popup_Win
         {
             stars = stars,

@@ -128,9 +128,19 @@ public static class RoundPopupLayouts
         var invite = Ui.Button(panel, "Invite", 111214, new(0.5f, 0), new(250, 90), new(-140, 45), Palette.Secondary, Palette.SecondaryDeep, Palette.TextOnDark, 34);
         var home = Ui.Button(panel, "Home", 111211, new(0.5f, 0), new(250, 90), new(140, 45), Palette.Paper, Palette.PaperShade, textSize: 34);
 
+        SaveReplay(panel, -56);
+
         var popup = root.AddComponent(new Popup_Lose { scoreLabel = score, descLabel = desc, inviteButton = invite, replayButton = replay, baloon = baloon });
         home.OnClick.AddListener(popup.Back);
         return root;
+    }
+
+    /// <summary>The small "save replay" pill of the end-of-round cards, centred <paramref name="y"/> above the panel's bottom (below it when negative).</summary>
+    public static UiSaveReplay SaveReplay(Node panel, float y)
+    {
+        var button = Ui.Button(panel, "SaveReplay", UiSaveReplay.Caption, new(0.5f, 0), new(300, 60), new(0, y), Palette.PaperShade,
+            Color.FromHex("#cbc5ec"), Palette.Secondary, 26);
+        return button.Node.AddComponent(new UiSaveReplay { button = button });
     }
 
     // ---- rewards --------------------------------------------------------------------------------

@@ -37,7 +37,7 @@ public static class FriendsLayout
         var reward = Ui.Rect(row.Figures, "Reward", new(0.5f, 0.5f), new(190, 70), new(0, 14));
         var claim = Ui.Button(reward, "Claim", 111994, new(0.5f, 0.5f), new(180, 64), Vector2.Zero, Palette.Positive, Palette.PositiveDeep,
             Palette.TextOnDark, 28);
-        var rewardDescNode = Ui.Rect(row.Node, "RewardDesc", new(0, 0.5f), new(190, 40), new(256, -24));
+        var rewardDescNode = Ui.Rect(row.Node, "RewardDesc", new(0, 0.5f), new(190, 40), new(278, -24));
         var rewardDescText = Ui.Text(rewardDescNode, "", 22, Palette.PositiveDeep, TextAnchor.MiddleLeft, bold: true);
         var rewardDesc = rewardDescNode.AddComponent(new LocalText { target = rewardDescText, stringId = 111993 });
 
@@ -45,7 +45,7 @@ public static class FriendsLayout
         {
             background = row.Background, avatar = row.Avatar, nicknameLabel = row.Nickname, descLabel = row.Status,
             medalImage = row.Medal, cupImage = row.Cup, levelLabel = level, rankLabel = row.Rank, rewardDescLabel = rewardDesc,
-            rewardButton = claim, button = row.Button,
+            rewardButton = claim, button = row.Button, watchButton = row.Watch,
         });
     }
 }

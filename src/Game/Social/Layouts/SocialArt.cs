@@ -78,6 +78,22 @@ public static class SocialArt
         public required Button Button;
         /// <summary>The side opposite the name, where the figures go.</summary>
         public required Node Figures;
+        /// <summary>The play badge on the avatar's corner, shown when the player has a run to watch.</summary>
+        public required Button Watch;
+    }
+
+    /// <summary>A round play badge that opens a run to watch; hidden until there is one.</summary>
+    public static Button WatchButton(Node parent, Vector2 anchor, Vector2 position, float size = 50)
+    {
+        var node = Ui.Rect(parent, "Watch", anchor, new(size, size), position);
+        Ui.Fill(Ui.Stretch(node, "Ring", -4, -4, -4, -4), Palette.Paper, size / 2 + 4).RaycastTarget = false;
+        var face = Ui.Fill(Ui.Stretch(node, "Face"), Palette.Primary, size / 2);
+        Ui.Icon(Ui.Stretch(node, "Icon", size * 0.3f, size * 0.26f, size * 0.22f, size * 0.26f), "Icons/Play");
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.86f) };
+        node.SetActive(false);
+        return button;
     }
 
     /// <summary>Rank badge, avatar, name over status, and a column of figures at the far side.</summary>
@@ -111,11 +127,13 @@ public static class SocialArt
         var button = node.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Colors = ColorBlock.Default with { Pressed = Palette.Press.Friend };
+        // On the avatar's lower corner, above the row's own button.
+        var watch = WatchButton(node, new(0, 0.5f), new(214, -34));
         node.AddComponent<UiMirroredRow>();
         return new Row
         {
             Node = node, Background = background, Avatar = avatar, Nickname = nickname, Status = statusText, Rank = rank,
-            Medal = medal, Cup = cup, Button = button, Figures = figures,
+            Medal = medal, Cup = cup, Button = button, Figures = figures, Watch = watch,
         };
     }
 
