@@ -20,7 +20,7 @@ public sealed class SaveReplayTests
         using (var round = new Round())
         {
             bool done = false;
-            void Got(AutoPlayer.RunReport _) => done = true;
+            void Got(RunReport _) => done = true;
             AutoPlayer.RunFinished += Got;
             try
             {
