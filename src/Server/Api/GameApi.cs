@@ -47,9 +47,6 @@ internal sealed class GameApi
     /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
     readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
 
-    /// <summary>Where a handler leaves the time its store write took, for the Server-Timing header.</summary>
-    internal const string StoreTiming = "tiko.store-ms";
-
     public void Map(IEndpointRouteBuilder routes)
     {
         var j = WireJson.Default;
@@ -192,25 +189,22 @@ internal sealed class GameApi
         if (!IsPlausible(r.id, r.value)) return Reply.Fail(Codes.Implausible, 0);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
         var account = c.Account;
-        var check = RunRules.Check(r.journal, r.id, settings.Verify, content);
-        var refusal = check.Ok ? await TicketRefusal(check, account, period) : (check.Code, check.Reason);
-        if (refusal is { } refused)
-        {
-            // Refused before any replay: the journal on sight (its start, pattern and inputs) or against its ticket.
-            log.LogInformation("league run not ranked: {Code}: {Reason}", refused.Code, refused.Reason);
-            if (settings.Verify.Unverified == UnverifiedRuns.Keep)
-                await store.RecordRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value,
-                    (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
-                    new RunVerdict(RunState.KeptAside, r.score, refused.Reason), Now);
-            return Reply.Fail(refused.Code, r.score);
-        }
-        // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
-        long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
-        var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
-            settings.Plausibility.MinSecondsBetweenPosts, new QueueBounds(settings.Queue.MaxWaitingPerAccount, settings.Queue.MaxWaitingTotal));
-        c.Http.Items[StoreTiming] = System.Diagnostics.Stopwatch.GetElapsedTime(queueing).TotalMilliseconds;
+        var timing = ServerTiming.Of(c.Http);
+        JournalCheck check;
+        using (timing.Measure("journal")) check = RunRules.Check(r.journal, r.id, settings.Verify, content);
+        (string Code, string Reason)? refusal;
+        using (timing.Measure("ticket")) refusal = check.Ok ? await TicketRefusal(check, account, period) : (check.Code, check.Reason);
+        if (refusal is { } refused) return await Refuse(c, period, refused);
+        // The ticket is taken, the spacing, copies and the base score checked with the queueing itself, in one
+        // write, so a refused post costs no replay.
+        Enqueued queued;
+        using (timing.Measure(ServerTiming.Store))
+            queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
+                settings.Plausibility.MinSecondsBetweenPosts, new QueueBounds(settings.Queue.MaxWaitingPerAccount, settings.Queue.MaxWaitingTotal),
+                check.Ticket);
         switch (queued.Outcome)
         {
+            case EnqueueOutcome.TicketUsed: return await Refuse(c, period, (RunCodes.TicketUsed, "another run was posted on this ticket"));
             case EnqueueOutcome.TooSoon: return Reply.Fail(Codes.TooSoon, queued.Expected);
             // The client's view of its score is out of date (another device, a standing read before a run ranked).
             case EnqueueOutcome.Stale: return Reply.Fail(Codes.StaleScore, queued.Expected);
@@ -242,14 +236,23 @@ internal sealed class GameApi
         };
     }
 
-    /// <summary>Why the journal is not the run of its ticket, or null once the ticket is taken for it.</summary>
+    /// <summary>Why the journal is not the run of its ticket, or null when it is (the ticket is taken with the queueing).</summary>
     async Task<(string Code, string Reason)?> TicketRefusal(JournalCheck check, AccountRef account, long period)
     {
         var ticket = await store.GetTicketAsync(account.GameId, check.Ticket);
-        if (LeagueTickets.Refusal(ticket, check.Journal!, check.Hash, account, period, Now, settings.Tickets) is { } refused) return refused;
-        // Taken in one write, so of two posts on one ticket only one run gets it; the same run sent again keeps it.
-        if (!await store.UseTicketAsync(account.GameId, check.Ticket, check.Hash, Now)) return (RunCodes.TicketUsed, "another run was posted on this ticket");
-        return null;
+        return LeagueTickets.Refusal(ticket, check.Journal!, check.Hash, account, period, Now, settings.Tickets);
+    }
+
+    /// <summary>A post refused before any replay: the journal on sight (its start, pattern and inputs) or against its ticket.</summary>
+    async Task<Reply<int>> Refuse(Call<LeagueScoreRequest> c, long period, (string Code, string Reason) refused)
+    {
+        var r = c.Request;
+        log.LogInformation("league run not ranked: {Code}: {Reason}", refused.Code, refused.Reason);
+        if (settings.Verify.Unverified == UnverifiedRuns.Keep)
+            await store.RecordRunAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value,
+                (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
+                new RunVerdict(RunState.KeptAside, r.score, refused.Reason), Now);
+        return Reply.Fail(refused.Code, r.score);
     }
 
     /// <summary>A league round's start, drawn here from the league's rules and kept as the ticket its journal must carry.</summary>
@@ -331,16 +334,8 @@ internal sealed class GameApi
     {
         routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
         {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             // The time the server spent on the call, apart from the time a request waits on a loaded client or network.
-            http.Response.OnStarting(() =>
-            {
-                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                string timing = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
-                if (http.Items[StoreTiming] is double store) timing += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", store;dur={store:0.###}");
-                http.Response.Headers["Server-Timing"] = timing;
-                return Task.CompletedTask;
-            });
+            ServerTiming.Answer(http);
             Reply<TData> reply;
             try
             {
@@ -365,16 +360,25 @@ internal sealed class GameApi
         {
             string token = http.Request.Headers["token"].ToString();
             if (token.Length == 0 || token.Length > MaxTokenLength) return Reply.Fail(Codes.InvalidToken, empty());
-            if (await sessions.FindAsync(token, Now) is not { } found) return Reply.Fail(Codes.InvalidToken, empty());
-            account = found;
+            AccountRef? found;
+            using (ServerTiming.Of(http).Measure(ServerTiming.Token)) found = await sessions.FindAsync(token, Now);
+            if (found is not { } known) return Reply.Fail(Codes.InvalidToken, empty());
+            account = known;
         }
 
         TRequest parsed = default!;
         if (requestInfo != null)
         {
-            var (body, problem) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
+            byte[] body;
+            BodyProblem problem;
+            bool read;
+            using (ServerTiming.Of(http).Measure(ServerTiming.Body))
+            {
+                (body, problem) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
+                read = problem != BodyProblem.TooLarge && TryParse(body, requestInfo, out parsed);
+            }
             if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
-            if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
+            if (!read) return Reply.Fail(Codes.BadRequest, empty());
         }
         return await handle(new Call<TRequest>(account, parsed, http));
     }
