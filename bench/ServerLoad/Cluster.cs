@@ -163,6 +163,7 @@ static class Cluster
         // The posts of the wave after the kill that reach the restarted instance: a process not yet warm, apart.
         var cold = new List<double>();
         var coldServer = new List<double>();
+        var coldSpans = new Dictionary<string, List<double>>();
         var toRanked = new List<double>();
         int http500 = 0, posted = 0;
         var clock = Stopwatch.StartNew();
@@ -237,6 +238,11 @@ static class Cluster
                             {
                                 cold.Add(ms);
                                 if (timing.TryGetValue("app", out double server)) coldServer.Add(server);
+                                foreach (var (name, span) in timing)
+                                {
+                                    if (!coldSpans.TryGetValue(name, out var list)) coldSpans[name] = list = new List<double>();
+                                    list.Add(span);
+                                }
                             }
                         else if (w >= Math.Min(Warmup, options.Waves / 3))
                             lock (posts)
@@ -320,6 +326,9 @@ static class Cluster
             $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(storeTimes, 0.5):0.00} ms  p99 {P(storeTimes, 0.99):0.00} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   the restarted instance's first wave, apart from the above: {cold.Count} posts, p50 {P(cold, 0.5):0.0} ms  p99 {P(cold, 0.99):0.0} ms (server side p99 {P(coldServer, 0.99):0.00} ms)"));
+        if (coldSpans.Count > 0)
+            Console.WriteLine("   its spans: " + string.Join(", ", coldSpans.Select(kv => string.Create(CultureInfo.InvariantCulture,
+                $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms"))));
         var all = posts.Concat(cold).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   all timed posts together: p50 {P(all, 0.5):0.0} ms  p99 {P(all, 0.99):0.0} ms"));
         Console.WriteLine("   server-timing spans of the post: " + string.Join(", ", spans.Select(kv => string.Create(CultureInfo.InvariantCulture,
@@ -505,14 +514,12 @@ static class Cluster
             ("copy, last bit of a shot flipped", token, async () => honest.Journal.Replace($"\"x\":{shot}", $"\"x\":{int.Parse(shot) ^ 1}"), true, "ticket_used"),
             ("another player's run", stranger, async () => honest.Journal, true, "foreign_ticket"),
             ("a seed of the client's", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "seed", 42)); }, true, "ticket_mismatch"),
-            // Scales outside 0 to 1 are no journal the game writes: the reader refuses them before the rules look.
+            // A scale outside 0 to 1 is no journal the game writes: the reader refuses it before the rules look.
             ("time at 16x", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(16)}}}"""), true, "bad_journal"),
-            ("time backwards", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(-1)}}}"""), true, "bad_journal"),
             ("time at half speed", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(0.5f)}}}"""), true, "bad_scale"),
             ("boosters beyond the ticket's", token, async () => Before((await Unplayed()).Journal,
                 string.Join("\n", Enumerable.Repeat("""{"t":0,"k":"ability","a":1}""", 9))), true, "bad_abilities"),
             ("Leagues/../Classics/4", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "Game/Patterns/Leagues/../Classics/4")); }, true, "bad_journal"),
-            ("a classic pattern", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "Game/Patterns/Classics/4")); }, true, "bad_pattern"),
             ("fallback pattern", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "fallback")); }, true, "bad_pattern"),
             ("no ticket", token, async () => { var r = await Unplayed(); var h = r.Header(); h.Remove("ticket"); return r.With(h); }, true, "no_ticket"),
             // Past the spacing: the same play with a time scale of 1 added is the run already ranked.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Extensions.Options;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
@@ -13,26 +14,24 @@ namespace Tiko.Server.Api;
 /// </summary>
 internal sealed class GameApi
 {
-    public const string Prefix = "/games/api/";
-    const int MaxTokenLength = 128;
+    public const string Prefix = WireRoutes.Prefix;
 
     readonly ServerSettings settings;
     readonly IGameStore store;
     readonly ContentFiles content;
     readonly TimeProvider time;
     readonly ILogger log;
-    readonly SessionCache sessions;
     readonly RunVerification verification;
 
-    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log, RunVerification verification)
+    public GameApi(IOptions<ServerSettings> settings, IGameStore store, ContentFiles content, TimeProvider time, ServerLog log,
+        RunVerification verification)
     {
-        this.verification = verification;
-        this.settings = settings;
+        this.settings = settings.Value;
         this.store = store;
-        sessions = new SessionCache(store, settings.SessionCacheSeconds);
         this.content = content;
         this.time = time;
-        this.log = log;
+        this.log = log.Logger;
+        this.verification = verification;
     }
 
     LimitSettings Limits => settings.Limits;
@@ -44,10 +43,7 @@ internal sealed class GameApi
 
     static JsonTypeInfo<NoBody>? None => null;
 
-    /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
-    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
-
-    public void Map(IEndpointRouteBuilder routes)
+    public void Map(WireRoutes routes)
     {
         var j = WireJson.Default;
 
@@ -320,83 +316,12 @@ internal sealed class GameApi
     }
 
     /// <summary>An endpoint anyone may call.</summary>
-    void Open<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+    void Open<TRequest, TData>(WireRoutes routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
         Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
-        Add(routes, name, needsToken: false, request, data, empty, handle);
+        WireRoutes.Add(routes.Open, name, request, data, empty, handle, Limits.MaxBodyBytes);
 
     /// <summary>An endpoint behind a session token.</summary>
-    void Closed<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+    void Closed<TRequest, TData>(WireRoutes routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
         Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
-        Add(routes, name, needsToken: true, request, data, empty, handle);
-
-    void Add<TRequest, TData>(IEndpointRouteBuilder routes, string name, bool needsToken, JsonTypeInfo<TRequest>? request,
-        JsonTypeInfo<TData> data, Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
-    {
-        routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
-        {
-            // The time the server spent on the call, apart from the time a request waits on a loaded client or network.
-            ServerTiming.Answer(http);
-            Reply<TData> reply;
-            try
-            {
-                reply = await Run(http, needsToken, request, empty, handle);
-            }
-            catch (Exception ex) when (!http.RequestAborted.IsCancellationRequested)
-            {
-                // The message names the failure, never the request's values.
-                log.LogError("{Endpoint} failed: {Error}: {Message}", name, ex.GetType().Name, ex.Message);
-                await Envelope.WriteAsync(http.Response, Codes.ServerError, empty(), data, StatusCodes.Status500InternalServerError);
-                return;
-            }
-            await Envelope.WriteAsync(http.Response, reply.Msg, reply.Data, data);
-        });
-    }
-
-    async Task<Reply<TData>> Run<TRequest, TData>(HttpContext http, bool needsToken, JsonTypeInfo<TRequest>? requestInfo,
-        Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
-    {
-        AccountRef account = default;
-        if (needsToken)
-        {
-            string token = http.Request.Headers["token"].ToString();
-            if (token.Length == 0 || token.Length > MaxTokenLength) return Reply.Fail(Codes.InvalidToken, empty());
-            AccountRef? found;
-            using (ServerTiming.Of(http).Measure(ServerTiming.Token)) found = await sessions.FindAsync(token, Now);
-            if (found is not { } known) return Reply.Fail(Codes.InvalidToken, empty());
-            account = known;
-        }
-
-        TRequest parsed = default!;
-        if (requestInfo != null)
-        {
-            byte[] body;
-            BodyProblem problem;
-            bool read;
-            using (ServerTiming.Of(http).Measure(ServerTiming.Body))
-            {
-                (body, problem) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
-                read = problem != BodyProblem.TooLarge && TryParse(body, requestInfo, out parsed);
-            }
-            if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
-            if (!read) return Reply.Fail(Codes.BadRequest, empty());
-        }
-        return await handle(new Call<TRequest>(account, parsed, http));
-    }
-
-    static bool TryParse<T>(byte[] body, JsonTypeInfo<T> info, out T value)
-    {
-        value = default!;
-        if (body.Length == 0) return false;
-        try
-        {
-            var parsed = JsonSerializer.Deserialize(body, info);
-            if (parsed == null) return false;
-            value = parsed;
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
+        WireRoutes.Add(routes.Closed, name, request, data, empty, handle, Limits.MaxBodyBytes);
 }
