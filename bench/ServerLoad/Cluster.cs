@@ -328,11 +328,11 @@ static class Cluster
             $"   the restarted instance's first wave, apart from the above: {cold.Count} posts, p50 {P(cold, 0.5):0.0} ms  p99 {P(cold, 0.99):0.0} ms (server side p99 {P(coldServer, 0.99):0.00} ms)"));
         if (coldSpans.Count > 0)
             Console.WriteLine("   its spans: " + string.Join(", ", coldSpans.Select(kv => string.Create(CultureInfo.InvariantCulture,
-                $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms"))));
+                $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms{(kv.Value.Count < posts.Count ? $" (in {kv.Value.Count})" : "")}"))));
         var all = posts.Concat(cold).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   all timed posts together: p50 {P(all, 0.5):0.0} ms  p99 {P(all, 0.99):0.0} ms"));
         Console.WriteLine("   server-timing spans of the post: " + string.Join(", ", spans.Select(kv => string.Create(CultureInfo.InvariantCulture,
-            $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms"))));
+            $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms{(kv.Value.Count < posts.Count ? $" (in {kv.Value.Count})" : "")}"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
         Console.WriteLine($"   runs without a ticket: {noTicket}");

@@ -51,6 +51,10 @@ public sealed class RunningServer : IAsyncDisposable
 
     public IGameStore Store { get; }
 
+    /// <summary>The route pattern of every endpoint the server maps.</summary>
+    internal IEnumerable<string> Routes => app.Services.GetServices<EndpointDataSource>()
+        .SelectMany(source => source.Endpoints).OfType<RouteEndpoint>().Select(e => e.RoutePattern.RawText ?? "");
+
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
