@@ -138,6 +138,7 @@ public static class ServerHost
             await http.Response.WriteAsync(ok ? $"{{\"status\":\"ok\",\"store\":\"{store.Kind}\"}}" : "{\"status\":\"unavailable\"}");
         });
 
+        await WarmUp.RunAsync(store, settings, content);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
