@@ -1,7 +1,7 @@
 extern alias game;
 using Tiko.Server.Store;
 using Tiko.Server.Verify;
-using G = game::Tiko;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Hosting;
 
@@ -18,13 +18,13 @@ internal static class WarmUp
         {
             var rules = RunRules.League(content, id);
             int balls = rules?.MinBalls ?? 1;
-            var journal = new G.Journal(new G.Journal.Header
+            var journal = new GameReplay.Journal(new GameReplay.Journal.Header
             {
                 mode = rules?.Mode ?? "", league = id, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
                 pattern = RunRules.LeaguePatterns + "0", ticket = "warm-up",
             });
-            journal.Entries.Add(new G.Journal.Entry(60, G.Journal.Kind.Shot, 0, 1));
-            journal.Entries.Add(new G.Journal.Entry(600, G.Journal.Kind.Lose));
+            journal.Entries.Add(new GameReplay.Journal.Entry(60, GameReplay.Journal.Kind.Shot, 0, 1));
+            journal.Entries.Add(new GameReplay.Journal.Entry(600, GameReplay.Journal.Kind.Lose));
             // Whatever it answers: only its code's first run matters here.
             RunRules.Check(journal.Text(), id, settings.Verify, content);
         }
