@@ -11,6 +11,7 @@ using Tiko.Server.Verify;
 
 namespace Tiko.Server.Tests;
 
+[Collection(MetricsCollection.Name)]
 public class MonitoringTests
 {
     [Theory]
@@ -41,11 +42,9 @@ public class MonitoringTests
         string post = $$"""{"id":1,"score":0,"value":12,"hash":"{{LeagueDigest.Compute(server.Settings.Digest, 0, 12, 1)}}","journal":{{TestRuns.Member(await TestRuns.Journal(server, token, 1, 12))}}}""";
         Assert.Equal("ok", (await server.Call("league-set-score", post, token)).Msg);
 
-        // The store's counts come from a background count every second: wait for the two sessions to show. The wait
-        // is long because the count competes for the thread pool with every other test's server (at a load average
-        // above 200 it once took more than 20 s).
+        // The store's counts come from a background count every second: wait for the two sessions to show.
         string scrape = "";
-        var deadline = DateTime.UtcNow.AddSeconds(90);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < deadline)
         {
             scrape = await server.Http.GetStringAsync("metrics");

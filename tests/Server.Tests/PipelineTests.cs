@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 namespace Tiko.Server.Tests;
 
 /// <summary>One pipeline for every endpoint: the token filter's envelope, and Server-Timing on every route.</summary>
+[Collection(MetricsCollection.Name)]
 public class PipelineTests
 {
     const string Forged = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
