@@ -159,6 +159,12 @@ static class Cluster
         var serverSide = new List<double>();
         // The store write's share of the same posts' server time (the rest: parsing, the journal's check, the stack).
         var storeTimes = new List<double>();
+        // Every step the server timed on its own (the token, the body, the journal's check, the ticket, …), by name.
+        var spans = new Dictionary<string, List<double>>();
+        // The posts of the wave after the kill that reach the restarted instance: a process not yet warm, apart.
+        var cold = new List<double>();
+        var coldServer = new List<double>();
+        var coldSpans = new Dictionary<string, List<double>>();
         var toRanked = new List<double>();
         int http500 = 0, posted = 0;
         var clock = Stopwatch.StartNew();
@@ -222,17 +228,34 @@ static class Cluster
                 for (int attempt = 0; attempt < 2; attempt++)
                 {
                     long sent = Stopwatch.GetTimestamp();
-                    var (status, msg, data, ms, server, storeMs) = await PostTimed(For(p), "league-set-score", Score(p.Known, run.Score, run.Journal), p.Token);
+                    var (status, msg, data, ms, timing) = await PostTimed(For(p), "league-set-score", Score(p.Known, run.Score, run.Journal), p.Token);
                     if (status == 500) Interlocked.Increment(ref http500);
                     if (msg is "ok" or "pending")
                     {
                         // The first waves warm up the JIT and the pools; they count for the sums, not for the times.
-                        if (w >= Math.Min(Warmup, options.Waves / 3))
+                        bool restarted = w == killAt + 1 && For(p) == clients[0];
+                        if (restarted)
+                            lock (posts)
+                            {
+                                cold.Add(ms);
+                                if (timing.TryGetValue("app", out double server)) coldServer.Add(server);
+                                foreach (var (name, span) in timing)
+                                {
+                                    if (!coldSpans.TryGetValue(name, out var list)) coldSpans[name] = list = new List<double>();
+                                    list.Add(span);
+                                }
+                            }
+                        else if (w >= Math.Min(Warmup, options.Waves / 3))
                             lock (posts)
                             {
                                 posts.Add(ms);
-                                if (server >= 0) serverSide.Add(server);
-                                if (storeMs >= 0) storeTimes.Add(storeMs);
+                                if (timing.TryGetValue("app", out double server)) serverSide.Add(server);
+                                if (timing.TryGetValue("store", out double storeMs)) storeTimes.Add(storeMs);
+                                foreach (var (name, span) in timing)
+                                {
+                                    if (!spans.TryGetValue(name, out var list)) spans[name] = list = new List<double>();
+                                    list.Add(span);
+                                }
                             }
                         Interlocked.Increment(ref posted);
                         p.Known = data.GetInt32();
@@ -300,8 +323,17 @@ static class Cluster
             return sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"   posts acknowledged {posted} in {postSeconds:0.0} s ({posted / postSeconds:0} /s); post p50 {P(posts, 0.5):0.0} ms  p99 {P(posts, 0.99):0.0} ms" +
+            $"   posts acknowledged {posted} in {postSeconds:0.0} s ({posted / postSeconds:0} /s); on warm instances post p50 {P(posts, 0.5):0.0} ms  p99 {P(posts, 0.99):0.0} ms" +
             $" (server side p50 {P(serverSide, 0.5):0.00} ms  p99 {P(serverSide, 0.99):0.00} ms, of it the store write p50 {P(storeTimes, 0.5):0.00} ms  p99 {P(storeTimes, 0.99):0.00} ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"   the restarted instance's first wave, apart from the above: {cold.Count} posts, p50 {P(cold, 0.5):0.0} ms  p99 {P(cold, 0.99):0.0} ms (server side p99 {P(coldServer, 0.99):0.00} ms)"));
+        if (coldSpans.Count > 0)
+            Console.WriteLine("   its spans: " + string.Join(", ", coldSpans.Select(kv => string.Create(CultureInfo.InvariantCulture,
+                $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms{(kv.Value.Count < posts.Count ? $" (in {kv.Value.Count})" : "")}"))));
+        var all = posts.Concat(cold).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   all timed posts together: p50 {P(all, 0.5):0.0} ms  p99 {P(all, 0.99):0.0} ms"));
+        Console.WriteLine("   server-timing spans of the post: " + string.Join(", ", spans.Select(kv => string.Create(CultureInfo.InvariantCulture,
+            $"{kv.Key} p50 {P(kv.Value, 0.5):0.00} p99 {P(kv.Value, 0.99):0.00} ms{(kv.Value.Count < posts.Count ? $" (in {kv.Value.Count})" : "")}"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"   post-to-ranked p50 {P(toRanked, 0.5):0} ms  p99 {P(toRanked, 0.99):0} ms over {toRanked.Count} runs; {ranked + refused} runs decided in {seconds:0.0} s ({(ranked + refused) / seconds:0.0} /s): {ranked} ranked, {refused} refused by their replay"));
         Console.WriteLine($"   runs without a ticket: {noTicket}");
@@ -483,11 +515,12 @@ static class Cluster
             ("copy, last bit of a shot flipped", token, async () => honest.Journal.Replace($"\"x\":{shot}", $"\"x\":{int.Parse(shot) ^ 1}"), true, "ticket_used"),
             ("another player's run", stranger, async () => honest.Journal, true, "foreign_ticket"),
             ("a seed of the client's", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "seed", 42)); }, true, "ticket_mismatch"),
-            ("time at 16x", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(16)}}}"""), true, "bad_scale"),
-            ("time backwards", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(-1)}}}"""), true, "bad_scale"),
+            // A scale outside 0 to 1 is no journal the game writes: the reader refuses it before the rules look.
+            ("time at 16x", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(16)}}}"""), true, "bad_journal"),
+            ("time at half speed", token, async () => Before((await Unplayed()).Journal, $$"""{"t":0,"k":"scale","s":{{Bits(0.5f)}}}"""), true, "bad_scale"),
             ("boosters beyond the ticket's", token, async () => Before((await Unplayed()).Journal,
                 string.Join("\n", Enumerable.Repeat("""{"t":0,"k":"ability","a":1}""", 9))), true, "bad_abilities"),
-            ("Leagues/../Classics/4", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "Game/Patterns/Leagues/../Classics/4")); }, true, "bad_pattern"),
+            ("Leagues/../Classics/4", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "Game/Patterns/Leagues/../Classics/4")); }, true, "bad_journal"),
             ("fallback pattern", token, async () => { var r = await Unplayed(); return r.With(Set(r.Header(), "pattern", "fallback")); }, true, "bad_pattern"),
             ("no ticket", token, async () => { var r = await Unplayed(); var h = r.Header(); h.Remove("ticket"); return r.With(h); }, true, "no_ticket"),
             // Past the spacing: the same play with a time scale of 1 added is the run already ranked.
@@ -530,7 +563,8 @@ static class Cluster
         $$"""{"id":{{League}},"score":{{score}},"value":{{value}},"hash":"{{LeagueDigest.Compute(new(), score, value, League)}}"{{(journal == null ? "" : ",\"journal\":" + JsonSerializer.Serialize(journal))}}}""";
 
     /// <summary>A post with the server's own time for it (its Server-Timing header; -1 without one).</summary>
-    static async Task<(int Status, string Msg, JsonElement Data, double Ms, double ServerMs, double StoreMs)> PostTimed(HttpClient http, string endpoint, string json, string token)
+    static async Task<(int Status, string Msg, JsonElement Data, double Ms, Dictionary<string, double> Timing)> PostTimed(HttpClient http, string endpoint,
+        string json, string token)
     {
         long start = Stopwatch.GetTimestamp();
         try
@@ -540,27 +574,16 @@ static class Cluster
             using var response = await http.SendAsync(request);
             byte[] body = await response.Content.ReadAsByteArrayAsync();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            double server = -1, storeMs = -1;
-            if (response.Headers.TryGetValues("Server-Timing", out var timing)
-                && timing.FirstOrDefault() is { } t && t.IndexOf("dur=", StringComparison.Ordinal) is int at and >= 0)
-            {
-                string first = t[(at + 4)..];
-                int comma = first.IndexOf(',');
-                double.TryParse(comma < 0 ? first : first[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out server);
-                if (t.IndexOf("store;dur=", StringComparison.Ordinal) is int st and >= 0
-                    && !double.TryParse(t[(st + 10)..], NumberStyles.Float, CultureInfo.InvariantCulture, out storeMs))
-                    storeMs = -1;
-            }
-            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, server, storeMs);
+            var timing = response.Headers.TryGetValues("Server-Timing", out var header) ? ServerTimingHeader.Parse(string.Join(", ", header)) : [];
+            if (response.StatusCode != HttpStatusCode.OK) return ((int)response.StatusCode, "http " + (int)response.StatusCode, default, ms, timing);
             using var doc = JsonDocument.Parse(body);
-            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, server, storeMs);
+            return (200, doc.RootElement.GetProperty("msg").GetString() ?? "", doc.RootElement.GetProperty("data").Clone(), ms, timing);
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
         {
-            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, -1, -1);
+            return (0, "unanswered", default, Stopwatch.GetElapsedTime(start).TotalMilliseconds, []);
         }
     }
-
 
     internal static async Task<long> Count(string database, string sql)
     {

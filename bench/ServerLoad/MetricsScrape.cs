@@ -36,6 +36,8 @@ sealed class MetricsScrape : IAsyncDisposable
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }
             catch (HttpRequestException) { Interlocked.Increment(ref failures); }
+            // The client's timeout on a machine loaded past it: a failed scrape, not the end of the bench.
+            catch (OperationCanceledException) { Interlocked.Increment(ref failures); }
             try { await Task.Delay(500, stop.Token); } catch (OperationCanceledException) { break; }
         }
     }

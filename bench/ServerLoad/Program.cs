@@ -136,9 +136,11 @@ static class Program
         string folder = Path.Combine(Path.GetTempPath(), "tiko-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string? schema = null;
-        // The load measures the store and the stack; the post spacing would refuse most of it. The contention clients
-        // share one account, each holding tickets of its own.
+        // The load measures the store and the stack; the post spacing would refuse most of it, and the queue's total
+        // (whose last quarter is kept for accounts with nothing waiting) would answer busy to every run past 150 of
+        // the clients' runs posted at once. The contention clients share one account, each holding tickets of its own.
         var settings = new ServerSettings { Plausibility = { MinSecondsBetweenPosts = 0 }, Tickets = { MaxPerAccount = 64 },
+            Queue = { MaxWaitingTotal = 4 * (options.Clients + options.ContentionClients) * RunsPerClient },
             Monitoring = { Metrics = options.Metrics } };
         if (store == "sqlite") settings.Database = "sqlite:" + Path.Combine(folder, "load.db");
         else

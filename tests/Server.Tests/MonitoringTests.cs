@@ -11,6 +11,7 @@ using Tiko.Server.Verify;
 
 namespace Tiko.Server.Tests;
 
+[Collection(MetricsCollection.Name)]
 public class MonitoringTests
 {
     [Theory]

@@ -106,6 +106,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public IGameStore Store => server.Store;
 
+    public IEnumerable<string> Routes => server.Routes;
+
     /// <summary>Stops and starts the server again on the same database.</summary>
     public async Task RestartAsync()
     {

@@ -1,10 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tiko.Server.Api;
-using Tiko.Server.Hosting;
-using Tiko.Server.Rules;
+using Microsoft.Extensions.Options;
 
 namespace Tiko.Server.Analytics;
 
@@ -16,43 +14,52 @@ internal sealed partial class AnalyticsJson : JsonSerializerContext;
 
 /// <summary>
 /// "analytics-send.php" stores a batch of the game's analytics events; "remote-config.php" answers the player's remote
-/// configuration: the A/B "group" and the operator's values. Both need a session token and answer the game's envelope.
+/// configuration: the A/B "group" and the operator's values. Both sit behind the token, like the game's endpoints.
 /// </summary>
-public static class AnalyticsApi
+public sealed class AnalyticsApi
 {
     public const string SendEndpoint = "analytics-send";
     public const string RemoteConfigEndpoint = "remote-config";
     public const string GroupKey = "group";
-    const int MaxTokenLength = 128;
 
     static readonly HashSet<string> Categories = ["progression", "resource", "ad", "design"];
 
-    /// <summary>Opens the analytics tables beside the game's and maps both endpoints; the store closes with the server.</summary>
-    public static async Task MapAsync(WebApplication app, ServerSettings settings, TimeProvider time, ILogger log)
+    readonly AnalyticsStore store;
+    readonly AnalyticsSettings options;
+    readonly TimeProvider time;
+
+    public AnalyticsApi(AnalyticsStore store, IOptions<AnalyticsSettings> options, TimeProvider time)
     {
-        var store = await AnalyticsStore.OpenAsync(settings.Database);
-        app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        var options = settings.Analytics;
-
-        Map(app, SendEndpoint, log, async http =>
-        {
-            long now = time.GetUtcNow().ToUnixTimeSeconds();
-            if (await Caller(http, store, now) is not { } player) return (Codes.InvalidToken, 0);
-            var (body, problem) = await RequestBody.ReadAsync(http.Request, options.MaxBodyBytes);
-            if (problem == BodyProblem.TooLarge) return (Codes.TooLarge, 0);
-            if (!TryParse(body, out var batch)) return (Codes.BadRequest, 0);
-            if (batch.events.Count > options.MaxEventsPerBatch) return (Codes.TooLarge, 0);
-            var accepted = batch.events.Where(e => IsAcceptable(e, options.MaxText)).ToList();
-            return (Codes.Ok, await store.AddEventsAsync(player.Id, accepted, now));
-        }, AnalyticsJson.Default.Int32, () => 0);
-
-        Map(app, RemoteConfigEndpoint, log, async http =>
-        {
-            long now = time.GetUtcNow().ToUnixTimeSeconds();
-            if (await Caller(http, store, now) is not { } player) return (Codes.InvalidToken, new Dictionary<string, string>());
-            return (Codes.Ok, ValuesFor(player.Username, options));
-        }, AnalyticsJson.Default.DictionaryStringString, () => new Dictionary<string, string>());
+        this.store = store;
+        this.options = options.Value;
+        this.time = time;
     }
+
+    internal void Map(WireRoutes routes)
+    {
+        var j = AnalyticsJson.Default;
+        WireRoutes.Add(routes.Closed, SendEndpoint, j.AnalyticsBatch, j.Int32, () => 0, Send, options.MaxBodyBytes);
+        WireRoutes.Add<NoBody, Dictionary<string, string>>(routes.Closed, RemoteConfigEndpoint, null, j.DictionaryStringString, () => [],
+            RemoteConfig, options.MaxBodyBytes);
+    }
+
+    /// <summary>The request record of an endpoint that takes none.</summary>
+    sealed class NoBody;
+
+    async Task<Reply<int>> Send(Call<AnalyticsBatch> c)
+    {
+        var batch = c.Request;
+        batch.events ??= [];
+        if (batch.events.Count > options.MaxEventsPerBatch) return Reply.Fail(Codes.TooLarge, 0);
+        var accepted = batch.events.Where(e => IsAcceptable(e, options.MaxText)).ToList();
+        return Reply.Ok(await store.AddEventsAsync(c.Account.Id, accepted, time.GetUtcNow().ToUnixTimeSeconds()));
+    }
+
+    async Task<Reply<Dictionary<string, string>>> RemoteConfig(Call<NoBody> c) =>
+        await store.UsernameAsync(c.Account.Id) is { } username
+            ? Reply.Ok(ValuesFor(username, options))
+            // A session whose account the operator removed since it was checked.
+            : Reply.Fail(Codes.InvalidToken, new Dictionary<string, string>());
 
     /// <summary>A player's remote values: the hashed group, the values for all, then the player's own.</summary>
     public static Dictionary<string, string> ValuesFor(string username, AnalyticsSettings options)
@@ -82,50 +89,5 @@ public static class AnalyticsApi
         e.adType ??= ""; e.adNetwork ??= ""; e.placement ??= ""; e.dimension ??= "";
         return new[] { e.action, e.progression, e.currency, e.itemType, e.itemId, e.adType, e.adNetwork, e.placement, e.dimension }
             .All(text => text.Length <= maxText);
-    }
-
-    static async Task<Player?> Caller(HttpContext http, AnalyticsStore store, long now)
-    {
-        string token = http.Request.Headers["token"].ToString();
-        if (token.Length == 0 || token.Length > MaxTokenLength) return null;
-        return await store.PlayerForTokenAsync(Secrets.Hash(token), now);
-    }
-
-    static void Map<T>(WebApplication app, string name, ILogger log, Func<HttpContext, Task<(string Msg, T Data)>> handle,
-        System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info, Func<T> empty)
-    {
-        app.MapMethods(GameApi.Prefix + name + ".php", ["GET", "POST"], async http =>
-        {
-            (string Msg, T Data) reply;
-            try
-            {
-                reply = await handle(http);
-            }
-            catch (Exception ex) when (!http.RequestAborted.IsCancellationRequested)
-            {
-                // The message names the failure, never the request's values.
-                log.LogError("{Endpoint} failed: {Error}: {Message}", name, ex.GetType().Name, ex.Message);
-                await Envelope.WriteAsync(http.Response, Codes.ServerError, empty(), info, StatusCodes.Status500InternalServerError);
-                return;
-            }
-            await Envelope.WriteAsync(http.Response, reply.Msg, reply.Data, info);
-        });
-    }
-
-    static bool TryParse(byte[] body, out AnalyticsBatch batch)
-    {
-        batch = new AnalyticsBatch();
-        if (body.Length == 0) return false;
-        try
-        {
-            if (JsonSerializer.Deserialize(body, AnalyticsJson.Default.AnalyticsBatch) is not { } parsed) return false;
-            parsed.events ??= [];
-            batch = parsed;
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
     }
 }

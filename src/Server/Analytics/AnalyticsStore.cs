@@ -4,13 +4,10 @@ using Npgsql;
 
 namespace Tiko.Server.Analytics;
 
-/// <summary>An account as a session token names it.</summary>
-public readonly record struct Player(long Id, int GameId, string Username);
-
 /// <summary>
 /// The analytics events in the game's database, beside the game's own tables. It opens its own connections, so the
-/// game store's inner workings are none of its business; it reads the sessions and accounts tables only to know who
-/// is calling. Every value reaches SQL as a parameter.
+/// game store's inner workings are none of its business; it reads the accounts table only for a caller's
+/// username. Every value reaches SQL as a parameter.
 /// </summary>
 public sealed class AnalyticsStore : IAsyncDisposable
 {
@@ -91,16 +88,12 @@ public sealed class AnalyticsStore : IAsyncDisposable
         await tx.CommitAsync(ct);
     }
 
-    /// <summary>The account of a live session; null for an unknown or expired token.</summary>
-    public async Task<Player?> PlayerForTokenAsync(string tokenHash, long now)
+    /// <summary>The username of an account; null once the account is gone.</summary>
+    public async Task<string?> UsernameAsync(long accountId)
     {
         await using var c = await OpenAsync();
-        await using var cmd = Command(c, null,
-            "SELECT a.id, a.game_id, a.username FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @t AND s.expires_at > @now",
-            ("t", tokenHash), ("now", now));
-        await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
-        return new Player(Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1)), r.GetString(2));
+        await using var cmd = Command(c, null, "SELECT username FROM accounts WHERE id = @a", ("a", accountId));
+        return await cmd.ExecuteScalarAsync() as string;
     }
 
     /// <summary>Stores the events in one transaction; an event id the account sent before is kept once. Returns how many were new.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Extensions.Options;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
@@ -13,26 +14,24 @@ namespace Tiko.Server.Api;
 /// </summary>
 internal sealed partial class GameApi
 {
-    public const string Prefix = "/games/api/";
-    const int MaxTokenLength = 128;
+    public const string Prefix = WireRoutes.Prefix;
 
     readonly ServerSettings settings;
     readonly IGameStore store;
     readonly ContentFiles content;
     readonly TimeProvider time;
     readonly ILogger log;
-    readonly SessionCache sessions;
     readonly RunVerification verification;
 
-    public GameApi(ServerSettings settings, IGameStore store, ContentFiles content, TimeProvider time, ILogger log, RunVerification verification)
+    public GameApi(IOptions<ServerSettings> settings, IGameStore store, ContentFiles content, TimeProvider time, ServerLog log,
+        RunVerification verification)
     {
-        this.verification = verification;
-        this.settings = settings;
+        this.settings = settings.Value;
         this.store = store;
-        sessions = new SessionCache(store, settings.SessionCacheSeconds);
         this.content = content;
         this.time = time;
-        this.log = log;
+        this.log = log.Logger;
+        this.verification = verification;
     }
 
     LimitSettings Limits => settings.Limits;
@@ -44,13 +43,7 @@ internal sealed partial class GameApi
 
     static JsonTypeInfo<NoBody>? None => null;
 
-    /// <summary>What a handler gets: the caller's account (for endpoints behind a token) and the parsed request record.</summary>
-    readonly record struct Call<TRequest>(AccountRef Account, TRequest Request, HttpContext Http);
-
-    /// <summary>Where a handler leaves the time its store write took, for the Server-Timing header.</summary>
-    internal const string StoreTiming = "tiko.store-ms";
-
-    public void Map(IEndpointRouteBuilder routes)
+    public void Map(WireRoutes routes)
     {
         var j = WireJson.Default;
 
@@ -220,25 +213,22 @@ internal sealed partial class GameApi
         if (!IsPlausible(r.id, r.value)) return Reply.Fail(Codes.Implausible, 0);
         long period = LeaguePeriods.PeriodAt(LeaguePeriods.For(settings, r.id), time.GetUtcNow());
         var account = c.Account;
-        var check = RunRules.Check(r.journal, r.id, settings.Verify, content);
-        var refusal = check.Ok ? await TicketRefusal(check, account, period) : (check.Code, check.Reason);
-        if (refusal is { } refused)
-        {
-            // Refused before any replay: the journal on sight (its start, pattern and inputs) or against its ticket.
-            log.LogInformation("league run not ranked: {Code}: {Reason}", refused.Code, refused.Reason);
-            if (settings.Verify.Unverified == UnverifiedRuns.Keep)
-                await store.RecordRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value,
-                    (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
-                    new RunVerdict(RunState.KeptAside, r.score, refused.Reason), Now);
-            return Reply.Fail(refused.Code, r.score);
-        }
-        // Spacing, copies and the base score are checked with the queueing itself, so a refused post costs no replay.
-        long queueing = System.Diagnostics.Stopwatch.GetTimestamp();
-        var queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
-            settings.Plausibility.MinSecondsBetweenPosts, new QueueBounds(settings.Queue.MaxWaitingPerAccount, settings.Queue.MaxWaitingTotal));
-        c.Http.Items[StoreTiming] = System.Diagnostics.Stopwatch.GetElapsedTime(queueing).TotalMilliseconds;
+        var timing = ServerTiming.Of(c.Http);
+        JournalCheck check;
+        using (timing.Measure("journal")) check = RunRules.Check(r.journal, r.id, settings.Verify, content);
+        (string Code, string Reason)? refusal;
+        using (timing.Measure("ticket")) refusal = check.Ok ? await TicketRefusal(check, account, period) : (check.Code, check.Reason);
+        if (refusal is { } refused) return await Refuse(c, period, refused);
+        // The ticket is taken, the spacing, copies and the base score checked with the queueing itself, in one
+        // write, so a refused post costs no replay.
+        Enqueued queued;
+        using (timing.Measure(ServerTiming.Store))
+            queued = await store.EnqueueRunAsync(account.GameId, r.id, period, account.Id, r.score, r.value, r.journal!, check.Hash, Now,
+                settings.Plausibility.MinSecondsBetweenPosts, new QueueBounds(settings.Queue.MaxWaitingPerAccount, settings.Queue.MaxWaitingTotal),
+                check.Ticket);
         switch (queued.Outcome)
         {
+            case EnqueueOutcome.TicketUsed: return await Refuse(c, period, (RunCodes.TicketUsed, "another run was posted on this ticket"));
             case EnqueueOutcome.TooSoon: return Reply.Fail(Codes.TooSoon, queued.Expected);
             // The client's view of its score is out of date (another device, a standing read before a run ranked).
             case EnqueueOutcome.Stale: return Reply.Fail(Codes.StaleScore, queued.Expected);
@@ -270,14 +260,23 @@ internal sealed partial class GameApi
         };
     }
 
-    /// <summary>Why the journal is not the run of its ticket, or null once the ticket is taken for it.</summary>
+    /// <summary>Why the journal is not the run of its ticket, or null when it is (the ticket is taken with the queueing).</summary>
     async Task<(string Code, string Reason)?> TicketRefusal(JournalCheck check, AccountRef account, long period)
     {
         var ticket = await store.GetTicketAsync(account.GameId, check.Ticket);
-        if (LeagueTickets.Refusal(ticket, check.Journal!, check.Hash, account, period, Now, settings.Tickets) is { } refused) return refused;
-        // Taken in one write, so of two posts on one ticket only one run gets it; the same run sent again keeps it.
-        if (!await store.UseTicketAsync(account.GameId, check.Ticket, check.Hash, Now)) return (RunCodes.TicketUsed, "another run was posted on this ticket");
-        return null;
+        return LeagueTickets.Refusal(ticket, check.Journal!, check.Hash, account, period, Now, settings.Tickets);
+    }
+
+    /// <summary>A post refused before any replay: the journal on sight (its start, pattern and inputs) or against its ticket.</summary>
+    async Task<Reply<int>> Refuse(Call<LeagueScoreRequest> c, long period, (string Code, string Reason) refused)
+    {
+        var r = c.Request;
+        log.LogInformation("league run not ranked: {Code}: {Reason}", refused.Code, refused.Reason);
+        if (settings.Verify.Unverified == UnverifiedRuns.Keep)
+            await store.RecordRunAsync(c.Account.GameId, r.id, period, c.Account.Id, r.score, r.value,
+                (r.journal ?? "").Length <= settings.Verify.MaxJournalBytes ? r.journal ?? "" : "", "unchecked:" + Guid.NewGuid().ToString("N"),
+                new RunVerdict(RunState.KeptAside, r.score, refused.Reason), Now);
+        return Reply.Fail(refused.Code, r.score);
     }
 
     /// <summary>A league round's start, drawn here from the league's rules and kept as the ticket its journal must carry.</summary>
@@ -346,82 +345,12 @@ internal sealed partial class GameApi
     }
 
     /// <summary>An endpoint anyone may call.</summary>
-    void Open<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+    void Open<TRequest, TData>(WireRoutes routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
         Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
-        Add(routes, name, needsToken: false, request, data, empty, handle);
+        WireRoutes.Add(routes.Open, name, request, data, empty, handle, Limits.MaxBodyBytes);
 
     /// <summary>An endpoint behind a session token.</summary>
-    void Closed<TRequest, TData>(IEndpointRouteBuilder routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
+    void Closed<TRequest, TData>(WireRoutes routes, string name, JsonTypeInfo<TRequest>? request, JsonTypeInfo<TData> data,
         Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle) =>
-        Add(routes, name, needsToken: true, request, data, empty, handle);
-
-    void Add<TRequest, TData>(IEndpointRouteBuilder routes, string name, bool needsToken, JsonTypeInfo<TRequest>? request,
-        JsonTypeInfo<TData> data, Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
-    {
-        routes.MapMethods(Prefix + name + ".php", ["GET", "POST"], async http =>
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            // The time the server spent on the call, apart from the time a request waits on a loaded client or network.
-            http.Response.OnStarting(() =>
-            {
-                double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                string timing = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"app;dur={ms:0.###}");
-                if (http.Items[StoreTiming] is double store) timing += string.Create(System.Globalization.CultureInfo.InvariantCulture, $", store;dur={store:0.###}");
-                http.Response.Headers["Server-Timing"] = timing;
-                return Task.CompletedTask;
-            });
-            Reply<TData> reply;
-            try
-            {
-                reply = await Run(http, needsToken, request, empty, handle);
-            }
-            catch (Exception ex) when (!http.RequestAborted.IsCancellationRequested)
-            {
-                // The message names the failure, never the request's values.
-                log.LogError("{Endpoint} failed: {Error}: {Message}", name, ex.GetType().Name, ex.Message);
-                await Envelope.WriteAsync(http.Response, Codes.ServerError, empty(), data, StatusCodes.Status500InternalServerError);
-                return;
-            }
-            await Envelope.WriteAsync(http.Response, reply.Msg, reply.Data, data);
-        });
-    }
-
-    async Task<Reply<TData>> Run<TRequest, TData>(HttpContext http, bool needsToken, JsonTypeInfo<TRequest>? requestInfo,
-        Func<TData> empty, Func<Call<TRequest>, Task<Reply<TData>>> handle)
-    {
-        AccountRef account = default;
-        if (needsToken)
-        {
-            string token = http.Request.Headers["token"].ToString();
-            if (token.Length == 0 || token.Length > MaxTokenLength) return Reply.Fail(Codes.InvalidToken, empty());
-            if (await sessions.FindAsync(token, Now) is not { } found) return Reply.Fail(Codes.InvalidToken, empty());
-            account = found;
-        }
-
-        TRequest parsed = default!;
-        if (requestInfo != null)
-        {
-            var (body, problem) = await RequestBody.ReadAsync(http.Request, Limits.MaxBodyBytes);
-            if (problem == BodyProblem.TooLarge) return Reply.Fail(Codes.TooLarge, empty());
-            if (!TryParse(body, requestInfo, out parsed)) return Reply.Fail(Codes.BadRequest, empty());
-        }
-        return await handle(new Call<TRequest>(account, parsed, http));
-    }
-
-    static bool TryParse<T>(byte[] body, JsonTypeInfo<T> info, out T value)
-    {
-        value = default!;
-        if (body.Length == 0) return false;
-        try
-        {
-            var parsed = JsonSerializer.Deserialize(body, info);
-            if (parsed == null) return false;
-            value = parsed;
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
+        WireRoutes.Add(routes.Closed, name, request, data, empty, handle, Limits.MaxBodyBytes);
 }

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Options;
+using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;
 
@@ -8,9 +10,11 @@ namespace Tiko.Server.Api;
 /// Checked tokens, remembered for a short while so that a busy player's requests do not each ask the store.
 /// Keyed by the token's hash, so no token is kept in memory either; an entry never outlives its session.
 /// </summary>
-internal sealed class SessionCache(IGameStore store, int seconds)
+internal sealed class SessionCache(IGameStore store, IOptions<ServerSettings> settings)
 {
     const int MaxEntries = 100_000;
+
+    readonly int seconds = settings.Value.SessionCacheSeconds;
 
     readonly ConcurrentDictionary<string, (AccountRef Account, long ValidUntil)> known = new();
 

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
 using Tiko.Server.Api;
 using Tiko.Server.Store;
 
@@ -34,13 +35,11 @@ public sealed class RunOptions
 public sealed class RunningServer : IAsyncDisposable
 {
     readonly WebApplication app;
-    readonly Verify.RunVerification verification;
     int disposed;
 
-    internal RunningServer(WebApplication app, IGameStore store, IReadOnlyList<Uri> addresses, Verify.RunVerification verification)
+    internal RunningServer(WebApplication app, IGameStore store, IReadOnlyList<Uri> addresses)
     {
         this.app = app;
-        this.verification = verification;
         Store = store;
         Addresses = addresses;
     }
@@ -52,14 +51,18 @@ public sealed class RunningServer : IAsyncDisposable
 
     public IGameStore Store { get; }
 
+    /// <summary>The route pattern of every endpoint the server maps.</summary>
+    internal IEnumerable<string> Routes => app.Services.GetServices<EndpointDataSource>()
+        .SelectMany(source => source.Endpoints).OfType<RouteEndpoint>().Select(e => e.RoutePattern.RawText ?? "");
+
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync();
+        // The container stops the verification it started.
         await app.DisposeAsync();
-        await verification.DisposeAsync();
         await Store.DisposeAsync();
     }
 }
@@ -105,16 +108,26 @@ public static class ServerHost
         Monitoring.AddServices(builder, settings, options);
 
         RateLimits.Add(builder.Services, settings);
-        var app = builder.Build();
-        RateLimits.Use(app);
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tiko.Server");
         var content = new ContentFiles(settings.Content);
-        var verification = Verify.Verification.Start(settings, store, content, options, log);
+        var analytics = await Analytics.AnalyticsStore.OpenAsync(settings.Database);
+        AddServices(builder.Services, settings, store, content, analytics, options);
+        var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(() => analytics.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        // Every answer says where its time went, whatever endpoint or limiter gives it.
+        app.Use((http, next) =>
+        {
+            ServerTiming.Answer(http);
+            return next(http);
+        });
+        RateLimits.Use(app);
+        var log = app.Services.GetRequiredService<ServerLog>().Logger;
+        var verification = app.Services.GetRequiredService<Verify.RunVerification>();
         Monitoring.UseRequestMetrics(app);
         Monitoring.Map(app, settings, store, verification, options.Time, log);
-        new GameApi(settings, store, content, options.Time, log, verification).Map(app);
+        var routes = WireRoutes.Map(app);
+        app.Services.GetRequiredService<GameApi>().Map(routes);
+        app.Services.GetRequiredService<Analytics.AnalyticsApi>().Map(routes);
         ContentEndpoints.Map(app, settings.Content.Path, content);
-        await Analytics.AnalyticsApi.MapAsync(app, settings, options.Time, log);
         app.MapGet("/health", async (HttpContext http) =>
         {
             bool ok;
@@ -125,13 +138,34 @@ public static class ServerHost
             await http.Response.WriteAsync(ok ? $"{{\"status\":\"ok\",\"store\":\"{store.Kind}\"}}" : "{\"status\":\"unavailable\"}");
         });
 
+        await WarmUp.RunAsync(store, settings, content);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.EndsWith('/') ? a : a + "/"))
             .ToList();
         log.LogInformation("Tiko server on {Addresses}, store {Store}, content from {Content}",
             string.Join(", ", addresses), store.Kind, content.Source);
-        return new RunningServer(app, store, addresses, verification);
+        return new RunningServer(app, store, addresses);
+    }
+
+    /// <summary>The server's services and settings, for the host's container; the store and files are opened before.</summary>
+    static void AddServices(IServiceCollection services, ServerSettings settings, IGameStore store, ContentFiles content,
+        Analytics.AnalyticsStore analytics, RunOptions options)
+    {
+        services.AddSingleton(Options.Create(settings));
+        services.AddSingleton(Options.Create(settings.Analytics));
+        services.AddSingleton(store);
+        services.AddSingleton(content);
+        services.AddSingleton(analytics);
+        services.AddSingleton(options.Time);
+        services.AddSingleton<ServerLog>();
+        // Started once the host is built; the container stops it before the store closes.
+        services.AddSingleton(sp => Verify.Verification.Start(settings, store, content, options, sp.GetRequiredService<ServerLog>().Logger));
+        services.AddSingleton<SessionCache>();
+        services.AddSingleton<TokenFilter>();
+        services.AddSingleton(sp => new FaultFilter(sp.GetRequiredService<ServerLog>().Logger));
+        services.AddSingleton<GameApi>();
+        services.AddSingleton<Analytics.AnalyticsApi>();
     }
 
     sealed class NoSignalLifetime : IHostLifetime

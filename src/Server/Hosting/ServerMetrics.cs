@@ -42,7 +42,7 @@ public sealed class ServerMetrics
         string answer = http.Items[Envelope.AnswerItem] as string ?? "";
         requests.Add(1, new TagList { { "endpoint", endpoint }, { "status", http.Response.StatusCode }, { "answer", answer } });
         duration.Record(ms, new KeyValuePair<string, object?>("endpoint", endpoint));
-        if (http.Items[GameApi.StoreTiming] is double store) storeWrite.Record(store, new KeyValuePair<string, object?>("endpoint", endpoint));
+        if (ServerTiming.Find(http)?.Get(ServerTiming.Store) is { } store) storeWrite.Record(store, new KeyValuePair<string, object?>("endpoint", endpoint));
     }
 
     /// <summary>

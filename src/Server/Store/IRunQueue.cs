@@ -23,6 +23,8 @@ public enum EnqueueOutcome
     Overflow,
     /// <summary>The player, or everyone together, has as many runs waiting as the queue holds.</summary>
     Busy,
+    /// <summary>The run's ticket was taken by another run (one that plays differently).</summary>
+    TicketUsed,
 }
 
 /// <summary>
@@ -57,10 +59,12 @@ public interface IRunQueue
     /// Queues a run, atomically with its checks: the player's last queued post to the league at least minSpacing
     /// seconds old, a journal no one posted before, and a base score equal to the player's ranked score plus the values
     /// of their runs still waiting (a period's first run may also start from the last period's final score).
-    /// A queued run counts as the player's last post whatever its replay decides.
+    /// A queued run counts as the player's last post whatever its replay decides. With a <paramref name="ticket"/>,
+    /// the ticket is first taken for the run (kept by it whatever the checks decide), in the same write; a ticket
+    /// another run took is <see cref="EnqueueOutcome.TicketUsed"/> and nothing is queued.
     /// </summary>
     Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value,
-        string journal, string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default);
+        string journal, string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default, string? ticket = null);
 
     /// <summary>Stores a run that is never ranked: refused or kept aside, with its journal when kept.</summary>
     Task<long> RecordRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal, string journalHash,

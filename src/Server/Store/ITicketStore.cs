@@ -18,9 +18,5 @@ public interface ITicketStore
 
     Task<RunTicket?> GetTicketAsync(int gameId, string id);
 
-    /// <summary>
-    /// Binds the ticket to the run posted on it, once: true when it was unused or already holds this very run (a post
-    /// sent again), false when another run took it first.
-    /// </summary>
-    Task<bool> UseTicketAsync(int gameId, string id, string runHash, long now);
+    // A ticket is bound to its run by the run queue, in the write that queues it (IRunQueue.EnqueueRunAsync).
 }

@@ -49,20 +49,26 @@ internal sealed partial class SqlGameStore : IRunQueue
         return new Enqueued(EnqueueOutcome.Queued, 0, answer);
     }
 
+    // Taken in one statement: of two runs racing for one ticket, the row takes only the first one's; the same run
+    // sent again keeps it.
+    const string TakeTicket =
+        "UPDATE league_tickets SET run_hash = @h, used_at = @now WHERE game_id = @g AND id = @ticket AND (run_hash = '' OR run_hash = @h)";
+
     public Task<Enqueued> EnqueueRunAsync(int gameId, int leagueId, long period, long accountId, int baseScore, int value, string journal,
-        string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default)
+        string journalHash, long now, int minSpacing = 0, QueueBounds bounds = default, string? ticket = null)
     {
         (string, object)[] args =
         [
             ("g", gameId), ("l", leagueId), ("a", accountId), ("p", period), ("q", period - 1), ("b", baseScore), ("v", value),
             ("j", journal), ("h", journalHash), ("now", now), ("spacing", minSpacing),
             ("perAccount", bounds.PerAccount > 0 ? bounds.PerAccount : long.MaxValue), ("total", bounds.Total > 0 ? bounds.Total : long.MaxValue),
-            ("shared", bounds.Total > 0 ? bounds.Shared : long.MaxValue),
+            ("shared", bounds.Total > 0 ? bounds.Shared : long.MaxValue), ("ticket", ticket ?? ""),
         ];
         return dialect.Kind == "postgres"
-            ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing, bounds)
+            ? EnqueueInOneTripAsync(args, accountId, baseScore, value, now, minSpacing, bounds, ticket != null)
             : dialect.WriteAsync(async (c, tx) =>
             {
+                if (ticket != null && await Exec(c, tx, TakeTicket, args) == 0) return new Enqueued(EnqueueOutcome.TicketUsed, 0, 0);
                 // One writer: nothing changes between the read and the writes.
                 var decided = Decide((await Read(c, tx, PostFacts, ReadPostFacts, args))[0], accountId, baseScore, value, now, minSpacing, bounds);
                 if (decided.Outcome != EnqueueOutcome.Queued) return decided;
@@ -80,15 +86,18 @@ internal sealed partial class SqlGameStore : IRunQueue
     }
 
     /// <summary>
-    /// PostgreSQL: one round trip, one implicit transaction. The first statement takes the player's post row (made on
-    /// their first post), which holds two posts of one player on two instances one after the other; the second is a
-    /// statement of its own so that it reads what the first of them committed, checks, queues and stamps the post.
+    /// PostgreSQL: one round trip, one implicit transaction. With a ticket, the first statement takes it for the run.
+    /// The next takes the player's post row (made on their first post), which holds two posts of one player on two
+    /// instances one after the other; the last is a statement of its own so that it reads what the first of them
+    /// committed, checks, queues (only on a ticket this run holds) and stamps the post.
     /// </summary>
     Task<Enqueued> EnqueueInOneTripAsync((string, object)[] args, long accountId, int baseScore, int value, long now, int minSpacing,
-        QueueBounds bounds) =>
+        QueueBounds bounds, bool withTicket) =>
         dialect.WriteAsync(async (c, _) =>
         {
             await using var batch = c.CreateBatch();
+            var ticket = withTicket ? batch.CreateBatchCommand() : null;
+            if (ticket != null) ticket.CommandText = TakeTicket + " RETURNING 1";
             var take = batch.CreateBatchCommand();
             take.CommandText =
                 """
@@ -110,6 +119,7 @@ internal sealed partial class SqlGameStore : IRunQueue
                        AND f.all_waiting < CASE WHEN f.account_waiting > 0 THEN @shared ELSE @total END
                        AND (@b = COALESCE(f.ranked, 0) + f.waiting OR (f.ranked IS NULL AND f.waiting = 0 AND f.last_score = @b))
                        AND COALESCE(f.ranked, 0) + f.waiting + @v <= 2147483647
+                       AND (@ticket = '' OR EXISTS (SELECT 1 FROM league_tickets WHERE game_id = @g AND id = @ticket AND run_hash = @h))
                      ON CONFLICT (game_id, journal_hash) DO NOTHING
                      RETURNING id),
                  stamped AS (
@@ -117,8 +127,9 @@ internal sealed partial class SqlGameStore : IRunQueue
                      WHERE game_id = @g AND league_id = @l AND account_id = @a AND EXISTS (SELECT 1 FROM queued))
                  SELECT f.*, (SELECT id FROM queued) FROM f
                  """;
-            foreach (var command in new[] { take, queue })
+            foreach (var command in new[] { ticket, take, queue })
             {
+                if (command == null) continue;
                 foreach (var (name, v) in args)
                 {
                     var p = command.CreateParameter();
@@ -129,12 +140,19 @@ internal sealed partial class SqlGameStore : IRunQueue
                 batch.BatchCommands.Add(command);
             }
             await using var reader = await batch.ExecuteReaderAsync();
+            bool held = true;
+            if (ticket != null)
+            {
+                held = await reader.ReadAsync();
+                await reader.NextResultAsync();
+            }
             await reader.NextResultAsync();
             if (!await reader.ReadAsync()) throw new InvalidOperationException("the post's checks read no row");
             var facts = ReadPostFacts(reader);
             long? id = N(reader, 8);
             while (await reader.ReadAsync()) { }
             while (await reader.NextResultAsync()) { }
+            if (!held) return new Enqueued(EnqueueOutcome.TicketUsed, 0, 0);
             var decided = Decide(facts, accountId, baseScore, value, now, minSpacing, bounds);
             if (id != null) return decided with { Outcome = EnqueueOutcome.Queued, Id = id.Value };
             // Every check passed but another player's post of the same journal committed in between.

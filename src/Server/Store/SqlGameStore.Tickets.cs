@@ -41,10 +41,4 @@ internal sealed partial class SqlGameStore : ITicketStore
             ("g", gameId), ("id", id));
         return rows.Count > 0 ? rows[0] : null;
     }
-
-    public async Task<bool> UseTicketAsync(int gameId, string id, string runHash, long now) =>
-        // One statement: of two posts racing for one ticket, the row takes only the first one's run.
-        await dialect.WriteAsync((c, tx) => Exec(c, tx,
-            "UPDATE league_tickets SET run_hash = @h, used_at = @now WHERE game_id = @g AND id = @id AND (run_hash = '' OR run_hash = @h)",
-            ("g", gameId), ("id", id), ("h", runHash), ("now", now)), atomic: false) > 0;
 }
