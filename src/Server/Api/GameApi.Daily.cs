@@ -13,7 +13,7 @@ internal sealed partial class GameApi
 {
     DailySettings Daily => settings.Daily;
 
-    void MapDaily(IEndpointRouteBuilder routes)
+    void MapDaily(WireRoutes routes)
     {
         var j = WireJson.Default;
         Closed(routes, "daily-get", None, j.DailyData, () => new DailyData(), GetDaily);
