@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 using Engine.Diagnostics;
 using Nimbra.Localization;
 using Nimbra.Manager;
@@ -49,6 +50,13 @@ public static class RunWatch
     public static int LastRefusal { get; private set; }
 
     /// <summary>Downloads a ranked run's journal and plays it; a run the server no longer keeps says so.</summary>
+    [ProcessReset]
+    static void ResetState()
+    {
+        (Current, Speed, PendingSeek, LastRefusal) = (null, 1, null, 0);
+        returnPopups = new();
+    }
+
     public static void Open(long runId)
     {
         if (runId <= 0) return;

@@ -44,6 +44,9 @@ public class State_Daily : GameState
 
     public static Online.Daily.Board? board;
 
+    [ProcessReset]
+    static void ResetState() => board = null;
+
     public IReadOnlyList<UiDailyItem> Rows => rows;
 
     /// <summary>True once the day and its board have arrived and are shown.</summary>

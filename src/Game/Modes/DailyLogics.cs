@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Randomness;
 using Nimbra.Content;
@@ -44,6 +45,14 @@ public static class DailyLogics
     /// heart for a retry and the round. A refused or missing ticket costs nothing; <paramref name="failed"/> runs once
     /// the player has been told.
     /// </summary>
+    [ProcessReset]
+    static void ResetState()
+    {
+        (day, lastTicket) = (null, null);
+        (lastRunScore, lastBest) = (0, 0);
+        PostsWaiting = 0;
+    }
+
     public static void Start(Action play, Action? failed = null)
     {
         if (Http.Offline)

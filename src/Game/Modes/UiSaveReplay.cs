@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
 using Nimbra.Localization;
@@ -22,6 +23,9 @@ public sealed class UiSaveReplay : Base
 
     /// <summary>Where the last save went (tests read it).</summary>
     public static string? LastPath { get; private set; }
+
+    [ProcessReset]
+    static void ResetState() => LastPath = null;
 
     protected override void Awake() => button?.OnClick.AddListener(Save);
 

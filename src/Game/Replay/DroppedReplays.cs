@@ -17,6 +17,9 @@ public sealed class DroppedReplays : Base
 
     static DroppedReplays() => Platform.FileDropped += dropped.Enqueue;
 
+    [ProcessReset]
+    static void ResetState() => dropped.Clear();
+
     public static void Install(Runtime runtime)
     {
         var node = new Node("DroppedReplays");

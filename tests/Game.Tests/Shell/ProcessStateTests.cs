@@ -39,6 +39,7 @@ public sealed class ProcessStateTests : IDisposable
         ["Engine.Resources.Assets.Loaded"] = "content read from disk, the same for every run",
         ["Engine.Storage.DataFolders.windowsData"] = "where Windows keeps data, found once",
         ["Engine.Platform.Platform.Toast"] = "wired once by the toast's class, which shows on the live runtime only",
+        ["Engine.Platform.Platform.FileDropped"] = "wired once by the dropped replays' class, whose queue the reset empties",
         ["Engine.Messaging.Delivery+Receivers`1.free"] = "a pool of empty lists",
         ["Engine.Core.HookTable.Cache"] = "which hooks a component type overrides",
         ["Engine.Core.NodeCloner.FieldCache"] = "the fields a component type copies",
