@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--game-ids", "seven")]
     [InlineData("--db", "mysql:server")]
     [InlineData("serve", "extra")]
+    [InlineData("@options.rsp")] // a word like any other, never a file of options to read
     public async Task Malformed_command_lines_exit_with_2(params string[] args)
     {
         Assert.Equal(2, await CommandLine.RunAsync(args));

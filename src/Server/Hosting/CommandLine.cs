@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Tiko.Server.Rules;
@@ -125,43 +127,77 @@ public static class CommandLine
     sealed record Parsed(string Command, List<string> Positional, Dictionary<string, string> Options, HashSet<string> Flags,
         Dictionary<string, string?> Overrides);
 
-    static readonly HashSet<string> ValueOptions = ["urls", "db", "content", "shipped-content", "game-ids", "settings", "game-id"];
-    static readonly HashSet<string> FlagOptions = ["remove", "help"];
+    static readonly string[] ValueOptions = ["urls", "db", "content", "shipped-content", "game-ids", "settings", "game-id"];
+    static readonly string[] FlagOptions = ["remove", "help"];
+    static readonly string[] Commands = ["serve", "flag", "unflag", "demo-players"];
+
+    // The command tree System.CommandLine parses: serve is also what no command means; every option is valid under
+    // every command (the command refuses what it does not use); response files are off.
+    static readonly Command Root = BuildRoot();
+    static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
+    static Command BuildRoot()
+    {
+        var root = new Command("Tiko.Server") { TreatUnmatchedTokensAsErrors = false };
+        // Only parsed, never invoked: an action says no command is needed (serve is what none means).
+        root.SetAction(_ => 0);
+        root.Arguments.Add(new Argument<string[]>("words") { Arity = ArgumentArity.ZeroOrMore });
+        foreach (string name in ValueOptions)
+            root.Options.Add(new Option<string>("--" + name) { Arity = ArgumentArity.ExactlyOne, Recursive = true });
+        foreach (string name in FlagOptions)
+            root.Options.Add(new Option<bool>("--" + name) { Arity = ArgumentArity.Zero, Recursive = true });
+        foreach (string name in Commands)
+        {
+            var command = new Command(name) { TreatUnmatchedTokensAsErrors = false };
+            command.SetAction(_ => 0);
+            command.Arguments.Add(new Argument<string[]>("words") { Arity = ArgumentArity.ZeroOrMore });
+            root.Subcommands.Add(command);
+        }
+        return root;
+    }
 
     static Parsed Parse(string[] args)
     {
-        string? command = null;
-        var positional = new List<string>();
-        var options = new Dictionary<string, string>();
-        var flags = new HashSet<string>();
+        // Settings ("--Tiko:Key value") are the configuration's, not options: they are taken out before parsing.
         var overrides = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            if (!arg.StartsWith("--Tiko:", StringComparison.OrdinalIgnoreCase))
             {
-                if (command == null) command = arg;
-                else positional.Add(arg);
+                rest.Add(arg);
                 continue;
             }
             string name = arg[2..];
-            string? inline = null;
             int eq = name.IndexOf('=');
-            if (eq >= 0) (name, inline) = (name[..eq], name[(eq + 1)..]);
-
-            if (FlagOptions.Contains(name)) { flags.Add(name); continue; }
-            bool setting = name.StartsWith("Tiko:", StringComparison.OrdinalIgnoreCase);
-            if (!setting && !ValueOptions.Contains(name)) throw new UsageException($"unknown option --{name}");
-            string value = inline ?? (i + 1 < args.Length ? args[++i] : throw new UsageException($"--{name} needs a value"));
-            if (setting) overrides[name] = value;
-            else options[name] = value;
+            if (eq >= 0) overrides[name[..eq]] = name[(eq + 1)..];
+            else overrides[name] = i + 1 < args.Length ? args[++i] : throw new UsageException($"--{name} needs a value");
         }
+
+        var parsed = Root.Parse(rest, Parsing);
+        var options = new Dictionary<string, string>();
+        var flags = new HashSet<string>();
+        foreach (var option in Root.Options)
+        {
+            if (parsed.GetResult(option) is not OptionResult { Implicit: false } given) continue;
+            string name = option.Name[2..];
+            if (option.Arity.MaximumNumberOfValues == 0) flags.Add(name);
+            else if (given.Tokens.Count == 1 && !given.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                options[name] = given.Tokens[0].Value;
+            else throw new UsageException($"--{name} needs a value");
+        }
+        var words = parsed.CommandResult.Command.Arguments.Count > 0
+            ? parsed.GetValue((Argument<string[]>)parsed.CommandResult.Command.Arguments[0]) ?? []
+            : [];
+        var positional = words.Concat(parsed.UnmatchedTokens).ToList();
+        if (positional.FirstOrDefault(w => w.StartsWith("--", StringComparison.Ordinal)) is { } unknown)
+            throw new UsageException($"unknown option {unknown.Split('=')[0]}");
+        if (parsed.Errors.Count > 0) throw new UsageException(parsed.Errors[0].Message.TrimEnd('.'));
+
+        string command = parsed.CommandResult.Command == Root ? "serve" : parsed.CommandResult.Command.Name;
         if (flags.Contains("help")) command = "help";
-        command ??= "serve";
-        if (command is "flag" or "unflag" or "demo-players" or "serve" or "help") return new Parsed(command, positional, options, flags, overrides);
-        // A first word that is no command belongs to serve, which refuses it.
-        positional.Insert(0, command);
-        return new Parsed("serve", positional, options, flags, overrides);
+        return new Parsed(command, positional, options, flags, overrides);
     }
 
     static ServerSettings Settings(Parsed parsed)
