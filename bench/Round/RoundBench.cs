@@ -184,7 +184,8 @@ static class RoundBench
         // A fresh data folder and no server: the user's own folder may hold an unfinished round that the start asks
         // about, and a game server that is not there fills the log with refused connections and keeps a loading popup up.
         WindowRun.Offline();
-        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 }) is not { } opened) return 1;
+        // Uncapped, as the bare window below draws: the ratio of the two is the figure.
+        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600, FrameRate = 0 }) is not { } opened) return 1;
         var (host, runtime) = opened;
         using var closing = host;
         var fps = WindowRun.Keep(runtime, "Meter", new FrameMeter { count = n, seconds = seconds, speed = speed });
@@ -262,6 +263,9 @@ static class RoundBench
                     Runtime.Speed = speed;
                     break;
             }
+            // The first round's hint balloon comes up after its delay, over a dimmed field: the round is measured
+            // as it is played once the hint is gone.
+            if (stage >= 2 && State_Playing.Current?.tutorial is { Visible: true } hint) hint.Hide();
         }
 
         public void Drawn()
