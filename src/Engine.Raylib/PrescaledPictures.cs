@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Graphics;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -19,7 +20,7 @@ sealed class PrescaledPictures : IDisposable
     public const int MinPixels = 256 * 256;
     const int FramesBeforeCopy = 3;
     const int FramesUnusedBeforeDrop = 120;
-    const int MaxCopies = 6;
+    const int MaxCopies = 2;
 
     readonly record struct Key(uint Texture, RectF Source, int X, int Y, int Width, int Height);
 
@@ -70,6 +71,7 @@ sealed class PrescaledPictures : IDisposable
             if (entry.SeenInARow < FramesBeforeCopy || clipped || CopyCount >= MaxCopies) return false;
             entry.Copy = MakeCopy(texture, source, at.Width, at.Height);
             if (entry.Copy == null) return false;
+            Log.Debug($"{owner} drawn from a copy filtered once at {at.Width}x{at.Height}");
         }
         var copy = entry.Copy.Value.Texture;
         // Render textures are stored bottom-up.
@@ -78,10 +80,23 @@ sealed class PrescaledPictures : IDisposable
     }
 
     /// <summary>The picture filtered at its drawn size, with blending off so the copy holds the samples themselves.</summary>
-    static RenderTexture2D? MakeCopy(Texture2D texture, RectF source, int width, int height)
+    static unsafe RenderTexture2D? MakeCopy(Texture2D texture, RectF source, int width, int height)
     {
-        var target = R.LoadRenderTexture(width, height);
-        if (target.Id == 0 || target.Texture.Id == 0) return null;
+        // Colour only: a 2D copy needs no depth buffer, and without one it costs a screen's worth of memory less.
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) return null;
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (color == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            R.UnloadRenderTexture(target);
+            return null;
+        }
         R.SetTextureFilter(target.Texture, TextureFilter.Point);
         Rlgl.DrawRenderBatchActive();
         R.BeginTextureMode(target);
