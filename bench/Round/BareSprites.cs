@@ -8,7 +8,7 @@ namespace Tiko.Bench;
 /// <summary>
 /// The window's floor: a bare Raylib window with the game's flags (resizable, 4x multisampling, no frame cap)
 /// drawing N ball sprites (a smooth, mipmapped white disc, as the game's ball picture is drawn) that fly and
-/// bounce off the window's edges, timed as the window bench times the game.
+/// bounce off the window's edges, timed as the window bench times the game (with the CPU a frame costs).
 ///   window-bare N seconds
 /// </summary>
 static class BareSprites
@@ -43,12 +43,17 @@ static class BareSprites
         var frames = new List<double>();
         var watch = Stopwatch.StartNew();
         double elapsed = 0, warm = 0;
+        var cpuAtStart = TimeSpan.Zero;
         while (!R.WindowShouldClose() && elapsed < seconds)
         {
             double dt = watch.Elapsed.TotalSeconds;
             watch.Restart();
             // The first second settles the driver; only what follows counts.
-            if (warm < 1) warm += dt;
+            if (warm < 1)
+            {
+                warm += dt;
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             else
             {
                 frames.Add(dt);
@@ -68,11 +73,12 @@ static class BareSprites
                 R.DrawTexturePro(disc, source, new Rectangle(at[i].X, at[i].Y, size, size), new Vector2(size / 2), 0, Color.White);
             R.EndDrawing();
         }
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, frames.Count);
         R.UnloadTexture(disc);
         R.CloseWindow();
         if (frames.Count == 0) return 1;
         frames.Sort();
-        Console.WriteLine($"bare {count} {frames.Count / frames.Sum():0.0} {1000 * frames[frames.Count / 2]:0.0} {1000 * frames[(int)(frames.Count * 0.95)]:0.0}");
+        Console.WriteLine($"bare {count} {frames.Count / frames.Sum():0.0} {1000 * frames[frames.Count / 2]:0.0} {1000 * frames[(int)(frames.Count * 0.95)]:0.0} {cpu:0.0}");
         return 0;
     }
 }

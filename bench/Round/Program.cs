@@ -55,6 +55,8 @@ namespace Tiko.Bench;
 ///   startup [runs] [WxH] [Tiko.Desktop.dll] [-- options]  process start to the menu's first frame, cold and warm,
 ///                               against a bare Raylib window of the same size
 ///   shaping [passes]           time and allocation of shaping every line of the Persian string table
+///   prescale-check             a still picture drawn straight and from the window's filtered copy: same pixels
+///   packing                    the profile's packing, the stock encoder against ours: same bytes, and what each allocates
 /// </summary>
 static class Program
 {
@@ -159,6 +161,8 @@ static class Program
             case "soak": return Soak.Run(rest);
             case "startup": return StartupBench.Run(rest);
             case "shaping": return ShapingBench.Run(rest.Length > 0 ? int.Parse(rest[0]) : 50);
+            case "packing": return PackingTable.Run();
+            case "prescale-check": return PrescaleCheck.Run();
             case "menu-memory": return MenuMemory.Run(rest);
             case "bare-window": return StartupBench.BareWindow(int.Parse(rest[0]), int.Parse(rest[1]));
             case "mix": return MixBench.Run(rest);

@@ -187,7 +187,8 @@ static class RoundBench
         // A fresh data folder and no server: the user's own folder may hold an unfinished round that the start asks
         // about, and a game server that is not there fills the log with refused connections and keeps a loading popup up.
         WindowRun.Offline();
-        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600 }) is not { } opened) return 1;
+        // Uncapped, as the bare window below draws: the ratio of the two is the figure.
+        if (WindowRun.Open(new WindowSettings { Width = 540, Height = 960, ExitAfter = 3600, FrameRate = 0 }) is not { } opened) return 1;
         var (host, runtime) = opened;
         using var closing = host;
         var fps = WindowRun.Keep(runtime, "Meter", new FrameMeter { count = n, seconds = seconds, speed = speed });
@@ -203,8 +204,11 @@ static class RoundBench
         else
         {
             double bareFps = double.Parse(bare[2], CultureInfo.InvariantCulture);
-            Console.WriteLine($"bare Raylib window, same flags, {n} sprites: {bareFps:0.0} frames a second, median frame {bare[3]} ms, slowest 5% {bare[4]} ms");
+            Console.WriteLine($"bare Raylib window, same flags, {n} sprites: {bareFps:0.0} frames a second, median frame {bare[3]} ms, slowest 5% {bare[4]} ms, CPU {bare[5]} ms a frame");
             if (fps.FramesPerSecond is { } game) Console.WriteLine($"the game draws at {game / bareFps:0.00}x the bare window's frame rate ({bareFps / game:0.00}x its frame time)");
+            // A software renderer's threads share the machine with everything else: the CPU a frame costs is the
+            // steadier figure on a loaded machine (with LP_NUM_THREADS=0 all of it is on the game's own thread).
+            if (fps.CpuPerFrame > 0) Console.WriteLine($"CPU a frame: {fps.CpuPerFrame / double.Parse(bare[5], CultureInfo.InvariantCulture):0.00}x the bare window's");
         }
         return 0;
     }
@@ -229,6 +233,8 @@ static class RoundBench
         BallManager? manager;
         readonly List<double> frames = new();
         double elapsed;
+        TimeSpan cpuAtStart;
+        public double CpuPerFrame;
 
         protected override void Update()
         {
@@ -265,6 +271,9 @@ static class RoundBench
                     Runtime.Speed = speed;
                     break;
             }
+            // The first round's hint balloon comes up after its delay, over a dimmed field: the round is measured
+            // as it is played once the hint is gone.
+            if (stage >= 2 && State_Playing.Current?.tutorial is { Visible: true } hint) hint.Hide();
         }
 
         public void Drawn()
@@ -273,6 +282,7 @@ static class RoundBench
             if (!sinceDrawn.IsRunning)
             {
                 sinceDrawn.Start();
+                cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
                 return;
             }
             double dt = sinceDrawn.Elapsed.TotalSeconds;
@@ -284,8 +294,10 @@ static class RoundBench
             frames.Sort();
             double mean = frames.Count / frames.Sum();
             FramesPerSecond = mean;
+            CpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames.Count;
             Result = $"window 540x960, {count} balls in flight at {speed}x ({flying} still flying at the end): {mean:0.0} frames a second on average over {frames.Count} frames, " +
-                     $"median frame {1000 * frames[frames.Count / 2]:0.0} ms, slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms";
+                     $"median frame {1000 * frames[frames.Count / 2]:0.0} ms, slowest 5% {1000 * frames[(int)(frames.Count * 0.95)]:0.0} ms, " +
+                     $"CPU {CpuPerFrame:0.0} ms a frame";
             Engine.Platform.Platform.RequestQuit();
             stage = 4;
         }

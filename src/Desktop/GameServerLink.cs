@@ -43,6 +43,7 @@ static class GameServerLink
             });
             Core.Instance.onlineOptions.onlineDomain = address.Authority;
             Log.Info("game server inside the game at " + address.Authority);
+            _ = Task.Run(() => WarmUp(address));
             return server;
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
@@ -50,6 +51,24 @@ static class GameServerLink
             // Without its own server the game still plays: online calls fail and the profile stays local.
             Log.Error("the game server could not start: " + ex.Message);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The first request compiles the whole request path of the server and of the client, and the menu waits for
+    /// its first requests (configuration, login, profile) behind the loading cover: a throwaway request does that
+    /// work while the window opens and the game boots.
+    /// </summary>
+    static async Task WarmUp(Uri address)
+    {
+        try
+        {
+            using var client = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await client.GetAsync("games/api/time.php");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        {
+            // Only a head start: the game's own requests say when the server does not answer.
         }
     }
 

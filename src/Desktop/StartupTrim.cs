@@ -18,7 +18,9 @@ static class StartupTrim
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (OperatingSystem.IsLinux()) TrimCHeap();
-        Log.Info($"start-up memory trimmed in {watch.ElapsedMilliseconds} ms: working set {before / 1048576} MB -> {Environment.WorkingSet / 1048576} MB");
+        var heap = GC.GetGCMemoryInfo(GCKind.Any);
+        Log.Info($"start-up memory trimmed in {watch.ElapsedMilliseconds} ms: working set {before / 1048576} MB -> {Environment.WorkingSet / 1048576} MB, " +
+                 $"managed heap {heap.HeapSizeBytes / 1048576} MB ({heap.TotalCommittedBytes / 1048576} MB committed)");
     }
 
     static void TrimCHeap()

@@ -17,9 +17,10 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     readonly RaylibFonts fonts;
     readonly Stack<RectF> clips = new();
     readonly List<Texture2D> uploaded = new();
+    readonly PrescaledPictures prescaled = new();
 
     /// <summary>Textures on the graphics card now (the soak watches this for leaks).</summary>
-    public int TextureCount => uploaded.Count;
+    public int TextureCount => uploaded.Count + prescaled.CopyCount;
     Vector2[] polygon = new Vector2[64];
 
     public RaylibGraphics(RaylibFonts fonts) => this.fonts = fonts;
@@ -39,12 +40,14 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     public void DrawTexture(Texture texture, RectF source, Vector2 center, Vector2 size, float rotation, EColor tint)
     {
         if (Upload(texture) is not { } tex) return;
+        if (rotation == 0 && prescaled.TryDraw(tex, texture, source, new RectF(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), ToRaylib(tint), clips.Count > 0)) return;
         R.DrawTexturePro(tex, Rect(source), new Rectangle(center.X, center.Y, size.X, size.Y), size / 2, rotation, ToRaylib(tint));
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, EColor tint)
     {
         if (Upload(texture) is not { } tex) return;
+        if (prescaled.TryDraw(tex, texture, source, destination, ToRaylib(tint), clips.Count > 0)) return;
         R.DrawTexturePro(tex, Rect(source), Rect(destination), Vector2.Zero, 0, ToRaylib(tint));
     }
 
@@ -169,6 +172,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Drops a clip stack left open by a faulty layer, so the next frame starts clean.</summary>
     public void EndFrame()
     {
+        prescaled.EndFrame();
         if (clips.Count == 0) return;
         clips.Clear();
         R.EndScissorMode();
@@ -226,6 +230,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        prescaled.Dispose();
         foreach (var t in uploaded) R.UnloadTexture(t);
         uploaded.Clear();
     }

@@ -29,6 +29,8 @@ public sealed record WindowSettings
     /// catch its animations early.
     /// </summary>
     public bool CountGameTime { get; init; }
+    /// <summary>Frames a second the host paces itself to; 0 draws as fast as the machine allows (benchmarks do).</summary>
+    public int FrameRate { get; init; } = 60;
 }
 
 /// <summary>
@@ -117,7 +119,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes, a quit is asked for, or the settings' time is up. Returns the exit code.</summary>
     public int Run(Runtime runtime)
     {
-        const double FrameSeconds = 1.0 / 60;
+        double frameSeconds = settings.FrameRate > 0 ? 1.0 / settings.FrameRate : 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         double last = 0, nextFrame = 0;
         double elapsed = 0;
@@ -162,7 +164,7 @@ public sealed class RaylibHost : IDisposable
             if (counting && settings.CountGameTime) elapsed += ticks * (double)Engine.Timing.Clock.TickSeconds / runtime.Speed;
             if (captured) break;
             if (settings.ScreenshotPath == null && settings.ExitAfter is { } stop && elapsed >= stop) break;
-            nextFrame = Math.Max(nextFrame + FrameSeconds, watch.Elapsed.TotalSeconds - FrameSeconds);
+            nextFrame = Math.Max(nextFrame + frameSeconds, watch.Elapsed.TotalSeconds - frameSeconds);
             WaitPolling(runtime, watch, nextFrame);
         }
 

@@ -5,7 +5,7 @@ namespace EndToEnd;
 
 public class GalleryTests
 {
-    static string Bench
+    internal static string Bench
     {
         get
         {
