@@ -60,23 +60,18 @@ internal sealed class BallStepper
             foreach (var c in a.Colliders)
                 if (c.Fixture != null) bits |= 1u << c.FixtureLayer;
             if (candidate) lone |= bits;
-            else
-            {
-                moving |= bits;
-                if (a.Aether.Awake) others++;
-            }
+            else moving |= bits;
         }
         foreach (var a in anchors)
         {
             if (a.Component == null) continue;
             bool fast = a.Candidate && (matrix.MaskOf(a.Colliders[0].FixtureLayer) & (moving | lone)) == 0;
-            if (fast == a.Fast) continue;
-            if (fast) Take(a);
-            else
+            if (fast != a.Fast)
             {
-                Release(a, enableAether: true);
-                if (a.Aether.Awake) others++;
+                if (fast) Take(a);
+                else Release(a, enableAether: true);
             }
+            if (!fast && a.Aether.Enabled && a.Aether.Awake && a.Aether.BodyType != AetherBodyType.Static) others++;
         }
         OthersAwake = others;
         if (unordered)

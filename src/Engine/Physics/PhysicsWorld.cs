@@ -127,25 +127,8 @@ public sealed partial class PhysicsWorld
                 // Nothing for Aether to move: its step would only walk the bodies.
                 broadPhase.DropMoves();
                 balls.Step(dt, anchors);
-                WriteBack();
-                return;
             }
-            moved = sweep.Run(anchors, dt, bounces.HasGravity) ?? moved;
-            PairMoved(moved);
-            world.Gravity = Gravity.ToAether();
-            bounces.Begin();
-            var iterations = new SolverIterations
-            {
-                VelocityIterations = VelocityIterations,
-                PositionIterations = PositionIterations,
-                TOIVelocityIterations = Settings.TOIVelocityIterations,
-                TOIPositionIterations = Settings.TOIPositionIterations,
-                AutoClearForces = true,
-            };
-            world.Step(dt, ref iterations);
-            bounces.Apply();
-            sweep.Restore();
-            if (fastBalls) balls.Step(dt, anchors);
+            else StepAether(dt, moved);
             WriteBack();
         }
         finally
@@ -155,6 +138,26 @@ public sealed partial class PhysicsWorld
             stepping = false;
         }
         contacts.Deliver();
+    }
+
+    void StepAether(float dt, Anchor? moved)
+    {
+        moved = sweep.Run(anchors, dt, bounces.HasGravity) ?? moved;
+        PairMoved(moved);
+        world.Gravity = Gravity.ToAether();
+        bounces.Begin();
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = VelocityIterations,
+            PositionIterations = PositionIterations,
+            TOIVelocityIterations = Settings.TOIVelocityIterations,
+            TOIPositionIterations = Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        world.Step(dt, ref iterations);
+        bounces.Apply();
+        sweep.Restore();
+        if (fastBalls) balls.Step(dt, anchors);
     }
 
     /// <summary>Pushes nodes moved by game code into the simulation now, so queries see them before the next step.</summary>
