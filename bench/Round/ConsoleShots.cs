@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.UI;
-using Nimbra.Debugging;
+using Tiko.Content;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 
@@ -16,7 +17,7 @@ static class ConsoleShots
     public static int Run(string scene, string path, int width, int height, float seconds) =>
         ShotWindow.Run(new Director { scene = scene }, path, width, height, seconds);
 
-    sealed class Director : Nimbra.Base
+    sealed class Director : Nimbra.Manager.Base
     {
         public string scene = "";
         int stage;

@@ -106,7 +106,7 @@ static class Gallery
         });
 
         Engine.Storage.DataFolders.Override(Path.Combine(Path.GetTempPath(), "tiko-gallery-" + Guid.NewGuid().ToString("N")));
-        Tiko.Layouts.Layouts.RegisterAll();
+        Tiko.Shell.Layouts.RegisterAll();
         var registered = ShotWindow.ScreenNames();
         foreach (var lang in languages)
         {

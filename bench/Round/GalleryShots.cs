@@ -1,6 +1,13 @@
 using Engine.Core;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

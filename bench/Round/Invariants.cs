@@ -3,6 +3,10 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Randomness;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

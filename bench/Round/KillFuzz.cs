@@ -6,6 +6,11 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Storage;
 using Nimbra.Storage;
+using Tiko.Autoplay;
+using Tiko.Gameplay;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 
@@ -356,8 +361,8 @@ static class KillFuzz
             if (line.Level == LogLevel.Warning) lock (warnings) warnings.Add(line.Message);
         };
         var runtime = Headless.Start();
-        Nimbra.Http.Offline = true;
-        static bool AtMenu() => Tiko.Game.Instance.CurrentState is State_Main && Tiko.Game.Instance.CurrentPopup is not Popup_Loading;
+        Nimbra.Online.Http.Offline = true;
+        static bool AtMenu() => Tiko.Shell.Game.Instance.CurrentState is State_Main && Tiko.Shell.Game.Instance.CurrentPopup is not Popup_Loading;
         if (!Headless.Until(runtime, AtMenu, 120))
         {
             Console.Error.WriteLine("the game did not reach its main menu");
@@ -405,7 +410,7 @@ static class KillFuzz
                 RoundJournal.Resumed -= Got;
             }
             index++;
-            Tiko.Game.Instance.OpenState<State_Main>(resetStack: true);
+            Tiko.Shell.Game.Instance.OpenState<State_Main>(resetStack: true);
             Headless.Until(runtime, () => AtMenu() && State_Playing.Current == null, 30);
             File.Delete(path);
         }
@@ -422,8 +427,8 @@ static class KillFuzz
     public static int LongRun(int seed, int turns, int boosters, string file)
     {
         var runtime = Headless.Start();
-        Nimbra.Http.Offline = true;
-        if (!Headless.Until(runtime, () => Tiko.Game.Instance.CurrentState is State_Main && Tiko.Game.Instance.CurrentPopup is not Popup_Loading, 120)) return 1;
+        Nimbra.Online.Http.Offline = true;
+        if (!Headless.Until(runtime, () => Tiko.Shell.Game.Instance.CurrentState is State_Main && Tiko.Shell.Game.Instance.CurrentPopup is not Popup_Loading, 120)) return 1;
         (Profile.Bombs, Profile.Hammers, Profile.Missiles) = (boosters, boosters, boosters);
         AutoPlayer.RunReport? report = null;
         AutoPlayer.RunFinished += r => report = r;

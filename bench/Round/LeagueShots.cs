@@ -1,8 +1,15 @@
 using Engine.Core;
 using Engine.Resources;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Nimbra.Security;
+using Tiko.Content;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
 using Tiko.Server.Hosting;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -1,6 +1,11 @@
 using Engine.Core;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Bench;
 

@@ -4,7 +4,14 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.Resources;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.League;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Bench;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine.Audio;
+using Tiko.Gameplay;
+using Tiko.Replay;
 
 namespace Tiko.Bench;
 

@@ -1,6 +1,11 @@
 using Engine.Audio;
 using Engine.Core;
-using Nimbra;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Online;
 using Nimbra.Storage;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

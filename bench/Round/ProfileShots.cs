@@ -1,7 +1,10 @@
-using Nimbra;
 using Nimbra.Localization;
-using Nimbra.Text;
+using Nimbra.Manager;
+using Nimbra.Online;
 using Nimbra.Serialization;
+using Nimbra.Text;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -5,6 +5,10 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Replay;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

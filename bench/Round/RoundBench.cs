@@ -4,7 +4,10 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Raylib;
-using Nimbra;
+using Nimbra.Manager;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Engine.Core;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Replay;
 
 namespace Tiko.Bench;
 

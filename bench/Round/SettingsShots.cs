@@ -1,7 +1,13 @@
 using System.Numerics;
 using Engine.Core;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Sound;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Engine.Resources;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
 
 namespace Tiko.Bench;

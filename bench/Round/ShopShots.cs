@@ -1,7 +1,12 @@
 using Engine.Core;
 using Engine.Platform;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Resources;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

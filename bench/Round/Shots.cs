@@ -1,6 +1,14 @@
 using System.Numerics;
 using Engine.Core;
-using Nimbra;
+using Nimbra.Manager;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Bench;
 

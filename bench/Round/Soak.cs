@@ -6,7 +6,7 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Resources;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Security;
 using Tiko.Server.Hosting;
 
 namespace Tiko.Bench;

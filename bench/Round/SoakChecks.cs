@@ -2,9 +2,10 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
-using Nimbra;
+using Nimbra.Security;
 using Nimbra.Serialization;
 using Nimbra.Storage;
+using Tiko.Profiles;
 using Tiko.Server.Hosting;
 
 namespace Tiko.Bench;
@@ -38,7 +39,7 @@ static class SoakChecks
     {
         string folder = Path.Combine(data, "storage");
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + PlayerPrefsEx.ObjectExtension) : [];
-        string profileFile = PlayerPrefsEx.EncryptName(Tiko.Profile.DataKey) + PlayerPrefsEx.ObjectExtension;
+        string profileFile = PlayerPrefsEx.EncryptName(Tiko.Profiles.Profile.DataKey) + PlayerPrefsEx.ObjectExtension;
         int records = 0;
         bool profileSeen = false;
         foreach (var file in files)

@@ -5,7 +5,13 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Manager;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

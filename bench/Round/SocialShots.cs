@@ -1,10 +1,18 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Engine.Core;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Nimbra.Security;
+using Tiko.Content;
+using Tiko.League;
+using Tiko.Profiles;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
+using Tiko.Shell;
+using Tiko.Social;
 
 namespace Tiko.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Randomness;
-using Nimbra;
+using Tiko.Economy;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -4,7 +4,10 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Raylib;
-using Nimbra;
+using Nimbra.Manager;
+using Tiko.Autoplay;
+using Tiko.Gameplay;
+using Tiko.Replay;
 
 namespace Tiko.Bench;
 

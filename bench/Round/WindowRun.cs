@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Raylib;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Online;
+using Tiko.Shell;
 
 namespace Tiko.Bench;
 

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Nimbra.Manager;
 using Npgsql;
 using Tiko.Server.Rules;
 using Tiko.Server.Store;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Raylib;
+using Tiko.Shell;
 
 namespace Tiko.Desktop;
 

@@ -2,7 +2,8 @@ using Engine.Diagnostics;
 using Engine.Platform;
 using Engine.Resources;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Online;
+using Nimbra.Security;
 using Tiko.Server.Hosting;
 
 namespace Tiko.Desktop;

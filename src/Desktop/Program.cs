@@ -6,6 +6,8 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Resources;
 using Engine.Storage;
+using Tiko.Replay;
+using Tiko.Shell;
 
 namespace Tiko.Desktop;
 

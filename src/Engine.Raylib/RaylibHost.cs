@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Platform;
 using Raylib_cs;
+using StbImageWriteSharp;
 using R = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
@@ -224,16 +225,17 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    // Encoded by Raylib, written by .NET: the path may hold letters the C library cannot open on Windows.
+    // Encoded by stb in .NET and written by .NET: the path may hold letters the C library cannot open on Windows.
     static unsafe bool ExportPng(Image image, string path)
     {
-        int size = 0;
-        byte* png;
-        fixed (byte* type = ".png\0"u8) png = R.ExportImageToMemory(image, (sbyte*)type, &size);
-        if (png == null || size <= 0) return false;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return false;
+        // A copy in RGBA: converting reallocates the pixels, and the caller frees the original.
+        var rgba = R.ImageCopy(image);
         try
         {
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            R.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+            using var file = File.Create(path);
+            new ImageWriter().WritePng(rgba.Data, rgba.Width, rgba.Height, ColorComponents.RedGreenBlueAlpha, file);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -242,7 +244,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
-            R.MemFree(png);
+            R.UnloadImage(rgba);
         }
     }
 

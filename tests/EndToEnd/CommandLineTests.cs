@@ -107,6 +107,10 @@ public class CommandLineTests
     [InlineData("--turns", "--headless", "--autoplay", "classic", "--turns", "0")]
     [InlineData("--server", "--server", "ftp://example.org")]
     [InlineData("--lang", "--lang")]
+    [InlineData("--headless", "--headless=yes")]
+    [InlineData("--lang", "--lang", "fa", "--lang", "en")]
+    [InlineData("--after", "--after", "--headless")]
+    [InlineData("'@options.txt'", "@options.txt")] // a token like any other, never a file of options to read
     public void A_bad_command_line_exits_2_with_a_message_that_names_the_fault(string named, params string[] args)
     {
         var result = Game.Run(args, window: false);

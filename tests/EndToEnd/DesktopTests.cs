@@ -1,3 +1,4 @@
+
 namespace EndToEnd;
 
 public class DesktopTests

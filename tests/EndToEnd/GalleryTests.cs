@@ -42,7 +42,7 @@ public class GalleryTests
         }
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{stdout.Result}\n{stderr.Result}");
 
-        Tiko.Layouts.Layouts.RegisterAll();
+        Tiko.Shell.Layouts.RegisterAll();
         var registered = Engine.Resources.Assets.PrefabPaths.Where(p => p.StartsWith("Menus/")).Select(p => p["Menus/".Length..]).ToList();
         Assert.Contains("Popup_Shop", registered);
         foreach (var lang in new[] { "fa", "en" })

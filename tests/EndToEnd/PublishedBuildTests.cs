@@ -75,6 +75,7 @@ public class PublishedBuildTests(PublishedGame published, ITestOutputHelper outp
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_published_folder_holds_what_a_player_needs_beside_one_executable()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the test publishes for linux-x64");
@@ -91,6 +92,7 @@ public class PublishedBuildTests(PublishedGame published, ITestOutputHelper outp
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_published_game_without_its_content_says_so_and_exits_non_zero()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformationIsX64(), "the test publishes for linux-x64");

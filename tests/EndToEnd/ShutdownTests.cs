@@ -41,7 +41,7 @@ public class ShutdownTests
         Assert.Equal(0, result!.ExitCode);
         Assert.True(File.Exists(settings), "the profile was not saved");
         using (var saved = JsonDocument.Parse(File.ReadAllText(settings)))
-            Assert.NotEqual(0, saved.RootElement.EnumerateObject().Count());
+            Assert.NotEmpty(saved.RootElement.EnumerateObject());
         Assert.Contains("Tiko stopped", File.ReadAllText(log));
     }
 

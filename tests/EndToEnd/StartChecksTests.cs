@@ -1,3 +1,4 @@
+
 namespace EndToEnd;
 
 public class StartChecksTests
@@ -16,7 +17,8 @@ public class StartChecksTests
         {
             "a file" => file,
             "beneath a file" => Path.Combine(file, "data"),
-            _ => UnwritableFolder(dir),
+            _ when OperatingSystem.IsLinux() => UnwritableFolder(dir),
+            _ => throw new PlatformNotSupportedException(),
         };
 
         var result = Game.Run(new[] { "--data-dir", dataDir, "--offline", "--headless", "--after", "1" }, window: false, TimeSpan.FromSeconds(60));
@@ -79,6 +81,7 @@ public class StartChecksTests
     }
 
     // Root writes through permissions, so as root the folder is one under /proc, where nobody can create files.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     static string UnwritableFolder(string parent)
     {
         if (Environment.UserName == "root") return "/proc/1/tiko-data";

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Xunit.Abstractions;
 
 namespace EndToEnd;

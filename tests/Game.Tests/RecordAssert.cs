@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Reflection;
-using Nimbra;
+using Nimbra.Security;
 
 namespace Tiko.Tests;
 

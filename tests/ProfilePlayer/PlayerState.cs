@@ -1,3 +1,5 @@
+using Tiko.Profiles;
+
 namespace Tiko.ProfilePlayer;
 
 /// <summary>

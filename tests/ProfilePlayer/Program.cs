@@ -1,9 +1,11 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Storage;
-using Nimbra;
-using Tiko;
+using Nimbra.Online;
+using Nimbra.Security;
+using Tiko.Content;
 using Tiko.ProfilePlayer;
+using Tiko.Profiles;
 
 // Plays on a profile until killed: random purchases, rewards, levels and friends, pauses, the game's periodic syncs with
 // the server at DOMAIN, all on clocks that run fast so that syncs and uploads come every few seconds.

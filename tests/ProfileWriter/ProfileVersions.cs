@@ -1,3 +1,6 @@
+using Nimbra.Online;
+using Tiko.Profiles;
+
 namespace Tiko.ProfileWriter;
 
 /// <summary>The profile the writer saves as version n: every version differs, and later ones are larger.</summary>
@@ -10,7 +13,7 @@ public static class ProfileVersions
     public static ProfileData Build(int n)
     {
         var profile = new ProfileData();
-        profile.info = new Nimbra.Online.Profile.Data
+        profile.info = new Online.Profile.Data
         {
             username = "user" + n,
             password = "secret",

@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Storage;
 using Nimbra.Storage;
-using Tiko;
 using Tiko.ProfileWriter;
+using Tiko.Profiles;
 
 // Saves ever newer profiles into the data folder given as the first argument, one version after another,
 // printing each version's number once its save has returned; runs until killed.

@@ -29,9 +29,9 @@ public static class TestRuns
     {
         var answer = await server.Call("league-ticket", $$"""{"id":{{league}},"bombs":0,"hammers":0,"missiles":0}""", token);
         // Every field of a header, as the game writes it: the reader refuses a header with one missing.
-        Tiko.Journal.Header header;
+        Tiko.Replay.Journal.Header header;
         if (answer.Msg != "ok")
-            header = new Tiko.Journal.Header
+            header = new Tiko.Replay.Journal.Header
             {
                 mode = Mode(league), league = league, seed = 1, pattern = "Game/Patterns/Leagues/1",
                 balls = 10, minHealth = 5, maxHealth = 15, skin = Math.Min(score, MaxSkin),
@@ -40,7 +40,7 @@ public static class TestRuns
         {
             var t = answer.Data;
             int balls = t.GetProperty("balls").GetInt32();
-            header = new Tiko.Journal.Header
+            header = new Tiko.Replay.Journal.Header
             {
                 mode = Mode(league), league = league, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
                 pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,
@@ -48,7 +48,7 @@ public static class TestRuns
             };
             Claimed[header.ticket!] = score;
         }
-        return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
+        return Tiko.Replay.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
     }
 
     /// <summary>
@@ -57,12 +57,12 @@ public static class TestRuns
     /// </summary>
     public static string Unticketed(int league, int score, int theme = 0)
     {
-        var header = new Tiko.Journal.Header
+        var header = new Tiko.Replay.Journal.Header
         {
             mode = Mode(league), league = league, seed = score, theme = theme, pattern = "Game/Patterns/Leagues/1",
             balls = 10, minHealth = 5, maxHealth = 15, skin = Math.Min(score, MaxSkin),
         };
-        return Tiko.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
+        return Tiko.Replay.Journal.HeaderLine(header) + "\n" + """{"t":10,"k":"lose"}""" + "\n";
     }
 
     /// <summary>

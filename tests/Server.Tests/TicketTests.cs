@@ -39,7 +39,7 @@ public class TicketTests
     {
         int balls = t.GetProperty("balls").GetInt32();
         // Every field of a header, as the game writes it: the reader refuses a header with one missing.
-        var h = JsonNode.Parse(Tiko.Journal.HeaderLine(new Tiko.Journal.Header
+        var h = JsonNode.Parse(Tiko.Replay.Journal.HeaderLine(new Tiko.Replay.Journal.Header
         {
             mode = "LeagueBalls", league = League, seed = t.GetProperty("seed").GetInt32(), theme = t.GetProperty("theme").GetInt32(),
             pattern = t.GetProperty("pattern").GetString()!, balls = balls, minHealth = balls / 2, maxHealth = balls * 3 / 2,

@@ -1,5 +1,6 @@
 using Engine.Randomness;
 using Nimbra.Serialization;
+using Tiko.Content;
 
 namespace Tiko.Tools.PatternGen;
 

@@ -1,5 +1,5 @@
 using Engine.Randomness;
-using Tiko;
+using Tiko.Content;
 using Tiko.Tools.PatternGen;
 
 // Writes the pattern library into content/Game/Patterns: level layouts that grow in size and in the kinds

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using Engine.Platform;
-using Nimbra;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Tools.Playtest;
 

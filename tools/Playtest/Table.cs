@@ -1,3 +1,4 @@
+
 namespace Tiko.Tools.Playtest;
 
 /// <summary>The trial's table, one row a level, and its summary by season.</summary>

@@ -19,7 +19,9 @@ public abstract class Component
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal bool enabledCalled;
     [NonSerialized] internal List<Routine>? routines;
-    [NonSerialized] internal readonly HookTable.Hooks hooks;
+    internal readonly HookTable.Hooks hooks;
+    // The never-run component this one was copied from: a copy of a live copy takes what that builder set.
+    internal Component? template;
 
     protected Component() => hooks = HookTable.For(GetType());
 

@@ -7,10 +7,13 @@ using Engine.Graphics;
 namespace Engine.Core;
 
 /// <summary>
-/// Deep copies of node trees with their components' field values: the live copy of a resource.
+/// Deep copies of node trees: the live copy of a resource. The rule: a copied component is constructed afresh and
+/// takes the fields its builder set, that is the fields where its template differs from a freshly constructed
+/// component; every other field keeps the copy's own initial value. What a component does while it runs is never
+/// copied, so no field needs a mark. A live original is copied with the fields its own template's builder set,
+/// taken at their current values.
 /// Inside the copy, references to nodes and components of the original tree point to their copies;
-/// arrays, lists and [Serializable] data are copied; shared assets and everything else are shared.
-/// Each copied component is constructed afresh, so fields marked [NonSerialized] hold their own initial values.
+/// arrays, lists and data objects are copied; shared assets are shared.
 /// </summary>
 public static class NodeCloner
 {
@@ -57,15 +60,61 @@ public static class NodeCloner
         return copy;
     }
 
-    // The copy was constructed fresh, so [NonSerialized] fields already hold their own initial values.
+    // The copy was constructed fresh; it takes what the builder set and keeps its own value of everything else.
     static void FixFields(Component source, Component copy, Dictionary<object, object> map)
     {
+        var built = source.awakened && source.template != null ? source.template : source;
+        copy.template = built.awakened ? null : built;
+        var fresh = Pristine(source.GetType());
         foreach (var field in Fields(source.GetType()))
         {
-            if (field.IsNotSerialized) continue;
+            if (Same(field.GetValue(built), field.GetValue(fresh), 0)) continue;
             field.SetValue(copy, CopyValue(field.GetValue(source), map));
         }
     }
+
+    // Whether a builder left a field as construction made it. Data is compared by content; a shared object of the
+    // same type as the fresh one counts as untouched, so each copy keeps its own (a fresh timer, a fresh cache).
+    static bool Same(object? built, object? fresh, int depth)
+    {
+        if (ReferenceEquals(built, fresh)) return true;
+        if (built == null || fresh == null) return false;
+        var type = built.GetType();
+        if (type != fresh.GetType()) return false;
+        switch (built)
+        {
+            case string or Type: return built.Equals(fresh);
+            case Node or Component or IAsset or Delegate: return false;
+        }
+        if (type.IsPrimitive || type.IsEnum || type.IsValueType) return built.Equals(fresh);
+        if (depth > 8) return false;
+        if (built is IList list)
+        {
+            var other = (IList)fresh;
+            if (list.Count != other.Count) return false;
+            for (int i = 0; i < list.Count; i++)
+                if (!Same(list[i], other[i], depth + 1)) return false;
+            return true;
+        }
+        if (built is ICollection collection) return collection.Count == ((ICollection)fresh).Count;
+        // Any other object is compared by content: an unused timer is the fresh one's equal, a curve a builder
+        // replaced is not.
+        foreach (var field in Fields(type))
+            if (!Same(field.GetValue(built), field.GetValue(fresh), depth + 1)) return false;
+        return true;
+    }
+
+    // One component of each type as its constructor leaves it: what "the builder set nothing" looks like.
+    static Component Pristine(Type type) => PristineCache.GetOrAdd(type, static t =>
+        FreshInstance(t) ?? (Component)RuntimeHelpers.GetUninitializedObject(t));
+
+    static readonly ConcurrentDictionary<Type, Component> PristineCache = new();
+
+    // Classes declared as plain data ([Serializable], as are the runtime's collections) are copied field by field.
+    static bool IsData(Type type) => DataTypes.GetOrAdd(type, static t =>
+        t.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(t));
+
+    static readonly ConcurrentDictionary<Type, bool> DataTypes = new();
 
     static object? CopyValue(object? value, Dictionary<object, object> map)
     {
@@ -95,12 +144,11 @@ public static class NodeCloner
             foreach (var item in (IList)value) list.Add(CopyValue(item, map));
             return list;
         }
-        if (type.IsSerializable && !typeof(Delegate).IsAssignableFrom(type))
+        if (IsData(type))
         {
             var copy = ShallowCopy(value);
             map[value] = copy;
-            foreach (var field in Fields(type))
-                if (!field.IsNotSerialized) field.SetValue(copy, CopyValue(field.GetValue(value), map));
+            foreach (var field in Fields(type)) field.SetValue(copy, CopyValue(field.GetValue(value), map));
             return copy;
         }
         return value;
@@ -126,8 +174,7 @@ public static class NodeCloner
     {
         var fields = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
-            fields.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-);
+            fields.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         return fields.ToArray();
     });
 
@@ -138,13 +185,14 @@ public static class NodeCloner
             ? (Component)Activator.CreateInstance(type, nonPublic: true)!
             : null;
 
-    // Without a parameterless constructor the copy starts as a field-by-field image with its [NonSerialized] fields cleared.
+    // Without a parameterless constructor the copy starts as an image of the original with every field of its own
+    // type at its default (the base's hook table is kept).
     static Component CopyWithoutConstructor(Component source)
     {
         var copy = (Component)ShallowCopy(source);
         copy.ResetForCopy();
         foreach (var field in Fields(source.GetType()))
-            if (field.IsNotSerialized) field.SetValue(copy, field.FieldType.IsValueType ? RuntimeHelpers.GetUninitializedObject(field.FieldType) : null);
+            field.SetValue(copy, field.FieldType.IsValueType ? RuntimeHelpers.GetUninitializedObject(field.FieldType) : null);
         return copy;
     }
 

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 public static class ButtonEx
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using Engine.Randomness;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Small text, number and list helpers used everywhere. Text lengths count UTF-16 units.</summary>
 public static partial class CommonEx

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Nimbra.Serialization;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Texts of values for the log and the developer console.</summary>
 public static class DebugEx

@@ -1,4 +1,4 @@
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Which members <see cref="DebugEx.GetStringDebug"/> lists for an object.</summary>
 [Flags]

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Graphics;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>
 /// Keeps the playfield <see cref="worldWidth"/> world units wide whatever the window's shape. The engine's

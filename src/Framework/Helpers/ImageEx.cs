@@ -1,6 +1,6 @@
 using Engine.Graphics;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 public static class ImageEx
 {

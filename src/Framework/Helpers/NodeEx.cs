@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Helpers for nodes of the scene tree and their layout rectangles.</summary>
 public static class NodeEx

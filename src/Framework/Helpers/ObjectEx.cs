@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Resources;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Copies and look-ups of scene objects (nodes with their components).</summary>
 public static class ObjectEx

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>The pointer as <see cref="PointerEx.GetEventData"/> reads it: where it is, how it moved and what UI is under it.</summary>
 public sealed class PointerData

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>
 /// Reads the pointer and what UI lies under it right now, independent of where the event system is in its frame:

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Platform;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Sharing, the store page and support mail, through the platform (on the desktop: clipboard and toast, browser, mail handler).</summary>
 public static class SocialAndSharing

@@ -1,4 +1,4 @@
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>Where the game is sold: build settings, the same for every player.</summary>
 public static class StoreSettings

@@ -1,7 +1,7 @@
 using Engine.Graphics;
 using Engine.Platform;
 
-namespace Nimbra;
+namespace Nimbra.Helpers;
 
 /// <summary>
 /// The device's vibration. On the desktop the platform stands in with a shake of the playfield camera,

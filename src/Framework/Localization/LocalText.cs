@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Nimbra.Manager;
 using Nimbra.Text;
 
 namespace Nimbra.Localization;

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Routines;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Manager;
 
 /// <summary>The framework's base of every scripted component: visibility, delayed calls, delayed destruction.</summary>
 public abstract class Base : Component

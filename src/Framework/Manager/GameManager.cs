@@ -4,7 +4,7 @@ using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.Manager;
 
 /// <summary>
 /// Opens, stacks and closes the screens: one state at a time with its history of classes, and a stack of popups

@@ -1,4 +1,6 @@
-namespace Nimbra;
+using Nimbra.UI;
+
+namespace Nimbra.Manager;
 
 /// <summary>Base of every screen (a state) and popup, made from the resource named after its class.</summary>
 public abstract class GameState : Base

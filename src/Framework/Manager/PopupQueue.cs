@@ -1,6 +1,6 @@
 using Engine.Timing;
 
-namespace Nimbra;
+namespace Nimbra.Manager;
 
 /// <summary>Holds back actions, typically opening a further popup, until no popup is on screen.</summary>
 public static class PopupQueue

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Nimbra.Helpers;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public sealed partial class Http
 {

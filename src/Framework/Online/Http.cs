@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Routines;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 /// <summary>
 /// Runs every HTTP exchange of the game as a routine on the main thread: attempts one second apart,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 /// <summary>
 /// What the log says about the network: each attempt one short debug line, and one line when the server stops

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Nimbra.Helpers;
 using Tiko.Wire;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

@@ -1,4 +1,4 @@
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

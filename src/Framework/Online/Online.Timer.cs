@@ -1,9 +1,10 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Routines;
+using Nimbra.Security;
 using Nimbra.Storage;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

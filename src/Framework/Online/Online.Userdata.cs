@@ -1,6 +1,6 @@
 using Tiko.Wire;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 public static partial class Online
 {

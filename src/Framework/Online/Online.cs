@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Engine.Diagnostics;
+using Nimbra.Security;
 using Nimbra.Serialization;
 using Tiko.Wire;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 /// <summary>
 /// The game server's API: "/games/api/NAME" under <see cref="Core.OnlineDomain"/>, a JSON record up, the envelope

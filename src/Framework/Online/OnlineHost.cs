@@ -1,6 +1,7 @@
 using Engine.Core;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.Online;
 
 /// <summary>
 /// Where the online components (the request runner, the timers) live: on the game's manager object when there is one,

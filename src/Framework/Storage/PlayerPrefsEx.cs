@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Nimbra.Helpers;
+using Nimbra.Security;
 using Nimbra.Serialization;
 
 namespace Nimbra.Storage;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Core;
+using Nimbra.Helpers;
 
 namespace Nimbra.Text;
 

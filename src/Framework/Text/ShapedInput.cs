@@ -1,4 +1,5 @@
 using Engine.UI;
+using Nimbra.Helpers;
 
 namespace Nimbra.Text;
 

@@ -1,5 +1,6 @@
 using Engine.Graphics;
 using Engine.UI;
+using Nimbra.Helpers;
 
 namespace Nimbra.Text;
 

@@ -2,7 +2,9 @@ using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Nimbra.Manager;
 
 namespace Nimbra.Text;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Diagnostics;
+using Nimbra.Helpers;
 using Nimbra.Text.Lzma;
 using SharpCompress.Compressors.LZMA;
 

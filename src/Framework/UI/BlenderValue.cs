@@ -1,4 +1,4 @@
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>A float that eases toward its destination, a fixed fraction of the gap each second.</summary>
 [Serializable]

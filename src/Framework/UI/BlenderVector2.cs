@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 public enum BlendMode { Acceleration = 0, StaticSpeed = 1 }
 

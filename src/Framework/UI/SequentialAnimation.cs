@@ -1,6 +1,7 @@
 using Engine.Graphics;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>Plays a list of clips one after another, in a loop.</summary>
 public class SequentialAnimation : Base

@@ -1,8 +1,9 @@
 using Engine.Graphics;
 using Engine.Randomness;
 using Engine.Timing;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>Plays named clips by id, or at random from weighted groups (the story characters' moods).</summary>
 public class SimpleAnimation : Base

@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine.Routines;
 using Engine.UI;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// Makes a label's text appear one unit at a time whenever someone puts a new text on it. Each line grows

@@ -2,8 +2,9 @@ using Engine.Graphics;
 using Engine.Randomness;
 using Engine.Timing;
 using Engine.UI;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>Drives a UI graphic's colour along a gradient, once, looping or back and forth.</summary>
 public class UIColorAnimation : Base

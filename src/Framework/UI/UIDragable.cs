@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.UI;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// Turns pointer drags on an element into a snapped and bounded position in its parent's rectangle. The element

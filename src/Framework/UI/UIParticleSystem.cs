@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// Draws the live particles of the particle effect on its node as interface quads, so an effect sits between

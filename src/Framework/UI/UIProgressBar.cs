@@ -1,4 +1,6 @@
-namespace Nimbra;
+using Nimbra.Manager;
+
+namespace Nimbra.UI;
 
 /// <summary>A bar whose width shows a value out of a maximum; its width as first measured is the full bar.</summary>
 public sealed class UIProgressBar : Base

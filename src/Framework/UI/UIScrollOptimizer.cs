@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Routines;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 public enum ScrollDirection { Horisontal = 0, Vertical = 1 }
 

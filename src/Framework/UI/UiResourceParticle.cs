@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Graphics;
 using Engine.UI;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// A swarm of small pictures flying from given points to this graphic's centre: gems or hearts landing on

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine.Timing;
 using Engine.UI;
+using Nimbra.Manager;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// Slides and fades one element of a screen in when it is shown and out when it is hidden, in unscaled time.

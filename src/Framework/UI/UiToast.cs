@@ -4,9 +4,10 @@ using Engine.Platform;
 using Engine.Timing;
 using Engine.UI;
 using Nimbra.Localization;
+using Nimbra.Manager;
 using Nimbra.Text;
 
-namespace Nimbra;
+namespace Nimbra.UI;
 
 /// <summary>
 /// A short message that slides up at the bottom of the canvas over every screen, stays a moment and slides away;

@@ -1,7 +1,8 @@
 extern alias game;
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
-using G = game::Tiko;
+using GameContent = game::Tiko.Content;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Rules;
 
@@ -43,9 +44,9 @@ public static class LeaguePatternFiles
     /// <summary>The hash the game writes into a journal for a pattern of the content folder (its cells'); null when it cannot be read.</summary>
     public static string? Hash(string contentRoot, string path)
     {
-        string file = Path.Combine(contentRoot, path + G.PatternText.Extension);
+        string file = Path.Combine(contentRoot, path + GameContent.PatternText.Extension);
         if (!File.Exists(file)) return null;
-        var pattern = G.PatternText.Parse(File.ReadAllText(file), out _);
-        return pattern == null ? null : G.Journal.Hash(pattern);
+        var pattern = GameContent.PatternText.Parse(File.ReadAllText(file), out _);
+        return pattern == null ? null : GameReplay.Journal.Hash(pattern);
     }
 }

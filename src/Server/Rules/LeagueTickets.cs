@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Tiko.Server.Api;
 using Tiko.Server.Store;
 using Tiko.Server.Verify;
-using G = game::Tiko;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Rules;
 
@@ -43,7 +43,7 @@ public static class LeagueTickets
     /// Why a post's journal does not count as the run of its ticket (a code of <see cref="RunCodes"/> and a reason),
     /// or null when it does. <paramref name="playHash"/> is what the journal plays; the ticket is taken for it afterwards.
     /// </summary>
-    public static (string Code, string Reason)? Refusal(RunTicket? ticket, G.Journal journal, string playHash, AccountRef account, long period,
+    public static (string Code, string Reason)? Refusal(RunTicket? ticket, GameReplay.Journal journal, string playHash, AccountRef account, long period,
         long now, TicketSettings settings)
     {
         if (ticket == null) return (RunCodes.UnknownTicket, "a ticket the server did not issue or no longer keeps");

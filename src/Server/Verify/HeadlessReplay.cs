@@ -1,6 +1,6 @@
 extern alias game;
 using Engine.Resources;
-using G = game::Tiko;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Verify;
 
@@ -11,30 +11,30 @@ namespace Tiko.Server.Verify;
 /// </summary>
 public sealed class HeadlessReplay
 {
-    readonly G.ReplaySession session;
+    readonly GameReplay.ReplaySession session;
 
     public HeadlessReplay(string? contentRoot)
     {
         if (contentRoot != null) ContentFolder.Root = contentRoot;
-        session = new G.ReplaySession();
+        session = new GameReplay.ReplaySession();
     }
 
     public ReplayFigures Replay(string text, ReplayLimits limits)
     {
-        G.ReplaySession.Result result;
+        GameReplay.ReplaySession.Result result;
         try
         {
-            result = session.Replay(G.Journal.Parse(text), limits.MaxTicks, limits.MaxTime);
+            result = session.Replay(GameReplay.Journal.Parse(text), limits.MaxTicks, limits.MaxTime);
         }
-        catch (G.Journal.Unreadable ex)
+        catch (GameReplay.Journal.Unreadable ex)
         {
             return ReplayFigures.Refused(ReplayEnd.Unreadable, ex.Message);
         }
         var end = result.End switch
         {
-            G.ReplaySession.End.Waiting => ReplayEnd.Waiting,
-            G.ReplaySession.End.Over => ReplayEnd.Over,
-            G.ReplaySession.End.TooLong => ReplayEnd.TooLong,
+            GameReplay.ReplaySession.End.Waiting => ReplayEnd.Waiting,
+            GameReplay.ReplaySession.End.Over => ReplayEnd.Over,
+            GameReplay.ReplaySession.End.TooLong => ReplayEnd.TooLong,
             _ => ReplayEnd.TimedOut,
         };
         var f = result.Figures;

@@ -1,5 +1,5 @@
 extern alias game;
-using G = game::Tiko;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Verify;
 
@@ -14,9 +14,9 @@ public static class ReplayBudget
         int turns;
         try
         {
-            turns = Turns(G.Journal.Parse(journalText));
+            turns = Turns(GameReplay.Journal.Parse(journalText));
         }
-        catch (Exception ex) when (ex is G.Journal.Unreadable or System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is GameReplay.Journal.Unreadable or System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
             // The replay refuses it at once; it needs no budget.
             turns = 0;
@@ -33,11 +33,11 @@ public static class ReplayBudget
     }
 
     /// <summary>A turn starts with a shot.</summary>
-    public static int Turns(G.Journal journal)
+    public static int Turns(GameReplay.Journal journal)
     {
         int shots = 0;
         foreach (var e in journal.Entries)
-            if (e.Kind == G.Journal.Kind.Shot) shots++;
+            if (e.Kind == GameReplay.Journal.Kind.Shot) shots++;
         return shots;
     }
 }

@@ -7,7 +7,8 @@ using System.Text.RegularExpressions;
 using Tiko.Server.Api;
 using Tiko.Server.Hosting;
 using Tiko.Server.Rules;
-using G = game::Tiko;
+using GameContent = game::Tiko.Content;
+using GameReplay = game::Tiko.Replay;
 
 namespace Tiko.Server.Verify;
 
@@ -15,7 +16,7 @@ namespace Tiko.Server.Verify;
 /// A posted run's journal as read on the request: its play hash and the journal, or the code and the reason it is
 /// refused without a replay.
 /// </summary>
-public readonly record struct JournalCheck(bool Ok, string Code, string Reason, string Hash, string Mode, G.Journal? Journal = null)
+public readonly record struct JournalCheck(bool Ok, string Code, string Reason, string Hash, string Mode, GameReplay.Journal? Journal = null)
 {
     public static JournalCheck Refuse(string code, string reason) => new(false, code, reason, "", "");
 
@@ -49,12 +50,12 @@ public static class RunRules
     {
         if (string.IsNullOrEmpty(journalText)) return JournalCheck.Refuse(RunCodes.BadJournal, "no journal");
         if (Encoding.UTF8.GetByteCount(journalText) > settings.MaxJournalBytes) return JournalCheck.Refuse(RunCodes.BadJournal, "journal too large");
-        G.Journal journal;
+        GameReplay.Journal journal;
         try
         {
-            journal = G.Journal.Parse(journalText);
+            journal = GameReplay.Journal.Parse(journalText);
         }
-        catch (G.Journal.Unreadable ex)
+        catch (GameReplay.Journal.Unreadable ex)
         {
             return JournalCheck.Refuse(RunCodes.BadJournal, "journal unreadable: " + ex.Message);
         }
@@ -87,21 +88,21 @@ public static class RunRules
     static bool IsTicketChar(char c) => c is > ' ' and < (char)127;
 
     /// <summary>Inputs the game cannot have recorded: a time scale it never sets, more boosters used than the run held.</summary>
-    static JournalCheck? Inputs(G.Journal journal)
+    static JournalCheck? Inputs(GameReplay.Journal journal)
     {
         var h = journal.Start;
         int bombs = 0, missiles = 0, hammers = 0;
         foreach (var e in journal.Entries)
             switch (e.Kind)
             {
-                case G.Journal.Kind.Scale when !GameTimeScales.Contains(BitConverter.SingleToInt32Bits(e.X)):
+                case GameReplay.Journal.Kind.Scale when !GameTimeScales.Contains(BitConverter.SingleToInt32Bits(e.X)):
                     return JournalCheck.Refuse(RunCodes.BadScale, string.Create(CultureInfo.InvariantCulture, $"time scale {e.X} at tick {e.Tick} is not one the game sets"));
-                case G.Journal.Kind.Ability:
-                    switch ((G.AbilityType)e.Ability)
+                case GameReplay.Journal.Kind.Ability:
+                    switch ((GameContent.AbilityType)e.Ability)
                     {
-                        case G.AbilityType.Bomb: bombs++; break;
-                        case G.AbilityType.Missle: missiles++; break;
-                        case G.AbilityType.Hammer: hammers++; break;
+                        case GameContent.AbilityType.Bomb: bombs++; break;
+                        case GameContent.AbilityType.Missle: missiles++; break;
+                        case GameContent.AbilityType.Hammer: hammers++; break;
                         default: return JournalCheck.Refuse(RunCodes.BadAbilities, $"ability {e.Ability} at tick {e.Tick} is not a booster");
                     }
                     if (bombs > h.bombs || missiles > h.missiles || hammers > h.hammers)
@@ -115,13 +116,13 @@ public static class RunRules
     /// A hash of what the round plays: the journal as the game would write it again, without what does not change
     /// the round (the skin, the theme, the ticket, a time scale set to the one already running, a torn tail, spacing).
     /// </summary>
-    public static string PlayHash(G.Journal journal)
+    public static string PlayHash(GameReplay.Journal journal)
     {
-        var same = new G.Journal(journal.Start with { skin = 0, theme = 0, ticket = null });
+        var same = new GameReplay.Journal(journal.Start with { skin = 0, theme = 0, ticket = null });
         float scale = 1;
         foreach (var e in journal.Entries)
         {
-            if (e.Kind == G.Journal.Kind.Scale)
+            if (e.Kind == GameReplay.Journal.Kind.Scale)
             {
                 if (BitConverter.SingleToInt32Bits(e.X) == BitConverter.SingleToInt32Bits(scale)) continue;
                 scale = e.X;
@@ -155,8 +156,8 @@ public static class RunRules
     {
         if (!content.Leagues().TryGetValue(id, out var l)) return null;
         // The game's own defaults for members the configuration leaves out.
-        var defaults = new G.GlobalConfig.Data.League();
-        var type = l.PlayType is { } t ? (G.PlayModel.Type)t : defaults.playType;
+        var defaults = new GameContent.GlobalConfig.Data.League();
+        var type = l.PlayType is { } t ? (GameContent.PlayModel.Type)t : defaults.playType;
         return new LeagueRules(type.ToString(), l.MinBalls ?? defaults.startBallCount.x, l.MaxBalls ?? defaults.startBallCount.y);
     }
 }

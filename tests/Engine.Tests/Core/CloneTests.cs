@@ -19,8 +19,9 @@ public class Holder : Component
     public Stats Data = new();
     public Texture? Picture;
     public event Action? Clicked;
-    [NonSerialized] public int Scratch = 7;
-    [NonSerialized] public List<int> Cache = new();
+    public int Scratch = 7;
+    public List<int> Cache = new();
+    public System.Diagnostics.Stopwatch Watch = new();
     public int Woken;
 
     public void RaiseClicked() => Clicked?.Invoke();
@@ -42,7 +43,7 @@ public class CloneTests
         var holder = root.AddComponent(new Holder
         {
             Count = 3, Label = "x", Target = child, Outside = outside,
-            Numbers = new[] { 1, 2 }, Picture = new Texture(1, 1), Scratch = 99,
+            Numbers = new[] { 1, 2 }, Picture = new Texture(1, 1),
         });
         var peer = child.AddComponent<Holder>();
         holder.Peer = peer;
@@ -67,13 +68,44 @@ public class CloneTests
         Assert.NotSame(holder.Data, h.Data);
         Assert.NotSame(holder.Data.History, h.Data.History);
         Assert.Equal((4, 9), (h.Data.Hits, h.Data.History[0]));
+        // What the builder left alone is the copy's own: equal values, never a shared object.
         Assert.Equal(7, h.Scratch);
+        Assert.NotSame(holder.Cache, h.Cache);
+        Assert.NotSame(holder.Watch, h.Watch);
         holder.Cache.Add(1);
         Assert.Empty(h.Cache);
         Assert.NotSame(Assets.Instantiate(root).GetComponent<Holder>()!.Cache, h.Cache);
 
         h.RaiseClicked();
         Assert.Equal((3, 4), (holder.Count, h.Count));
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_copy_takes_what_the_builder_set_at_its_current_value_and_none_of_its_running_state()
+    {
+        Assets.RegisterPrefab("Tests/Counter", () =>
+        {
+            var n = new Node();
+            n.AddComponent(new Holder { Count = 3, Label = "built" });
+            return n;
+        });
+        var live = Assets.Spawn("Tests/Counter")!.GetComponent<Holder>()!;
+        live.Count = 5;             // a field the builder set, changed since
+        live.Scratch = 1;           // a field only running touched
+        live.Cache.Add(2);
+        live.Watch.Start();
+
+        var copy = Assets.Instantiate(live);
+
+        Assert.Equal((5, "built"), (copy.Count, copy.Label));
+        Assert.Equal(7, copy.Scratch);
+        Assert.Empty(copy.Cache);
+        Assert.False(copy.Watch.IsRunning);
+        // Woken counts Awake calls: the live one woke once, and its copy wakes once of its own.
+        Assert.Equal((1, 1), (live.Woken, copy.Woken));
+        // A copy of that copy still knows what the builder set.
+        copy.Count = 8;
+        Assert.Equal((8, 7), (Assets.Instantiate(copy).Count, Assets.Instantiate(copy).Scratch));
     }
 
     [Fact]

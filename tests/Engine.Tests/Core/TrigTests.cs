@@ -42,12 +42,14 @@ public sealed class TrigTests
     }
 
     [Theory]
-    [InlineData(0.0, 0.0)]
-    [InlineData(-0.0, 0.0)]
-    [InlineData(0.0, -0.0)]
-    [InlineData(-0.0, -0.0)]
-    public void The_arc_tangent_of_the_origin_follows_the_signs_of_its_zeros(double y, double x)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_arc_tangent_of_the_origin_follows_the_signs_of_its_zeros(bool negativeY, bool negativeX)
     {
+        // Signed zeros by flag: as data, 0.0 and -0.0 compare equal and would be one case.
+        double y = negativeY ? -0.0 : 0.0, x = negativeX ? -0.0 : 0.0;
         Assert.Equal(Math.Atan2(y, x), Trig.Atan2(y, x));
         Assert.Equal(double.IsNegative(Math.Atan2(y, x)), double.IsNegative(Trig.Atan2(y, x)));
     }

@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Sound;
 using Tiko.TestSupport;
 
 namespace Framework.Tests.Audio;

@@ -1,6 +1,6 @@
 namespace Nimbra.Tests.Core;
 
-using CoreAsset = Nimbra.Core;
+using CoreAsset = Nimbra.Security.Core;
 
 public class CipherTests
 {

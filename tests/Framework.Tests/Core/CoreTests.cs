@@ -1,10 +1,11 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Resources;
+using Nimbra.Helpers;
 
 namespace Nimbra.Tests.Core;
 
-using CoreAsset = Nimbra.Core;
+using CoreAsset = Nimbra.Security.Core;
 
 public class CoreTests
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Nimbra.Security;
 using Nimbra.Serialization;
 
 namespace Nimbra.Tests.Core;
@@ -113,6 +114,6 @@ public class CryptoIntTests
 
     sealed class Holder
     {
-        public CryptoInt n;
+        public CryptoInt n = default;
     }
 }

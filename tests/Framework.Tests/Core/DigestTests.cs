@@ -1,4 +1,5 @@
 using System.Text;
+using Nimbra.Helpers;
 
 namespace Nimbra.Tests.Core;
 
@@ -15,7 +16,7 @@ public class DigestTests
     public void Digest_is_md5_of_text_joined_with_salt(string? text, string? salt, string expected)
     {
         Assert.Equal(expected, CommonEx.ComputeMD5(text, salt));
-        Assert.Equal(expected, Nimbra.Core.ComputeMD5(text, salt));
+        Assert.Equal(expected, Nimbra.Security.Core.ComputeMD5(text, salt));
     }
 
     [Theory]

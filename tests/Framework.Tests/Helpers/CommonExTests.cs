@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Randomness;
-using Nimbra;
+using Nimbra.Helpers;
 
 namespace Framework.Tests.Helpers;
 

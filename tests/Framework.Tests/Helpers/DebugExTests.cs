@@ -1,5 +1,5 @@
 using System.Globalization;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Serialization;
 
 namespace Framework.Tests.Helpers;

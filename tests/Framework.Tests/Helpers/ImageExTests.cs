@@ -1,5 +1,5 @@
 using Engine.Graphics;
-using Nimbra;
+using Nimbra.Helpers;
 
 namespace Framework.Tests.Helpers;
 

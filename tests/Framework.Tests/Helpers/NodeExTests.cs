@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 
 namespace Framework.Tests.Helpers;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Platform;
-using Nimbra;
+using Nimbra.Helpers;
 
 namespace Framework.Tests.Helpers;
 

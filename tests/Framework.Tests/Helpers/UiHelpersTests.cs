@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 
 namespace Framework.Tests.Helpers;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Nimbra.Helpers;
 using Nimbra.Localization;
 using Nimbra.Tests.Text;
 

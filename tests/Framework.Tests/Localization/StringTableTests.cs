@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Engine.Resources;
+using Nimbra.Helpers;
 using Nimbra.Localization;
 using Nimbra.Text;
 

@@ -1,6 +1,6 @@
-using Engine.Input;
 using Engine.Core;
-using Nimbra;
+using Engine.Input;
+using Nimbra.Manager;
 
 namespace Framework.Tests.Manager;
 

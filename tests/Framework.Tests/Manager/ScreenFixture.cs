@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Resources;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Manager;
+using Nimbra.UI;
 
 namespace Framework.Tests.Manager;
 

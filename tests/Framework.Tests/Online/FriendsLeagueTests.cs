@@ -1,6 +1,6 @@
 namespace Nimbra.Tests.Online;
 
-using Api = Nimbra.Online;
+using Api = Nimbra.Online.Online;
 
 public sealed class FriendsLeagueTests : OnlineTestBase, IClassFixture<StubServer>, IClassFixture<TikoServerFixture>
 {

@@ -1,8 +1,10 @@
-using Engine.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Engine.Diagnostics;
 using Microsoft.AspNetCore.Http;
+using Nimbra.Manager;
+using Nimbra.Online;
 
 namespace Nimbra.Tests.Online;
 
@@ -268,8 +270,8 @@ public sealed class HttpTests : OnlineTestBase, IClassFixture<StubServer>
         runtime.MakeCurrent();
         var manager = GameManager.Game;
         Assert.Same(manager.Node, Http.Instance.Node);
-        Nimbra.Online.Timer.Init();
-        Assert.Same(manager.Node, Nimbra.Online.Timer.instance!.Node);
+        Nimbra.Online.Online.Timer.Init();
+        Assert.Same(manager.Node, Nimbra.Online.Online.Timer.instance!.Node);
     }
 
     [Fact]

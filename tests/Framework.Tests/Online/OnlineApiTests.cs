@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Http;
+using Nimbra.Online;
 
 namespace Nimbra.Tests.Online;
 
-using Api = Nimbra.Online;
+using Api = Nimbra.Online.Online;
 
 public sealed class OnlineApiTests : OnlineTestBase, IClassFixture<StubServer>, IClassFixture<TikoServerFixture>
 {

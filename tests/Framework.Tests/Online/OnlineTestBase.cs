@@ -1,9 +1,10 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Nimbra.Online;
 
 namespace Nimbra.Tests.Online;
 
-using CoreAsset = Nimbra.Core;
+using CoreAsset = Nimbra.Security.Core;
 
 /// <summary>
 /// A fresh engine runtime, data folder and online state for one test, a device clock the test moves,
@@ -26,13 +27,13 @@ public abstract class OnlineTestBase : IDisposable
     {
         domain = CoreAsset.Instance.onlineOptions.onlineDomain;
         gameId = CoreAsset.Instance.onlineOptions.gameId;
-        Nimbra.Online.header.Clear();
-        Nimbra.Online.error = null;
-        Nimbra.Online.Clock = device;
+        Nimbra.Online.Online.header.Clear();
+        Nimbra.Online.Online.error = null;
+        Nimbra.Online.Online.Clock = device;
         Http.Offline = false;
-        Nimbra.Online.Friends.ClearCache();
-        Nimbra.Online.League.ClearCache();
-        Nimbra.Online.Timer.Reset();
+        Nimbra.Online.Online.Friends.ClearCache();
+        Nimbra.Online.Online.League.ClearCache();
+        Nimbra.Online.Online.Timer.Reset();
         NetworkState.Reset();
         Log.Written += Record;
         Http.AttemptStarted += RecordAttempt;
@@ -98,9 +99,9 @@ public abstract class OnlineTestBase : IDisposable
         Http.AttemptStarted -= RecordAttempt;
         Domain(domain);
         GameId(gameId);
-        Nimbra.Online.Clock = TimeProvider.System;
-        Nimbra.Online.header.Clear();
-        Nimbra.Online.Timer.Reset();
+        Nimbra.Online.Online.Clock = TimeProvider.System;
+        Nimbra.Online.Online.header.Clear();
+        Nimbra.Online.Online.Timer.Reset();
         storage.Dispose();
     }
 }

@@ -3,8 +3,8 @@ using Nimbra.Storage;
 
 namespace Nimbra.Tests.Online;
 
-using Api = Nimbra.Online;
-using Timer = Nimbra.Online.Timer;
+using Api = Nimbra.Online.Online;
+using Timer = Nimbra.Online.Online.Timer;
 
 public sealed class TimerTests : OnlineTestBase, IClassFixture<StubServer>, IClassFixture<TikoServerFixture>
 {
@@ -52,7 +52,7 @@ public sealed class TimerTests : OnlineTestBase, IClassFixture<StubServer>, ICla
     {
         Timer.Set(7, 90, startTime: 63_900_000_000);
         string file = Path.Combine(PlayerPrefsEx.PersistentFolder, PlayerPrefsEx.EncryptName(Timer.StorageKey) + PlayerPrefsEx.ObjectExtension);
-        string json = Encoding.UTF8.GetString(Nimbra.Core.Decrypt(File.ReadAllBytes(file)));
+        string json = Encoding.UTF8.GetString(Nimbra.Security.Core.Decrypt(File.ReadAllBytes(file)));
         Assert.Equal("""{"obj":[{"id":7,"startTime":63900000000,"duration":90}]}""", json);
     }
 

@@ -11,12 +11,12 @@ public sealed class WireRecordsTests
     [Fact]
     public void The_games_names_for_wire_records_add_no_member_of_their_own()
     {
-        var named = typeof(Nimbra.Online).Assembly.GetTypes()
+        var named = typeof(Nimbra.Online.Online).Assembly.GetTypes()
             .Where(t => Bases(t).Any(b => b.Assembly == Wire))
             .ToList();
 
-        Assert.Contains(typeof(Nimbra.Online.League.Leaderboard), named);
-        Assert.Contains(typeof(Nimbra.Online.Friends.Friendship), named);
+        Assert.Contains(typeof(Nimbra.Online.Online.League.Leaderboard), named);
+        Assert.Contains(typeof(Nimbra.Online.Online.Friends.Friendship), named);
         const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         Assert.All(named, t => Assert.Empty(t.GetFields(Own).Cast<MemberInfo>().Concat(t.GetProperties(Own))));
     }
@@ -27,7 +27,7 @@ public sealed class WireRecordsTests
         var references = Wire.GetReferencedAssemblies().Select(a => a.Name!).ToList();
 
         Assert.All(references, name => Assert.StartsWith("System.", name));
-        Assert.DoesNotContain(typeof(Nimbra.Online).Assembly.GetReferencedAssemblies(), a => a.Name!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
+        Assert.DoesNotContain(typeof(Nimbra.Online.Online).Assembly.GetReferencedAssemblies(), a => a.Name!.StartsWith("Microsoft.AspNetCore", StringComparison.Ordinal));
     }
 
     static IEnumerable<Type> Bases(Type type)

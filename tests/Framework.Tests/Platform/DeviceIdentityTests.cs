@@ -96,6 +96,6 @@ public sealed class EarlierProfileTests : IDisposable
             File.WriteAllText(path, "x");
         }
         Directory.CreateDirectory(Path.Combine(folder, "storage"));
-        Assert.Equal(expected, Nimbra.Core.HoldsProfile(folder));
+        Assert.Equal(expected, Nimbra.Security.Core.HoldsProfile(folder));
     }
 }

@@ -1,10 +1,11 @@
 using Engine.Storage;
+using Nimbra.Helpers;
 using Nimbra.Serialization;
 using Nimbra.Storage;
 
 namespace Nimbra.Tests.Storage;
 
-using CoreAsset = Nimbra.Core;
+using CoreAsset = Nimbra.Security.Core;
 
 public sealed class PlayerPrefsExTests : IDisposable
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Resources;
+using Nimbra.Helpers;
 using Nimbra.Localization;
 using Nimbra.Text;
 using static Nimbra.Tests.Text.Units;

@@ -2,7 +2,9 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.UI;
+using Nimbra.Helpers;
 using Nimbra.Text;
+using Nimbra.UI;
 
 namespace Nimbra.Tests.Text;
 

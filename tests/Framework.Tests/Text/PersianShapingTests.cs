@@ -1,4 +1,5 @@
 using System.Text;
+using Nimbra.Helpers;
 using Nimbra.Text;
 using static Nimbra.Tests.Text.Units;
 

@@ -1,4 +1,5 @@
 using Engine.Graphics;
+using Nimbra.Helpers;
 using Nimbra.Text;
 
 namespace Nimbra.Tests.Text;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.UI;
 
 namespace Framework.Tests.UI;
 

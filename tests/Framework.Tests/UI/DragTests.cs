@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.UI;
 
 namespace Framework.Tests.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Graphics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.UI;
 
 namespace Framework.Tests.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.UI;
 
 namespace Framework.Tests.UI;
 

@@ -1,9 +1,9 @@
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Randomness;
-using Tiko.Layouts;
+using Tiko.Story;
 using Tiko.Tests.Confirm;
-using Character = Tiko.UiCharacterArt.Character;
+using Character = Tiko.Story.UiCharacterArt.Character;
 
 namespace Tiko.Tests.Characters;
 

@@ -1,9 +1,11 @@
 using Engine.Core;
 using Engine.Storage;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
-using Tiko.Layouts;
+using Tiko.Art;
+using Tiko.Content;
+using Tiko.Story;
 using Tiko.Tests.Confirm;
 
 namespace Tiko.Tests.Characters;

@@ -1,5 +1,6 @@
 using Engine.Resources;
 using Nimbra.Content;
+using Tiko.Content;
 
 namespace Tiko.Tests.Content;
 

@@ -1,4 +1,5 @@
 using Nimbra.Storage;
+using Tiko.Content;
 
 namespace Tiko.Tests.Content;
 

@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Randomness;
 using Engine.Resources;
 using Engine.Storage;
+using Tiko.Content;
 
 namespace Tiko.Tests.Content;
 

@@ -1,3 +1,5 @@
+using Tiko.Content;
+
 namespace Tiko.Tests.Content;
 
 /// <summary>The validator over every shipped pattern, and what the library as a whole must offer.</summary>

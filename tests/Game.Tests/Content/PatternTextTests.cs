@@ -1,3 +1,5 @@
+using Tiko.Content;
+
 namespace Tiko.Tests.Content;
 
 public sealed class PatternTextTests

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine.Graphics;
+using Tiko.Gameplay;
 
 namespace Tiko.Tests.Content;
 

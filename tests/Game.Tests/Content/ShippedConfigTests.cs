@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tiko.Content;
 
 namespace Tiko.Tests.Content;
 

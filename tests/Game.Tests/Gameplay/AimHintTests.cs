@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine.Storage;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
 
 namespace Tiko.Tests.Gameplay;
 

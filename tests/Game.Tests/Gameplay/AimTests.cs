@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiko.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 
 namespace Tiko.Tests.Gameplay;

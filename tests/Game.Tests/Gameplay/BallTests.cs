@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tiko.Content;
+using Tiko.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 
 namespace Tiko.Tests.Gameplay;

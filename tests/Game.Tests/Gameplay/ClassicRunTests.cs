@@ -1,5 +1,12 @@
 using System.Numerics;
 using Engine.Randomness;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Gameplay;
 

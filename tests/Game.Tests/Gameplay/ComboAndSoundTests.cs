@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
+using Tiko.Content;
+using Tiko.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 
 namespace Tiko.Tests.Gameplay;

@@ -1,5 +1,12 @@
 using Engine.UI;
-using Nimbra;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Gameplay;

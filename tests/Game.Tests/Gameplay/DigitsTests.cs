@@ -1,6 +1,7 @@
 using System.Globalization;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Tiko.Gameplay;
 using Tiko.Tests.Content;
 
 namespace Tiko.Tests.Gameplay;

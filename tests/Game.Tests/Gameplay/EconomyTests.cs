@@ -1,4 +1,8 @@
-using Nimbra;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Gameplay;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
 using static Tiko.Tests.Gameplay.Round;
 
 namespace Tiko.Tests.Gameplay;

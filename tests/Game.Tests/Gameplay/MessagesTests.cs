@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Tiko.Gameplay;
 
 namespace Tiko.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
 using Engine.Randomness;
+using Tiko.Content;
 
 namespace Tiko.Tests.Gameplay;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 using static Tiko.Tests.Gameplay.Round;
 
 namespace Tiko.Tests.Gameplay;

@@ -1,4 +1,7 @@
 using Engine.UI;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
 
 namespace Tiko.Tests.Gameplay;
 

@@ -3,8 +3,13 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Gameplay;
 
@@ -157,7 +162,7 @@ public sealed class Round : IDisposable
     }
 
     /// <summary>Waits for a popup of a type to open and finish sliding in.</summary>
-    public T WaitPopup<T>(float seconds = 10) where T : Nimbra.GameState
+    public T WaitPopup<T>(float seconds = 10) where T : Nimbra.Manager.GameState
     {
         Assert.True(Until(() => Game.CurrentPopup is T, seconds), $"{typeof(T).Name} did not open (top: {Game.CurrentPopup?.GetType().Name ?? "none"})");
         Seconds(0.7f);

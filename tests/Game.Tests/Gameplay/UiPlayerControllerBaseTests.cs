@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
+using Tiko.Gameplay;
 
 namespace Tiko.Tests.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
-using Nimbra;
 using Nimbra.Localization;
+using Tiko.Content;
+using Tiko.League;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.League;

@@ -1,5 +1,10 @@
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.League;

@@ -1,6 +1,15 @@
 using Engine.Graphics;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.profile;
 
 namespace Tiko.Tests.League;
@@ -166,6 +175,10 @@ public sealed class LeagueServerTests : IDisposable
         ], sent);
         Assert.Equal(75, LeagueLogics.data!.score);
     }
+    // The round runs on the test's thread frame by frame, so the store is asked synchronously.
+    Tiko.Server.Store.RunTicket? StoredTicket(string id) =>
+        Task.Run(() => server.Server.Store.GetTicketAsync(7, id)).GetAwaiter().GetResult();
+
     [Fact]
     public void A_league_round_plays_the_start_of_the_servers_ticket_and_its_journal_names_the_ticket()
     {
@@ -175,7 +188,7 @@ public sealed class LeagueServerTests : IDisposable
 
         var header = RoundJournal.Current!.Start;
         Assert.NotNull(header.ticket);
-        var ticket = Task.Run(() => server.Server.Store.GetTicketAsync(7, header.ticket!)).GetAwaiter().GetResult();
+        var ticket = StoredTicket(header.ticket!);
         Assert.NotNull(ticket);
         Assert.Equal((ticket!.Seed, ticket.Theme, ticket.Pattern, ticket.Balls, ticket.LeagueId),
             (header.seed, header.theme, header.pattern, header.balls, header.league));

@@ -1,4 +1,8 @@
 using Nimbra.Localization;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Levels;

@@ -2,8 +2,13 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Resources;
 using Engine.UI;
-using Nimbra;
 using Nimbra.Localization;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Levels;

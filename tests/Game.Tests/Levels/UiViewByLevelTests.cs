@@ -1,4 +1,7 @@
 using Engine.Core;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Story;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Levels;

@@ -2,8 +2,11 @@ using Engine.Audio;
 using Engine.Graphics;
 using Engine.Resources;
 using Engine.UI;
-using Nimbra;
-using Tiko.Layouts;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Menus;
 
 namespace Tiko.Tests.LuckySpin;

@@ -1,5 +1,12 @@
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.League;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Tests.Menus;
 

@@ -1,8 +1,10 @@
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Platform;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Menus;

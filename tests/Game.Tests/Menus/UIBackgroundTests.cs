@@ -1,5 +1,10 @@
-using Nimbra;
 using Engine.UI;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Menus;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Tiko.Shell;
+using Tiko.Story;
 
 namespace Tiko.Tests.Confirm;
 

@@ -2,9 +2,9 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
-using Nimbra;
 using Nimbra.Localization;
-using Tiko.Layouts;
+using Nimbra.Manager;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Confirm;
 
@@ -24,7 +24,7 @@ public sealed class Stage : IDisposable
         Runtime.MakeCurrent();
         TextMeasure.Current = new FixedTextMeasurer();
         LocalizationService.ResetInstance();
-        Layouts.Layouts.RegisterAll();
+        Layouts.RegisterAll();
         Canvas = Node.Create("Canvas");
         Canvas.AddComponent<LayoutRect>();
         var canvas = Canvas.AddComponent<Canvas>();

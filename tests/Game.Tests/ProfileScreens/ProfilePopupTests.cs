@@ -1,10 +1,16 @@
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Nimbra.Security;
 using Nimbra.Serialization;
 using Nimbra.Text;
-using Tiko.Tests.profile;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Shop;
+using Tiko.Tests.profile;
 
 namespace Tiko.Tests.ProfileScreens;
 

@@ -1,3 +1,8 @@
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

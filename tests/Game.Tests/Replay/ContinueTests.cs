@@ -1,5 +1,12 @@
 using System.Numerics;
-using Nimbra;
+using Nimbra.Online;
+using Tiko.Autoplay;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

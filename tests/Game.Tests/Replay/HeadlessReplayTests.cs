@@ -1,4 +1,8 @@
 using Engine.Core;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

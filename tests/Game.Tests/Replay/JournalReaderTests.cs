@@ -1,4 +1,5 @@
 using System.Text;
+using Tiko.Replay;
 
 namespace Tiko.Tests.Replay;
 

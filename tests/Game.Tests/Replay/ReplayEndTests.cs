@@ -1,3 +1,8 @@
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

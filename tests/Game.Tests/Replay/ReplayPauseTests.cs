@@ -1,3 +1,7 @@
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Storage;
+using Tiko.Gameplay;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

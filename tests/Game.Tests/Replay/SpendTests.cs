@@ -1,5 +1,8 @@
-using Nimbra;
 using Nimbra.Storage;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Replay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Replay;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
+using Tiko.Gameplay;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 

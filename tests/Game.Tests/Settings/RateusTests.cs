@@ -1,5 +1,6 @@
-using Nimbra;
 using Nimbra.Localization;
+using Tiko.Content;
+using Tiko.Shell;
 using Tiko.Tests.Menus;
 
 namespace Tiko.Tests.Settings;

@@ -1,6 +1,11 @@
 using Engine.Storage;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Security;
+using Nimbra.Sound;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Menus;
 
 namespace Tiko.Tests.Settings;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Engine.Audio;
-using Nimbra;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Sound;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Shell;

@@ -1,6 +1,11 @@
 using Engine.Audio;
 using Engine.Input;
-using Nimbra;
+using Nimbra.Sound;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Modes;
+using Tiko.Shell;
+using Tiko.Sound;
 using Tiko.Tests.Gameplay;
 
 namespace Tiko.Tests.Shell;

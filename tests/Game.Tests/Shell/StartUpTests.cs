@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
-using Nimbra;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Shell;
 

@@ -1,5 +1,10 @@
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 using Tiko.Tests.Menus;
 

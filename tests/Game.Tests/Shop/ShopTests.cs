@@ -1,8 +1,13 @@
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Nimbra.Online;
 using Nimbra.Storage;
 using Nimbra.Text;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Shop;
 
@@ -293,7 +298,7 @@ public class ShopTests
         Assert.False(time.Node.GetChild(1).ActiveSelf);
 
         int gems = Profile.Gems;
-        s.Round.Click(free.button);
+        s.Round.Click(free.button!);
         s.Round.Seconds(HouseAds.LoadSeconds + 0.2f);
         var card = Assert.IsType<HouseAdCard>(s.Game.CurrentPopup);
         s.Round.Seconds(HouseAds.VideoSeconds + 0.2f);

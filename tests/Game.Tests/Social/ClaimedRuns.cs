@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tiko.Content;
+using Tiko.Replay;
 using Tiko.Server.Verify;
 
 namespace Tiko.Tests.Social;
@@ -19,7 +21,7 @@ sealed class ClaimedRuns : IRunVerifier
             balls = ticket.balls, minHealth = ticket.balls / 2, maxHealth = ticket.balls * 3 / 2, skin = score, ticket = ticket.ticket,
         };
         var journal = new Journal(header);
-        journal.Entries.Add(new Journal.Entry(10, Tiko.Journal.Kind.Lose));
+        journal.Entries.Add(new Journal.Entry(10, Tiko.Replay.Journal.Kind.Lose));
         return journal.Text();
     }
 
@@ -32,7 +34,7 @@ sealed class ClaimedRuns : IRunVerifier
 
     public Task<ReplayFigures> ReplayAsync(string journal, ReplayLimits limits, CancellationToken ct = default)
     {
-        var h = Tiko.Journal.Parse(journal).Start;
+        var h = Tiko.Replay.Journal.Parse(journal).Start;
         return Task.FromResult(new ReplayFigures(ReplayEnd.Over, h.mode, h.skin));
     }
 

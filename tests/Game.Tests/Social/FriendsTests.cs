@@ -1,6 +1,11 @@
 using Engine.Graphics;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.UI;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Tiko.Social;
 
 namespace Tiko.Tests.Social;
 

@@ -1,4 +1,10 @@
-using Nimbra;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Social;
 

@@ -1,8 +1,14 @@
 using Engine.Core;
 using Engine.Graphics;
 using Engine.UI;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Manager;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.Social;
 

@@ -1,8 +1,16 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using Engine.Core;
-using Nimbra;
+using Nimbra.Helpers;
+using Nimbra.Manager;
+using Nimbra.Online;
+using Nimbra.Security;
+using Tiko.Content;
+using Tiko.League;
+using Tiko.Modes;
+using Tiko.Profiles;
 using Tiko.Server.Rules;
+using Tiko.Shell;
 using Tiko.Tests.Gameplay;
 using Tiko.Tests.profile;
 

@@ -1,8 +1,9 @@
 using Engine.Graphics;
 using Engine.Resources;
 using Nimbra.Localization;
+using Tiko.Content;
 using Tiko.Tests.Content;
-using Point = Tiko.CinematicConfig.Point;
+using Point = Tiko.Content.CinematicConfig.Point;
 
 namespace Tiko.Tests.Story;
 

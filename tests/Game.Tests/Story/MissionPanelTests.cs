@@ -1,3 +1,6 @@
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
 using Tiko.Tests.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 
@@ -32,7 +35,7 @@ public class MissionPanelTests
         var theme = GlobalFactory.Theme.Selected!;
         Assert.Same(theme.GetItemSprite(0), panel.item0Image!.Sprite);
         // "Level 4", with the number in Persian digits
-        Assert.Equal(Tiko.Layouts.Ui.Shape(Nimbra.Localization.LocalizationService.Format(111257, "4")), panel.levelNameLabel!.Text);
+        Assert.Equal(Tiko.Art.Ui.Shape(Nimbra.Localization.LocalizationService.Format(111257, "4")), panel.levelNameLabel!.Text);
         Assert.Contains(Digits.Of(4), panel.levelNameLabel.Text);
 
         PlayModel.result.totalBlocks = 9;

@@ -2,9 +2,11 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.Storage;
+using Tiko.Content;
+using Tiko.Story;
 using Tiko.Tests.Gameplay;
-using Character = Tiko.CinematicConfig.Character;
-using Step = Tiko.CinematicConfig.Sequence;
+using Character = Tiko.Content.CinematicConfig.Character;
+using Step = Tiko.Content.CinematicConfig.Sequence;
 
 namespace Tiko.Tests.Story;
 

@@ -1,3 +1,4 @@
+using Tiko.Content;
 using Tiko.Tests.Content;
 
 namespace Tiko.Tests.Story;

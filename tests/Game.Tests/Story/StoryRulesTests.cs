@@ -1,3 +1,8 @@
+using Tiko.Content;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
+using Tiko.Story;
 using Tiko.Tests.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 

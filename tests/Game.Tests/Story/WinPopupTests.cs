@@ -1,5 +1,10 @@
 using Engine.Core;
 using Engine.UI;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Gameplay;
+using Tiko.Modes;
+using Tiko.Profiles;
 using Tiko.Tests.Gameplay;
 using static Tiko.Tests.Gameplay.Round;
 
@@ -123,7 +128,7 @@ public class WinPopupTests
         var win = Win(round, 2, []);
         var node = win.Node;
         // Every slide of the popup takes its delay and half a second.
-        float slides = node.GetComponentsInChildren<Nimbra.UiShowHide>().Max(s => s.hideDelay) + 0.5f;
+        float slides = node.GetComponentsInChildren<Nimbra.UI.UiShowHide>().Max(s => s.hideDelay) + 0.5f;
         Assert.True(slides > 0);
         round.Click(win.goHomeButton!);
         round.Seconds(slides * 1.6f);

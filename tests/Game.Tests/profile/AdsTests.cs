@@ -1,8 +1,12 @@
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
-using Nimbra;
+using Nimbra.Helpers;
 using Nimbra.Localization;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.profile;
 

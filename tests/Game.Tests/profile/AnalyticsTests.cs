@@ -1,4 +1,6 @@
-using Nimbra;
+using Nimbra.Online;
+using Nimbra.Security;
+using Tiko.Profiles;
 
 namespace Tiko.Tests.profile;
 

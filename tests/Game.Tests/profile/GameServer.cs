@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Tiko.Profiles;
 using Tiko.Server.Hosting;
 
 namespace Tiko.Tests.profile;
@@ -103,7 +104,7 @@ public sealed class GameServer : IAsyncDisposable
     /// </summary>
     public (JsonElement Profile, JsonElement Data) Peek() => Task.Run(async () =>
     {
-        peekToken ??= (await Call("login", $$"""{"game_id":{{Nimbra.Core.GameId}},"device_id":"{{Nimbra.Core.DeviceId}}"}""", null)).GetString();
+        peekToken ??= (await Call("login", $$"""{"game_id":{{Nimbra.Security.Core.GameId}},"device_id":"{{Nimbra.Security.Core.DeviceId}}"}""", null)).GetString();
         return (await Call("profile-get", null, peekToken), await Call("data-get", null, peekToken));
     }).GetAwaiter().GetResult();
 
@@ -139,7 +140,7 @@ public sealed class GameServer : IAsyncDisposable
     /// </summary>
     public string SaveAsAnotherDevice(string hash, string privateData, string publicData) => Task.Run(async () =>
     {
-        peekToken ??= (await Call("login", $$"""{"game_id":{{Nimbra.Core.GameId}},"device_id":"{{Nimbra.Core.DeviceId}}"}""", null)).GetString();
+        peekToken ??= (await Call("login", $$"""{"game_id":{{Nimbra.Security.Core.GameId}},"device_id":"{{Nimbra.Security.Core.DeviceId}}"}""", null)).GetString();
         var stored = await Call("data-get", null, peekToken);
         string current = Tiko.Wire.UserDataDigest.Of(stored.GetProperty("hash").GetString(), stored.GetProperty("private_data").GetString(),
             stored.GetProperty("public_data").GetString());

@@ -1,8 +1,11 @@
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Online;
 using Nimbra.Serialization;
 using Nimbra.Storage;
-using Item = Tiko.GlobalConfig.Data.NotificationItem;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
+using Item = Tiko.Content.GlobalConfig.Data.NotificationItem;
 
 namespace Tiko.Tests.profile;
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Engine.Storage;
 using Nimbra.Storage;
 using Tiko.ProfileWriter;
+using Tiko.Profiles;
 using Xunit.Abstractions;
 
 namespace Tiko.Tests.profile;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Nimbra;
+using Nimbra.Online;
+using Nimbra.Security;
 using Nimbra.Serialization;
 using Nimbra.Storage;
+using Tiko.Profiles;
 
 namespace Tiko.Tests.profile;
 

@@ -5,6 +5,7 @@ using Nimbra.Serialization;
 using Nimbra.Storage;
 using Nimbra.Text;
 using Tiko.ProfilePlayer;
+using Tiko.Profiles;
 using Xunit.Abstractions;
 
 namespace Tiko.Tests.profile;

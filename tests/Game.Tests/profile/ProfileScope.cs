@@ -1,7 +1,12 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Nimbra;
+using Nimbra.Online;
+using Nimbra.Security;
 using Nimbra.Storage;
+using Tiko.Content;
+using Tiko.Economy;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.profile;
 

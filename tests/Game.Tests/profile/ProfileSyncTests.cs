@@ -1,9 +1,12 @@
 using System.Text.Json;
 using Engine.Storage;
-using Nimbra;
+using Nimbra.Online;
+using Nimbra.Security;
 using Nimbra.Serialization;
 using Nimbra.Storage;
 using Nimbra.Text;
+using Tiko.Content;
+using Tiko.Profiles;
 
 namespace Tiko.Tests.profile;
 

@@ -1,5 +1,7 @@
-using Nimbra;
+using Nimbra.Online;
 using Nimbra.Storage;
+using Tiko.Content;
+using Tiko.Profiles;
 
 namespace Tiko.Tests.profile;
 

@@ -1,6 +1,9 @@
 using Engine.Graphics;
-using Nimbra;
 using Nimbra.Localization;
+using Nimbra.Online;
+using Tiko.Content;
+using Tiko.Profiles;
+using Tiko.Shell;
 
 namespace Tiko.Tests.profile;
 
