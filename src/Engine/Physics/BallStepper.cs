@@ -28,7 +28,6 @@ internal sealed class BallStepper
     readonly List<Anchor> balls = new();
     readonly List<Collider> overlapping = new();
     int[] found = new int[32];
-    bool unordered;
 
     public BallStepper(CollisionMatrix matrix, ContactQueue contacts)
     {
@@ -74,11 +73,6 @@ internal sealed class BallStepper
             if (!fast && a.Aether.Enabled && a.Aether.Awake && a.Aether.BodyType != AetherBodyType.Static) others++;
         }
         OthersAwake = others;
-        if (unordered)
-        {
-            balls.Sort(static (x, y) => x.Colliders[0].Id.CompareTo(y.Colliders[0].Id));
-            unordered = false;
-        }
     }
 
     static bool IsCandidate(Anchor a, bool hasGravity)
@@ -98,8 +92,16 @@ internal sealed class BallStepper
     {
         a.Fast = true;
         a.Aether.Enabled = false; // Aether ends its contacts (their exits are queued) and drops its proxies
-        balls.Add(a);
-        unordered = true;
+        // Kept in the order the colliders were made; a ball launched now is usually the newest.
+        int id = a.Colliders[0].Id, lo = 0, hi = balls.Count;
+        if (hi > 0 && balls[hi - 1].Colliders[0].Id < id) lo = hi;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (balls[mid].Colliders[0].Id < id) lo = mid + 1;
+            else hi = mid;
+        }
+        balls.Insert(lo, a);
     }
 
     /// <summary>Gives a ball back to Aether (or to nobody, when its body is switched off): its contacts end.</summary>
@@ -111,9 +113,6 @@ internal sealed class BallStepper
         balls.Remove(a);
         if (enableAether) a.Aether.Enabled = true;
     }
-
-    /// <summary>The ball's collider leaves: what it touched hears it go.</summary>
-    public void Detaching(Anchor a, Collider c) => EndContacts(a, c);
 
     void EndContacts(Anchor a, Collider c)
     {

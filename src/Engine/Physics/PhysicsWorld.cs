@@ -346,7 +346,8 @@ public sealed partial class PhysicsWorld
     {
         var anchor = c.Anchor;
         if (anchor == null) return;
-        if (anchor.Fast) balls.Detaching(anchor, c);
+        // What the ball touched hears it go; a collider put back is ordered anew.
+        if (anchor.Fast) balls.Release(anchor, enableAether: true);
         if (anchor.Aether.BodyType == AetherBodyType.Static) balls.ShapesChanged();
         RemoveFixture(c);
         anchor.Colliders.Remove(c);
