@@ -224,4 +224,29 @@ public class SweptBallTests
         Assert.Equal(first.Count, again.Count);
         for (int i = 0; i < first.Count; i++) Assert.True(first[i] == again[i], $"sample {i}: {first[i]} then {again[i]}");
     }
+
+    sealed class HitCounter : Component, ICollisionEnter
+    {
+        public int Hits;
+        public void OnCollisionEnter(Collision collision) => Hits++;
+    }
+
+    [Fact]
+    public void Bouncing_balls_hand_their_contacts_to_the_game_without_allocating()
+    {
+        Make.Walls();
+        Make.Blocks();
+        var balls = Enumerable.Range(0, 50)
+            .Select(i => Make.Ball(new Vector2(-3 + 0.12f * i, -5.3f), Vector2.Normalize(new Vector2(0.3f - 0.013f * i, 1)) * 25f))
+            .ToList();
+        foreach (var b in balls) b.Node.AddComponent<HitCounter>();
+        for (int i = 0; i < 240; i++) runtime.Step(Dt); // lists reach their size, code is compiled
+        int before = balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) runtime.Step(Dt);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        int hits = balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits) - before;
+        Assert.True(hits > 100, $"{hits} hits");
+        Assert.Equal(0, allocated);
+    }
 }
