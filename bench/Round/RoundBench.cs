@@ -30,7 +30,7 @@ static class RoundBench
         Console.WriteLine($"A real round, headless: every ball in flight among {FieldCells} blocks; median and 95th percentile of {Measured} frames of 1/60 s" +
                           (speed > 1 ? $" at {speed}x ({speed} ticks a frame, the bare physics {speed} steps)" : "") +
                           $" after {WarmUpSeconds} s of frames" + (repeat > 1 ? $"; the quickest of {repeat} runs." : "."));
-        Console.WriteLine($"{"N",6} | {"round median",12} {"p95",8} {"fps",6} | {"bare physics",12} {"p95",8} | {"ratio",6}");
+        Console.WriteLine($"{"N",6} | {"round median",12} {"p95",8} {"fps",6} | {"bare physics",12} {"p95",8} | {"ratio",6} | {"swept balls",12} {"p95",8}");
         foreach (int n in counts)
         {
             var line = Enumerable.Range(0, repeat)
@@ -116,32 +116,43 @@ static class RoundBench
             .Select(x => (x.Position2D + x.GetComponent<BoxCollider>()!.Offset, x.GetComponent<BoxCollider>()!.Size)).ToList();
         var blocks = BlockManager.blocks.Select(b => (b.Node.Position2D, b.Node.GetComponent<BoxCollider>()!.Size)).ToList();
         var balls = BallManager.balls.Select(b => (b.Node.Position2D, b.Velocity, b.Node.LossyScale.Y * 0.5f)).ToList();
-        var bare = new Runtime();
-        PlayLayers.Configure(bare.Physics);
-        foreach (var (at, size) in walls) Solid(bare, at, size, PlayLayers.Wall);
-        foreach (var (at, size) in blocks) Solid(bare, at, size, PlayLayers.Block);
-        foreach (var (at, v, r) in balls)
+        Runtime Bare(bool fast)
         {
-            var node = Node.Create("Ball");
-            node.Layer = PlayLayers.Ball;
-            node.LocalPosition = new Vector3(at, 0);
-            var body = node.AddComponent<Body>();
-            body.UseGravity = false;
-            body.IsBullet = true;
-            body.FixedRotation = true;
-            var c = node.AddComponent<CircleCollider>();
-            c.Radius = r;
-            c.Restitution = 1;
-            c.Friction = 0;
-            body.Velocity = v;
+            var bare = new Runtime();
+            PlayLayers.Configure(bare.Physics);
+            bare.Physics.FastBalls = fast;
+            foreach (var (at, size) in walls) Solid(bare, at, size, PlayLayers.Wall);
+            foreach (var (at, size) in blocks) Solid(bare, at, size, PlayLayers.Block);
+            foreach (var (at, v, r) in balls)
+            {
+                var node = Node.Create("Ball");
+                node.Layer = PlayLayers.Ball;
+                node.LocalPosition = new Vector3(at, 0);
+                var body = node.AddComponent<Body>();
+                body.UseGravity = false;
+                body.IsBullet = true;
+                body.FixedRotation = true;
+                var c = node.AddComponent<CircleCollider>();
+                c.Radius = r;
+                c.Restitution = 1;
+                c.Friction = 0;
+                body.Velocity = v;
+            }
+            return bare;
         }
-        void BareFrame()
+        Timing TimeBare(Runtime bare)
         {
-            for (int i = 0; i < speed; i++) bare.Step(Headless.Frame);
+            void BareFrame()
+            {
+                for (int i = 0; i < speed; i++) bare.Step(Headless.Frame);
+            }
+            WarmUp(BareFrame);
+            return Time(BareFrame);
         }
-        WarmUp(BareFrame);
-        var physics = Time(BareFrame);
-        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00}   ({flying} in flight; allocated a frame: round {round.BytesPerFrame / 1024:0.0} KB, bare physics {physics.BytesPerFrame / 1024:0.0} KB)");
+        // The bare world as Aether steps it (version-3 rounds), and as the engine's own ball step does.
+        var physics = TimeBare(Bare(fast: false));
+        var swept = TimeBare(Bare(fast: true));
+        Console.WriteLine($"result {n,6} | {round.Median,9:0.000} ms {round.P95,5:0.000} ms {1000 / round.Median,6:0} | {physics.Median,9:0.000} ms {physics.P95,5:0.000} ms | {round.Median / physics.Median,6:0.00} | {swept.Median,9:0.000} ms {swept.P95,5:0.000} ms   ({flying} in flight; allocated a frame: round {round.BytesPerFrame / 1024:0.0} KB, bare physics {physics.BytesPerFrame / 1024:0.0} KB)");
         return 0;
     }
 

@@ -23,6 +23,12 @@ internal sealed class Anchor
     public bool HasForce;          // a force waits for the next step: the body will not fly straight
     public float SweepScale = 1;   // set by ImpactSweep for one step: the velocity Aether sees, over the real one
 
+    // Kept by BallStepper: whether it steps this body instead of Aether, and what the ball touched in its last step.
+    public bool Fast;
+    public bool Candidate;
+    public List<Collider>? Touching;
+    public List<Collider>? Sensors;
+
     // Kept by BounceKeeper during a step: whether this body's contacts were all elastic, and its speed before.
     public int KeepStamp;
     public float SpeedBefore;

@@ -36,7 +36,9 @@ public sealed class Body : Component
         {
             if (type == value) return;
             type = value;
-            if (Aether != null) Aether.BodyType = value.ToAether();
+            if (Aether == null) return;
+            Aether.BodyType = value.ToAether();
+            Anchor!.World.BodyTypeChanged();
         }
     }
 

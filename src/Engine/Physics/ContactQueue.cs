@@ -73,6 +73,23 @@ internal sealed class ContactQueue
         pending.Add(entry);
     }
 
+    /// <summary>A contact seen outside Aether (a ball stepped by <see cref="BallStepper"/>): normal from A towards B, velocity A's minus B's.</summary>
+    public void AddCollision(bool enter, Collider a, Collider b, Vector2 point, Vector2 normal, Vector2 relativeVelocity) =>
+        pending.Add(new Entry
+        {
+            Kind = enter ? Kind.CollisionEnter : Kind.CollisionExit,
+            A = a,
+            B = b,
+            PointCount = enter ? 1 : 0,
+            Point0 = point,
+            Point1 = point,
+            Normal = normal,
+            RelativeVelocity = relativeVelocity,
+        });
+
+    public void AddTrigger(bool enter, Collider a, Collider b) =>
+        pending.Add(new Entry { Kind = enter ? Kind.TriggerEnter : Kind.TriggerExit, A = a, B = b });
+
     // A ball whose impact was brought forward flies at a scaled velocity for one step; report the real one.
     static nkast.Aether.Physics2D.Common.Vector2 VelocityAt(AetherBody body, nkast.Aether.Physics2D.Common.Vector2 point)
     {

@@ -163,6 +163,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
 
+    /// <summary>Forgets the moves waiting to be paired: no body that pairs is awake (they are paired when they move again).</summary>
+    public void DropMoves() => moveCount = 0;
+
     /// <summary>The box pairs are looked for in (not the tree's fatter one).</summary>
     public void GetFatAABB(int proxyId, out AABB aabb) => aabb = slots[proxyId].Box;
 

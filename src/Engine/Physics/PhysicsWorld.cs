@@ -24,11 +24,13 @@ public sealed partial class PhysicsWorld
     readonly ContactQueue contacts = new();
     readonly BounceKeeper bounces = new();
     readonly ImpactSweep sweep;
+    readonly BallStepper balls;
     readonly List<Anchor> anchors = new();
     readonly Dictionary<Node, Anchor> staticAnchors = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Node, ParentPose> poses = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> scratch = new();
     Node? lastPoseNode;
+    bool fastBalls;
     ParentPose lastPose;
     int nextColliderId;
     bool stepping;
@@ -42,6 +44,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.EndContact = contacts.OnEnd;
         world.ContactManager.PreSolve = (contact, ref _) => bounces.OnPreSolve(contact);
         sweep = new ImpactSweep(broadPhase, matrix);
+        balls = new BallStepper(matrix, contacts);
         matrix.Changed += OnMatrixChanged;
     }
 
@@ -59,6 +62,27 @@ public sealed partial class PhysicsWorld
     /// which slowly drains a bouncing ball's speed; the default 0 lets every approach bounce.
     /// </summary>
     public float BounceThreshold { get => bounces.Threshold; set => bounces.Threshold = Math.Max(0, value); }
+
+    /// <summary>
+    /// Whether lone balls are stepped by the engine's own swept bounce instead of Aether (off by default): dynamic
+    /// bodies with one centred circle, restitution 1 and no friction, unpushed, on a layer that meets only static
+    /// colliders. They bounce off exact shapes (no skin) with their speed kept, report an enter per impact and its
+    /// exit a step later, and are not found by queries. Everything else stays with Aether.
+    /// </summary>
+    public bool FastBalls
+    {
+        get => fastBalls;
+        set
+        {
+            if (fastBalls == value) return;
+            fastBalls = value;
+            if (!value)
+                foreach (var anchor in anchors) balls.Release(anchor, enableAether: true);
+        }
+    }
+
+    /// <summary>Balls the engine steps itself now (see <see cref="FastBalls"/>).</summary>
+    public int FastBallCount => balls.Count;
 
     /// <summary>True while Aether steps; nothing may be added or removed then.</summary>
     public bool IsStepping => stepping;
@@ -97,21 +121,14 @@ public sealed partial class PhysicsWorld
         {
             var moved = SyncAnchors(dt);
             bounces.HasGravity = Gravity != Vector2.Zero;
-            moved = sweep.Run(anchors, dt, bounces.HasGravity) ?? moved;
-            PairMoved(moved);
-            world.Gravity = Gravity.ToAether();
-            bounces.Begin();
-            var iterations = new SolverIterations
+            if (fastBalls) balls.Classify(anchors, bounces.HasGravity);
+            if (fastBalls && balls.OthersAwake == 0)
             {
-                VelocityIterations = VelocityIterations,
-                PositionIterations = PositionIterations,
-                TOIVelocityIterations = Settings.TOIVelocityIterations,
-                TOIPositionIterations = Settings.TOIPositionIterations,
-                AutoClearForces = true,
-            };
-            world.Step(dt, ref iterations);
-            bounces.Apply();
-            sweep.Restore();
+                // Nothing for Aether to move: its step would only walk the bodies.
+                broadPhase.DropMoves();
+                balls.Step(dt, anchors);
+            }
+            else StepAether(dt, moved);
             WriteBack();
         }
         finally
@@ -121,6 +138,26 @@ public sealed partial class PhysicsWorld
             stepping = false;
         }
         contacts.Deliver();
+    }
+
+    void StepAether(float dt, Anchor? moved)
+    {
+        moved = sweep.Run(anchors, dt, bounces.HasGravity) ?? moved;
+        PairMoved(moved);
+        world.Gravity = Gravity.ToAether();
+        bounces.Begin();
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = VelocityIterations,
+            PositionIterations = PositionIterations,
+            TOIVelocityIterations = Settings.TOIVelocityIterations,
+            TOIPositionIterations = Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        world.Step(dt, ref iterations);
+        bounces.Apply();
+        sweep.Restore();
+        if (fastBalls) balls.Step(dt, anchors);
     }
 
     /// <summary>Pushes nodes moved by game code into the simulation now, so queries see them before the next step.</summary>
@@ -138,9 +175,13 @@ public sealed partial class PhysicsWorld
         {
             var anchor = anchors[i];
             var aether = anchor.Aether;
-            if (!aether.Enabled) continue;
+            if (!aether.Enabled && !anchor.Fast) continue;
             anchor.WasAwake = aether.Awake;
-            if (anchor.Sync(PoseOf(anchor.Node.Parent), out bool rescaled)) moved = anchor;
+            if (anchor.Sync(PoseOf(anchor.Node.Parent), out bool rescaled))
+            {
+                moved = anchor;
+                if (aether.BodyType == AetherBodyType.Static) balls.ShapesChanged();
+            }
             if (rescaled || anchor.ChildColliders > 0) RebuildMoved(anchor, rescaled);
             foreach (var c in anchor.Colliders)
                 if (c.NodeOrNull is { } n && n.Layer != c.FixtureLayer) Relayer(c);
@@ -168,7 +209,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < anchors.Count; i++)
         {
             var anchor = anchors[i];
-            if (anchor.Component is not { } body || !anchor.Aether.Enabled) continue;
+            if (anchor.Component is not { } body || !(anchor.Aether.Enabled || anchor.Fast)) continue;
             anchor.HasForce = false;
             var aether = anchor.Aether;
             if (body.HasMove)
@@ -205,6 +246,9 @@ public sealed partial class PhysicsWorld
 
     // ---- bodies ---------------------------------------------------------------------------
 
+    /// <summary>A body turned static or stopped being static: the still shapes the balls meet are looked at again.</summary>
+    internal void BodyTypeChanged() => balls.ShapesChanged();
+
     internal void CreateBody(Body body)
     {
         var node = body.Node;
@@ -219,6 +263,8 @@ public sealed partial class PhysicsWorld
     internal void EnableBody(Body body, bool enabled)
     {
         var anchor = body.Anchor!;
+        if (!enabled) balls.Release(anchor, enableAether: false);
+        if (anchor.Aether.BodyType == AetherBodyType.Static) balls.ShapesChanged();
         anchor.Aether.Enabled = enabled;
         if (!enabled) return;
         anchor.Invalidate();
@@ -238,6 +284,7 @@ public sealed partial class PhysicsWorld
     internal void DestroyBody(Body body)
     {
         var anchor = body.Anchor!;
+        balls.Release(anchor, enableAether: false);
         body.Anchor = null;
         foreach (var c in anchor.Colliders.ToArray())
         {
@@ -292,12 +339,16 @@ public sealed partial class PhysicsWorld
         anchor.Colliders.Add(c);
         if (c.Node != anchor.Node) anchor.ChildColliders++;
         CreateFixture(c);
+        if (anchor.Aether.BodyType == AetherBodyType.Static) balls.ShapesChanged();
     }
 
     internal void Detach(Collider c)
     {
         var anchor = c.Anchor;
         if (anchor == null) return;
+        // What the ball touched hears it go; a collider put back is ordered anew.
+        if (anchor.Fast) balls.Release(anchor, enableAether: true);
+        if (anchor.Aether.BodyType == AetherBodyType.Static) balls.ShapesChanged();
         RemoveFixture(c);
         anchor.Colliders.Remove(c);
         if (c.NodeOrNull != anchor.Node) anchor.ChildColliders--;
@@ -314,6 +365,7 @@ public sealed partial class PhysicsWorld
         if (c.Anchor == null || world.IsLocked) return;
         RemoveFixture(c);
         CreateFixture(c);
+        balls.ShapesChanged();
     }
 
     void CreateFixture(Collider c)
@@ -350,6 +402,7 @@ public sealed partial class PhysicsWorld
     {
         var fixture = c.Fixture!;
         c.FixtureLayer = c.Node.Layer;
+        balls.ShapesChanged();
         for (int i = 0; i < fixture.ProxyCount; i++) broadPhase.Relayer(fixture.Proxies[i].ProxyId, c.FixtureLayer);
         fixture.CollisionCategories = (Category)(1 << c.FixtureLayer);
         fixture.CollidesWith = (Category)(int)matrix.MaskOf(c.FixtureLayer);

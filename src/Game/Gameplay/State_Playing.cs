@@ -76,6 +76,8 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
         Current = this;
         RoundJournal.Begin(this);
         PlayLayers.Configure(Runtime.Physics);
+        // A journal replays with the physics of its version.
+        Runtime.Physics.FastBalls = Journal.SweptBalls(RoundJournal.Current?.Start.v ?? Journal.Version);
         endTurnButton?.Node.SetActive(false);
         SetAbilityLook(false);
     }

@@ -12,7 +12,13 @@ namespace Tiko.Replay;
 /// </summary>
 public sealed class Journal
 {
-    public const int Version = 3;
+    public const int Version = 4;
+
+    /// <summary>The oldest version still replayed: a version-3 round keeps the physics it was played with.</summary>
+    public const int OldestVersion = 3;
+
+    /// <summary>From version 4 on the balls bounce by the engine's own swept step (<c>PhysicsWorld.FastBalls</c>), not Aether's solver.</summary>
+    public static bool SweptBalls(int version) => version >= 4;
 
     public enum Kind { Shot, EndTurn, Ability, Lose, Scale }
 

@@ -104,7 +104,8 @@ public static class JournalReader
         var f = Flat(line, "the header");
         if (!f.TryGetValue("v", out var v)) throw new Journal.Unreadable("the header has no version");
         if (v.Number is not { } version) throw new Journal.Unreadable("the header's version is not a whole number");
-        if (version != Journal.Version) throw new Journal.Unreadable($"version {version}, this game reads {Journal.Version}");
+        if (version < Journal.OldestVersion || version > Journal.Version)
+            throw new Journal.Unreadable($"version {version}, this game reads {Journal.OldestVersion} to {Journal.Version}");
         foreach (var key in f.Keys)
             if (!HeaderKeys.Contains(key)) throw new Journal.Unreadable($"the header has an unknown field '{key}'");
         foreach (var (name, min, max) in Numbers) Int(f, name, min, max, "the header");

@@ -256,9 +256,9 @@ public sealed class ContinueTests
         File.WriteAllText(Path, kind switch
         {
             "not a journal" => "\u0000\u0001 garbage\n",
-            "an older version" => journal.Replace("{\"v\":3,", "{\"v\":2,"),
+            "an older version" => journal.Replace($"{{\"v\":{Journal.Version},", "{\"v\":2,"),
             "a changed pattern" => System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]+\"", "\"patternHash\":\"0000000000000000\""),
-            "a version as text" => journal.Replace("{\"v\":3,", "{\"v\":\"3\","),
+            "a version as text" => journal.Replace($"{{\"v\":{Journal.Version},", $"{{\"v\":\"{Journal.Version}\","),
             "a zero direction" => string.Join('\n', lines[0], "{\"t\":5,\"k\":\"shot\",\"x\":0,\"y\":0}") + "\n",
             "a ball count no level has" => System.Text.RegularExpressions.Regex.Replace(journal, "\"balls\":\\d+", "\"balls\":100000"),
             "a record far in the future" => journal + "{\"t\":2147483647,\"k\":\"end\"}\n",

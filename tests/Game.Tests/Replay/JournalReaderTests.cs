@@ -7,6 +7,7 @@ namespace Tiko.Tests.Replay;
 public sealed class JournalReaderTests
 {
     static readonly string Header = Journal.HeaderLine(ReplayTests.Valid);
+    static readonly string V = $"\"v\":{Journal.Version}";
     static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString(System.Globalization.CultureInfo.InvariantCulture);
     static readonly string Shot = $"{{\"t\":60,\"k\":\"shot\",\"x\":{Bits(0.6f)},\"y\":{Bits(0.8f)}}}";
 
@@ -15,8 +16,10 @@ public sealed class JournalReaderTests
     public static TheoryData<string, string> Refused => new()
     {
         // The header: types, duplicates, shape, ranges and fields.
-        { With(Header.Replace("\"v\":3", "\"v\":\"3\"")), "version" },
-        { With(Header.Replace("\"v\":3", "\"v\":3.0")), "'v' is not a whole number" },
+        { With(Header.Replace(V, "\"v\":\"4\"")), "version" },
+        { With(Header.Replace(V, "\"v\":4.0")), "'v' is not a whole number" },
+        { With(Header.Replace(V, "\"v\":2")), "version 2" },
+        { With(Header.Replace(V, "\"v\":5")), "version 5" },
         { With(Header.Replace("\"seed\":5", "\"seed\":5,\"seed\":6")), "twice" },
         { With("[" + Header + "]"), "object" },
         { With("12"), "object" },
