@@ -22,9 +22,9 @@ namespace Tiko.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    [NonSerialized] bool dailyStarted;
-    [NonSerialized] bool dailyPlayPressed;
-    [NonSerialized] int dailyGemsPaid;
+    bool dailyStarted;
+    bool dailyPlayPressed;
+    int dailyGemsPaid;
 
     bool IsDaily => mode == "daily";
 

@@ -23,10 +23,10 @@ public sealed partial class AutoPlayer
     /// <summary>Key presses a focus walk may take before the button counts as out of reach.</summary>
     const int FocusStepLimit = 120;
 
-    [NonSerialized] Selectable? focusGoal;
-    [NonSerialized] int focusSteps, focusWait;
-    [NonSerialized] Selectable? lastFocused;
-    [NonSerialized] bool padAcross;
+    Selectable? focusGoal;
+    int focusSteps, focusWait;
+    Selectable? lastFocused;
+    bool padAcross;
 
     bool UsesPointer => device == InputDevice.Pointer;
 
@@ -38,7 +38,7 @@ public sealed partial class AutoPlayer
             $",\"input\":{{\"device\":\"{Device}\",\"pointer\":{Pointer},\"keys\":{Keys},\"pad\":{Pad}}}");
     }
 
-    [NonSerialized] int pointerEvents, keyEvents, padEvents;
+    int pointerEvents, keyEvents, padEvents;
 
     InputCounts Inputs => new(device.ToString().ToLowerInvariant(), pointerEvents, keyEvents, padEvents);
 

@@ -31,12 +31,12 @@ public sealed partial class AutoPlayer
     /// </summary>
     const double PostWaitSeconds = 30;
 
-    [NonSerialized] System.Diagnostics.Stopwatch? postWait;
+    System.Diagnostics.Stopwatch? postWait;
 
-    [NonSerialized] bool leagueStarted;
-    [NonSerialized] bool boardReported;
-    [NonSerialized] bool nicknameTyped;
-    [NonSerialized] State_Playing? gaveUpOn;
+    bool leagueStarted;
+    bool boardReported;
+    bool nicknameTyped;
+    State_Playing? gaveUpOn;
 
     bool IsLeague => mode is "league" or "leaderboard";
 

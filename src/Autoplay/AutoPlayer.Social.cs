@@ -25,19 +25,19 @@ public sealed partial class AutoPlayer
     /// <summary>Frames the friends screen may take to show the new friend before the player gives up.</summary>
     const int FriendWaitFrames = 900;
 
-    [NonSerialized] bool friendDone;
-    [NonSerialized] bool friendAsked;
-    [NonSerialized] bool friendTyped;
-    [NonSerialized] int friendFrames;
-    [NonSerialized] List<BoardRow>? boardSeen;
-    [NonSerialized] List<string>? friendsSeen;
-    [NonSerialized] int rewardsPaid;
-    [NonSerialized] bool claimingPeriodReward;
+    bool friendDone;
+    bool friendAsked;
+    bool friendTyped;
+    int friendFrames;
+    List<BoardRow>? boardSeen;
+    List<string>? friendsSeen;
+    int rewardsPaid;
+    bool claimingPeriodReward;
 
     public readonly record struct BoardRow(string username, string nickname, int score);
 
-    [NonSerialized] bool ballAsked;
-    [NonSerialized] int ballBought = -1;
+    bool ballAsked;
+    int ballBought = -1;
 
     bool WantsFriend => friend != null && !friendDone;
 
@@ -79,8 +79,8 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    [NonSerialized] int pendingBall = -1;
-    [NonSerialized] int ballWaits;
+    int pendingBall = -1;
+    int ballWaits;
 
     /// <summary>The friends screen: ask for the friend once the list has loaded, leave when its row is there.</summary>
     void NavigateFriends(State_Friends screen)

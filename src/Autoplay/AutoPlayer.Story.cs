@@ -25,13 +25,13 @@ public sealed partial class AutoPlayer
     /// <summary>Raised when a story round ends, won or not.</summary>
     public static event Action<LevelRound>? LevelRoundFinished;
 
-    [NonSerialized] bool storyStarted;
-    [NonSerialized] int storyStartFrame;
-    [NonSerialized] readonly System.Diagnostics.Stopwatch storyWatch = new();
-    [NonSerialized] int levelsPlayed, levelsWon, starsWon, storyTurns, storyBalls, storyBlocks;
-    [NonSerialized] bool roundWon;
-    [NonSerialized] int roundStars, roundTurns, roundBalls, roundBlocks;
-    [NonSerialized] LevelModel? roundLevel;
+    bool storyStarted;
+    int storyStartFrame;
+    readonly System.Diagnostics.Stopwatch storyWatch = new();
+    int levelsPlayed, levelsWon, starsWon, storyTurns, storyBalls, storyBlocks;
+    bool roundWon;
+    int roundStars, roundTurns, roundBalls, roundBlocks;
+    LevelModel? roundLevel;
 
     bool IsStory => mode == "story";
 

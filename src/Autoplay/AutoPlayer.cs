@@ -41,24 +41,24 @@ public sealed partial class AutoPlayer : Base
     public bool probe;
     /// <summary>Say in the report which turn the first round went on from (a continue), 0 for a new round.</summary>
     public bool reportResume;
-    [NonSerialized] int? resumedFrom;
+    int? resumedFrom;
     /// <summary>Changes a round's level right after the rules prepared it (the measurement plays league patterns too).</summary>
-    [NonSerialized] public Action<LevelModel>? prepare;
+    public Action<LevelModel>? prepare;
 
     /// <summary>What to post, one entry a tick (null: a tick of holding still).</summary>
-    [NonSerialized] readonly Queue<InputEvent?> script = new();
-    [NonSerialized] bool held;
-    [NonSerialized] AimPlanner? planner;
-    [NonSerialized] int runStartFrame = -1;
-    [NonSerialized] readonly Stopwatch watch = new();
-    [NonSerialized] float turnTime;
-    [NonSerialized] float nextPress = TurnLimitSeconds;
-    [NonSerialized] GameState? lastPopup;
-    [NonSerialized] int popupFrames;
-    [NonSerialized] bool playing;
-    [NonSerialized] bool finished;
-    [NonSerialized] int runs;
-    [NonSerialized] State_Playing? lastScreen;
+    readonly Queue<InputEvent?> script = new();
+    bool held;
+    AimPlanner? planner;
+    int runStartFrame = -1;
+    readonly Stopwatch watch = new();
+    float turnTime;
+    float nextPress = TurnLimitSeconds;
+    GameState? lastPopup;
+    int popupFrames;
+    bool playing;
+    bool finished;
+    int runs;
+    State_Playing? lastScreen;
 
     /// <summary>The last report line (also printed when headless).</summary>
     public static string? LastReport { get; private set; }

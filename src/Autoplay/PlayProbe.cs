@@ -43,10 +43,10 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     public readonly Figures figures = new();
 
-    [NonSerialized] readonly Dictionary<Ball, (Vector2 Position, float Speed, int Corrections)> last = new();
-    [NonSerialized] readonly List<(Vector2 Center, Vector2 Half, BlockBase Block)> solids = new();
-    [NonSerialized] int turnFrames;
-    [NonSerialized] bool inTurn;
+    readonly Dictionary<Ball, (Vector2 Position, float Speed, int Corrections)> last = new();
+    readonly List<(Vector2 Center, Vector2 Half, BlockBase Block)> solids = new();
+    int turnFrames;
+    bool inTurn;
 
     public static PlayProbe? Current { get; private set; }
 
@@ -69,7 +69,7 @@ public sealed class PlayProbe : Base, IMessageHandler
 
     void OnAdvanced() => figures.seenTurns++;
 
-    [NonSerialized] readonly HashSet<(Ball, BlockBase)> touched = new();
+    readonly HashSet<(Ball, BlockBase)> touched = new();
 
     void OnContact(Ball ball, Collision collision)
     {

@@ -8,7 +8,7 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    [NonSerialized] int voice;
+    int voice;
     float volume = 1, pitch = 1;
 
     public AudioClip? Clip { get; set; }

@@ -12,13 +12,13 @@ namespace Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    [NonSerialized] Node? node;
-    [NonSerialized] bool enabled = true;
-    [NonSerialized] internal bool awakened;
-    [NonSerialized] internal bool started;
-    [NonSerialized] internal bool startQueued;
-    [NonSerialized] internal bool enabledCalled;
-    [NonSerialized] internal List<Routine>? routines;
+    Node? node;
+    bool enabled = true;
+    internal bool awakened;
+    internal bool started;
+    internal bool startQueued;
+    internal bool enabledCalled;
+    internal List<Routine>? routines;
     internal readonly HookTable.Hooks hooks;
     // The never-run component this one was copied from: a copy of a live copy takes what that builder set.
     internal Component? template;

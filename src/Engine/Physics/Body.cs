@@ -22,10 +22,10 @@ public sealed class Body : Component
     float linearDamping;
     float angularDamping;
 
-    [NonSerialized] internal Anchor? Anchor;
-    [NonSerialized] internal bool HasMove;
-    [NonSerialized] internal Vector2 MoveTarget;
-    [NonSerialized] internal Vector2 VelocityBeforeMove;
+    internal Anchor? Anchor;
+    internal bool HasMove;
+    internal Vector2 MoveTarget;
+    internal Vector2 VelocityBeforeMove;
 
     AetherBody? Aether => Anchor?.Aether;
 

@@ -19,11 +19,11 @@ public abstract class Collider : Component
     float restitution;
     float density = 1f;
 
-    [NonSerialized] internal Fixture? Fixture;
-    [NonSerialized] internal Anchor? Anchor;
-    [NonSerialized] internal int FixtureLayer;
-    [NonSerialized] internal int Id;
-    [NonSerialized] internal Matrix3x2 Frame;
+    internal Fixture? Fixture;
+    internal Anchor? Anchor;
+    internal int FixtureLayer;
+    internal int Id;
+    internal Matrix3x2 Frame;
 
     /// <summary>The centre of the shape in the node's local space.</summary>
     public Vector2 Offset

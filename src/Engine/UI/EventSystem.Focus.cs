@@ -12,12 +12,12 @@ namespace Engine.UI;
 /// </summary>
 public sealed partial class EventSystem
 {
-    [NonSerialized] Selectable? focused;
-    [NonSerialized] FocusScope? lastScope;
-    [NonSerialized] bool focusFirstPending;
-    [NonSerialized] int submitUsedFrame = -1;
-    [NonSerialized] readonly List<Selectable> candidates = new();
-    [NonSerialized] readonly List<RectF> candidateRects = new();
+    Selectable? focused;
+    FocusScope? lastScope;
+    bool focusFirstPending;
+    int submitUsedFrame = -1;
+    readonly List<Selectable> candidates = new();
+    readonly List<RectF> candidateRects = new();
 
     /// <summary>The control with the keyboard's focus, or null.</summary>
     public Selectable? Focused => focused is { IsDestroyed: false } f && f.IsActiveAndEnabled ? f : null;

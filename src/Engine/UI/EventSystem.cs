@@ -13,12 +13,12 @@ namespace Engine.UI;
 /// </summary>
 public sealed partial class EventSystem : Component
 {
-    [NonSerialized] readonly PointerEventData pointer = new();
-    [NonSerialized] readonly List<Node> hovered = new();
-    [NonSerialized] Node? selected;
-    [NonSerialized] Vector2 lastPosition;
-    [NonSerialized] bool hasLastPosition;
-    [NonSerialized] int backKeyUsedFrame = -1;
+    readonly PointerEventData pointer = new();
+    readonly List<Node> hovered = new();
+    Node? selected;
+    Vector2 lastPosition;
+    bool hasLastPosition;
+    int backKeyUsedFrame = -1;
 
     /// <summary>Distance in window pixels a press must move before it counts as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;

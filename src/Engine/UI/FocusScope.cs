@@ -9,7 +9,7 @@ namespace Engine.UI;
 public sealed class FocusScope : Component
 {
     /// <summary>The control that had the focus when the scope was last on top; it gets it back when the scope is.</summary>
-    [NonSerialized] public Selectable? LastFocused;
+    public Selectable? LastFocused;
 
     /// <summary>
     /// A strip shared by the screens (a top bar over every menu): never the top scope itself, its controls join the

@@ -15,7 +15,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A colour the controls multiply in for their states (pressed, disabled), apart from the authored colour.</summary>
-    [field: NonSerialized] public Color Tint { get; set; } = Color.White;
+    public Color Tint { get; set; } = Color.White;
 
     public LayoutRect? LayoutRect => NodeOrNull?.GetComponent<LayoutRect>();
 

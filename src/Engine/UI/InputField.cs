@@ -17,10 +17,10 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IS
     IUpdateSelectedHandler, IDrawAfterChildren
 {
     string text = "";
-    [NonSerialized] bool focused;
-    [NonSerialized] int caret, anchor, drawStart, drawEnd;
-    [NonSerialized] float blinkStart;
-    [NonSerialized] float shownWidth = -1;
+    bool focused;
+    int caret, anchor, drawStart, drawEnd;
+    float blinkStart;
+    float shownWidth = -1;
 
     /// <summary>The label that shows the text.</summary>
     public Label? TextComponent { get; set; }

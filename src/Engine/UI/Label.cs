@@ -23,8 +23,8 @@ public sealed class Label : Graphic
 {
     string text = "";
 
-    [NonSerialized] List<string>? cachedLines;
-    [NonSerialized] (string Text, float Width, Font? Font, float Size, HorizontalWrapMode Mode, ITextMeasurer? Measurer) cacheKey;
+    List<string>? cachedLines;
+    (string Text, float Width, Font? Font, float Size, HorizontalWrapMode Mode, ITextMeasurer? Measurer) cacheKey;
 
     public Label() => RaycastTarget = false;
 

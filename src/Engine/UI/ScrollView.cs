@@ -20,12 +20,12 @@ public enum MovementType
 public sealed class ScrollView : Engine.Core.Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler,
     IEndDragHandler, IScrollHandler
 {
-    [NonSerialized] Vector2 velocity;
-    [NonSerialized] bool dragging;
-    [NonSerialized] Vector2 pointerStart, contentStart;
-    [NonSerialized] Vector2 previousPosition;
-    [NonSerialized] RectF previousView, previousContent;
-    [NonSerialized] bool hasPrevious;
+    Vector2 velocity;
+    bool dragging;
+    Vector2 pointerStart, contentStart;
+    Vector2 previousPosition;
+    RectF previousView, previousContent;
+    bool hasPrevious;
 
     public LayoutRect? Content { get; set; }
 

@@ -11,11 +11,11 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public abstract class Selectable : Engine.Core.Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    [NonSerialized] bool pointerInside;
-    [NonSerialized] bool pointerDown;
-    [NonSerialized] Color fadeFrom, fadeTo;
-    [NonSerialized] float fadeElapsed;
-    [NonSerialized] bool tintApplied;
+    bool pointerInside;
+    bool pointerDown;
+    Color fadeFrom, fadeTo;
+    float fadeElapsed;
+    bool tintApplied;
 
     public bool Interactable { get; set; } = true;
 

@@ -13,7 +13,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 {
     float minValue, maxValue = 1f, value;
     bool wholeNumbers;
-    [NonSerialized] Vector2 grabOffset;
+    Vector2 grabOffset;
 
     public LayoutRect? FillRect { get; set; }
 

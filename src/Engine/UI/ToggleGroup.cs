@@ -4,7 +4,7 @@ namespace Engine.UI;
 public sealed class ToggleGroup : Engine.Core.Component
 {
     // Made on first use: a copied group must not share the list of the one it was copied from.
-    [NonSerialized] List<Toggle>? list;
+    List<Toggle>? list;
 
     List<Toggle> Members => list ??= new();
 

@@ -64,8 +64,8 @@ public sealed class Console : Base
     /// <summary>The graphics memory in MB when the backend can tell; null when it cannot.</summary>
     public static Func<long?> GraphicsMemoryMb { get; set; } = () => null;
 
-    [NonSerialized] Label? textVisual;
-    [NonSerialized] bool folded;
+    Label? textVisual;
+    bool folded;
 
     public static List<LogText> textList => log.lines;
 

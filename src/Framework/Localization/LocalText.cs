@@ -23,7 +23,7 @@ public class LocalText : Base
 
     static readonly List<LocalText> all = [];
 
-    [NonSerialized] Vector2 shownSize = new(float.NaN);
+    Vector2 shownSize = new(float.NaN);
 
     /// <summary>Every live localized label, in creation order.</summary>
     public static IReadOnlyList<LocalText> All => all;

@@ -37,8 +37,8 @@ public class AudioManager : Base
     public static AudioSource? soundSource => Instance?.sound;
     public static AudioSource? musicSource => Instance?.music;
 
-    [NonSerialized] AudioSource? sound;
-    [NonSerialized] AudioSource? music;
+    AudioSource? sound;
+    AudioSource? music;
 
     /// <summary>The current screen's music level, 0 to 1 (0 until a screen sets it).</summary>
     public static float MusicVolumFactor => musicVolumFactor;
@@ -60,8 +60,8 @@ public class AudioManager : Base
     /// <summary>Real seconds music switched back on takes to come up to its level.</summary>
     public const float MusicFadeSeconds = 1.5f;
 
-    [NonSerialized] float musicFade = 1;
-    [NonSerialized] int fadeRun;
+    float musicFade = 1;
+    int fadeRun;
 
     /// <summary>The music's level now: the screen's factor, the player's volume and a fade under way.</summary>
     float MusicLevel => musicVolumFactor * MusicVolume / 100f * musicFade;

@@ -14,8 +14,8 @@ public class SequentialAnimation : Base
 
     public Animation? target;
     public List<AnimationData> animations = new();
-    [NonSerialized] public int currIndex;
-    [NonSerialized] public AnimationState? currState;
+    public int currIndex;
+    public AnimationState? currState;
 
     public AnimationState? Play(AnimationData anim)
     {

@@ -21,11 +21,11 @@ public class SimpleAnimation : Base
 
     public Animation? target;
     public List<AnimationData> animations = new();
-    [NonSerialized] public List<AnimationData> groups = new(32);
-    [NonSerialized] public AnimationState? lastState;
-    [NonSerialized] public int lastId = -1;
-    [NonSerialized] public int lastGroup = -1;
-    [NonSerialized] public float animLength = -1;
+    public List<AnimationData> groups = new(32);
+    public AnimationState? lastState;
+    public int lastId = -1;
+    public int lastGroup = -1;
+    public float animLength = -1;
 
     void Play(AnimationData anim)
     {

@@ -18,8 +18,8 @@ public sealed class TextTyper : Base
     public string? targetText;
     /// <summary>Reveals each line from its start: for left-to-right text, which would otherwise grow from its end.</summary>
     public bool fromStart;
-    [NonSerialized] Wait? typeDelay;
-    [NonSerialized] Engine.Routines.Routine? typing;
+    Wait? typeDelay;
+    Engine.Routines.Routine? typing;
     public Action? onFinish;
 
     protected override void Awake()

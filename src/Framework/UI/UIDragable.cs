@@ -36,8 +36,8 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
     /// <summary>The element's position minus the pointer's, taken as the drag starts.</summary>
     public Vector2 offset;
     public bool IsFreezed;
-    [NonSerialized] public Vector2 Position;
-    [NonSerialized] public Vector2 Delta;
+    public Vector2 Position;
+    public Vector2 Delta;
 
     static UIDragable? current;
     static bool cancelDrag;

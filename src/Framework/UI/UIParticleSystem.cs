@@ -19,13 +19,13 @@ public sealed class UIParticleSystem : Graphic
     public Texture? particleTexture;
     public Sprite? particleSprite;
 
-    [NonSerialized] ParticleSystem? effect;
-    [NonSerialized] Particle[] buffer = [];
-    [NonSerialized] readonly Vector2[] quad = new Vector2[4];
-    [NonSerialized] RectF uv;
-    [NonSerialized] TextureSheet? sheet;
-    [NonSerialized] int frames = 1;
-    [NonSerialized] Vector2 frameSize = Vector2.One;
+    ParticleSystem? effect;
+    Particle[] buffer = [];
+    readonly Vector2[] quad = new Vector2[4];
+    RectF uv;
+    TextureSheet? sheet;
+    int frames = 1;
+    Vector2 frameSize = Vector2.One;
 
     public UIParticleSystem() => RaycastTarget = false;
 

@@ -25,9 +25,9 @@ public sealed class UIScrollOptimizer : Component
 
     public ScrollDirection scrollDirection = ScrollDirection.Vertical;
 
-    [NonSerialized] LayoutRect? ownRect;
-    [NonSerialized] LayoutRect? parentRect;
-    [NonSerialized] readonly HashSet<Node> switchedOff = new();
+    LayoutRect? ownRect;
+    LayoutRect? parentRect;
+    readonly HashSet<Node> switchedOff = new();
 
     protected override void Start()
     {

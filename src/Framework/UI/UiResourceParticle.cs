@@ -27,9 +27,9 @@ public sealed class UiResourceParticle : Graphic
     public AnimationCurve sizeOverLife = new(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
     /// <summary>Seconds of one flight.</summary>
     public float life = 2;
-    [NonSerialized] public List<Quad> quads = new(64);
-    [NonSerialized] readonly List<Vertex> mesh = new(256);
-    [NonSerialized] bool dirty;
+    public List<Quad> quads = new(64);
+    readonly List<Vertex> mesh = new(256);
+    bool dirty;
 
     public UiResourceParticle() => RaycastTarget = false;
 

@@ -23,9 +23,9 @@ public class UiShowHide : Base
     public Vector2 initPosition;
     public BlenderVector2 position = new(0, 0, 10, BlendMode.Acceleration);
     public BlenderValue alpha = new(5);
-    [NonSerialized] CanvasGroup? canvasGroup;
-    [NonSerialized] public float delayTime;
-    [NonSerialized] Action? showhideFunc;
+    CanvasGroup? canvasGroup;
+    public float delayTime;
+    Action? showhideFunc;
 
     static readonly List<UiShowHide> all = new();
 

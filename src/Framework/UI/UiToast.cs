@@ -28,9 +28,9 @@ public sealed class UiToast : Base
     public float slideSeconds = 0.3f;
     public float holdSeconds = 2.6f;
 
-    [NonSerialized] readonly Queue<(string Text, int Title)> waiting = new();
-    [NonSerialized] string? shown;
-    [NonSerialized] float age;
+    readonly Queue<(string Text, int Title)> waiting = new();
+    string? shown;
+    float age;
 
     static UiToast? current;
 

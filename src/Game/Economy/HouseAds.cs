@@ -174,12 +174,12 @@ public sealed class HouseAdCard : GameState
     public UIProgressBar? progress;
     public Button? closeButton;
 
-    [NonSerialized] HouseAds.ShowListener? listener;
-    [NonSerialized] string info = "";
-    [NonSerialized] float duration;
-    [NonSerialized] float remaining;
-    [NonSerialized] bool rewarded;
-    [NonSerialized] bool ended;
+    HouseAds.ShowListener? listener;
+    string info = "";
+    float duration;
+    float remaining;
+    bool rewarded;
+    bool ended;
 
     public float Remaining => remaining;
     public bool HasRewarded => rewarded;

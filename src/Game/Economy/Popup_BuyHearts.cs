@@ -20,7 +20,7 @@ public class Popup_BuyHearts : GameState
     public LocalText? amount;
     public Button? buyButton;
     public Button? closeButton;
-    [NonSerialized] bool closed;
+    bool closed;
 
     protected override void Start()
     {

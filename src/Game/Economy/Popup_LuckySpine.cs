@@ -47,8 +47,8 @@ public class Popup_LuckySpine : GameState
     /// <summary>Seconds the winning line shines before the prize is shown.</summary>
     public float celebrate = 0.9f;
 
-    [NonSerialized] float spinTime;
-    [NonSerialized] bool busy;
+    float spinTime;
+    bool busy;
 
     /// <summary>One reel: its strip and where it stands, is heading and last ticked.</summary>
     [Serializable]

@@ -21,8 +21,8 @@ public class Popup_Offer : GameState
     public UiShopItem? presenter;
     public LocalText? hint;
     public Button? closeButton;
-    [NonSerialized] public Action<bool>? onCloseFunc;
-    [NonSerialized] bool exited;
+    public Action<bool>? onCloseFunc;
+    bool exited;
 
     /// <summary>How many times the popup has shown a hint, across restarts.</summary>
     public static int HintId

@@ -40,8 +40,8 @@ public class Popup_Rewards : GameState
     public int rhammers;
     public int rmissiles;
     public bool doOpenChest;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] bool closed;
+    public Action? onCloseFunc;
+    bool closed;
 
     public Popup_Rewards Setup(int ballId, int gems, int bombs, int hammers, int missiles, bool openChest = false, bool winClaim = false,
         Action? onClose = null)

@@ -21,8 +21,8 @@ public class Popup_Shop : GameState
     public UiShopItem? combinedItem;
     public UiShopItem? gemsItem;
     public Button? closeButton;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] bool closed;
+    public Action? onCloseFunc;
+    bool closed;
 
     /// <summary>The callback runs after the shop has been closed.</summary>
     public Popup_Shop SetOnClose(Action? callback)

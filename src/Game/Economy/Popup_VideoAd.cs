@@ -14,8 +14,8 @@ public class Popup_VideoAd : GameState
 {
     public Button? cancelButton;
 
-    [NonSerialized] Action<bool>? callback;
-    [NonSerialized] bool closed;
+    Action<bool>? callback;
+    bool closed;
 
     /// <summary>Runs one advert for the place; placement names it in the analytics events.</summary>
     public Popup_VideoAd Setup(ZestAd.Segment segment, string placement, Action<bool>? onFinished)

@@ -20,7 +20,7 @@ public sealed class UiChest : Base
     public Node? rays;
     /// <summary>Sparks thrown out as the lid opens.</summary>
     public ParticleSystem? burst;
-    [NonSerialized] bool opening;
+    bool opening;
 
     public bool IsOpened { get; private set; }
 

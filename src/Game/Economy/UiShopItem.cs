@@ -33,8 +33,8 @@ public class UiShopItem : Base
     public LocalText? lastPriceLabel;
     public LocalText? timeLabel;
     public Button? button;
-    [NonSerialized] public GlobalConfig.Data.Package? pack;
-    [NonSerialized] Action<bool>? onClick;
+    public GlobalConfig.Data.Package? pack;
+    Action<bool>? onClick;
 
     public UiShopItem Setup(string sku, Action<bool>? onClick)
     {

@@ -20,7 +20,7 @@ public class UiShopOffer : Base
     public LocalText? timeLabel;
     public LocalText? discountLabel;
     public Button? button;
-    [NonSerialized] public GlobalConfig.Data.Package? pack;
+    public GlobalConfig.Data.Package? pack;
 
     protected override void Awake() => presenter?.SetActive(false);
 

@@ -28,12 +28,12 @@ public sealed class UiSlotShow : Base
     /// <summary>The pay table's amounts, by symbol: what two and what three of it pay.</summary>
     public Nimbra.Localization.LocalText[] payLabels = [];
 
-    [NonSerialized] int seenSpins;
-    [NonSerialized] float pull = 1;
-    [NonSerialized] float winTime = -1;
-    [NonSerialized] bool[] wasDone = [];
-    [NonSerialized] Vector2 frameHome;
-    [NonSerialized] float jolt;
+    int seenSpins;
+    float pull = 1;
+    float winTime = -1;
+    bool[] wasDone = [];
+    Vector2 frameHome;
+    float jolt;
 
     protected override void Start()
     {

@@ -32,12 +32,12 @@ public sealed class AimHint : Base
     /// <summary>The lesson's line for the keyboard and for a gamepad; the pointer's is the one shown first.</summary>
     public const int KeyboardTextId = 112600, GamepadTextId = 112601;
 
-    [NonSerialized] bool teaching;
-    [NonSerialized] int pointerTextId;
-    [NonSerialized] Engine.Input.InputDevice saidFor;
-    [NonSerialized] float time;
-    [NonSerialized] float afterShot = -1;
-    [NonSerialized] float captionAlpha;
+    bool teaching;
+    int pointerTextId;
+    Engine.Input.InputDevice saidFor;
+    float time;
+    float afterShot = -1;
+    float captionAlpha;
 
     /// <summary>True until the player's first shot on this device.</summary>
     public static bool IsFirstRound => SettingsStore.Current.GetInt(ShotKey) == 0;

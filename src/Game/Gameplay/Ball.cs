@@ -19,12 +19,12 @@ public sealed class Ball : Component, IMessageHandler, ICollisionEnter
     public ParticleSystem? contactEffect;
     /// <summary>Copied where a ball's contact kills a block.</summary>
     public Node? killEffect;
-    [NonSerialized] public Collider? collider;
-    [NonSerialized] public Body? body;
-    [NonSerialized] Routine? glide;
+    public Collider? collider;
+    public Body? body;
+    Routine? glide;
 
     /// <summary>Counts the contact corrections (for the checks of the built-in player).</summary>
-    [NonSerialized] public int corrections;
+    public int corrections;
 
     public bool IsGliding => glide is { IsDone: false };
 

@@ -24,11 +24,11 @@ public sealed class BallManager : Component, IMessageHandler, ICollisionEnter
     public Ball? ballResource;
     public bool turnStarted;
     public bool ballsShooting;
-    [NonSerialized] Routine? launching;
+    Routine? launching;
     /// <summary>Game seconds since the end-turn button was pressed in this turn (−1: not pressed). Counted up tick by
     /// tick rather than read off the clock, so the recall comes on the same tick wherever in a run the round started.</summary>
-    [NonSerialized] float sinceEndTurn = -1;
-    [NonSerialized] bool stopped;
+    float sinceEndTurn = -1;
+    bool stopped;
 
     /// <summary>
     /// Seconds after the end of a turn was asked for after which balls still flying are brought home: a ball sealed

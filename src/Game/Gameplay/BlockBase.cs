@@ -16,7 +16,7 @@ public abstract class BlockBase : Base, IBlockSetup
     /// <summary>The logical cell: x = column, y = row.</summary>
     public Vector3 position;
 
-    [NonSerialized] Routine? move;
+    Routine? move;
 
     public virtual BlockType Type => BlockType.Null;
 

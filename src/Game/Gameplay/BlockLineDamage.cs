@@ -12,7 +12,7 @@ namespace Tiko.Gameplay;
 public abstract class BlockLineDamage : BlockValue, IBlockSetup
 {
     public ParticleSystem? effects;
-    [NonSerialized] public RaycastHit[] results = new RaycastHit[20];
+    public RaycastHit[] results = new RaycastHit[20];
 
     /// <summary>The direction of its line; the test runs ten units each way.</summary>
     protected abstract Vector2 Axis { get; }

@@ -20,8 +20,8 @@ public sealed class BlockManager : Base, IMessageHandler
 
     /// <summary>Weighted count of the abilities used this round (hammer 3, missile 7, bomb 15); it lightens new rows.</summary>
     public int usedAbilityCount;
-    [NonSerialized] public List<BlockBase> tmpList = new(64);
-    [NonSerialized] bool stopped;
+    public List<BlockBase> tmpList = new(64);
+    bool stopped;
 
     public static readonly List<BlockBase> blocks = new(64);
     public static bool IsBlockReachedDown;

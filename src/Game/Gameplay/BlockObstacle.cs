@@ -9,7 +9,7 @@ public sealed class BlockObstacle : BlockBase, ICollisionEnter
 {
     public SpriteRenderer? spriter;
     public Animation? animator;
-    [NonSerialized] bool gone;
+    bool gone;
 
     public override BlockType Type => BlockType.Obstacle;
 

@@ -21,7 +21,7 @@ public sealed class Combo : Base, IMessageHandler
     public Vector3 lastPos = new(1000, 1000, 1000);
 
     /// <summary>The local clock in milliseconds; the game's unscaled time by default.</summary>
-    [NonSerialized] public Func<long>? clock;
+    public Func<long>? clock;
 
     /// <summary>(k = count mod 17) → (effect, chance in percent); other k show nothing.</summary>
     static readonly Dictionary<int, (int Effect, int Chance)> Table = new()

@@ -14,8 +14,8 @@ public sealed class ContactSparks : Base
     public ParticleSystem? sparks;
     public int perContact = 2;
     public int perFrame = 10;
-    [NonSerialized] int frame = -1;
-    [NonSerialized] int used;
+    int frame = -1;
+    int used;
 
     protected override void OnEnable() => Ball.ContactSeen += OnContact;
 

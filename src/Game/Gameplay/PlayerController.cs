@@ -25,7 +25,7 @@ public sealed class PlayerController : Base, IMessageHandler
     public LineRenderer? previewReflect;
     public Node? previewBall;
     public Vector3 direction;
-    [NonSerialized] public RaycastHit[] previewHits = new RaycastHit[100];
+    public RaycastHit[] previewHits = new RaycastHit[100];
     public float ballRadius = 0.1f;
     public bool isShooting;
     public bool isDown;
@@ -33,14 +33,14 @@ public sealed class PlayerController : Base, IMessageHandler
     public bool isUp;
 
     /// <summary>A valid shot released while the field still settles; it leaves as soon as everything rests.</summary>
-    [NonSerialized] bool pendingShot;
+    bool pendingShot;
 
     /// <summary>Degrees an arrow key turns the aim, and the fine step while Shift is held.</summary>
     public float keyStep = 3f, fineKeyStep = 0.5f;
     /// <summary>The aim the keys or the stick hold, in degrees from straight up (counter-clockwise positive).</summary>
-    [NonSerialized] public float keyAngle;
+    public float keyAngle;
     /// <summary>The keys or the stick are aiming (the preview shows until the shot).</summary>
-    [NonSerialized] public bool keyAiming;
+    public bool keyAiming;
 
     /// <summary>The preview sees walls and blocks, and no triggers (ball blocks do not stop it).</summary>
     public const int PreviewMask = PlayLayers.PreviewMask;

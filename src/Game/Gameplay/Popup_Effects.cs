@@ -22,8 +22,8 @@ public class Popup_Effects : GameState
     public Node? hammer;
     public Node? scissor;
     public float timer;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] public Action? onActionFunc;
+    public Action? onCloseFunc;
+    public Action? onActionFunc;
     public AbilityType type;
 
     protected override void Awake()

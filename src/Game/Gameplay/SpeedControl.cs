@@ -23,9 +23,9 @@ public sealed class SpeedControl : Base
     public Button? button;
     public Label? caption;
     public Image? face;
-    [NonSerialized] float turnSeconds;
-    [NonSerialized] bool chosen;
-    [NonSerialized] bool turnRunning;
+    float turnSeconds;
+    bool chosen;
+    bool turnRunning;
 
     public static int AutoAfterSeconds
     {

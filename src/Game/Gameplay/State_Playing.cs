@@ -37,10 +37,10 @@ public class State_Playing : GameState, IMessageHandler, IMissionCheck
     /// <summary>The first round's aiming lesson, which never catches the pointer.</summary>
     public AimHint? aimHint;
 
-    [NonSerialized] bool over;
-    [NonSerialized] int turnsStarted;
-    [NonSerialized] Vector3 cameraHome;
-    [NonSerialized] Camera? camera;
+    bool over;
+    int turnsStarted;
+    Vector3 cameraHome;
+    Camera? camera;
 
     static State_Playing? current;
 

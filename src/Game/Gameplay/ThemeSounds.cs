@@ -28,8 +28,8 @@ public sealed class ThemeSounds : Component, IMessageHandler
     /// </summary>
     public static float SpeedLevel(int speed) => speed <= 1 ? 1 : 1 / MathF.Sqrt(MathF.Sqrt(speed));
 
-    [NonSerialized] readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
-    [NonSerialized] readonly uint[] played = new uint[4];
+    readonly long[] nextTick = { long.MinValue, long.MinValue, long.MinValue, long.MinValue };
+    readonly uint[] played = new uint[4];
 
     public void OnMessage(Messages.Param param)
     {

@@ -14,11 +14,11 @@ public class UiPlayerControllerBase : Base
     public enum State { Up = 0, Down = 1, Hold = 2 }
 
     public event Action<State>? onStateChanged;
-    [NonSerialized] public LayoutRect? rectTransform;
+    public LayoutRect? rectTransform;
     public State state = State.Up;
     public Vector2 position;
     public Vector2 delta;
-    [NonSerialized] public PointerData? eventData;
+    public PointerData? eventData;
 
     protected override void Awake() => rectTransform = Node.GetComponent<LayoutRect>();
 

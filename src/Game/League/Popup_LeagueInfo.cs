@@ -43,7 +43,7 @@ public class Popup_LeagueInfo : GameState
     public Button? playButton;
     /// <summary>Plays the player's own best run of the league, shown when the server keeps it.</summary>
     public Button? watchButton;
-    [NonSerialized] long shownRun = -1;
+    long shownRun = -1;
     public Button? closeButton;
     public UiTutorial? tutorial;
 

@@ -38,9 +38,9 @@ public class State_Daily : GameState
     public LocalText? playCaption;
     public Button? backButton;
 
-    [NonSerialized] readonly List<UiDailyItem> rows = new();
-    [NonSerialized] long endsAt;
-    [NonSerialized] bool triesLeft;
+    readonly List<UiDailyItem> rows = new();
+    long endsAt;
+    bool triesLeft;
 
     public static Online.Daily.Board? board;
 

@@ -27,7 +27,7 @@ public class State_Leaderboards : GameState
     public UiLeaderboardItem? leaderboardItem;
     public Button? playButton;
     public Button? backButton;
-    [NonSerialized] readonly List<UiLeaderboardItem> rows = new();
+    readonly List<UiLeaderboardItem> rows = new();
 
     public static int leagueIndex;
     public static Online.League.Leaderboard? leaderboard;

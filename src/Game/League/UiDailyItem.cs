@@ -22,7 +22,7 @@ public class UiDailyItem : Base
     public Label? rankLabel;
     public Button? watchButton;
 
-    [NonSerialized] public Online.Daily.Row? row;
+    public Online.Daily.Row? row;
 
     public UiDailyItem Setup(Online.Daily.Row row)
     {

@@ -28,7 +28,7 @@ public class UiLeaderboardItem : Base
     /// <summary>Shown when the row's player has a ranked run the server keeps: it plays that run.</summary>
     public Button? watchButton;
 
-    [NonSerialized] public Online.League.Profile? profile;
+    public Online.League.Profile? profile;
 
     public UiLeaderboardItem Setup(int leagueId, Online.League.Profile profile, bool setCupMaterial = true)
     {

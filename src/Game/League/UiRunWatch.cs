@@ -28,10 +28,10 @@ public sealed class UiRunWatch : Base
     public Label? turnLabel;
     public Label? scoreLabel;
 
-    [NonSerialized] float? wanted;
-    [NonSerialized] (int Tick, bool Pause)? seeking;
-    [NonSerialized] int shownTurn = -1, shownScore = -1, shownSpeed = -1;
-    [NonSerialized] bool shownHeld, shownOver, shown;
+    float? wanted;
+    (int Tick, bool Pause)? seeking;
+    int shownTurn = -1, shownScore = -1, shownSpeed = -1;
+    bool shownHeld, shownOver, shown;
 
     /// <summary>True while a seek replays flat out.</summary>
     public bool Seeking => seeking != null;

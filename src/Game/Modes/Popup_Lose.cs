@@ -28,12 +28,12 @@ public class Popup_Lose : GameState
     public Button? replayButton;
     public LocalText? baloon;
     /// <summary>Receives the popup's own replay continuation and runs it when a new round is prepared.</summary>
-    [NonSerialized] public Action<Action>? onReplayFunc;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] bool closed;
+    public Action<Action>? onReplayFunc;
+    public Action? onCloseFunc;
+    bool closed;
 
     /// <summary>True once the count-up has reached the score.</summary>
-    [NonSerialized] public bool counted;
+    public bool counted;
 
     public static int BaloonIndex
     {

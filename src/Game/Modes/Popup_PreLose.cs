@@ -29,9 +29,9 @@ public class Popup_PreLose : GameState
     /// <summary>The heading after a block reached the bottom, and the calmer one of the ability chooser.</summary>
     public Node? dangerContent;
     public Node? chooserContent;
-    [NonSerialized] public Action<AbilityType>? callbackFunc;
-    [NonSerialized] bool closed;
-    [NonSerialized] bool homeShown;
+    public Action<AbilityType>? callbackFunc;
+    bool closed;
+    bool homeShown;
 
     public Popup_PreLose Setup(bool displayHomeButton, Action<AbilityType>? callback)
     {

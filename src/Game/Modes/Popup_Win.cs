@@ -37,15 +37,15 @@ public class Popup_Win : GameState
     public AudioClip? winClip;
     /// <summary>One clip per star, played as it lands.</summary>
     public AudioClip[] starClips = [];
-    [NonSerialized] public Action<bool>? nextTaskFunc;
+    public Action<bool>? nextTaskFunc;
 
     /// <summary>What this win pays: nothing for a level passed before.</summary>
-    [NonSerialized] public RewardModel.Result rewards = new();
-    [NonSerialized] public int starCount;
+    public RewardModel.Result rewards = new();
+    public int starCount;
     /// <summary>True once the last star has had its moment.</summary>
-    [NonSerialized] public bool starsShown;
-    [NonSerialized] bool credited;
-    [NonSerialized] bool closed;
+    public bool starsShown;
+    bool credited;
+    bool closed;
 
     public static int BaloonIndex
     {

@@ -45,7 +45,7 @@ public sealed class LocalNotification : Base
         new(Platform.Services.ApplicationId, Platform.Services.ProductName, ChannelDescription, DesktopNotifications.Importance.High);
 
     /// <summary>Notifications have been scheduled for the current absence.</summary>
-    [NonSerialized] public bool localPushScheduled;
+    public bool localPushScheduled;
 
     public static void Initialize(List<GlobalConfig.Data.NotificationItem>? notifications)
     {

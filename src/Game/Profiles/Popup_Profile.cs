@@ -46,10 +46,10 @@ public class Popup_Profile : GameState, IMessageHandler
     public Slider? hairSlider;
     public ScrollView? ballsScroller;
     public Button? closeButton;
-    [NonSerialized] public UiProfileBallItem? ballTemplate;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] public string lastAvatar = "";
-    [NonSerialized] bool closed;
+    public UiProfileBallItem? ballTemplate;
+    public Action? onCloseFunc;
+    public string lastAvatar = "";
+    bool closed;
 
     public Popup_Profile SetOnClose(Action? callback)
     {

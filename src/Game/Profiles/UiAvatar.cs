@@ -14,7 +14,7 @@ public class UiAvatar : Base, IMessageHandler
 {
     public Image? hair;
     public Image? head;
-    [NonSerialized] public AvatarData? data;
+    public AvatarData? data;
 
     public UiAvatar Setup(AvatarData avatar)
     {

@@ -29,8 +29,8 @@ public class UiProfileBallItem : Base, IMessageHandler
     public Image? ballImage;
     public LocalText? priceLabel;
     public Button? button;
-    [NonSerialized] public int id;
-    [NonSerialized] public State currState;
+    public int id;
+    public State currState;
 
     /// <summary>Where the last owned cell sits in the grid, for the popup to scroll to.</summary>
     public static Vector2 unlockedPosition;

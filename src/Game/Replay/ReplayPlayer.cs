@@ -14,11 +14,11 @@ namespace Tiko.Replay;
 /// </summary>
 public sealed class ReplayPlayer : Base
 {
-    [NonSerialized] string path = "";
-    [NonSerialized] bool headless;
-    [NonSerialized] bool opened, reported;
-    [NonSerialized] int startFrame;
-    [NonSerialized] readonly Stopwatch watch = new();
+    string path = "";
+    bool headless;
+    bool opened, reported;
+    int startFrame;
+    readonly Stopwatch watch = new();
 
     public static ReplayPlayer Install(Runtime runtime, string path, bool headless)
     {

@@ -16,8 +16,8 @@ public sealed class RoundResume : Base
 {
     public const int Question = 111920;
 
-    [NonSerialized] bool ask = true;
-    [NonSerialized] bool done;
+    bool ask = true;
+    bool done;
 
     /// <summary>True until the start-up check has decided about an unfinished round: nothing else may start one meanwhile.</summary>
     public static bool Pending { get; private set; }

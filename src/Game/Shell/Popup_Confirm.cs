@@ -22,7 +22,7 @@ public class Popup_Confirm : GameState
     public Button? cancelButton;
     public Button? backgroundCancelButton;
     public Action<bool>? callbackFunc;
-    [NonSerialized] bool closed;
+    bool closed;
 
     /// <summary>The figure standing by the panel, for callers to pose.</summary>
     public UiCharacter? Character => Node.GetComponentInChildren<UiCharacter>(includeInactive: true);

@@ -22,8 +22,8 @@ public class Popup_Rateus : GameState
     /// <summary>One node per star, the first for one star; each shows its child "On" while lit.</summary>
     public Node[] stars = [];
     public Button? sendButton;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] bool closed;
+    public Action? onCloseFunc;
+    bool closed;
 
     public Popup_Rateus Setup(Action? onClose)
     {

@@ -49,9 +49,9 @@ public class Popup_Settings : GameState
     public LocalText? scaleState;
     public LocalText? motionState;
     public LocalText? paletteState;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] public Action? onLeaveFunc;
-    [NonSerialized] bool closed;
+    public Action? onCloseFunc;
+    public Action? onLeaveFunc;
+    bool closed;
 
     protected override void Awake()
     {

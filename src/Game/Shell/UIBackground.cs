@@ -34,7 +34,7 @@ public class UIBackground : Base
     public UiAvatar? avatar;
     public LocalText? nickNameLabel;
     /// <summary>The nickname's size as laid out; long names are drawn smaller, down to about half.</summary>
-    [NonSerialized] float nickNameSize;
+    float nickNameSize;
     public LocalText? gems;
     public LocalText? heartsCount;
     public Label? heartsTime;
@@ -96,7 +96,7 @@ public class UIBackground : Base
         shown.Node.Destroy(1);
     }
 
-    [NonSerialized] Engine.Graphics.AnimationState? driftState;
+    Engine.Graphics.AnimationState? driftState;
 
     /// <summary>Reduced motion holds the background's drift where it is.</summary>
     protected override void Update()

@@ -12,7 +12,7 @@ public sealed class UiBouncingBall : Base
     public float period = 0.7f;
     public LayoutRect? ball;
     public LayoutRect? shadow;
-    [NonSerialized] float phase;
+    float phase;
 
     protected override void Update()
     {

@@ -8,7 +8,7 @@ namespace Tiko.Shell;
 public sealed class UiStarPop : Base
 {
     public float duration = 0.3f;
-    [NonSerialized] float progress = 1;
+    float progress = 1;
 
     protected override void OnEnable()
     {

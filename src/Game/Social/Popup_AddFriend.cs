@@ -21,7 +21,7 @@ public class Popup_AddFriend : GameState
     public InputField? usernameInput;
     public Button? addButton;
     public Button? closeButton;
-    [NonSerialized] public Action<Online.Friends.Friendship>? onSuccessFunc;
+    public Action<Online.Friends.Friendship>? onSuccessFunc;
 
     public Popup_AddFriend Setup(bool enableAddFriend, Action<Online.Friends.Friendship>? onSuccess)
     {

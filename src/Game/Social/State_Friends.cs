@@ -18,8 +18,8 @@ public class State_Friends : GameState
     public UIFriendItem? friendItem;
     public Button? addFriendButton;
     public Button? backButton;
-    [NonSerialized] public List<Online.Friends.Friendship> friends = new();
-    [NonSerialized] readonly List<UIFriendItem> rows = new();
+    public List<Online.Friends.Friendship> friends = new();
+    readonly List<UIFriendItem> rows = new();
 
     public IReadOnlyList<UIFriendItem> Rows => rows;
 

@@ -34,7 +34,7 @@ public class UIFriendItem : Base
     /// <summary>Shown when the friend has a ranked run the server keeps: it plays that run.</summary>
     public Button? watchButton;
 
-    [NonSerialized] public Online.Friends.Friendship? friend;
+    public Online.Friends.Friendship? friend;
 
     public const int RewardProgress = 111993;
     public const int RewardReady = 112230;

@@ -35,8 +35,8 @@ public sealed class GameSounds : Component
         _ => 0.8f,
     };
 
-    [NonSerialized] AudioClip?[] clips = [];
-    [NonSerialized] long[] nextTick = [];
+    AudioClip?[] clips = [];
+    long[] nextTick = [];
 
     static GameSounds? current;
 

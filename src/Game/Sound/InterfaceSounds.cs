@@ -36,12 +36,12 @@ public sealed class InterfaceSounds : Component
     public static readonly HashSet<Type> Quiet =
         [typeof(Popup_Loading), typeof(Popup_Effects), typeof(Popup_VideoAd), typeof(HouseAdCard), typeof(Popup_Win), typeof(Popup_Cinematic)];
 
-    [NonSerialized] AudioClip?[] clips = [];
-    [NonSerialized] int pending = -1;
-    [NonSerialized] int last = -1;
-    [NonSerialized] double lastTime = double.MinValue;
-    [NonSerialized] EventSystem? events;
-    [NonSerialized] GameManager? manager;
+    AudioClip?[] clips = [];
+    int pending = -1;
+    int last = -1;
+    double lastTime = double.MinValue;
+    EventSystem? events;
+    GameManager? manager;
 
     static InterfaceSounds? current;
 

@@ -34,12 +34,12 @@ public class Popup_Cinematic : GameState
     public TextTyper? typer;
     public LayoutRect? tapCue;
 
-    [NonSerialized] public int side;
-    [NonSerialized] public int index;
-    [NonSerialized] public Character lastChar = Character.Empty;
-    [NonSerialized] CinematicConfig? cinematic;
-    [NonSerialized] Action? onCloseFunc;
-    [NonSerialized] bool closing;
+    public int side;
+    public int index;
+    public Character lastChar = Character.Empty;
+    CinematicConfig? cinematic;
+    Action? onCloseFunc;
+    bool closing;
 
     public CinematicConfig? Cinematic => cinematic;
 

@@ -31,10 +31,10 @@ public class Popup_LevelInfo : GameState
     public LocalText? startCaption;
     public Button? closeButton;
 
-    [NonSerialized] public SeasonModel? season;
-    [NonSerialized] public int index;
-    [NonSerialized] public bool startLevelButton;
-    [NonSerialized] public LevelModel? level;
+    public SeasonModel? season;
+    public int index;
+    public bool startLevelButton;
+    public LevelModel? level;
 
     public Popup_LevelInfo Setup(SeasonModel seasonModel, int levelIndex, bool startLevel)
     {

@@ -42,11 +42,11 @@ public class State_Levels : GameState
     public Button? backButton;
     public UiTutorial? tutorial;
 
-    [NonSerialized] public Node? content;
-    [NonSerialized] public SeasonModel? season;
-    [NonSerialized] public float seasonProgress;
-    [NonSerialized] public SeasonState seasonState;
-    [NonSerialized] public int highestEnabled = -1;
+    public Node? content;
+    public SeasonModel? season;
+    public float seasonProgress;
+    public SeasonState seasonState;
+    public int highestEnabled = -1;
 
     /// <summary>The season the map shows; kept across starts.</summary>
     public static int CurrentSeason

@@ -32,9 +32,9 @@ public class UiLevelItem : Base
     public Color passedColor;
     public Color lockedColor;
 
-    [NonSerialized] public SeasonModel? season;
-    [NonSerialized] public int index;
-    [NonSerialized] public bool enabled;
+    public SeasonModel? season;
+    public int index;
+    public bool enabled;
 
     /// <summary>Where level index i sits in the column: four to a row, winding back and forth, each row a little wavy.</summary>
     public static Vector2 Slot(int index)

@@ -18,10 +18,10 @@ public class UiTutorial : Base
     public LocalText? label;
     public Button? backButton;
     public UiCharacter? character;
-    [NonSerialized] public Action? onCloseFunc;
-    [NonSerialized] bool visible;
-    [NonSerialized] CanvasGroup? group;
-    [NonSerialized] Engine.Routines.Routine? pending;
+    public Action? onCloseFunc;
+    bool visible;
+    CanvasGroup? group;
+    Engine.Routines.Routine? pending;
 
     /// <summary>Whether a text is showing (or about to, after its delay).</summary>
     public override bool Visible

@@ -7,7 +7,7 @@ namespace Tiko.Widgets;
 public sealed class PopIn : Base
 {
     public float duration = 0.45f;
-    [NonSerialized] float t;
+    float t;
 
     protected override void OnEnable()
     {

@@ -9,7 +9,7 @@ namespace Tiko.Widgets;
 /// </summary>
 public class UiLeadingSide : Base
 {
-    [NonSerialized] bool mirrored;
+    bool mirrored;
 
     protected override void Awake()
     {

@@ -10,10 +10,10 @@ public sealed class UiSlideIn : Base
 {
     public Vector2 from = new(-300, 0);
     public float duration = 0.35f;
-    [NonSerialized] Vector2 home;
-    [NonSerialized] bool homeKnown;
-    [NonSerialized] float progress = 1;
-    [NonSerialized] CanvasGroup? group;
+    Vector2 home;
+    bool homeKnown;
+    float progress = 1;
+    CanvasGroup? group;
 
     protected override void OnEnable()
     {

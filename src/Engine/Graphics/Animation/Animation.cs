@@ -35,7 +35,7 @@ public sealed class AnimationState
 public sealed class Animation : Component
 {
     readonly List<AnimationState> states = new();
-    [NonSerialized] readonly List<AnimationState> stepping = new();
+    readonly List<AnimationState> stepping = new();
 
     /// <summary>Played when the component is enabled, when <see cref="PlayAutomatically"/>.</summary>
     public string? DefaultClip { get; set; }

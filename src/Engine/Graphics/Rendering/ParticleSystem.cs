@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Renderer
     Particle[] particles = new Particle[16];
     int count;
     Rng rng = new(1);
-    [NonSerialized] float spawnCredit;
+    float spawnCredit;
     float time, delayLeft;
     double rateAccumulator;
     bool playing, emitting;
