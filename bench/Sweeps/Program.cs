@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tiko.Bench;
 
 /// <summary>
@@ -22,10 +20,7 @@ static partial class Program
 {
     static int Main(string[] args)
     {
-        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string mode = args.Length > 0 ? args[0] : "";
-        var rest = args.Skip(1).ToArray();
+        var (mode, rest) = Mode(args);
         switch (mode)
         {
             case "journal-run": return ReplayMeasures.Run(rest);
