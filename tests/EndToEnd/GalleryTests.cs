@@ -1,21 +1,18 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace EndToEnd;
 
 public class GalleryTests
 {
+    // The shot tool of this build's configuration (the project references it); a missing one is a build fault, not a skip.
     internal static string Bench
     {
         get
         {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                foreach (var config in new[] { "Debug", "Release" })
-                {
-                    string candidate = Path.Combine(dir.FullName, "bench", "Round", "bin", config, "net10.0", "RoundBench.dll");
-                    if (File.Exists(candidate)) return candidate;
-                }
-            throw new FileNotFoundException("RoundBench.dll was not built");
+            string path = typeof(GalleryTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ShotTool").Value!;
+            return File.Exists(path) ? path : throw new FileNotFoundException("the shot tool was not built", path);
         }
     }
 

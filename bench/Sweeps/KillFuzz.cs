@@ -40,31 +40,6 @@ static class KillFuzz
         return 0;
     }
 
-    /// <summary>Kills this process at the end of the tick whose input wrote the <paramref name="count"/>th line of <paramref name="kind"/>.</summary>
-    public static void DieAfter(Runtime runtime, string kind, int count)
-    {
-        Journal? seen = null;
-        int lines = 0, written = 0;
-        runtime.AfterTick += _ =>
-        {
-            if (RoundJournal.Current is not { } j || RoundJournal.Replaying) return;
-            if (j != seen)
-            {
-                (seen, lines) = (j, -1);
-            }
-            // The header counts as the round's first line.
-            for (; lines < j.Entries.Count; lines++)
-            {
-                string k = lines < 0 ? "header" : j.Entries[lines].Kind switch
-                {
-                    Journal.Kind.Shot => "shot", Journal.Kind.EndTurn => "end", Journal.Kind.Ability => "ability",
-                    Journal.Kind.Scale => "scale", _ => "lose",
-                };
-                if (k == kind && ++written == count) Process.GetCurrentProcess().Kill();
-            }
-        };
-    }
-
     readonly record struct Stock(int Hearts, int Boosters, int Gems);
 
     static Stock? Stored(string dir)

@@ -33,7 +33,7 @@ static class Soak
         }
         if (rest.Count < 1)
         {
-            Console.Error.WriteLine("usage: RoundBench soak [--minutes M] OUT_DIR [WxH]");
+            Console.Error.WriteLine("usage: Sweeps soak [--minutes M] OUT_DIR [WxH]");
             return 2;
         }
         string outDir = Path.GetFullPath(rest[0]);
@@ -100,12 +100,6 @@ static class Soak
             File.WriteAllLines(Path.Combine(outDir, "errors.txt"), tally.FirstErrors);
         Console.WriteLine(summary);
         return errorLines == 0 && checks.All(c => c.Ok) ? 0 : 1;
-    }
-
-    sealed class FrameTick(Action drawn) : Engine.Graphics.IScreenLayer
-    {
-        public int SortingOrder => int.MaxValue;
-        public void DrawLayer(Engine.Graphics.IGraphics graphics) => drawn();
     }
 }
 

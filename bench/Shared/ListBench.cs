@@ -92,12 +92,6 @@ static class ListBench
         return 0;
     }
 
-    sealed class FrameTick(Action drawn) : Engine.Graphics.IScreenLayer
-    {
-        public int SortingOrder => int.MaxValue;
-        public void DrawLayer(Engine.Graphics.IGraphics graphics) => drawn();
-    }
-
     sealed class Director : Base
     {
         public string list = "";

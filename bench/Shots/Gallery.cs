@@ -90,7 +90,7 @@ static class Gallery
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: RoundBench gallery OUT_DIR [fa|en|both] [--jobs N] [--only NAME,...]");
+            Console.Error.WriteLine("usage: Shots gallery OUT_DIR [fa|en|both] [--jobs N] [--only NAME,...]");
             return 2;
         }
         string output = Path.GetFullPath(args[0]);
