@@ -158,6 +158,13 @@ public sealed partial class AutoPlayer
     void TypeNickname(Popup_Profile profile)
     {
         if (profile.nicknameInput is not { } field || field.NodeOrNull?.GetComponent<LayoutRect>() is not { } rect) return;
+        if (device == InputDevice.Gamepad && Popup_Profile.IsAcceptableNickname(field.Text))
+        {
+            // No letters on a pad: the nickname the popup offers is taken as it stands.
+            nicknameTyped = true;
+            ClickButton(profile.nicknameButton);
+            return;
+        }
         if (!FieldReady(field)) return;
         nicknameTyped = true;
         if (UsesPointer) Click(rect.ScreenRect.Center);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tiko.Desktop;
+using Tiko.Profiles;
 
 namespace EndToEnd;
 
@@ -137,17 +138,12 @@ public class AutoplayTests
         var league = PlayWith(device, dir, "--autoplay", "league", "--buy-ball", "--turns", "3", "--seed", "3");
         // The skin was bought in the profile's shop on the way.
         Assert.Equal(2, league.GetProperty("profile").GetProperty("balls").GetArrayLength());
-        if (device == "keyboard")
-        {
-            // The nickname is typed, and the league round is played and posted.
-            Assert.Equal("Tiko3", league.GetProperty("nickname").GetString());
-            Assert.Equal("lost", league.GetProperty("outcome").GetString());
-            Assert.Equal(3, league.GetProperty("turns").GetInt32());
-        }
-        else
-        {
-            // A pad has no letters: the league's nickname is where it stops.
-            Assert.Equal("needs-keyboard", league.GetProperty("outcome").GetString());
-        }
+        // The keyboard types the nickname; a pad, which has no letters, takes the one the profile offers. Either
+        // way the league round is played and posted.
+        string nickname = league.GetProperty("nickname").GetString()!;
+        if (device == "keyboard") Assert.Equal("Tiko3", nickname);
+        else Assert.Equal(Popup_Profile.SuggestedNickname(league.GetProperty("username").GetString()), nickname);
+        Assert.Equal("lost", league.GetProperty("outcome").GetString());
+        Assert.Equal(3, league.GetProperty("turns").GetInt32());
     }
 }

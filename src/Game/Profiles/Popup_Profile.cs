@@ -1,8 +1,9 @@
-using Engine.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Input;
 using Engine.Routines;
 using Engine.UI;
 using Nimbra.Helpers;
@@ -72,7 +73,9 @@ public class Popup_Profile : GameState, IMessageHandler
         UiShowHide.ShowAll(Node);
         avatar?.Setup(Profile.Avatar.Current);
 
-        nicknameInput?.SetTextWithoutNotify(Profile.HasNickname ? Profile.Nickname : Profile.Username);
+        // A pad has no letters, and the user name itself is refused: a pad player is offered a nickname to take with A.
+        nicknameInput?.SetTextWithoutNotify(Profile.HasNickname ? Profile.Nickname
+            : Runtime.Input.LastDevice == InputDevice.Gamepad ? SuggestedNickname(Profile.Username) : Profile.Username);
         PriceBox(nicknamePrice, Profile.HasNickname, GlobalConfig.Shop.nicknamePrice);
         nicknameButton?.OnClick.AddListener(SubmitNickname);
 
@@ -127,6 +130,13 @@ public class Popup_Profile : GameState, IMessageHandler
         text.HasContent(3) && CommonEx.IsLetterOrDigit(text) && !BadWordsFinder.HasBadWord(text);
 
     public static bool IsAcceptableNickname(string nickname) => nickname != Profile.Username && IsAcceptable(nickname);
+
+    /// <summary>A nickname made from the user name (its last letters and digits after "Tiko"), never the name itself.</summary>
+    public static string SuggestedNickname(string? username)
+    {
+        var tail = new string((username ?? "").Where(char.IsAsciiLetterOrDigit).TakeLast(6).ToArray());
+        return "Tiko" + tail;
+    }
 
     /// <summary>The developer phrase typed as a nickname, exactly as typed.</summary>
     public static bool IsDeveloperPhrase(string? raw) => DeveloperDigest.Length == 32 && CommonEx.ComputeMD5(raw ?? "", Core.Salt) == DeveloperDigest;

@@ -113,6 +113,19 @@ public sealed class ProfilePopupTests : IDisposable
         Assert.Equal("علی رضا", server.Peek().Profile.GetProperty("nickname").GetString());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("a")]
+    [InlineData("483920175")]
+    [InlineData("demo_0002")]
+    [InlineData("tiko483920")]
+    public void The_nickname_offered_to_a_pad_keeps_the_rules_and_is_never_the_user_name(string username)
+    {
+        string offered = Popup_Profile.SuggestedNickname(username);
+        Assert.True(Popup_Profile.IsAcceptable(offered), offered);
+        Assert.NotEqual(username, offered);
+    }
+
     [Fact]
     public void The_first_nickname_and_status_are_free_and_changes_cost_their_price()
     {

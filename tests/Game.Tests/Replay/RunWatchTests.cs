@@ -171,7 +171,9 @@ public sealed class RunWatchTests
             case "garbage": File.WriteAllBytes(path, [0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a, 0, 1, 2, 3]); break;
             case "empty": File.WriteAllText(path, ""); break;
             case "too large": File.WriteAllText(path, journal + new string('\n', JournalReader.MaxBytes)); break;
-            case "newer version": File.WriteAllText(path, header.Replace("\"v\":3", "\"v\":4") + journal[journal.IndexOf('\n')..]); break;
+            case "newer version":
+                File.WriteAllText(path, header.Replace($"\"v\":{Journal.Version}", $"\"v\":{Journal.Version + 1}") + journal[journal.IndexOf('\n')..]);
+                break;
             case "pattern changed":
                 File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(journal, "\"patternHash\":\"[0-9a-f]{16}\"", "\"patternHash\":\"0123456789abcdef\""));
                 break;
