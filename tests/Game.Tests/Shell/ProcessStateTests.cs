@@ -104,7 +104,8 @@ public sealed class ProcessStateTests : IDisposable
     public void The_kept_list_names_only_statics_that_exist()
     {
         var all = MutableStatics().Select(Name).ToHashSet();
-        Assert.Empty(Kept.Keys.Where(k => !all.Contains(k)));
+        var stale = Kept.Keys.Where(k => !all.Contains(k)).ToList();
+        Assert.True(stale.Count == 0, "kept but no longer there:\n" + string.Join("\n", stale));
     }
 
     [Fact]
