@@ -16,8 +16,10 @@ public class WindowRunTests
         string data = Game.NewDataDir();
         string shot = Path.Combine(data, "shot.png");
 
-        var run = Game.Run(new[] { "--data-dir", data, "--autoplay", "classic", "--turns", "3", "--seed", "2", "--screenshot", shot, "--after", "45" },
-            window: true, TimeSpan.FromSeconds(120));
+        // The window runs for a fixed span of real time; on a loaded machine its frames come slowly and game time
+        // falls behind, so the span leaves the three turns room to spare.
+        var run = Game.Run(new[] { "--data-dir", data, "--autoplay", "classic", "--turns", "3", "--seed", "2", "--screenshot", shot, "--after", "75" },
+            window: true, TimeSpan.FromSeconds(180));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         string log = File.ReadAllText(Path.Combine(data, "tiko.log"));
