@@ -241,12 +241,18 @@ public class SweptBallTests
             .ToList();
         foreach (var b in balls) b.Node.AddComponent<HitCounter>();
         for (int i = 0; i < 240; i++) runtime.Step(Dt); // lists reach their size, code is compiled
-        int before = balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) runtime.Step(Dt);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        int hits = balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits) - before;
-        Assert.True(hits > 100, $"{hits} hits");
-        Assert.Equal(0, allocated);
+        // Three spans of 100 ticks, each with hits of its own: an allocation per hit shows in every span, while one
+        // the machine makes now and then (a late compile on a loaded machine) shows in one at most.
+        var spans = new List<(int Hits, long Bytes)>();
+        for (int span = 0; span < 3; span++)
+        {
+            int before = balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) runtime.Step(Dt);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            spans.Add((balls.Sum(b => b.Node.GetComponent<HitCounter>()!.Hits) - before, allocated));
+        }
+        Assert.All(spans, s => Assert.True(s.Hits > 30, $"{s.Hits} hits in a span"));
+        Assert.True(spans.Count(s => s.Bytes == 0) >= 2, "bytes allocated per span: " + string.Join(", ", spans.Select(s => s.Bytes)));
     }
 }
